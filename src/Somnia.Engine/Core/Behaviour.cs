@@ -1,0 +1,104 @@
+using System.Collections;
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Engine.Core;
+
+/// <summary>
+/// A component with an enabled switch and the engine's hooks. The runtime calls the hooks in
+/// the frame order written in <see cref="Runtime.Step(float)"/>; an exception in one hook is
+/// logged and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabled = true;
+    internal bool started;
+    internal bool enableHookDone;
+    internal readonly HookSet hooks;
+
+    protected Behaviour() => hooks = HookSet.For(GetType());
+
+    /// <summary>Switches Update, LateUpdate and OnEnable/OnDisable; routines keep running.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner?.RuntimeOrNull is { } rt && owner.ActiveFast && awoken)
+            {
+                if (value) rt.EnableBehaviour(this);
+                else rt.DisableBehaviour(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && owner is not null && owner.ActiveFast;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnBecameVisible() { }
+
+    /// <summary>Game time step of this frame, clamped.</summary>
+    protected float DeltaTime => Runtime.DeltaTime;
+
+    /// <summary>Game time since the runtime started.</summary>
+    protected float GameTime => (float)Runtime.Time;
+
+    /// <summary>Runs a routine; its first step runs before this call returns.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle? handle)
+    {
+        if (handle is not null) handle.Stop();
+    }
+
+    public void StopAllRoutines() => owner?.RuntimeOrNull?.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
+    public void CallLater(string methodName, float seconds) => Runtime.Calls.Schedule(this, methodName, seconds);
+
+    /// <summary>Drops pending delayed calls of this behaviour (all, or those of one name).</summary>
+    public void CancelCalls(string? methodName = null) => owner?.RuntimeOrNull?.Calls.Cancel(this, methodName);
+
+    public bool IsCallPending(string methodName) => owner?.RuntimeOrNull?.Calls.IsPending(this, methodName) ?? false;
+}
+
+/// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
+internal sealed class HookSet
+{
+    static readonly Dictionary<Type, HookSet> cache = new();
+
+    public bool Update, LateUpdate, Trigger, Visible;
+
+    public static HookSet For(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out var h)) return h;
+            h = new HookSet
+            {
+                Update = Overrides(t, nameof(Behaviour.Update)),
+                LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
+                Trigger = Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerExit)),
+                Visible = Overrides(t, nameof(Behaviour.OnBecameVisible)),
+            };
+            cache[t] = h;
+            return h;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,52 @@
+namespace Somnia.Engine.Core;
+
+/// <summary>A piece of data or behaviour attached to a scene object.</summary>
+public abstract class Component
+{
+    internal SceneObject? owner;
+    internal bool destroyed;
+    internal bool awoken;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject
+    {
+        get
+        {
+            if (destroyed || owner is null || owner.IsDestroyed) throw new ObjectDestroyedException(owner?.Name ?? GetType().Name);
+            return owner;
+        }
+    }
+
+    public Transform Transform => SceneObject.Transform;
+
+    public bool IsDestroyed => destroyed || owner is null || owner.IsDestroyed;
+
+    /// <summary>Alive(x): not null and not destroyed.</summary>
+    public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
+
+    /// <summary>The runtime of the object (throws for templates).</summary>
+    public Runtime Runtime => SceneObject.Runtime;
+
+    public string Name => owner?.Name ?? GetType().Name;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Called right after the component is attached, before Awake, also on templates.</summary>
+    internal virtual void OnAdded() { }
+
+    /// <summary>Engine components register with their subsystem here (after Awake, before OnEnable).</summary>
+    internal virtual void EngineEnable() { }
+
+    internal virtual void EngineDisable() { }
+
+    /// <summary>Called on a fresh copy made by cloning; fix up state that must not be shared.</summary>
+    protected internal virtual void OnCloned(Component original) { }
+
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+}

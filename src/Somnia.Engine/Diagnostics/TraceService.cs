@@ -1,0 +1,78 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Somnia.Engine.Core;
+
+namespace Somnia.Engine.Diagnostics;
+
+/// <summary>
+/// A JSON Lines record of a run: one object per line with the game time `t`, the `frame` and a
+/// `type`. Any behaviour may add lines; nothing is written unless a file was opened.
+/// </summary>
+public sealed class TraceService
+{
+    readonly Runtime runtime;
+    Stream? stream;
+    Utf8JsonWriter? writer;
+    static readonly byte[] newline = { (byte)'\n' };
+    static readonly JsonWriterOptions options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = false };
+
+    internal TraceService(Runtime runtime) => this.runtime = runtime;
+
+    public bool Enabled => writer is not null;
+
+    /// <summary>Writes to a file (created, or emptied).</summary>
+    public void Open(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Open(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+    }
+
+    public void Open(Stream target)
+    {
+        Close();
+        stream = target;
+        writer = new Utf8JsonWriter(stream, options);
+    }
+
+    /// <summary>Starts a line of the given type; add fields to the writer, then call <see cref="End"/>. Null when tracing is off.</summary>
+    public Utf8JsonWriter? Begin(string type)
+    {
+        var w = writer;
+        if (w is null) return null;
+        w.Reset(stream!);
+        w.WriteStartObject();
+        w.WriteNumber("t", System.Math.Round(runtime.Time, 4));
+        w.WriteNumber("frame", runtime.FrameCount);
+        w.WriteString("type", type);
+        return w;
+    }
+
+    public void End()
+    {
+        var w = writer;
+        if (w is null) return;
+        w.WriteEndObject();
+        w.Flush();
+        stream!.Write(newline);
+    }
+
+    /// <summary>A line with one string field.</summary>
+    public void Write(string type, string key, string value)
+    {
+        var w = Begin(type);
+        if (w is null) return;
+        w.WriteString(key, value);
+        End();
+    }
+
+    public void Close()
+    {
+        writer?.Flush();
+        writer?.Dispose();
+        stream?.Flush();
+        stream?.Dispose();
+        writer = null;
+        stream = null;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Somnia.Engine.Input;
+
+/// <summary>
+/// Input as behaviours read it: the primary pointer pressed, held and released this frame,
+/// keys held, pressed and released this frame, and the mouse axes.
+/// </summary>
+public sealed class InputState
+{
+    readonly InputFrame frame = new();
+    readonly HashSet<Key> held = new();
+    readonly HashSet<Key> pressed = new();
+    readonly HashSet<Key> released = new();
+    bool pointerWasDown;
+    bool pendingRelease;
+
+    public bool PrimaryPressed { get; private set; }
+    public bool PrimaryHeld { get; private set; }
+    public bool PrimaryReleased { get; private set; }
+
+    /// <summary>Pointer position in window pixels, origin bottom-left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public int ScreenWidth => frame.ScreenWidth;
+    public int ScreenHeight => frame.ScreenHeight;
+
+    /// <summary>Set by the UI when the press of this frame landed on a UI element.</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    public bool GetKey(Key k) => held.Contains(k);
+    public bool GetKeyDown(Key k) => pressed.Contains(k);
+    public bool GetKeyUp(Key k) => released.Contains(k);
+
+    /// <summary>"Mouse X", "Mouse Y" (pointer motion), "Mouse ScrollWheel", "Horizontal", "Vertical".</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => frame.MouseX,
+        "Mouse Y" => frame.MouseY,
+        "Mouse ScrollWheel" => frame.ScrollWheel,
+        "Horizontal" => (held.Contains(Key.D) || held.Contains(Key.Right) ? 1f : 0f) - (held.Contains(Key.A) || held.Contains(Key.Left) ? 1f : 0f),
+        "Vertical" => (held.Contains(Key.W) || held.Contains(Key.Up) ? 1f : 0f) - (held.Contains(Key.S) || held.Contains(Key.Down) ? 1f : 0f),
+        _ => 0f,
+    };
+
+    /// <summary>Reads the backend and computes this frame's edges.</summary>
+    internal void Sample(IInputBackend? backend)
+    {
+        frame.PointerClicked = false;
+        frame.KeysTapped.Clear();
+        frame.MouseX = frame.MouseY = frame.ScrollWheel = 0f;
+        backend?.Sample(frame);
+
+        bool down = frame.PointerDown;
+        PrimaryPressed = false;
+        PrimaryReleased = false;
+        if (pendingRelease)
+        {
+            // A click that came and went between samples: released one frame after its press.
+            PrimaryReleased = true;
+            pendingRelease = false;
+        }
+        if (down && !pointerWasDown) PrimaryPressed = true;
+        if (!down && pointerWasDown) PrimaryReleased = true;
+        if (frame.PointerClicked && !down && !pointerWasDown) { PrimaryPressed = true; pendingRelease = true; }
+        PrimaryHeld = down || pendingRelease;
+        pointerWasDown = down;
+        PointerPosition = frame.PointerPosition;
+        PointerOverUi = false;
+
+        pressed.Clear();
+        released.Clear();
+        foreach (var k in frame.KeysDown)
+            if (!held.Contains(k)) pressed.Add(k);
+        foreach (var k in held)
+            if (!frame.KeysDown.Contains(k)) released.Add(k);
+        held.Clear();
+        foreach (var k in frame.KeysDown) held.Add(k);
+        foreach (var k in frame.KeysTapped)
+            if (!held.Contains(k)) { pressed.Add(k); released.Add(k); }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Somnia.Engine.Rendering;
+
+/// <summary>Triangles with normals and texture coordinates; primitives come from the factories.</summary>
+public sealed class Mesh
+{
+    static int nextId;
+
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
+    {
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Id = Interlocked.Increment(ref nextId);
+        RecalculateBounds();
+    }
+
+    /// <summary>A unique number, so a renderer can cache its upload.</summary>
+    public int Id { get; }
+    public string Name { get; }
+    public Vector3[] Vertices { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public int[] Indices { get; }
+
+    /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
+    public Math.Color[]? Colors { get; set; }
+
+    public Bounds Bounds { get; private set; }
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0) { Bounds = default; return; }
+        var min = Vertices[0];
+        var max = Vertices[0];
+        foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    static Mesh? box, sphere, cylinder, capsule, quad, plane;
+
+    /// <summary>Unit cube centred on the origin.</summary>
+    public static Mesh Box => box ??= MeshFactory.Box(Vector3.One);
+
+    /// <summary>Sphere of diameter 1.</summary>
+    public static Mesh Sphere => sphere ??= MeshFactory.Sphere(0.5f, 24, 16);
+
+    /// <summary>Cylinder of diameter 1 and height 2 along y.</summary>
+    public static Mesh Cylinder => cylinder ??= MeshFactory.Cylinder(0.5f, 2f, 24);
+
+    /// <summary>Capsule of diameter 1 and height 2 along y.</summary>
+    public static Mesh Capsule => capsule ??= MeshFactory.Capsule(0.5f, 2f, 24, 8);
+
+    /// <summary>Unit quad in the xy plane facing -z (towards a camera looking along +z).</summary>
+    public static Mesh Quad => quad ??= MeshFactory.Quad();
+
+    /// <summary>10 x 10 plane in the xz plane facing up.</summary>
+    public static Mesh Plane => plane ??= MeshFactory.Plane(10f, 10f);
+}

@@ -1,0 +1,62 @@
+using Somnia.Engine.Core;
+
+namespace Somnia.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material; its world bounds and visibility are kept every frame.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    Material? own;
+    Material? shared;
+
+    public Mesh? Mesh;
+
+    /// <summary>The material shared with other renderers.</summary>
+    public Material? SharedMaterial
+    {
+        get => shared;
+        set { shared = value; own = null; }
+    }
+
+    /// <summary>This renderer's own copy of the material, made on first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (own is null)
+            {
+                own = shared is null ? new Material() : new Material(shared);
+                shared = own;
+            }
+            return own;
+        }
+        set { own = value; shared = value; }
+    }
+
+    /// <summary>True when some camera saw the bounds in the last visibility pass.</summary>
+    public bool IsVisible { get; internal set; }
+
+    public bool CastShadows = true;
+
+    /// <summary>Drawn later among equal kinds; a higher number draws on top.</summary>
+    public int SortingOrder;
+
+    /// <summary>World bounds of the mesh under the object's transform.</summary>
+    public Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, default) : Bounds.Transform(Mesh.Bounds, Transform.LocalToWorld);
+
+    internal override void EngineEnable() => Runtime.Rendering.Add(this);
+
+    internal override void EngineDisable()
+    {
+        IsVisible = false;
+        owner?.RuntimeOrNull?.Rendering.Remove(this);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        // A copy shares the original's material until it asks for its own.
+        var o = (MeshRenderer)original;
+        own = null;
+        shared = o.shared;
+        IsVisible = false;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+
+namespace Somnia.Engine.Rendering;
+
+/// <summary>Draws the world; the desktop host implements it, headless runs have none.</summary>
+public interface IRenderBackend
+{
+    void Render(Runtime runtime);
+}
+
+/// <summary>
+/// What there is to draw: renderers, cameras, lights, particles and the shader globals.
+/// Computes every renderer's visibility against the cameras each frame, headless too.
+/// </summary>
+public sealed class RenderWorld
+{
+    readonly List<MeshRenderer> renderers = new(1024);
+    readonly List<Camera> cameras = new(4);
+    readonly List<Light> lights = new(4);
+    readonly List<ParticleEmitter> emitters = new(16);
+    readonly Plane[][] planeSets = { new Plane[6], new Plane[6], new Plane[6], new Plane[6] };
+
+    public ShaderGlobals Globals { get; } = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].SceneObject.Tag == "MainCamera") return cameras[i];
+            return null;
+        }
+    }
+
+    /// <summary>The first enabled directional light, the sun of the scene.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].IsActiveAndEnabled && lights[i].Type == LightType.Directional) return lights[i];
+            return null;
+        }
+    }
+
+    internal void Add(MeshRenderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(ParticleEmitter e) { if (!emitters.Contains(e)) emitters.Add(e); }
+    internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+
+    /// <summary>Marks each renderer visible when its bounds touch some camera's view volume; raises OnBecameVisible on a change to visible.</summary>
+    internal void UpdateVisibility(Runtime runtime)
+    {
+        int camCount = 0;
+        for (int i = 0; i < cameras.Count && camCount < planeSets.Length; i++)
+        {
+            if (!cameras[i].IsActiveAndEnabled) continue;
+            cameras[i].GetFrustumPlanes(planeSets[camCount]);
+            camCount++;
+        }
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            bool visible = false;
+            if (r.Mesh is not null && camCount > 0)
+            {
+                var b = r.Bounds;
+                for (int c = 0; c < camCount && !visible; c++) visible = Inside(planeSets[c], b);
+            }
+            bool was = r.IsVisible;
+            r.IsVisible = visible;
+            if (visible && !was) runtime.RaiseBecameVisible(r.SceneObject);
+        }
+    }
+
+    static bool Inside(Plane[] planes, Bounds b)
+    {
+        for (int p = 0; p < 6; p++)
+        {
+            var n = planes[p].Normal;
+            float r = b.Extents.X * MathF.Abs(n.X) + b.Extents.Y * MathF.Abs(n.Y) + b.Extents.Z * MathF.Abs(n.Z);
+            if (Vector3.Dot(n, b.Center) + planes[p].D < -r) return false;
+        }
+        return true;
+    }
+}
