@@ -61,6 +61,7 @@ public class Runtime : IDisposable
         Ui = new UiSystem(this);
         Scenes = new SceneManager(this);
         Trace = new TraceService(this);
+        Commands = new CommandRegistry();
         current = this;
     }
 
@@ -79,6 +80,7 @@ public class Runtime : IDisposable
     public UiSystem Ui { get; }
     public SceneManager Scenes { get; }
     public TraceService Trace { get; }
+    public CommandRegistry Commands { get; }
 
     /// <summary>Game time step of the current frame (clamped to <see cref="MaxDeltaTime"/>).</summary>
     public float DeltaTime { get; private set; }

@@ -66,6 +66,20 @@ public sealed class TraceService
         End();
     }
 
+    /// <summary>Raised for every game event reported through <see cref="Event"/> (scripts wait on these).</summary>
+    public event Action<string, string>? EventRaised;
+
+    /// <summary>Reports a game event by name (e.g. "PlayerFall") with a value text; traced as an `event` line.</summary>
+    public void Event(string name, string value)
+    {
+        EventRaised?.Invoke(name, value);
+        var w = Begin("event");
+        if (w is null) return;
+        w.WriteString("name", name);
+        w.WriteString("value", value);
+        End();
+    }
+
     public void Close()
     {
         writer?.Flush();

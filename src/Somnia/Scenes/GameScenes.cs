@@ -1,0 +1,14 @@
+using Somnia.Engine.Scenes;
+
+namespace Somnia.Scenes;
+
+/// <summary>The game's scenes, registered with a runtime's scene manager by the host.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene a normal start opens.</summary>
+    public const string First = "Splash";
+
+    public static void Register(SceneManager scenes)
+    {
+    }
+}
