@@ -72,12 +72,12 @@ public sealed class AudioSource : Behaviour
         Backend?.PlayOneShot(this, clip, volumeScale);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null && !playing) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (playing) Stop();
     }
@@ -85,7 +85,7 @@ public sealed class AudioSource : Behaviour
     internal override void EngineEnable() => Runtime.AddAudioSource(this);
     internal override void EngineDisable() => owner?.RuntimeOrNull?.RemoveAudioSource(this);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         playing = false;
         paused = false;

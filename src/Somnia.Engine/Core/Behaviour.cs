@@ -1,5 +1,4 @@
 using System.Collections;
-using Somnia.Engine.Diagnostics;
 
 namespace Somnia.Engine.Core;
 
@@ -36,16 +35,28 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && owner is not null && owner.ActiveFast;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
-    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
-    protected internal virtual void OnBecameVisible() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnTriggerExit(Physics.Collider other) { }
+    protected virtual void OnBecameVisible() { }
+
+    // The runtime calls the hooks through these, so overrides stay plain `protected` in every assembly.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerExit(Physics.Collider other) => OnTriggerExit(other);
+    internal void CallOnBecameVisible() => OnBecameVisible();
 
     /// <summary>Game time step of this frame, clamped.</summary>
     protected float DeltaTime => Runtime.DeltaTime;
@@ -86,10 +97,10 @@ internal sealed class HookSet
             if (cache.TryGetValue(t, out var h)) return h;
             h = new HookSet
             {
-                Update = Overrides(t, nameof(Behaviour.Update)),
-                LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
-                Trigger = Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerExit)),
-                Visible = Overrides(t, nameof(Behaviour.OnBecameVisible)),
+                Update = Overrides(t, "Update"),
+                LateUpdate = Overrides(t, "LateUpdate"),
+                Trigger = Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerExit"),
+                Visible = Overrides(t, "OnBecameVisible"),
             };
             cache[t] = h;
             return h;

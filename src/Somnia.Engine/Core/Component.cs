@@ -46,7 +46,9 @@ public abstract class Component
     internal virtual void EngineDisable() { }
 
     /// <summary>Called on a fresh copy made by cloning; fix up state that must not be shared.</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
+
+    internal void CallOnCloned(Component original) => OnCloned(original);
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 }

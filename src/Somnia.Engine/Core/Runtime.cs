@@ -133,8 +133,8 @@ public class Runtime : IDisposable
         {
             var b = updaters[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
-            try { b.Update(); }
-            catch (Exception e) { Faults.Report(b, nameof(Behaviour.Update), e); }
+            try { b.CallUpdate(); }
+            catch (Exception e) { Faults.Report(b, "Update", e); }
         }
 
         // 5. Routines waiting a frame, a time, a condition or another routine resume.
@@ -149,8 +149,8 @@ public class Runtime : IDisposable
         {
             var b = lateUpdaters[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { Faults.Report(b, nameof(Behaviour.LateUpdate), e); }
+            try { b.CallLateUpdate(); }
+            catch (Exception e) { Faults.Report(b, "LateUpdate", e); }
         }
 
         // 8. Visibility against every camera's view volume.
@@ -185,8 +185,8 @@ public class Runtime : IDisposable
             if (!b.awoken || !b.IsActiveAndEnabled) continue;
             b.started = true;
             any = true;
-            try { b.Start(); }
-            catch (Exception e) { Faults.Report(b, nameof(Behaviour.Start), e); }
+            try { b.CallStart(); }
+            catch (Exception e) { Faults.Report(b, "Start", e); }
         }
         if (any) startPending.RemoveAll(static b => b.started || b.IsDestroyed);
     }
@@ -232,7 +232,7 @@ public class Runtime : IDisposable
         {
             if (!startOverride.TryGetValue(t, out bool v))
             {
-                var m = t.GetMethod(nameof(Behaviour.Start), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+                var m = t.GetMethod("Start", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
                 v = m is not null && m.DeclaringType != typeof(Behaviour);
                 startOverride[t] = v;
             }
@@ -249,8 +249,8 @@ public class Runtime : IDisposable
         if (!b.awoken)
         {
             b.awoken = true;
-            try { b.Awake(); }
-            catch (Exception e) { Faults.Report(b, nameof(Behaviour.Awake), e); }
+            try { b.CallAwake(); }
+            catch (Exception e) { Faults.Report(b, "Awake", e); }
             if (b.IsDestroyed || !b.owner!.ActiveFast) return;
         }
         if (b.Enabled) EnableBehaviour(b);
@@ -261,16 +261,16 @@ public class Runtime : IDisposable
         if (b.enableHookDone) return;
         b.enableHookDone = true;
         b.EngineEnable();
-        try { b.OnEnable(); }
-        catch (Exception e) { Faults.Report(b, nameof(Behaviour.OnEnable), e); }
+        try { b.CallOnEnable(); }
+        catch (Exception e) { Faults.Report(b, "OnEnable", e); }
     }
 
     internal void DisableBehaviour(Behaviour b)
     {
         if (!b.enableHookDone) return;
         b.enableHookDone = false;
-        try { b.OnDisable(); }
-        catch (Exception e) { Faults.Report(b, nameof(Behaviour.OnDisable), e); }
+        try { b.CallOnDisable(); }
+        catch (Exception e) { Faults.Report(b, "OnDisable", e); }
         b.EngineDisable();
     }
 
@@ -351,8 +351,8 @@ public class Runtime : IDisposable
             DisableBehaviour(b);
             if (b.awoken)
             {
-                try { b.OnDestroy(); }
-                catch (Exception e) { Faults.Report(b, nameof(Behaviour.OnDestroy), e); }
+                try { b.CallOnDestroy(); }
+                catch (Exception e) { Faults.Report(b, "OnDestroy", e); }
             }
             Routines.StopAll(b);
             Calls.DropFor(b);
@@ -493,7 +493,7 @@ public class Runtime : IDisposable
             }
             foreach (var (orig, copy) in pairs)
             {
-                try { copy.OnCloned(orig); }
+                try { copy.CallOnCloned(orig); }
                 catch (Exception e) { Faults.Report(copy, "OnCloned", e); }
             }
             bool parentActive = parent is null || parent.SceneObject.ActiveFast;
@@ -537,8 +537,8 @@ public class Runtime : IDisposable
         {
             if (comps[i] is Behaviour b && b.hooks.Visible && b.IsActiveAndEnabled)
             {
-                try { b.OnBecameVisible(); }
-                catch (Exception e) { Faults.Report(b, nameof(Behaviour.OnBecameVisible), e); }
+                try { b.CallOnBecameVisible(); }
+                catch (Exception e) { Faults.Report(b, "OnBecameVisible", e); }
             }
         }
     }
@@ -553,10 +553,10 @@ public class Runtime : IDisposable
             if (comps[i] is not Behaviour b || !b.hooks.Trigger || !b.IsActiveAndEnabled) continue;
             try
             {
-                if (enter) b.OnTriggerEnter(other);
-                else b.OnTriggerExit(other);
+                if (enter) b.CallOnTriggerEnter(other);
+                else b.CallOnTriggerExit(other);
             }
-            catch (Exception e) { Faults.Report(b, enter ? nameof(Behaviour.OnTriggerEnter) : nameof(Behaviour.OnTriggerExit), e); }
+            catch (Exception e) { Faults.Report(b, enter ? "OnTriggerEnter" : "OnTriggerExit", e); }
             if (on.IsDestroyed) return;
         }
     }

@@ -51,7 +51,7 @@ public sealed class MeshRenderer : Behaviour
         owner?.RuntimeOrNull?.Rendering.Remove(this);
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         // A copy shares the original's material until it asks for its own.
         var o = (MeshRenderer)original;

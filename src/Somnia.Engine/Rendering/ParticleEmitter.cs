@@ -42,7 +42,7 @@ public sealed class ParticleEmitter : Behaviour
 
     public void Clear() { count = 0; carry = 0; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = DeltaTime;
         for (int i = 0; i < count;)
@@ -69,7 +69,7 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         particles = new Particle[System.Math.Max(4, MaxParticles)];
         count = 0;
