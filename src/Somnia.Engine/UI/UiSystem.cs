@@ -1,16 +1,274 @@
+using System.Numerics;
 using Somnia.Engine.Core;
 using Somnia.Engine.Input;
 
 namespace Somnia.Engine.UI;
 
-/// <summary>Routes the pointer to UI elements: presses, clicks on release, slider drags.</summary>
+/// <summary>
+/// Routes the pointer to UI elements: presses, clicks on release, slider drags, input focus; and
+/// hands the host the draw order. Hit testing walks the draw order backwards, so what is drawn on
+/// top is hit first. Runs right after input sampling, before any Update.
+/// </summary>
 public sealed class UiSystem
 {
     readonly Runtime runtime;
+    readonly List<Canvas> canvases = new(8);
+    readonly List<Graphic> frameList = new(256);
+    long nextSerial;
+    ScreenMapping screenToCanvas = ScreenMapping.Identity;
+    float dragThreshold = 20f;
+
+    // The gesture from a press to its release.
+    bool gestureActive;
+    bool gestureOnUi;
+    bool gestureDragged;
+    Vector2 pressPoint;
+    Selectable? pressed;
+    InputField? focused;
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Window pixels to canvas units; the host sets it when the window resizes.</summary>
+    public ScreenMapping ScreenToCanvas
+    {
+        get => screenToCanvas;
+        set
+        {
+            if (!(value.Scale > 0f) || float.IsInfinity(value.Scale) || !float.IsFinite(value.Offset.X) || !float.IsFinite(value.Offset.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The screen mapping needs a positive, finite scale and a finite offset.");
+            screenToCanvas = value;
+        }
+    }
+
+    /// <summary>Pointer travel, in canvas units, after which a press becomes a drag and no longer clicks.</summary>
+    public float DragThreshold
+    {
+        get => dragThreshold;
+        set => dragThreshold = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The drag threshold cannot be negative.");
+    }
+
+    /// <summary>Active canvases in draw order (as of the last layout pass).</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Pointer position of this frame in canvas units.</summary>
+    public Vector2 PointerCanvasPosition { get; private set; }
+
+    /// <summary>The control the current gesture pressed, or null.</summary>
+    public Selectable? PressedControl => pressed;
+
+    /// <summary>True once the current gesture travelled beyond <see cref="DragThreshold"/>.</summary>
+    public bool IsDragging => gestureActive && gestureDragged;
+
+    /// <summary>The input field taking the keyboard, or null.</summary>
+    public InputField? FocusedField => focused;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the graphics to draw, back to front, and lays
+    /// each one out for this frame. Allocates nothing once the list has grown to size.
+    /// </summary>
+    public void GetDrawList(List<Graphic> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Layout(into);
+    }
+
+    /// <summary>The topmost raycast target at a canvas point, or null.</summary>
+    public Graphic? Raycast(Vector2 canvasPoint)
+    {
+        Layout(frameList);
+        return Hit(canvasPoint);
+    }
+
+    /// <summary>Clicks the object's own button as automation would: false when it has none that is active and interactable.</summary>
+    public bool Click(SceneObject target)
+    {
+        if (!SceneObject.Alive(target)) return false;
+        var b = target.GetComponent<Button>();
+        return b is not null && b.Click();
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        if (c.serial == 0) c.serial = ++nextSerial;
+        canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    internal void SetFocus(InputField field)
+    {
+        if (focused is not null && focused != field) focused.EndEdit();
+        focused = field;
+    }
+
+    internal void ClearFocus(InputField field)
+    {
+        if (focused == field) focused = null;
+    }
+
     internal void ProcessInput(InputState input)
     {
+        var p = screenToCanvas.ToCanvas(input.PointerPosition);
+        PointerCanvasPosition = p;
+        bool overUi = false;
+
+        if (pressed is not null && !pressed.IsInteractable())
+        {
+            pressed.PointerCancel();
+            pressed = null;
+        }
+
+        if (gestureActive)
+        {
+            overUi = gestureOnUi;
+            if (!gestureDragged && Vector2.Distance(p, pressPoint) > dragThreshold) gestureDragged = true;
+            if (input.PrimaryReleased || !input.PrimaryHeld)
+            {
+                // Release first: a quick click may end one gesture and press anew in the same frame.
+                var target = pressed;
+                gestureActive = false;
+                pressed = null;
+                if (target is not null) target.PointerUp(p, IsOver(target, p), gestureDragged);
+            }
+            else if (pressed is not null)
+            {
+                pressed.PointerHeld(p, IsOver(pressed, p), gestureDragged);
+            }
+        }
+
+        if (input.PrimaryPressed) overUi = BeginGesture(p) || overUi;
+
+        if (focused is not null)
+        {
+            if (!Component.Alive(focused)) focused = null;
+            else focused.Keys(input);
+        }
+        input.PointerOverUi = overUi;
+    }
+
+    bool BeginGesture(Vector2 p)
+    {
+        gestureActive = true;
+        gestureDragged = false;
+        pressPoint = p;
+        Layout(frameList);
+        var hit = Hit(p);
+        gestureOnUi = hit is not null;
+        var control = hit is null ? null : ControlOf(hit);
+        if (focused is not null && focused != control) focused.EndEdit();
+        if (control is not null && control.IsInteractable())
+        {
+            pressed = control;
+            control.PointerDown(p);
+        }
+        return gestureOnUi;
+    }
+
+    bool IsOver(Selectable control, Vector2 p)
+    {
+        Layout(frameList);
+        var hit = Hit(p);
+        return hit is not null && ControlOf(hit) == control;
+    }
+
+    Graphic? Hit(Vector2 p)
+    {
+        for (int i = frameList.Count - 1; i >= 0; i--)
+        {
+            var g = frameList[i];
+            if (g.RaycastTarget && g.layoutBlocks && g.ContainsCanvasPoint(p)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>The first enabled control on the graphic's object or above it, up to its canvas.</summary>
+    static Selectable? ControlOf(Graphic g)
+    {
+        for (var t = g.SceneObject.RawTransform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.ComponentList;
+            bool isCanvas = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i].destroyed) continue;
+                if (comps[i] is Selectable s && s.Enabled) return s;
+                if (comps[i] is Canvas) isCanvas = true;
+            }
+            if (isCanvas) break;
+        }
+        return null;
+    }
+
+    void Layout(List<Graphic> into)
+    {
+        into.Clear();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].IsDestroyed) canvases.RemoveAt(i);
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            Visit(c.owner!, c, Matrix3x2.Identity, Canvas.ReferenceRect, 1f, true, true, into);
+        }
+    }
+
+    // Stable insertion sort: the list is short and nearly always already in order.
+    void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, canvases[j]))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.serial < b.serial;
+
+    static void Visit(SceneObject o, Canvas canvas, Matrix3x2 parentMatrix, Rect parentRect, float alpha, bool interactable, bool blocks, List<Graphic> into)
+    {
+        if (!o.ActiveFast) return;
+        var comps = o.ComponentList;
+        bool isRoot = canvas.owner == o;
+        RectTransform? rt = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            // A canvas further down draws on its own turn.
+            if (c is Canvas && !isRoot) return;
+            if (c is RectTransform r) rt ??= r;
+            else if (c is CanvasGroup g && g.Enabled)
+            {
+                alpha *= g.Alpha;
+                interactable &= g.Interactable;
+                blocks &= g.BlocksRaycasts;
+            }
+        }
+
+        Matrix3x2 m;
+        Rect rect;
+        if (isRoot || rt is null) { m = parentMatrix; rect = parentRect; }
+        else rt.PlaceIn(parentRect, parentMatrix, out rect, out m);
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic gr && !gr.destroyed && gr.Enabled)
+            {
+                gr.SetLayout(canvas, m, rect, alpha, blocks);
+                into.Add(gr);
+            }
+        }
+
+        var kids = o.RawTransform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            Visit(kids[i].SceneObject, canvas, m, rect, alpha, interactable, blocks, into);
     }
 }

@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Numerics;
+using Somnia.Engine.Math;
+
+namespace Somnia.Engine.UI;
+
+/// <summary>
+/// A line or paragraph of text; the host lays out and draws the glyphs. <see cref="Version"/>
+/// grows only when the text really changes, so the host can keep measured text until then.
+/// </summary>
+public sealed class TextLabel : Graphic
+{
+    string text = "";
+    int cachedNumber;
+    bool showsCachedNumber;
+
+    public TextLabel() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            if (SetText(value ?? "")) showsCachedNumber = false;
+        }
+    }
+
+    /// <summary>Bumped every time <see cref="Text"/> changes; writing the same text leaves it.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Height of a line in reference pixels.</summary>
+    public float FontSize = 48f;
+
+    public TextAlignment Alignment = TextAlignment.Center;
+
+    public bool Bold;
+
+    /// <summary>Wrap at the rectangle's width; otherwise one line that may overflow.</summary>
+    public bool WordWrap = true;
+
+    public TextEffect Effect = TextEffect.None;
+
+    public Color EffectColor = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>Shadow offset, or outline thickness (x), in reference pixels.</summary>
+    public Vector2 EffectDistance = new(3f, -3f);
+
+    /// <summary>Shows a whole number; a string is made only when the number changes (HUD counters every frame).</summary>
+    public void SetNumber(int value)
+    {
+        if (showsCachedNumber && value == cachedNumber) return;
+        SetText(value.ToString(CultureInfo.InvariantCulture));
+        cachedNumber = value;
+        showsCachedNumber = true;
+    }
+
+    bool SetText(string value)
+    {
+        if (string.Equals(text, value, StringComparison.Ordinal)) return false;
+        text = value;
+        Version++;
+        return true;
+    }
+}

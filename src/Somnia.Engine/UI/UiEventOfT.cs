@@ -1,0 +1,46 @@
+namespace Somnia.Engine.UI;
+
+/// <summary>A list of handlers that receive a value (a slider's new value, an input field's text).</summary>
+public sealed class UiEvent<T>
+{
+    Action<T>[] listeners = Array.Empty<Action<T>>();
+
+    public UiEvent() { }
+
+    /// <summary>A copy with the same listeners that changes independently of the original.</summary>
+    public UiEvent(UiEvent<T> other) => listeners = other.listeners;
+
+    public int ListenerCount => listeners.Length;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var next = new Action<T>[listeners.Length + 1];
+        Array.Copy(listeners, next, listeners.Length);
+        next[^1] = listener;
+        listeners = next;
+    }
+
+    /// <summary>Removes the last registration of the listener, if any.</summary>
+    public void RemoveListener(Action<T> listener)
+    {
+        int i = Array.LastIndexOf(listeners, listener);
+        if (i < 0) return;
+        var next = new Action<T>[listeners.Length - 1];
+        Array.Copy(listeners, 0, next, 0, i);
+        Array.Copy(listeners, i + 1, next, i, listeners.Length - i - 1);
+        listeners = next;
+    }
+
+    public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
+
+    public void Invoke(T value)
+    {
+        var current = listeners;
+        for (int i = 0; i < current.Length; i++)
+        {
+            try { current[i](value); }
+            catch (Exception e) { UiEventFaults.Report(current[i], e); }
+        }
+    }
+}
