@@ -1,0 +1,50 @@
+namespace Somnia.Platform.Localisation;
+
+/// <summary>Keys of the screens' fixed labels, for <see cref="Localiser.Get"/>.</summary>
+public static class LabelKeys
+{
+    public const string TapToStart = "tap_to_start";
+    public const string TapToContinue = "tap_to_continue";
+    public const string Best = "best";
+    public const string Score = "score";
+    public const string NewBest = "new_best";
+    public const string Coins = "coins";
+    public const string Settings = "settings";
+    public const string Sound = "sound";
+    public const string Music = "music";
+    public const string CameraEffects = "camera_effects";
+    public const string On = "on";
+    public const string Off = "off";
+    public const string Language = "language";
+    public const string Continue = "continue";
+    public const string ContinueForCoins = "continue_for_coins";
+    public const string WatchVideo = "watch_video";
+    public const string NoThanks = "no_thanks";
+    public const string GameOver = "game_over";
+    public const string Restart = "restart";
+    public const string FreeCoins = "free_coins";
+    public const string DoubleCoins = "double_coins";
+    public const string DailyGift = "daily_gift";
+    public const string GiftReady = "gift_ready";
+    public const string NextGiftIn = "next_gift_in";
+    public const string Leaderboard = "leaderboard";
+    public const string NoScoresYet = "no_scores_yet";
+    public const string Share = "share";
+    public const string Store = "store";
+    public const string Characters = "characters";
+    public const string Select = "select";
+    public const string Selected = "selected";
+    public const string Unlock = "unlock";
+    public const string Loading = "loading";
+    public const string Congratulations = "congratulations";
+    public const string Close = "close";
+    public const string Back = "back";
+    public const string Ok = "ok";
+    public const string Yes = "yes";
+    public const string No = "no";
+    public const string ExitTitle = "exit_title";
+    public const string ExitMessage = "exit_message";
+    public const string RewardIn = "reward_in";
+    public const string RewardEarned = "reward_earned";
+    public const string Advertisement = "advertisement";
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text;
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Platform.Services;
+
+/// <summary>
+/// Keeps each of the services' files in a folder. A write goes to a temporary file beside the real
+/// one, flushed to disk and renamed over it, so a crash leaves either the old file or the new one.
+/// </summary>
+public sealed class FileServiceStore : IServiceStore
+{
+    public FileServiceStore(string folder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        Folder = Path.GetFullPath(folder);
+    }
+
+    public string Folder { get; }
+
+    public string PathOf(string name) => Path.Combine(Folder, CheckedName(name));
+
+    public string? Read(string name)
+    {
+        string path = PathOf(name);
+        try
+        {
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    public bool Write(string name, string text)
+    {
+        string path = PathOf(name);
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception) { /* the next write recreates it */ }
+            Log.Error($"Could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public string MoveAside(string name)
+    {
+        string path = PathOf(name);
+        var now = Runtime.Current?.Device.Now;
+        string stamp = now is null ? "unknown" : now.Value.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside); n++)
+            aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            return $"Kept as {aside}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"It could not be moved aside either: {e.Message}";
+        }
+    }
+
+    // Names are ours, never the player's, but a slip must not write outside the folder.
+    static string CheckedName(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name != Path.GetFileName(name) || name is "." or "..")
+            throw new ArgumentException($"\"{name}\" is not a plain file name.", nameof(name));
+        return name;
+    }
+}

@@ -1,0 +1,142 @@
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Platform.Services;
+
+/// <summary>
+/// Game services on the device itself: sign-in always succeeds for the local player, leaderboards are
+/// a local table of the best reported scores, achievements are unlocked once and kept. Callbacks and
+/// the sign-in notice arrive on the main thread on the next frame, as from a real service.
+/// </summary>
+public static class GameServices
+{
+    /// <summary>The leaderboard shown when no name is given.</summary>
+    public const string DefaultLeaderboard = "Score";
+
+    static readonly RuntimeBound<GameServicesStore> state = new(_ => new GameServicesStore(MobileServices.CurrentStore));
+
+    /// <summary>The local player's name on the leaderboards.</summary>
+    public static string LocalPlayerName { get; set; } = "You";
+
+    /// <summary>The local player signed in (raised on the frame after <see cref="Initialize"/>).</summary>
+    public static event Action? UserAuthenticated;
+
+    /// <summary>A score was kept on a leaderboard: (leaderboard, score).</summary>
+    public static event Action<string, long>? ScoreReported;
+
+    /// <summary>An achievement was unlocked for the first time.</summary>
+    public static event Action<string>? AchievementUnlocked;
+
+    /// <summary>True once the local player signed in.</summary>
+    public static bool IsInitialized => state.Peek()?.SignedIn == true;
+
+    /// <summary>Signs the local player in; later calls do nothing.</summary>
+    public static void Initialize()
+    {
+        var rt = Runtime.Current;
+        var s = state.Get();
+        if (rt is null || s is null || s.SignedIn) return;
+        s.SignedIn = true;
+        Log.Info($"Signed in to game services as {LocalPlayerName}.");
+        rt.RunOnMainThread(() => UserAuthenticated?.Invoke());
+    }
+
+    /// <summary>
+    /// Reports a score to a leaderboard. The table keeps the best <c>10</c> scores; the player's entry
+    /// is the best of them. The callback says whether the report was taken (false when not signed in).
+    /// </summary>
+    public static void ReportScore(long score, string leaderboardName, Action<bool>? callback = null)
+    {
+        var rt = Runtime.Current;
+        if (rt is null) return;
+        var s = SignedIn("report a score");
+        bool taken = false;
+        if (s is not null && !string.IsNullOrWhiteSpace(leaderboardName))
+        {
+            taken = true;
+            if (s.Add(leaderboardName, new GameServicesStore.Row(LocalPlayerName, score, rt.Device.Now))) s.Save();
+            Log.Info($"Score {score} reported to leaderboard {leaderboardName}.");
+            ScoreReported?.Invoke(leaderboardName, score);
+            LeaderboardView.Refresh();
+        }
+        else if (s is not null) Log.Warning("A score needs a leaderboard name; not reported.");
+        if (callback is not null) rt.RunOnMainThread(() => callback(taken));
+    }
+
+    /// <summary>
+    /// Hands the local player's best entry on a leaderboard to <paramref name="callback"/> on the next
+    /// frame: (leaderboard, entry), the entry null when the player has no score there or is not signed in.
+    /// </summary>
+    public static void LoadLocalUserScore(string leaderboardName, Action<string, LeaderboardEntry?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var rt = Runtime.Current;
+        if (rt is null) return;
+        var s = SignedIn("load a score");
+        LeaderboardEntry? best = null;
+        if (s is not null && s.Boards.TryGetValue(leaderboardName ?? "", out var rows))
+        {
+            for (int i = 0; i < rows.Count && best is null; i++)
+                if (rows[i].Player == LocalPlayerName) best = new LeaderboardEntry(i + 1, rows[i].Player, rows[i].Score, rows[i].Date);
+        }
+        rt.RunOnMainThread(() => callback(leaderboardName ?? "", best));
+    }
+
+    /// <summary>The kept rows of a leaderboard, best first (empty for an unknown one).</summary>
+    public static IReadOnlyList<LeaderboardEntry> GetTopScores(string leaderboardName)
+    {
+        var s = state.Get();
+        if (s is null || !s.Boards.TryGetValue(leaderboardName ?? "", out var rows)) return Array.Empty<LeaderboardEntry>();
+        var list = new LeaderboardEntry[rows.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = new LeaderboardEntry(i + 1, rows[i].Player, rows[i].Score, rows[i].Date);
+        return list;
+    }
+
+    /// <summary>Unlocks an achievement once; the callback says whether it is unlocked (false when not signed in).</summary>
+    public static void UnlockAchievement(string achievementName, Action<bool>? callback = null)
+    {
+        var rt = Runtime.Current;
+        if (rt is null) return;
+        var s = SignedIn("unlock an achievement");
+        bool unlocked = false;
+        if (s is not null && !string.IsNullOrWhiteSpace(achievementName))
+        {
+            unlocked = true;
+            if (!s.Achievements.ContainsKey(achievementName))
+            {
+                s.Achievements[achievementName] = rt.Device.Now;
+                s.Save();
+                Log.Info($"Achievement unlocked: {achievementName}");
+                AchievementUnlocked?.Invoke(achievementName);
+            }
+        }
+        else if (s is not null) Log.Warning("An achievement needs a name; nothing unlocked.");
+        if (callback is not null) rt.RunOnMainThread(() => callback(unlocked));
+    }
+
+    public static bool IsAchievementUnlocked(string achievementName) =>
+        state.Get()?.Achievements.ContainsKey(achievementName ?? "") == true;
+
+    /// <summary>Opens the leaderboard panel on <paramref name="leaderboardName"/> (the default board when null). False when not signed in.</summary>
+    public static bool ShowLeaderboardUI(string? leaderboardName = null)
+    {
+        var rt = Runtime.Current;
+        if (rt is null || SignedIn("show the leaderboard") is null) return false;
+        LeaderboardView.Open(rt, string.IsNullOrWhiteSpace(leaderboardName) ? DefaultLeaderboard : leaderboardName);
+        return true;
+    }
+
+    /// <summary>True while the leaderboard panel is open.</summary>
+    public static bool IsLeaderboardShowing => LeaderboardView.IsOpen;
+
+    /// <summary>Closes the leaderboard panel; false when it was not open.</summary>
+    public static bool CloseLeaderboardUI() => LeaderboardView.Close();
+
+    static GameServicesStore? SignedIn(string what)
+    {
+        var s = state.Get();
+        if (s is { SignedIn: true }) return s;
+        if (s is not null) Log.Warning($"Not signed in to game services; cannot {what}.");
+        return null;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Platform.Services;
+
+/// <summary>
+/// The local notifications of one runtime: pending, delivered, the badge, kept in the file
+/// "notifications.json" of the services' store and rewritten after every change.
+/// </summary>
+internal sealed class NotificationStore
+{
+    public const string FileName = "notifications.json";
+    public const int DeliveredKept = 50;
+
+    readonly IServiceStore store;
+
+    public NotificationStore(IServiceStore store)
+    {
+        this.store = store;
+        Load();
+    }
+
+    public bool Initialized;
+    public readonly List<NotificationEntry> Pending = new();
+    public readonly List<DeliveredNotification> Delivered = new();
+    public long NextId = 1;
+    public int Badge;
+
+    public int IndexOf(string id)
+    {
+        for (int i = 0; i < Pending.Count; i++)
+            if (string.Equals(Pending[i].Id, id, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    public string NewId()
+    {
+        string id;
+        do id = "local-" + (NextId++).ToString(CultureInfo.InvariantCulture);
+        while (IndexOf(id) >= 0);
+        return id;
+    }
+
+    void Load()
+    {
+        string? text = store.Read(FileName);
+        if (text is null) return;
+        try
+        {
+            Read(ServiceJson.Root(text));
+        }
+        catch (FormatException e)
+        {
+            Pending.Clear();
+            Delivered.Clear();
+            NextId = 1;
+            Badge = 0;
+            Log.Warning($"The notifications file is damaged: {e.Message} {store.MoveAside(FileName)} Starting with no notifications.");
+        }
+    }
+
+    public void Save()
+    {
+        var pending = new JsonArray();
+        foreach (var e in Pending)
+        {
+            var o = ContentNode(e.Content);
+            o.Insert(0, "id", e.Id);
+            o["trigger"] = ServiceJson.UtcText(e.TriggerUtcTicks);
+            o["repeat"] = e.Repeat.ToString();
+            pending.Add(o);
+        }
+        var delivered = new JsonArray();
+        foreach (var d in Delivered)
+        {
+            var o = ContentNode(d.Content);
+            o.Insert(0, "id", d.Id);
+            o["deliveredAt"] = d.DeliveredAt.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
+            o["dueAt"] = d.FellDueAt.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
+            delivered.Add(o);
+        }
+        var root = new JsonObject
+        {
+            ["version"] = 1,
+            ["nextId"] = NextId,
+            ["badge"] = Badge,
+            ["pending"] = pending,
+            ["delivered"] = delivered,
+        };
+        store.Write(FileName, ServiceJson.WriteIndented(root));
+    }
+
+    void Read(JsonObject root)
+    {
+        long version = ServiceJson.WholeOr(root, "version", 1);
+        if (version != 1) throw new FormatException($"Version {version} is not one this game reads.");
+        NextId = Math.Max(1, ServiceJson.WholeOr(root, "nextId", 1));
+        Badge = (int)Math.Clamp(ServiceJson.WholeOr(root, "badge", 0), 0, int.MaxValue);
+        foreach (var n in ServiceJson.ArrayOr(root, "pending"))
+        {
+            var o = n as JsonObject ?? throw new FormatException("A pending notification must be an object.");
+            string id = ServiceJson.Text(o, "id");
+            if (id.Length == 0) throw new FormatException("A pending notification has an empty identifier.");
+            string repeatText = ServiceJson.TextOr(o, "repeat", nameof(NotificationRepeat.None));
+            if (!Enum.TryParse<NotificationRepeat>(repeatText, ignoreCase: false, out var repeat) || !Enum.IsDefined(repeat))
+                throw new FormatException($"\"{repeatText}\" is not a repeat kind.");
+            var entry = new NotificationEntry(id, ReadContent(o), ServiceJson.UtcTicks(o, "trigger"), repeat);
+            int at = IndexOf(id);
+            if (at >= 0) Pending[at] = entry;
+            else Pending.Add(entry);
+        }
+        foreach (var n in ServiceJson.ArrayOr(root, "delivered"))
+        {
+            var o = n as JsonObject ?? throw new FormatException("A delivered notification must be an object.");
+            var at = LocalTime(o, "deliveredAt");
+            Delivered.Add(new DeliveredNotification(ServiceJson.Text(o, "id"), ReadContent(o), at, o["dueAt"] is null ? at : LocalTime(o, "dueAt")));
+        }
+    }
+
+    static DateTime LocalTime(JsonObject o, string name)
+    {
+        string text = ServiceJson.Text(o, name);
+        if (!DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
+            throw new FormatException($"\"{name}\" is not a local date and time: \"{text}\".");
+        return DateTime.SpecifyKind(t, DateTimeKind.Local);
+    }
+
+    static JsonObject ContentNode(NotificationContent c)
+    {
+        var info = new JsonObject();
+        foreach (var pair in c.UserInfo) info[pair.Key] = ServiceJson.ToNode(pair.Value);
+        return new JsonObject
+        {
+            ["title"] = c.Title,
+            ["subtitle"] = c.Subtitle,
+            ["body"] = c.Body,
+            ["badge"] = c.Badge,
+            ["category"] = c.CategoryId,
+            ["userInfo"] = info,
+        };
+    }
+
+    static NotificationContent ReadContent(JsonObject o)
+    {
+        var info = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (o["userInfo"] is JsonObject ui)
+        {
+            foreach (var pair in ui) info[pair.Key] = ServiceJson.FromNode(pair.Value);
+        }
+        else if (o["userInfo"] is not null) throw new FormatException("\"userInfo\" must be an object.");
+        long badge = ServiceJson.WholeOr(o, "badge", 0);
+        return new NotificationContent
+        {
+            Title = ServiceJson.TextOr(o, "title", ""),
+            Subtitle = ServiceJson.TextOr(o, "subtitle", ""),
+            Body = ServiceJson.TextOr(o, "body", ""),
+            Badge = (int)Math.Clamp(badge, 0, int.MaxValue),
+            CategoryId = ServiceJson.TextOr(o, "category", ""),
+            UserInfo = info,
+        };
+    }
+}

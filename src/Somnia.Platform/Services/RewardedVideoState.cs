@@ -1,0 +1,12 @@
+namespace Somnia.Platform.Services;
+
+/// <summary>The rewarded-video module of one runtime.</summary>
+internal sealed class RewardedVideoState
+{
+    public RewardedVideoPhase Phase = RewardedVideoPhase.NotInitialized;
+
+    // Seconds left of the load or of the video playing.
+    public float Remaining;
+
+    public bool NoFillLogged;
+}
