@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Somnia.Engine.Core;
+using Somnia.Engine.Device;
+using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Storage;
+using Somnia.Platform.Services;
+using Somnia.Desktop.Scenes;
+using Somnia.Scenes;
+
+namespace Somnia.Desktop.Host;
+
+/// <summary>
+/// One run of the game, the same for both hosts: the runtime with its log, stored settings, clock,
+/// trace and script; the frame with its script actions and periodic save; and the orderly end that
+/// writes the trace's state line and saves the settings.
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    /// <summary>Seconds of real time between saves of changed settings.</summary>
+    public const double SaveInterval = 5.0;
+
+    readonly HostOptions options;
+    readonly FileLogSink? fileLog;
+    readonly TraceLogSink traceLog;
+    readonly ScriptRunner? script;
+    readonly Stopwatch sinceSave = Stopwatch.StartNew();
+    bool finished;
+
+    HostSession(HostOptions options, Runtime runtime, HostClock clock, FileLogSink? fileLog, TraceLogSink traceLog, ScriptRunner? script)
+    {
+        this.options = options;
+        Runtime = runtime;
+        Clock = clock;
+        this.fileLog = fileLog;
+        this.traceLog = traceLog;
+        this.script = script;
+    }
+
+    public Runtime Runtime { get; }
+    public HostClock Clock { get; }
+
+    /// <summary>True once the frame budget is used up, or the script or the game asked to quit.</summary>
+    public bool Done =>
+        (options.Frames is long n && Runtime.FrameCount >= n) || (script?.QuitRequested ?? false) || Runtime.Device.QuitRequested;
+
+    /// <summary>
+    /// Makes the runtime and opens the first scene. Null, with the exit code and the message already
+    /// written, when the run cannot start (a scene that does not exist, a trace file that cannot be written).
+    /// </summary>
+    public static HostSession? Start(HostOptions options, IReadOnlyList<ScriptAction>? actions, HostBackends backends, TextWriter stderr, out int exitCode)
+    {
+        exitCode = 0;
+        var paths = options.Paths;
+        var log = new Log(new WriterLogSink(stderr));
+        FileLogSink? fileLog = null;
+        try
+        {
+            Directory.CreateDirectory(paths.StateFolder);
+            fileLog = new FileLogSink(paths.LogFile);
+            log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"No log file at {paths.LogFile}: {e.Message}");
+        }
+
+        Runtime? rt = null;
+        ScriptRunner? script = null;
+        var clock = backends.LiveClock is not null
+            ? HostClock.Live(backends.LiveClock)
+            : HeadlessClock(() => rt?.Time ?? 0);
+        int seed = options.SeedGiven || options.Headless ? options.Seed : (int)(Stopwatch.GetTimestamp() & 0x7fffffff);
+        rt = new Runtime(new RuntimeOptions
+        {
+            Seed = seed,
+            Clock = clock,
+            Platform = DevicePlatform.Desktop,
+            SettingsBackend = new FileSettingsBackend(paths.SettingsFile, log, clock),
+            Input = new ScriptedFrameInput(backends.Input, () => script?.BeforeFrame(rt!.Time)),
+            Renderer = backends.Renderer,
+            Log = log,
+        });
+        rt.Audio = new TracingAudioBackend(backends.Audio, rt.Trace);
+        var traceLog = new TraceLogSink(rt.Trace);
+        log.AddSink(traceLog);
+
+        if (options.TraceFile is not null)
+        {
+            try { rt.Trace.Open(options.TraceFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"somnia: cannot write the trace file {options.TraceFile}: {e.Message}");
+                exitCode = 2;
+                Abandon(rt, fileLog);
+                return null;
+            }
+        }
+
+        ShowroomScene.Register(rt.Scenes);
+        try { GameScenes.Register(rt.Scenes); }
+        catch (Exception e) { log.Write(LogLevel.Error, $"The game's scenes could not be registered: {e}"); }
+
+        string scene;
+        if (options.Scene is not null)
+        {
+            if (!rt.Scenes.Has(options.Scene))
+            {
+                stderr.WriteLine($"somnia: there is no scene '{options.Scene}' (scenes: {string.Join(", ", SortedNames(rt))})");
+                exitCode = 2;
+                Abandon(rt, fileLog);
+                return null;
+            }
+            scene = options.Scene;
+        }
+        else if (rt.Scenes.Has(GameScenes.First)) scene = GameScenes.First;
+        else
+        {
+            log.Write(LogLevel.Info, $"The game has no scene '{GameScenes.First}' yet: opening the {ShowroomScene.Name}.");
+            scene = ShowroomScene.Name;
+        }
+
+        if (actions is { Count: > 0 }) script = new ScriptRunner(actions, rt, backends.ScriptInput, clock, backends.ReferenceToScreen, backends.Screenshot);
+        var session = new HostSession(options, rt, clock, fileLog, traceLog, script);
+        session.Wire();
+        rt.Scenes.LoadNow(scene);
+        return session;
+    }
+
+    static HostClock HeadlessClock(Func<double> gameTime)
+    {
+        var machine = new SystemClock();
+        return HostClock.FollowingGameTime(machine.Now, machine.UtcOffset, gameTime);
+    }
+
+    static List<string> SortedNames(Runtime rt)
+    {
+        var names = new List<string>(rt.Scenes.Names);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    static void Abandon(Runtime rt, FileLogSink? fileLog)
+    {
+        rt.Dispose();
+        fileLog?.Dispose();
+    }
+
+    void Wire()
+    {
+        Runtime.Settings.Changed += OnSettingChanged;
+        Runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        NativeAlerts.AlertShown += OnAlertShown;
+    }
+
+    void Unwire()
+    {
+        Runtime.Settings.Changed -= OnSettingChanged;
+        Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+        NativeAlerts.AlertShown -= OnAlertShown;
+    }
+
+    void OnSettingChanged(string key, string? value)
+    {
+        var w = Runtime.Trace.Begin("setting");
+        if (w is null) return;
+        w.WriteString("key", key);
+        if (value is null) w.WriteNull("value");
+        else if (Runtime.Settings.TryGetValue(key, out var v)) WriteSetting(w, "value", v);
+        else w.WriteString("value", value);
+        Runtime.Trace.End();
+    }
+
+    void OnSceneLoaded(string name) => Runtime.Trace.Write("scene", "name", name);
+
+    void OnAlertShown(NativeAlert alert)
+    {
+        var w = Runtime.Trace.Begin("alert");
+        if (w is null) return;
+        w.WriteString("title", alert.Title);
+        w.WriteString("message", alert.Message);
+        w.WriteStartArray("buttons");
+        foreach (var b in alert.Buttons) w.WriteStringValue(b);
+        w.WriteEndArray();
+        Runtime.Trace.End();
+    }
+
+    static void WriteSetting(Utf8JsonWriter w, string name, SettingValue v)
+    {
+        if (v.TryGetInt(out int i)) w.WriteNumber(name, i);
+        else if (v.TryGetFloat(out float f) && float.IsFinite(f)) w.WriteNumber(name, f);
+        else w.WriteString(name, v.ToText());
+    }
+
+    /// <summary>One frame of the runtime (script actions run as its input is sampled), then the periodic save.</summary>
+    public void Frame(float dt)
+    {
+        traceLog.Drain();
+        Runtime.Step(dt);
+        if (sinceSave.Elapsed.TotalSeconds >= SaveInterval)
+        {
+            sinceSave.Restart();
+            if (Runtime.Settings.IsDirty) Runtime.Settings.Save();
+        }
+    }
+
+    /// <summary>Writes the state line, saves the settings and tears the runtime down. The exit code of the run.</summary>
+    public int Finish()
+    {
+        if (finished) return 0;
+        finished = true;
+        traceLog.Drain();
+        WriteState();
+        bool saved = Runtime.Settings.Save();
+        Unwire();
+        script?.Dispose();
+        Runtime.Dispose();
+        fileLog?.Dispose();
+        return saved ? 0 : 1;
+    }
+
+    void WriteState()
+    {
+        var trace = Runtime.Trace;
+        var w = trace.Begin("state");
+        if (w is null) return;
+        // A failing field logs an error; it must wait until the line is complete.
+        traceLog.Hold = true;
+        w.WriteString("scene", Runtime.Scenes.ActiveScene);
+        w.WriteNumber("frames", Runtime.FrameCount);
+        w.WriteStartObject("settings");
+        foreach (var (key, value) in Runtime.Settings.GetEntries()) WriteSetting(w, key, value);
+        w.WriteEndObject();
+        TraceState.WriteFields(w, Runtime.Log);
+        trace.End();
+        traceLog.Hold = false;
+        traceLog.Drain();
+    }
+
+    public void Dispose() => Finish();
+}

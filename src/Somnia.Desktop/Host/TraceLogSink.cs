@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Desktop.Host;
+
+/// <summary>
+/// Copies log lines into the trace as `log` lines. The trace writer belongs to the main thread, so
+/// lines logged by background work wait in a queue until the host drains it between frames.
+/// </summary>
+public sealed class TraceLogSink : ILogSink
+{
+    readonly TraceService trace;
+    readonly int mainThread;
+    readonly ConcurrentQueue<(LogLevel, string)> pending = new();
+    bool writing;
+
+    public TraceLogSink(TraceService trace)
+    {
+        this.trace = trace;
+        mainThread = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>While set, lines wait: the host is in the middle of writing a trace line of its own.</summary>
+    public bool Hold { get; set; }
+
+    public void Write(LogLevel level, string text)
+    {
+        if (!trace.Enabled) return;
+        if (Environment.CurrentManagedThreadId != mainThread || writing || Hold)
+        {
+            pending.Enqueue((level, text));
+            return;
+        }
+        WriteLine(level, text);
+    }
+
+    /// <summary>Writes the lines that came from other threads; main thread only.</summary>
+    public void Drain()
+    {
+        while (!writing && !Hold && pending.TryDequeue(out var line)) WriteLine(line.Item1, line.Item2);
+    }
+
+    void WriteLine(LogLevel level, string text)
+    {
+        var w = trace.Begin("log");
+        if (w is null) return;
+        writing = true;
+        try
+        {
+            w.WriteString("level", level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" });
+            w.WriteString("text", text);
+        }
+        finally
+        {
+            trace.End();
+            writing = false;
+        }
+    }
+}

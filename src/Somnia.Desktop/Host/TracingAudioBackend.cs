@@ -1,0 +1,47 @@
+using Somnia.Engine.Audio;
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Desktop.Host;
+
+/// <summary>Passes every call to the real backend (or none) and writes a `sound` trace line for each play.</summary>
+public sealed class TracingAudioBackend : IAudioBackend
+{
+    readonly IAudioBackend? inner;
+    readonly TraceService trace;
+
+    public TracingAudioBackend(IAudioBackend? inner, TraceService trace)
+    {
+        this.inner = inner;
+        this.trace = trace;
+    }
+
+    public IAudioBackend? Inner => inner;
+
+    public void Play(AudioSource source)
+    {
+        if (source.Clip is not null) Write(source.Clip, source.Volume, source.Mute);
+        inner?.Play(source);
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
+    {
+        Write(clip, source.Volume * volumeScale, source.Mute);
+        inner?.PlayOneShot(source, clip, volumeScale);
+    }
+
+    public void Pause(AudioSource source) => inner?.Pause(source);
+    public void UnPause(AudioSource source) => inner?.UnPause(source);
+    public void Stop(AudioSource source) => inner?.Stop(source);
+    public bool? IsPlaying(AudioSource source) => inner?.IsPlaying(source);
+    public void Update(IReadOnlyList<AudioSource> sources) => inner?.Update(sources);
+
+    void Write(AudioClip clip, float volume, bool muted)
+    {
+        var w = trace.Begin("sound");
+        if (w is null) return;
+        w.WriteString("name", clip.Name);
+        w.WriteNumber("volume", System.Math.Round(volume, 4));
+        if (muted) w.WriteBoolean("muted", true);
+        trace.End();
+    }
+}

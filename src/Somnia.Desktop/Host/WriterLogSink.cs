@@ -1,0 +1,24 @@
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Desktop.Host;
+
+/// <summary>Writes log lines to a text writer (standard error), prefixed with their level.</summary>
+public sealed class WriterLogSink : ILogSink
+{
+    readonly TextWriter writer;
+
+    public WriterLogSink(TextWriter writer, LogLevel minimumLevel = LogLevel.Info)
+    {
+        this.writer = writer;
+        MinimumLevel = minimumLevel;
+    }
+
+    public LogLevel MinimumLevel { get; set; }
+
+    public void Write(LogLevel level, string text)
+    {
+        if (level < MinimumLevel) return;
+        string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        lock (writer) writer.WriteLine(prefix + text);
+    }
+}

@@ -1,0 +1,126 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Somnia.Desktop.Host;
+
+namespace Somnia.Desktop;
+
+/// <summary>The <c>somnia</c> command: reads the command line and starts the window or the headless host.</summary>
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the command; the exit code is 0 on success, 1 when the run failed, 2 for a bad command line or script.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var cli = new Cli();
+        var result = cli.Command.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return 0;
+        }
+        if (result.Errors.Count > 0)
+        {
+            stderr.WriteLine("somnia: " + result.Errors[0].Message);
+            cli.WriteUsage(stderr);
+            return 2;
+        }
+        var options = cli.Read(result);
+
+        List<ScriptAction>? script = null;
+        if (options.ScriptFile is not null)
+        {
+            try { script = ScriptParser.ParseFile(options.ScriptFile); }
+            catch (ScriptException e)
+            {
+                stderr.WriteLine(e.Line == 0 ? "script: " + e.Reason : e.Message);
+                return 2;
+            }
+        }
+
+        if (options.Headless) return HeadlessHost.Run(options, script, stderr);
+        return WindowHost.Run(options, script, stderr);
+    }
+
+    /// <summary>The options and their parsing.</summary>
+    sealed class Cli
+    {
+        public readonly Command Command = new("somnia", "Somnia: a sleepwalker crosses floating beams into the night sky; tap to keep the path whole.");
+        readonly Option<string?> scene = new("--scene") { Description = "Open this scene instead of the first one (e.g. Showroom, Main)", HelpName = "NAME" };
+        readonly Option<int?> seed = new("--seed") { Description = "Seed of the random draws (headless default: 12345)", HelpName = "N" };
+        readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, log and all other files under DIR instead of the XDG folders", HelpName = "DIR" };
+        readonly Option<(int W, int H)?> size = new("--size") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH", CustomParser = ParseSize };
+        readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
+        readonly Option<bool> mute = new("--mute") { Description = "No sound" };
+        readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
+        readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };
+        readonly Option<long?> frames = new("--frames") { Description = "End the run after N frames", HelpName = "N" };
+        readonly Option<float?> dt = new("--dt") { Description = "Fixed frame time in seconds (headless default: 1/60)", HelpName = "S" };
+        readonly Option<string?> script = new("--script") { Description = "Run the automation script FILE: one 'WHEN ACTION [ARGS]' a line, WHEN in game seconds or @EVENT[#K]+SECONDS; actions: " + ScriptParser.Actions, HelpName = "FILE" };
+        readonly Option<string?> trace = new("--trace") { Description = "Write a JSON Lines trace of the run to FILE", HelpName = "FILE" };
+        readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last drawn frame as a PNG in FILE when the run ends", HelpName = "FILE" };
+
+        public Cli()
+        {
+            Command.Options.Add(new HelpOption());
+            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, debug, headless, frames, dt, script, trace, screenshot })
+                Command.Options.Add(o);
+            frames.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<long?>() is < 0) r.AddError("--frames needs a count of 0 or more");
+            });
+            dt.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<float?>() is float v && !(v > 0f && v <= 1f)) r.AddError("--dt needs a frame time in seconds, more than 0 and at most 1");
+            });
+            foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
+            {
+                o.Validators.Add(r =>
+                {
+                    if (r.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v)) r.AddError($"{r.IdentifierToken?.Value ?? "the option"} needs a value");
+                });
+            }
+        }
+
+        static (int W, int H)? ParseSize(ArgumentResult r)
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            int x = text.IndexOfAny(['x', 'X']);
+            if (x > 0 && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+                return (w, h);
+            r.AddError($"--size needs WIDTHxHEIGHT in pixels (64 to 16384 each), e.g. 540x960, not '{text}'");
+            return null;
+        }
+
+        public HostOptions Read(ParseResult r)
+        {
+            var o = new HostOptions
+            {
+                Scene = r.GetValue(scene),
+                DataDir = r.GetValue(dataDir),
+                Fullscreen = r.GetValue(fullscreen),
+                Mute = r.GetValue(mute),
+                Debug = r.GetValue(debug),
+                Headless = r.GetValue(headless),
+                Frames = r.GetValue(frames),
+                FixedDeltaTime = r.GetValue(dt),
+                ScriptFile = r.GetValue(script),
+                TraceFile = r.GetValue(trace),
+                ScreenshotFile = r.GetValue(screenshot),
+            };
+            if (r.GetValue(seed) is int s) { o.Seed = s; o.SeedGiven = true; }
+            if (r.GetValue(size) is (int w, int h)) { o.Width = w; o.Height = h; }
+            return o;
+        }
+
+        public void WriteUsage(TextWriter writer)
+        {
+            writer.WriteLine();
+            Command.Parse("--help").Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+        }
+    }
+}
