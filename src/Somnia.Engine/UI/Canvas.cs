@@ -7,7 +7,7 @@ namespace Somnia.Engine.UI;
 /// Root of a UI tree, always <see cref="ReferenceResolution"/> units big (portrait), origin at the
 /// bottom-left corner. The host letterboxes it into the window. Canvases draw in <see cref="SortOrder"/>
 /// (then creation order), their content depth first in hierarchy order. A canvas below another
-/// canvas owns its subtree: the outer one skips it.
+/// canvas owns its subtree (the outer one skips it) and is, like every canvas, the full reference size.
 /// </summary>
 public sealed class Canvas : Behaviour
 {

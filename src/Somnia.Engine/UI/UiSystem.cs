@@ -7,7 +7,10 @@ namespace Somnia.Engine.UI;
 /// <summary>
 /// Routes the pointer to UI elements: presses, clicks on release, slider drags, input focus; and
 /// hands the host the draw order. Hit testing walks the draw order backwards, so what is drawn on
-/// top is hit first. Runs right after input sampling, before any Update.
+/// top is hit first; a transparent graphic still catches the pointer unless its RaycastTarget is off.
+/// <see cref="InputState.PointerOverUi"/> is true on every frame of a gesture whose press landed on a
+/// raycast target, release frame included. Runs right after input sampling, before any Update, so
+/// click listeners run before the behaviours' Update of that frame.
 /// </summary>
 public sealed class UiSystem
 {
