@@ -1,5 +1,6 @@
 using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.Rendering;
 
 namespace Somnia.Engine.Physics;
 
@@ -15,29 +16,96 @@ public abstract class Collider : Behaviour
     /// <summary>The rigid body on this object or an ancestor, if any.</summary>
     public RigidBody? AttachedRigidBody => SceneObject.GetComponentInParent<RigidBody>();
 
+    /// <summary>The axis-aligned box around the shape in world space.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            ref readonly var s = ref GetShape();
+            return Bounds.FromMinMax(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>The point of the shape nearest to <paramref name="point"/>; the point itself when it lies inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point) => Geometry.ClosestPoint(GetShape(), point);
+
+    // Book-keeping of the physics world; reset whenever the collider is registered.
+    internal int worldIndex = -1;
+    internal int id;
+    internal int candidateStamp;
+    internal int dynamicStamp;
+    internal RigidBody? contactBody;
+    internal int gridState;
+    internal int gridRevision;
+    internal int gx0, gy0, gz0, gx1, gy1, gz1;
+
+    WorldShape shape;
+    Transform? cachedTransform;
+    int cachedVersion;
+    RigidBody? cachedBody;
+    int bodyKeyVersion = -1;
+    int bodyKeyWorld = -1;
+
     internal override void EngineEnable() => Runtime.Physics.Add(this);
     internal override void EngineDisable() => owner?.RuntimeOrNull?.Physics.Remove(this);
-}
 
-/// <summary>An oriented box; <see cref="Size"/> is in local units.</summary>
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Size = Vector3.One;
-}
+    /// <summary>The world shape, rebuilt only when the transform's version or the collider's settings changed.</summary>
+    internal ref readonly WorldShape GetShape()
+    {
+        var t = SceneObject.RawTransform;
+        int v = t.Version;
+        if (v != cachedVersion || !ReferenceEquals(t, cachedTransform) || !SettingsUnchanged())
+        {
+            cachedTransform = t;
+            cachedVersion = v;
+            KeepSettings();
+            int revision = shape.Revision;
+            Build(t, ref shape);
+            shape.Revision = revision + 1;
+        }
+        return ref shape;
+    }
 
-/// <summary>A sphere; the radius scales with the largest axis of the transform.</summary>
-public sealed class SphereCollider : Collider
-{
-    public float Radius = 0.5f;
-}
+    /// <summary>
+    /// The nearest rigid body on this object or an ancestor. Re-parenting anywhere above dirties the
+    /// transform, and bodies coming and going bump <paramref name="bodiesVersion"/>, so the walk runs only then.
+    /// </summary>
+    internal RigidBody? FindBody(int bodiesVersion)
+    {
+        if (bodyKeyVersion != cachedVersion || bodyKeyWorld != bodiesVersion)
+        {
+            cachedBody = SceneObject.GetComponentInParent<RigidBody>();
+            bodyKeyVersion = cachedVersion;
+            bodyKeyWorld = bodiesVersion;
+        }
+        return cachedBody;
+    }
 
-/// <summary>Axis of a capsule in local space.</summary>
-public enum CapsuleAxis { X = 0, Y = 1, Z = 2 }
+    /// <summary>Forgets every cache; a copy made by cloning or a fresh registration starts clean.</summary>
+    internal void ResetPhysicsState()
+    {
+        cachedTransform = null;
+        cachedBody = null;
+        bodyKeyVersion = -1;
+        bodyKeyWorld = -1;
+        contactBody = null;
+        gridState = 0;
+        gridRevision = -1;
+        candidateStamp = 0;
+        dynamicStamp = 0;
+        shape = default;
+    }
 
-/// <summary>A capsule along a local axis; <see cref="Height"/> includes both caps.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public CapsuleAxis Direction = CapsuleAxis.Y;
+    protected override void OnCloned(Component original)
+    {
+        // Cloning copies (and even remaps) the cache fields; none of them describe the copy.
+        worldIndex = -1;
+        ResetPhysicsState();
+    }
+
+    private protected abstract bool SettingsUnchanged();
+    private protected abstract void KeepSettings();
+    private protected abstract void Build(Transform t, ref WorldShape s);
+
+    private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -11,46 +11,328 @@ public sealed class PhysicsWorld
 {
     public const int AllLayers = ~0;
 
+    /// <summary>Side of a broad-phase cell in world units: a few beams or coins per cell.</summary>
+    public const float CellSize = 4f;
+
     readonly Runtime runtime;
     readonly List<Collider> colliders = new(1024);
     readonly List<RigidBody> bodies = new(64);
+    readonly BroadPhaseGrid grid = new(CellSize);
+    readonly List<Collider> dynamic = new(64);
+    readonly List<Collider> candidates = new(256);
+    readonly List<ContactPair> pairs = new(64);
+    readonly Dictionary<long, int> pairIndex = new(64);
+    readonly List<ContactPair> enters = new(32);
+    readonly List<ContactPair> exits = new(32);
+    int nextId;
+    int bodiesVersion;
+    int stepStamp;
 
     public Vector3 Gravity = new(0, -9.81f, 0);
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Enabled colliders on active objects.</summary>
     public int ColliderCount => colliders.Count;
 
-    internal void Add(Collider c) { if (!colliders.Contains(c)) colliders.Add(c); }
-    internal void Remove(Collider c) => colliders.Remove(c);
-    internal void Add(RigidBody b) { if (!bodies.Contains(b)) bodies.Add(b); }
-    internal void Remove(RigidBody b) => bodies.Remove(b);
+    /// <summary>Enabled rigid bodies on active objects.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Trigger contacts in progress.</summary>
+    public int ContactCount => pairs.Count;
+
+    internal void Add(Collider c)
+    {
+        if (IsRegistered(c)) return;
+        c.ResetPhysicsState();
+        c.worldIndex = colliders.Count;
+        // A fresh id per registration: a re-enabled collider starts new contacts.
+        c.id = ++nextId;
+        colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!IsRegistered(c)) return;
+        int i = c.worldIndex, last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[i] = moved;
+        moved.worldIndex = i;
+        colliders.RemoveAt(last);
+        c.worldIndex = -1;
+        grid.Remove(c);
+        // Disabled, deactivated or destroyed: its contacts end without an exit.
+        for (int p = pairs.Count - 1; p >= 0; p--)
+            if (ReferenceEquals(pairs[p].A, c) || ReferenceEquals(pairs[p].B, c)) RemovePairAt(p);
+    }
+
+    internal void Add(RigidBody b)
+    {
+        if (bodies.Contains(b)) return;
+        bodies.Add(b);
+        bodiesVersion++;
+    }
+
+    internal void Remove(RigidBody b)
+    {
+        if (bodies.Remove(b)) bodiesVersion++;
+    }
+
+    bool IsRegistered(Collider c) =>
+        c.worldIndex >= 0 && c.worldIndex < colliders.Count && ReferenceEquals(colliders[c.worldIndex], c);
+
+    // ---------------------------------------------------------------- the step
 
     /// <summary>Integrates bodies and raises trigger contacts (one physics step per frame).</summary>
     internal void Step(float dt)
     {
-        // filled in by the physics implementation
+        Integrate(dt);
+        FindContacts();
+        Deliver(exits, false);
+        Deliver(enters, true);
     }
 
+    void Integrate(float dt)
+    {
+        if (!(dt > 0f)) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.IsKinematic) continue;
+            var v = b.Velocity;
+            if (b.UseGravity) v += Gravity * dt;
+            if (b.Drag > 0f) v *= 1f / (1f + b.Drag * dt);
+            b.Velocity = v;
+            var w = b.AngularVelocity;
+            if (b.AngularDrag > 0f) w *= 1f / (1f + b.AngularDrag * dt);
+            b.AngularVelocity = w;
+
+            // A body at rest leaves its transform (and every cache keyed on it) untouched.
+            var t = b.Transform;
+            if (v != Vector3.Zero) t.Position += v * dt;
+            float spin = w.Length();
+            if (spin > 0f) t.Rotation = Quaternion.CreateFromAxisAngle(w / spin, spin * dt) * t.Rotation;
+        }
+    }
+
+    void FindContacts()
+    {
+        int stamp = ++stepStamp;
+        dynamic.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            ref readonly var s = ref c.GetShape();
+            if (c.gridState == 0 || c.gridRevision != s.Revision) grid.Update(c, s);
+            // Only colliders with a rigid body look for contacts; the rest are only found.
+            var body = c.FindBody(bodiesVersion);
+            if (body is not null && body.IsActiveAndEnabled)
+            {
+                c.contactBody = body;
+                c.dynamicStamp = stamp;
+                dynamic.Add(c);
+            }
+            else c.contactBody = null;
+        }
+
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var d = dynamic[i];
+            ref readonly var sd = ref d.GetShape();
+            candidates.Clear();
+            if (!grid.Collect(sd.Min, sd.Max, candidates))
+                for (int k = 0; k < colliders.Count; k++) candidates.Add(colliders[k]);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var c = candidates[k];
+                if (ReferenceEquals(c, d) || !(d.IsTrigger || c.IsTrigger)) continue;
+                if (c.dynamicStamp == stamp)
+                {
+                    // Both sides look: the lower id speaks for the pair. Parts of one body never touch.
+                    if (c.id < d.id || ReferenceEquals(c.contactBody, d.contactBody)) continue;
+                }
+                ref readonly var sc = ref c.GetShape();
+                if (sc.Min.X > sd.Max.X || sc.Max.X < sd.Min.X || sc.Min.Y > sd.Max.Y || sc.Max.Y < sd.Min.Y
+                    || sc.Min.Z > sd.Max.Z || sc.Max.Z < sd.Min.Z)
+                    continue;
+                if (!Geometry.Overlap(sd, sc)) continue;
+                Touch(d, c, stamp);
+            }
+        }
+        candidates.Clear();
+
+        for (int p = pairs.Count - 1; p >= 0; p--)
+        {
+            if (pairs[p].Stamp == stamp) continue;
+            exits.Add(pairs[p]);
+            RemovePairAt(p);
+        }
+    }
+
+    void Touch(Collider a, Collider b, int stamp)
+    {
+        long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+        if (pairIndex.TryGetValue(key, out int index))
+        {
+            var p = pairs[index];
+            p.Stamp = stamp;
+            pairs[index] = p;
+            return;
+        }
+        var pair = new ContactPair { A = a, B = b, BodyA = a.contactBody, BodyB = b.contactBody, Key = key, Stamp = stamp };
+        pairIndex.Add(key, pairs.Count);
+        pairs.Add(pair);
+        enters.Add(pair);
+    }
+
+    void RemovePairAt(int index)
+    {
+        int last = pairs.Count - 1;
+        pairIndex.Remove(pairs[index].Key);
+        if (index != last)
+        {
+            var moved = pairs[last];
+            pairs[index] = moved;
+            pairIndex[moved.Key] = index;
+        }
+        pairs.RemoveAt(last);
+    }
+
+    /// <summary>
+    /// Calls the hooks on both sides (and on a rigid body's own object when it sits higher up).
+    /// A hook may disable or destroy a side: the rest of that contact is then dropped.
+    /// </summary>
+    void Deliver(List<ContactPair> list, bool enter)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (!Notify(p.A.owner, p.B, p, enter)) continue;
+            if (p.BodyA is { } ba && !ReferenceEquals(ba.owner, p.A.owner) && !Notify(ba.owner, p.B, p, enter)) continue;
+            if (!Notify(p.B.owner, p.A, p, enter)) continue;
+            if (p.BodyB is { } bb && !ReferenceEquals(bb.owner, p.B.owner)) Notify(bb.owner, p.A, p, enter);
+        }
+        list.Clear();
+    }
+
+    /// <summary>Tells <paramref name="on"/> about <paramref name="other"/>; false once the contact is gone.</summary>
+    bool Notify(SceneObject? on, Collider other, in ContactPair p, bool enter)
+    {
+        if (!IsRegistered(p.A) || !IsRegistered(p.B)) return false;
+        if (on is not null) runtime.RaiseTrigger(on, other, enter);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>
+    /// The nearest collider along the ray. <paramref name="direction"/> need not be unit length;
+    /// <paramref name="layerMask"/> holds a bit per layer (1 &lt;&lt; layer).
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, bool hitTriggers = false)
-    {
-        hit = default;
-        return false;
-    }
+        int layerMask = AllLayers, bool hitTriggers = false) =>
+        CastNearest(origin, 0f, direction, out hit, maxDistance, layerMask, hitTriggers);
 
+    /// <summary>
+    /// The nearest collider met by a sphere moved along the ray. A collider holding the start
+    /// centre is skipped; one merely touching the start sphere is hit at distance 0, with the
+    /// normal against the direction.
+    /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, bool hitTriggers = false)
-    {
-        hit = default;
-        return false;
-    }
+        int layerMask = AllLayers, bool hitTriggers = false) =>
+        CastNearest(origin, MathF.Max(radius, 0f), direction, out hit, maxDistance, layerMask, hitTriggers);
 
     /// <summary>Every hit along the cast, nearest first, written into <paramref name="results"/> (cleared first).</summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, bool hitTriggers = false)
     {
         results.Clear();
-        return 0;
+        radius = MathF.Max(radius, 0f);
+        if (!Prepare(origin, ref direction, maxDistance)) return 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, hitTriggers)) continue;
+            if (CastOne(c, origin, radius, direction, maxDistance, out var h)) results.Add(h);
+        }
+        // Insertion sort: few hits, no comparer to allocate, and equal distances keep their order.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var h = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].Distance > h.Distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = h;
+        }
+        return results.Count;
+    }
+
+    bool CastNearest(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        if (!Prepare(origin, ref direction, maxDistance)) return false;
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, hitTriggers)) continue;
+            if (!CastOne(c, origin, radius, direction, best, out var h)) continue;
+            if (found && h.Distance >= best) continue;
+            hit = h;
+            best = h.Distance;
+            found = true;
+        }
+        return found;
+    }
+
+    static bool Prepare(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance >= 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        direction /= len;
+        return true;
+    }
+
+    static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
+        (hitTriggers || !c.IsTrigger) && (layerMask & (1 << c.owner!.Layer)) != 0;
+
+    static bool CastOne(Collider c, Vector3 o, float r, Vector3 d, float maxT, out RaycastHit hit)
+    {
+        hit = default;
+        ref readonly var s = ref c.GetShape();
+        if (!RayMeetsBox(o, d, s.Min - new Vector3(r), s.Max + new Vector3(r), maxT)) return false;
+        if (Geometry.Contains(s, o)) return false;
+        if (r > 0f && Geometry.DistanceSq(s, o) <= r * r)
+        {
+            hit = new RaycastHit { Collider = c, Point = Geometry.ClosestPoint(s, o), Normal = -d, Distance = 0f };
+            return true;
+        }
+        if (!Geometry.Sweep(s, o, d, r, maxT, out float t, out var n)) return false;
+        hit = new RaycastHit { Collider = c, Point = o + d * t - n * r, Normal = n, Distance = t };
+        return true;
+    }
+
+    /// <summary>The cheap bounds pre-test: does the ray pass through the box within <paramref name="maxT"/>?</summary>
+    static bool RayMeetsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxT)
+    {
+        float t0 = 0f, t1 = maxT;
+        return Axis(o.X, d.X, min.X, max.X, ref t0, ref t1)
+            && Axis(o.Y, d.Y, min.Y, max.Y, ref t0, ref t1)
+            && Axis(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
+
+        static bool Axis(float o, float d, float min, float max, ref float t0, ref float t1)
+        {
+            if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+            float inv = 1f / d;
+            float a = (min - o) * inv, b = (max - o) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            return t0 <= t1;
+        }
     }
 }

@@ -32,5 +32,3 @@ public sealed class RigidBody : Behaviour
     internal override void EngineEnable() => Runtime.Physics.Add(this);
     internal override void EngineDisable() => owner?.RuntimeOrNull?.Physics.Remove(this);
 }
-
-public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+
+namespace Somnia.Engine.Physics;
+
+/// <summary>An oriented box; <see cref="Size"/> is in local units.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size = Vector3.One;
+
+    Vector3 keptCenter, keptSize;
+
+    private protected override bool SettingsUnchanged() => keptCenter == Center && keptSize == Size;
+
+    private protected override void KeepSettings() { keptCenter = Center; keptSize = Size; }
+
+    private protected override void Build(Transform t, ref WorldShape s)
+    {
+        var rot = t.Rotation;
+        s.Kind = ShapeKind.Box;
+        s.Center = Vector3.Transform(Center, t.LocalToWorld);
+        s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        s.Half = Vector3.Abs(Size * t.LossyScale) * 0.5f;
+        var e = Vector3.Abs(s.AxisX) * s.Half.X + Vector3.Abs(s.AxisY) * s.Half.Y + Vector3.Abs(s.AxisZ) * s.Half.Z;
+        s.Min = s.Center - e;
+        s.Max = s.Center + e;
+    }
+}

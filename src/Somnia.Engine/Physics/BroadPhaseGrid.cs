@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Somnia.Engine.Physics;
+
+/// <summary>
+/// A sparse uniform grid over collider bounds. Colliders move between cells only when their
+/// world shape changed, so a mostly static scene costs nothing to keep up. Colliders covering
+/// many cells (or out of range) sit in one list that every query sees.
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    const int NotInGrid = 0, InCells = 1, InLarge = 2;
+    const int MaxCellsPerCollider = 64;
+    const int MaxCellsPerQuery = 512;
+
+    // Cell coordinates pack into 21 bits each; wrapping only shares buckets, the bounds test follows anyway.
+    const float MaxCoord = 1 << 20;
+
+    readonly float cellSize;
+    readonly float inverse;
+    readonly Dictionary<long, Cell> cells = new(1024);
+    readonly Stack<Cell> freeCells = new(64);
+    readonly List<Collider> large = new(16);
+    int stamp;
+
+    sealed class Cell
+    {
+        public Collider[] Items = new Collider[4];
+        public int Count;
+
+        public void Add(Collider c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = c;
+        }
+
+        public void Remove(Collider c)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                if (!ReferenceEquals(Items[i], c)) continue;
+                Items[i] = Items[--Count];
+                Items[Count] = null!;
+                return;
+            }
+        }
+    }
+
+    public BroadPhaseGrid(float cellSize)
+    {
+        this.cellSize = cellSize;
+        inverse = 1f / cellSize;
+    }
+
+    public float CellSize => cellSize;
+
+    /// <summary>Moves the collider to the cells of its current bounds (after its shape was rebuilt).</summary>
+    public void Update(Collider c, in WorldShape s)
+    {
+        c.gridRevision = s.Revision;
+        int state = Range(s.Min, s.Max, MaxCellsPerCollider, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        if (state == c.gridState && (state == InLarge
+            || (x0 == c.gx0 && y0 == c.gy0 && z0 == c.gz0 && x1 == c.gx1 && y1 == c.gy1 && z1 == c.gz1)))
+            return;
+        Remove(c);
+        c.gridState = state;
+        if (state == InLarge) { large.Add(c); return; }
+        c.gx0 = x0; c.gy0 = y0; c.gz0 = z0; c.gx1 = x1; c.gy1 = y1; c.gz1 = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (!cells.TryGetValue(key, out var cell))
+                    {
+                        cell = freeCells.Count > 0 ? freeCells.Pop() : new Cell();
+                        cells.Add(key, cell);
+                    }
+                    cell.Add(c);
+                }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.gridState == InLarge) large.Remove(c);
+        else if (c.gridState == InCells)
+        {
+            for (int x = c.gx0; x <= c.gx1; x++)
+                for (int y = c.gy0; y <= c.gy1; y++)
+                    for (int z = c.gz0; z <= c.gz1; z++)
+                    {
+                        long key = Key(x, y, z);
+                        if (!cells.TryGetValue(key, out var cell)) continue;
+                        cell.Remove(c);
+                        if (cell.Count == 0)
+                        {
+                            cells.Remove(key);
+                            freeCells.Push(cell);
+                        }
+                    }
+        }
+        c.gridState = NotInGrid;
+    }
+
+    /// <summary>
+    /// Every collider whose cells meet the box, each once, into <paramref name="into"/> (not cleared).
+    /// False when the box spans too many cells; the caller then looks at every collider.
+    /// </summary>
+    public bool Collect(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        if (Range(min, max, MaxCellsPerQuery, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1) != InCells) return false;
+        int s = ++stamp;
+        for (int i = 0; i < large.Count; i++) Take(large[i], s, into);
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+                    var items = cell.Items;
+                    for (int i = 0; i < cell.Count; i++) Take(items[i], s, into);
+                }
+        return true;
+    }
+
+    static void Take(Collider c, int s, List<Collider> into)
+    {
+        if (c.candidateStamp == s) return;
+        c.candidateStamp = s;
+        into.Add(c);
+    }
+
+    int Range(Vector3 min, Vector3 max, int maxCells, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = y0 = z0 = x1 = y1 = z1 = 0;
+        var a = min * inverse;
+        var b = max * inverse;
+        // NaN fails every comparison and lands here too.
+        if (!(a.X > -MaxCoord && a.Y > -MaxCoord && a.Z > -MaxCoord && b.X < MaxCoord && b.Y < MaxCoord && b.Z < MaxCoord))
+            return InLarge;
+        x0 = (int)MathF.Floor(a.X); y0 = (int)MathF.Floor(a.Y); z0 = (int)MathF.Floor(a.Z);
+        x1 = (int)MathF.Floor(b.X); y1 = (int)MathF.Floor(b.Y); z1 = (int)MathF.Floor(b.Z);
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        return count > maxCells ? InLarge : InCells;
+    }
+
+    static long Key(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+}

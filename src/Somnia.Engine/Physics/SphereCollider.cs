@@ -1,0 +1,27 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+
+namespace Somnia.Engine.Physics;
+
+/// <summary>A sphere; the radius scales with the largest axis of the transform.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    Vector3 keptCenter;
+    float keptRadius;
+
+    private protected override bool SettingsUnchanged() => keptCenter == Center && keptRadius == Radius;
+
+    private protected override void KeepSettings() { keptCenter = Center; keptRadius = Radius; }
+
+    private protected override void Build(Transform t, ref WorldShape s)
+    {
+        s.Kind = ShapeKind.Sphere;
+        s.Center = Vector3.Transform(Center, t.LocalToWorld);
+        s.Radius = MathF.Abs(Radius) * MaxAbs(t.LossyScale);
+        var e = new Vector3(s.Radius);
+        s.Min = s.Center - e;
+        s.Max = s.Center + e;
+    }
+}
