@@ -1,21 +1,96 @@
+using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.UI;
 
 namespace Somnia.Platform.Services;
 
 /// <summary>
-/// Draws the open native alert as a modal dialog. Lives on one object kept across scene loads,
-/// created the first time an alert is shown.
+/// Draws the open native alert as a modal dialog: a dimmed backdrop that takes every press, a panel
+/// with the title, the message and the buttons. Lives on one canvas kept across scene loads, created
+/// the first time an alert is shown; hidden while no alert is open.
 /// </summary>
 public sealed class AlertView : Behaviour
 {
+    const float PopSeconds = 0.18f;
+
     static AlertView? instance;
 
-    internal static void Ensure(Runtime rt)
+    Image panel = null!;
+    TextLabel title = null!;
+    TextLabel message = null!;
+    readonly Button[] buttons = new Button[2];
+    readonly TextLabel[] captions = new TextLabel[2];
+    float shownFor;
+
+    /// <summary>The buttons of the dialog on screen, first button first; for automation and tests.</summary>
+    internal static Button? ButtonFor(int index) =>
+        Alive(instance) && index >= 0 && index < 2 && instance!.buttons[index].SceneObject.ActiveSelf ? instance.buttons[index] : null;
+
+    internal static void Present(Runtime rt, NativeAlert? alert)
     {
-        if (Alive(instance) && ReferenceEquals(instance!.Runtime, rt)) return;
-        var go = rt.Create("NativeAlerts");
-        rt.KeepAcrossLoads(go);
-        instance = go.AddComponent<AlertView>();
+        if (alert is null)
+        {
+            if (Alive(instance) && ReferenceEquals(instance!.Runtime, rt)) instance.SceneObject.SetActive(false);
+            return;
+        }
+        if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
+        {
+            var go = rt.Create("NativeAlerts");
+            UiKit.Canvas(rt, go, UiKit.AlertOrder);
+            instance = go.AddComponent<AlertView>();
+            instance.Build();
+        }
+        instance.Show(alert);
+    }
+
+    void Build()
+    {
+        var root = SceneObject.Transform;
+        UiKit.Blocker(root, "Backdrop", UiKit.Backdrop);
+        panel = UiKit.Box(root, "Panel", SpriteKind.RoundedRect, UiKit.PanelColor, 48f);
+        panel.RaycastTarget = true;
+        UiKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 720f));
+        var p = panel.SceneObject.Transform;
+
+        title = UiKit.Label(p, "Title", "", 64f, UiKit.Gold, bold: true);
+        UiKit.Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(800f, 110f));
+        message = UiKit.Label(p, "Message", "", 46f, UiKit.Ink);
+        UiKit.Place(message, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 300f));
+
+        for (int i = 0; i < 2; i++)
+        {
+            int index = i;
+            buttons[i] = UiKit.Button(p, "Button" + i, "", i == 0 ? UiKit.Primary : UiKit.Secondary, () => NativeAlerts.Answer(index), out captions[i]);
+        }
+    }
+
+    void Show(NativeAlert alert)
+    {
+        title.Text = alert.Title;
+        message.Text = alert.Message;
+        int n = alert.Buttons.Count;
+        for (int i = 0; i < 2; i++)
+        {
+            bool used = i < n;
+            buttons[i].SceneObject.SetActive(used);
+            if (!used) continue;
+            captions[i].Text = alert.Buttons[i];
+            var g = buttons[i].GetComponent<Image>()!;
+            if (n == 1) UiKit.Place(g, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(560f, 140f));
+            else UiKit.Place(g, new Vector2(0.5f, 0f), new Vector2(i == 0 ? -205f : 205f, 70f), new Vector2(370f, 140f));
+            g.RectTransform.pivot = new Vector2(0.5f, 0f);
+        }
+        shownFor = 0f;
+        panel.SceneObject.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        SceneObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (shownFor >= PopSeconds) return;
+        shownFor += DeltaTime;
+        float s = 0.9f + 0.1f * UiKit.EaseOut(shownFor / PopSeconds);
+        panel.SceneObject.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 
     protected override void OnDestroy()

@@ -1,16 +1,46 @@
+using System.Globalization;
+using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.UI;
+using Somnia.Platform.Localisation;
 
 namespace Somnia.Platform.Services;
 
-/// <summary>The leaderboard panel: the kept rows of one leaderboard and a close button, over the game.</summary>
+/// <summary>
+/// The leaderboard panel: the kept rows of one leaderboard (rank, score, date) and a close button,
+/// over a backdrop that takes every press. Lives on one canvas kept across scene loads.
+/// </summary>
 public sealed class LeaderboardView : Behaviour
 {
     static LeaderboardView? instance;
 
     string board = GameServices.DefaultLeaderboard;
+    TextLabel heading = null!;
+    TextLabel boardName = null!;
+    TextLabel empty = null!;
+    TextLabel closeCaption = null!;
+    readonly Image[] rowBacks = new Image[GameServicesStore.RowsKept];
+    readonly TextLabel[] ranks = new TextLabel[GameServicesStore.RowsKept];
+    readonly TextLabel[] scores = new TextLabel[GameServicesStore.RowsKept];
+    readonly TextLabel[] dates = new TextLabel[GameServicesStore.RowsKept];
 
     /// <summary>The leaderboard on the open panel, or null when closed.</summary>
     public static string? OpenBoard => IsOpen ? instance!.board : null;
+
+    /// <summary>The score texts of the rows shown, best first; for tests and automation.</summary>
+    public static IReadOnlyList<string> ShownScores
+    {
+        get
+        {
+            var list = new List<string>();
+            if (!IsOpen) return list;
+            for (int i = 0; i < instance!.scores.Length; i++)
+                if (instance.rowBacks[i].SceneObject.ActiveSelf) list.Add(instance.scores[i].Text);
+            return list;
+        }
+    }
+
+    internal static Button? CloseButton { get; private set; }
 
     internal static bool IsOpen => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.SceneObject.ActiveSelf;
 
@@ -19,8 +49,9 @@ public sealed class LeaderboardView : Behaviour
         if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
         {
             var go = rt.Create("Leaderboard");
-            rt.KeepAcrossLoads(go);
+            UiKit.Canvas(rt, go, UiKit.LeaderboardOrder);
             instance = go.AddComponent<LeaderboardView>();
+            instance.Build();
         }
         instance.board = leaderboardName;
         instance.SceneObject.SetActive(true);
@@ -39,12 +70,69 @@ public sealed class LeaderboardView : Behaviour
         if (IsOpen) instance!.Rebuild();
     }
 
+    void Build()
+    {
+        var root = SceneObject.Transform;
+        UiKit.Blocker(root, "Backdrop", UiKit.Backdrop);
+        var panel = UiKit.Box(root, "Panel", SpriteKind.RoundedRect, UiKit.PanelColor, 48f);
+        panel.RaycastTarget = true;
+        UiKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1500f));
+        var p = panel.SceneObject.Transform;
+
+        var trophy = UiKit.Box(p, "Trophy", SpriteKind.Trophy, UiKit.Gold);
+        trophy.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(140f, 140f), new Vector2(0.5f, 1f));
+        heading = UiKit.Label(p, "Heading", "", 72f, UiKit.Gold, bold: true);
+        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(860f, 100f), new Vector2(0.5f, 1f));
+        boardName = UiKit.Label(p, "Board", "", 40f, UiKit.SoftInk);
+        boardName.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(860f, 60f), new Vector2(0.5f, 1f));
+
+        const float rowHeight = 84f;
+        for (int i = 0; i < rowBacks.Length; i++)
+        {
+            float y = -360f - i * (rowHeight + 6f);
+            rowBacks[i] = UiKit.Box(p, "Row" + i, SpriteKind.RoundedRect, i == 0 ? UiKit.Primary : UiKit.Secondary.WithAlpha(i % 2 == 0 ? 0.9f : 0.6f), 20f);
+            rowBacks[i].RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(840f, rowHeight), new Vector2(0.5f, 1f));
+            var r = rowBacks[i].SceneObject.Transform;
+            ranks[i] = UiKit.Label(r, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 44f, UiKit.Gold, bold: true);
+            ranks[i].RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(90f, rowHeight), new Vector2(0f, 0.5f));
+            scores[i] = UiKit.Label(r, "Score", "", 46f, UiKit.Ink, bold: true, alignment: TextAlignment.Left);
+            scores[i].RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(320f, rowHeight), new Vector2(0f, 0.5f));
+            dates[i] = UiKit.Label(r, "Date", "", 36f, UiKit.SoftInk, alignment: TextAlignment.Right);
+            dates[i].RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(360f, rowHeight), new Vector2(1f, 0.5f));
+        }
+        empty = UiKit.Label(p, "Empty", "", 46f, UiKit.SoftInk);
+        empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 200f));
+
+        CloseButton = UiKit.Button(p, "Close", "", UiKit.Primary, () => Close(), out closeCaption);
+        CloseButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 140f), new Vector2(0.5f, 0f));
+    }
+
+    // Runs on open and after a report, never per frame.
     void Rebuild()
     {
+        heading.Text = Localiser.Get(LabelKeys.Leaderboard);
+        closeCaption.Text = Localiser.Get(LabelKeys.Close);
+        empty.Text = Localiser.Get(LabelKeys.NoScoresYet);
+        boardName.Text = board;
+        var rows = GameServices.GetTopScores(board);
+        for (int i = 0; i < rowBacks.Length; i++)
+        {
+            bool used = i < rows.Count;
+            rowBacks[i].SceneObject.SetActive(used);
+            if (!used) continue;
+            scores[i].Text = rows[i].Score.ToString(CultureInfo.InvariantCulture);
+            string date = rows[i].Date.ToString("d", CultureInfo.CurrentCulture);
+            dates[i].Text = rows[i].PlayerName == GameServices.LocalPlayerName ? date : rows[i].PlayerName + " · " + date;
+        }
+        empty.SceneObject.SetActive(rows.Count == 0);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+            CloseButton = null;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Somnia.Engine.Diagnostics;
+
 namespace Somnia.Platform.Services;
 
 /// <summary>
@@ -34,6 +36,12 @@ public sealed class NativeAlert
         AnsweredIndex = index;
         var handler = Completed;
         Completed = null;
-        handler?.Invoke(index);
+        if (handler is null) return;
+        // A faulty handler is the game's bug: logged, and the alert still closes.
+        foreach (Action<int> h in handler.GetInvocationList())
+        {
+            try { h(index); }
+            catch (Exception e) { Log.Error($"An alert handler failed: {e}"); }
+        }
     }
 }

@@ -68,8 +68,11 @@ public static class NativeAlerts
         }
         queue.RemoveAt(0);
         Log.Info($"Alert \"{alert.Title}\" answered: {alert.Buttons[index]}");
-        try { alert.Complete(index); }
-        finally { CurrentChanged?.Invoke(queue.Count > 0 ? queue[0] : null); }
+        var next = queue.Count > 0 ? queue[0] : null;
+        // The next alert (or none) is on screen before the handler runs, so a handler may open another.
+        if (owner is not null) AlertView.Present(owner, next);
+        CurrentChanged?.Invoke(next);
+        alert.Complete(index);
         return true;
     }
 
@@ -84,7 +87,7 @@ public static class NativeAlerts
         var alert = new NativeAlert(title ?? "", message ?? "", buttons);
         if (onComplete is not null) alert.Completed += onComplete;
         queue.Add(alert);
-        AlertView.Ensure(rt);
+        if (queue.Count == 1) AlertView.Present(rt, alert);
         AlertShown?.Invoke(alert);
         if (queue.Count == 1) CurrentChanged?.Invoke(alert);
         return alert;

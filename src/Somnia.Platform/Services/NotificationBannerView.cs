@@ -1,22 +1,32 @@
+using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.UI;
 
 namespace Somnia.Platform.Services;
 
 /// <summary>
-/// Shows delivered notifications one after another as a banner at the top of the window, each for
-/// <see cref="BannerSeconds"/>, and checks each frame for notifications falling due. Lives on one
-/// object kept across scene loads.
+/// Shows delivered notifications one after another as a banner that slides in at the top of the
+/// window, each for <see cref="BannerSeconds"/> (a press dismisses it), and checks each frame for
+/// notifications falling due. Lives on one object kept across scene loads; the banner is a child.
 /// </summary>
 public sealed class NotificationBannerView : Behaviour
 {
     /// <summary>Game time each banner stays.</summary>
     public const float BannerSeconds = 3.5f;
 
+    const float SlideSeconds = 0.25f;
+    const float Height = 230f;
+
     static NotificationBannerView? instance;
 
     readonly Queue<DeliveredNotification> waiting = new();
     DeliveredNotification? showing;
     float shownFor;
+    SceneObject bannerCanvas = null!;
+    Image panel = null!;
+    Image icon = null!;
+    TextLabel title = null!;
+    TextLabel body = null!;
 
     /// <summary>The notification on the banner now, or null.</summary>
     public static DeliveredNotification? Showing => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) ? instance.showing : null;
@@ -27,6 +37,7 @@ public sealed class NotificationBannerView : Behaviour
         var go = rt.Create("NotificationBanner");
         rt.KeepAcrossLoads(go);
         instance = go.AddComponent<NotificationBannerView>();
+        instance.Build(rt);
         return instance;
     }
 
@@ -43,25 +54,72 @@ public sealed class NotificationBannerView : Behaviour
         else waiting.Enqueue(n);
     }
 
+    void Build(Runtime rt)
+    {
+        bannerCanvas = rt.Create("BannerCanvas", SceneObject.Transform);
+        bannerCanvas.AddComponent<Canvas>().SortOrder = UiKit.BannerOrder;
+        panel = UiKit.Box(bannerCanvas.Transform, "Banner", SpriteKind.RoundedRect, UiKit.PanelColor, 36f);
+        panel.RaycastTarget = true;
+        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1000f, Height), new Vector2(0.5f, 1f));
+        panel.SceneObject.AddComponent<Button>().onClick.AddListener(Dismiss);
+        var p = panel.SceneObject.Transform;
+
+        icon = UiKit.Box(p, "Icon", SpriteKind.Gift, UiKit.Gold);
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(130f, 130f), new Vector2(0f, 0.5f));
+        title = UiKit.Label(p, "Title", "", 50f, UiKit.Gold, bold: true, alignment: TextAlignment.Left);
+        title.WordWrap = false;
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(200f, -28f), new Vector2(760f, 70f), new Vector2(0f, 1f));
+        body = UiKit.Label(p, "Body", "", 38f, UiKit.Ink, alignment: TextAlignment.TopLeft);
+        body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(200f, -100f), new Vector2(760f, 110f), new Vector2(0f, 1f));
+
+        bannerCanvas.SetActive(false);
+    }
+
     protected override void Update()
     {
         LocalNotifications.DeliverDue();
         if (showing is null) return;
         shownFor += DeltaTime;
-        if (shownFor < BannerSeconds) return;
-        Hide();
-        if (waiting.Count > 0) Present(waiting.Dequeue());
+        if (shownFor >= BannerSeconds)
+        {
+            Hide();
+            if (waiting.Count > 0) Present(waiting.Dequeue());
+            return;
+        }
+        Slide();
     }
 
     void Present(DeliveredNotification n)
     {
         showing = n;
         shownFor = 0f;
+        title.Text = n.Content.Title;
+        body.Text = n.Content.Subtitle.Length > 0 ? n.Content.Subtitle + "\n" + n.Content.Body : n.Content.Body;
+        icon.Sprite = n.Content.CategoryId == "daily_prize" ? SpriteKind.Gift : SpriteKind.Star;
+        bannerCanvas.SetActive(true);
+        Slide();
+    }
+
+    // Slides down from above the window, and back up at the end.
+    void Slide()
+    {
+        float inT = UiKit.EaseOut(shownFor / SlideSeconds);
+        float outT = UiKit.EaseOut((shownFor - (BannerSeconds - SlideSeconds)) / SlideSeconds);
+        float y = -30f + (1f - inT) * (Height + 60f) + outT * (Height + 60f);
+        panel.RectTransform.anchoredPosition = new Vector2(0f, y);
+    }
+
+    void Dismiss()
+    {
+        if (showing is null) return;
+        Hide();
+        if (waiting.Count > 0) Present(waiting.Dequeue());
     }
 
     void Hide()
     {
         showing = null;
+        bannerCanvas.SetActive(false);
     }
 
     protected override void OnDestroy()

@@ -1,14 +1,50 @@
+using System.Globalization;
+using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.Math;
+using Somnia.Engine.UI;
+using Somnia.Platform.Localisation;
 
 namespace Somnia.Platform.Services;
 
 /// <summary>
-/// Drives the rewarded-video module each frame and draws the playing video full-window. Lives on one
-/// object kept across scene loads.
+/// Drives the rewarded-video module each frame and draws the playing video full-window: a sleepy
+/// night scene with a bobbing moon, twinkling stars and drifting Z's, a countdown ring and a close
+/// button. Lives on one object kept across scene loads; the screen is a child shown while a video plays.
 /// </summary>
 public sealed class RewardedVideoView : Behaviour
 {
+    const int StarCount = 9;
+    const int ZCount = 3;
+
     static RewardedVideoView? instance;
+
+    // Star positions as fractions of the canvas, with a size each; fixed so every video looks the same.
+    static readonly Vector3[] stars =
+    {
+        new(0.12f, 0.86f, 46f), new(0.30f, 0.74f, 30f), new(0.52f, 0.90f, 38f),
+        new(0.78f, 0.82f, 52f), new(0.90f, 0.64f, 28f), new(0.18f, 0.58f, 34f),
+        new(0.66f, 0.62f, 24f), new(0.40f, 0.50f, 26f), new(0.84f, 0.44f, 36f),
+    };
+
+    SceneObject screen = null!;
+    Image moon = null!;
+    Image halo = null!;
+    readonly Image[] starImages = new Image[StarCount];
+    readonly TextLabel[] zs = new TextLabel[ZCount];
+    Image ring = null!;
+    Image progress = null!;
+    TextLabel seconds = null!;
+    TextLabel rewardIn = null!;
+    TextLabel advert = null!;
+    string[] secondTexts = Array.Empty<string>();
+    float playing;
+
+    /// <summary>The close control of the playing video, or null; for automation and tests.</summary>
+    internal static Button? CloseButton { get; private set; }
+
+    /// <summary>The countdown shown now ("5", "4", ...), or null when no video plays.</summary>
+    public static string? CountdownText => Alive(instance) && instance!.screen.ActiveSelf ? instance.seconds.Text : null;
 
     internal static RewardedVideoView Ensure(Runtime rt)
     {
@@ -16,26 +52,134 @@ public sealed class RewardedVideoView : Behaviour
         var go = rt.Create("RewardedVideo");
         rt.KeepAcrossLoads(go);
         instance = go.AddComponent<RewardedVideoView>();
+        instance.Build(rt);
         return instance;
     }
 
     internal static void CloseIfOpen()
     {
-        if (Alive(instance)) instance!.Hide();
+        if (Alive(instance)) instance!.screen.SetActive(false);
+    }
+
+    void Build(Runtime rt)
+    {
+        screen = rt.Create("VideoScreen", SceneObject.Transform);
+        var canvas = screen.AddComponent<Canvas>();
+        canvas.SortOrder = UiKit.VideoOrder;
+        var root = screen.Transform;
+
+        UiKit.Blocker(root, "Night", new Color(0.05f, 0.04f, 0.15f));
+        var glow = UiKit.Box(root, "Glow", SpriteKind.Circle, new Color(0.35f, 0.25f, 0.60f, 0.35f));
+        UiKit.Place(glow, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1400f, 1400f));
+
+        for (int i = 0; i < StarCount; i++)
+        {
+            var s = stars[i];
+            starImages[i] = UiKit.Box(root, "Star" + i, SpriteKind.Star, UiKit.Ink);
+            UiKit.Place(starImages[i], new Vector2(s.X, s.Y), Vector2.Zero, new Vector2(s.Z, s.Z));
+        }
+
+        halo = UiKit.Box(root, "Halo", SpriteKind.Ring, UiKit.Gold.WithAlpha(0.35f));
+        UiKit.Place(halo, new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(520f, 520f));
+        moon = UiKit.Box(root, "Moon", SpriteKind.Circle, new Color(1f, 0.93f, 0.72f));
+        UiKit.Place(moon, new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(360f, 360f));
+
+        for (int i = 0; i < ZCount; i++)
+        {
+            zs[i] = UiKit.Label(root, "Z" + i, "Z", 90f - i * 18f, UiKit.SoftInk, bold: true);
+            UiKit.Place(zs[i], new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 160f));
+        }
+
+        var name = UiKit.Label(root, "Title", "Somnia", 120f, UiKit.Ink, bold: true);
+        name.Effect = TextEffect.Shadow;
+        UiKit.Place(name, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(1000f, 170f));
+        var line = UiKit.Label(root, "Tagline", "Tap, swing, dream on.", 52f, UiKit.SoftInk);
+        UiKit.Place(line, new Vector2(0.5f, 0.36f), new Vector2(0f, -120f), new Vector2(1000f, 90f));
+
+        advert = UiKit.Label(root, "Advertisement", "", 38f, UiKit.SoftInk, alignment: TextAlignment.Left);
+        advert.RectTransform.Place(new Vector2(0f, 1f), new Vector2(48f, -48f), new Vector2(600f, 70f), new Vector2(0f, 1f));
+
+        CloseButton = UiKit.IconButton(root, "Close", SpriteKind.Close, new Color(0f, 0f, 0f, 0.45f), () => RewardedVideos.Close());
+        CloseButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 120f), new Vector2(1f, 1f));
+
+        var track = UiKit.Box(root, "Ring", SpriteKind.Ring, new Color(1f, 1f, 1f, 0.18f));
+        UiKit.Place(track, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220f, 220f));
+        ring = UiKit.Box(root, "Countdown", SpriteKind.Ring, UiKit.Gold);
+        ring.FillMethod = FillMethod.Radial;
+        UiKit.Place(ring, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220f, 220f));
+        seconds = UiKit.Label(root, "Seconds", "", 96f, UiKit.Ink, bold: true);
+        seconds.WordWrap = false;
+        UiKit.Place(seconds, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220f, 220f));
+        rewardIn = UiKit.Label(root, "RewardIn", "", 44f, UiKit.SoftInk);
+        UiKit.Place(rewardIn, new Vector2(0.5f, 0.16f), new Vector2(0f, 170f), new Vector2(900f, 80f));
+
+        var bar = UiKit.Box(root, "Track", SpriteKind.Rect, new Color(1f, 1f, 1f, 0.15f));
+        bar.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 14f), new Vector2(0.5f, 0f));
+        progress = UiKit.Box(root, "Progress", SpriteKind.Rect, UiKit.Gold);
+        progress.FillMethod = FillMethod.Horizontal;
+        progress.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 14f), new Vector2(0.5f, 0f));
+
+        screen.SetActive(false);
     }
 
     internal void Open()
     {
+        // Texts are made here, once per video, so the countdown writes cached strings only.
+        int whole = (int)MathF.Ceiling(RewardedVideos.VideoSeconds);
+        if (secondTexts.Length != whole + 1)
+        {
+            secondTexts = new string[whole + 1];
+            for (int i = 0; i <= whole; i++) secondTexts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+        advert.Text = Localiser.Get(LabelKeys.Advertisement);
+        rewardIn.Text = Localiser.Get(LabelKeys.RewardIn);
+        playing = 0f;
+        screen.SetActive(true);
+        Animate();
     }
 
-    void Hide()
+    protected override void Update()
     {
+        RewardedVideos.Tick(DeltaTime);
+        if (!screen.ActiveSelf) return;
+        playing += DeltaTime;
+        Animate();
     }
 
-    protected override void Update() => RewardedVideos.Tick(DeltaTime);
+    void Animate()
+    {
+        float total = RewardedVideos.VideoSeconds;
+        float left = RewardedVideos.RemainingSeconds;
+        int shown = Math.Clamp((int)MathF.Ceiling(left), 0, secondTexts.Length - 1);
+        seconds.Text = secondTexts[shown];
+        ring.FillAmount = left / total;
+        progress.FillAmount = 1f - left / total;
+
+        float t = playing;
+        float bob = MathF.Sin(t * 1.6f) * 24f;
+        moon.RectTransform.anchoredPosition = new Vector2(0f, bob);
+        halo.RectTransform.anchoredPosition = new Vector2(0f, bob);
+        float pulse = 1f + 0.08f * MathF.Sin(t * 2.4f);
+        halo.SceneObject.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
+
+        for (int i = 0; i < StarCount; i++)
+            starImages[i].Color = UiKit.Ink.WithAlpha(0.45f + 0.55f * (0.5f + 0.5f * MathF.Sin(t * (1.3f + 0.37f * i) + i * 1.7f)));
+
+        // Each Z rises from the moon, drifts right and fades, one after another.
+        for (int i = 0; i < ZCount; i++)
+        {
+            float phase = (t / 2.4f + i / (float)ZCount) % 1f;
+            zs[i].RectTransform.anchoredPosition = new Vector2(160f + phase * 220f + MathF.Sin(phase * 6f) * 20f, 420f + phase * 420f);
+            zs[i].Color = UiKit.SoftInk.WithAlpha(Mathx.Clamp01(phase * 4f) * (1f - phase));
+        }
+    }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+            CloseButton = null;
+        }
     }
 }
