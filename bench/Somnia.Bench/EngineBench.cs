@@ -45,7 +45,7 @@ public sealed class EngineBench : IBenchmark
             rb.UseGravity = false;
             rb.Velocity = new Vector3(0.5f, 0, 0.3f);
         }
-        var (us, bytes) = Measure.Frames(rt.Step, 300, 3000);
-        Console.WriteLine($"frame: {us / 1000.0:F3} ms ({us:F1} us), allocated: {bytes:F1} bytes/frame  (goal: <= 0.3 ms, 0 bytes)");
+        var (us, bytes) = Measure.Frames(rt.Step, 10000, 10000);
+        Console.WriteLine($"frame: {us / 1000.0:F3} ms ({us:F1} us), allocated: {bytes:F2} bytes/frame  (goal: <= 0.3 ms, 0 bytes)");
     }
 }
