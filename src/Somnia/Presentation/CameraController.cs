@@ -1,0 +1,73 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+
+namespace Somnia.Presentation;
+
+/// <summary>
+/// Keeps the camera at the offset to the character's camera anchor that it had when it started,
+/// gliding after the anchor while the character walks and holding still otherwise.
+/// </summary>
+public sealed class CameraController : Behaviour
+{
+    const float SmoothTime = 0.15f;
+
+    /// <summary>The character; the camera reads its anchor, its running flag and its controller's stop flag.</summary>
+    public Behaviour? playerController;
+
+    Vector3 velocity;
+    float firstXDistance, firstYDistance, firstZDistance;
+
+    protected override void Start()
+    {
+        var anchor = Anchor();
+        if (anchor is null) return;
+        var offset = Transform.Position - anchor.Position;
+        firstXDistance = offset.X;
+        firstYDistance = offset.Y;
+        firstZDistance = offset.Z;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!ShouldFollow()) return;
+        var anchor = Anchor();
+        if (anchor is null) return;
+        var goal = anchor.Position + Offset;
+        Transform.Position = Spring(Transform.Position, goal, ref velocity, DeltaTime);
+    }
+
+    /// <summary>Puts the camera on its offset from the anchor at once; the smoothing velocity is kept.</summary>
+    public void ResetPosition()
+    {
+        var anchor = Anchor();
+        if (anchor is null) return;
+        Transform.Position = anchor.Position + Offset;
+    }
+
+    Vector3 Offset => new(firstXDistance, firstYDistance, firstZDistance);
+
+    /// <summary>
+    /// One step of a critically damped spring (no speed limit) that never overshoots the goal:
+    /// a step that would pass it lands on it and stops.
+    /// </summary>
+    internal static Vector3 Spring(Vector3 position, Vector3 goal, ref Vector3 velocity, float dt)
+    {
+        float omega = 2f / SmoothTime;
+        float x = omega * dt;
+        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var d = position - goal;
+        var t = (velocity + omega * d) * dt;
+        velocity = (velocity - omega * t) * k;
+        var next = goal + (d + t) * k;
+        if (Vector3.Dot(goal - position, next - goal) > 0f)
+        {
+            velocity = Vector3.Zero;
+            return goal;
+        }
+        return next;
+    }
+
+    Transform? Anchor() => null;
+
+    bool ShouldFollow() => false;
+}

@@ -1,0 +1,68 @@
+using Somnia.Engine.Core;
+
+namespace Somnia.Progression;
+
+/// <summary>
+/// The stored coin balance and the coins picked up in the current game. Its object also holds the
+/// pool of inactive coins, so nothing else may be parented under it. Lives across scene loads; a
+/// second one removes its own object.
+/// </summary>
+public sealed class CoinManager : Behaviour
+{
+    public const string COINS = "COINS";
+
+    public static CoinManager? Instance { get; private set; }
+
+    /// <summary>Raised with the new balance after every change.</summary>
+    public static event Action<int> CoinsUpdated = delegate { };
+
+    /// <summary>Balance of a player with nothing stored yet.</summary>
+    public int INITIAL_COINS = 100;
+
+    /// <summary>Coins picked up since the current game began; never stored.</summary>
+    public int coinsCollectedTotal;
+
+    public int Coins { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Alive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            Runtime.DestroyNow(SceneObject);
+            return;
+        }
+        Instance = this;
+        Runtime.KeepAcrossLoads(SceneObject);
+        // Screens that start before this manager already see the stored balance.
+        Coins = Runtime.Settings.GetInt(COINS, INITIAL_COINS);
+    }
+
+    protected override void Start()
+    {
+        if (ReferenceEquals(Instance, this)) Reset();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Reads the balance from storage. Raises nothing.</summary>
+    public void Reset() => Coins = Runtime.Settings.GetInt(COINS, INITIAL_COINS);
+
+    public void AddCoins(int amount) => SetCoins(Coins + amount);
+
+    /// <summary>Spends coins; the flows that spend offer it only when the balance covers the amount.</summary>
+    public void RemoveCoins(int amount) => SetCoins(Coins - amount);
+
+    /// <summary>Counts one more coin picked up in this game.</summary>
+    public void CoinCollected() => coinsCollectedTotal++;
+
+    void SetCoins(int value)
+    {
+        Coins = value;
+        Runtime.Settings.SetInt(COINS, Coins);
+        Runtime.Trace.Event("CoinsUpdated", Coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        CoinsUpdated(Coins);
+    }
+}

@@ -1,0 +1,81 @@
+using Somnia.Engine.Core;
+
+namespace Somnia.Progression;
+
+/// <summary>
+/// The score of the running game and the best score ever reached, which is stored. Lives across
+/// scene loads; a second one removes its own object.
+/// </summary>
+public sealed class ScoreManager : Behaviour
+{
+    public const string HIGHSCORE = "HIGHSCORE";
+
+    public static ScoreManager? Instance { get; private set; }
+
+    /// <summary>Raised with the new score after every <see cref="AddScore"/>.</summary>
+    public static event Action<int> ScoreUpdated = delegate { };
+
+    /// <summary>Raised with the new best score when it rises.</summary>
+    public static event Action<int> HighscoreUpdated = delegate { };
+
+    public int Score { get; private set; }
+    public int HighScore { get; private set; }
+
+    /// <summary>True when the last <see cref="AddScore"/> left the score above the old best.</summary>
+    public bool HasNewHighScore { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Alive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            Runtime.DestroyNow(SceneObject);
+            return;
+        }
+        Instance = this;
+        Runtime.KeepAcrossLoads(SceneObject);
+        // Screens that start before this manager already see the stored best.
+        HighScore = Runtime.Settings.GetInt(HIGHSCORE, 0);
+    }
+
+    protected override void Start()
+    {
+        if (ReferenceEquals(Instance, this)) Reset();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>A fresh game: score 0, best score from storage. Raises nothing.</summary>
+    public void Reset()
+    {
+        Score = 0;
+        HighScore = Runtime.Settings.GetInt(HIGHSCORE, 0);
+        HasNewHighScore = false;
+    }
+
+    public void AddScore(int amount)
+    {
+        Score += amount;
+        Runtime.Trace.Event("ScoreUpdated", Score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ScoreUpdated(Score);
+        // Handlers may have moved either number: compare what is there now.
+        if (Score > HighScore)
+        {
+            UpdateHighScore(Score);
+            HasNewHighScore = true;
+        }
+        else HasNewHighScore = false;
+    }
+
+    /// <summary>Raises and stores the best score; an equal or lower value changes nothing.</summary>
+    public void UpdateHighScore(int newHighScore)
+    {
+        if (newHighScore <= HighScore) return;
+        HighScore = newHighScore;
+        Runtime.Settings.SetInt(HIGHSCORE, HighScore);
+        Runtime.Trace.Event("HighscoreUpdated", HighScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        HighscoreUpdated(HighScore);
+    }
+}
