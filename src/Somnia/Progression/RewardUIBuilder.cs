@@ -1,0 +1,101 @@
+using System.Numerics;
+using Somnia.Engine.Animation;
+using Somnia.Engine.Core;
+using Somnia.Engine.UI;
+using Somnia.UI;
+
+namespace Somnia.Progression;
+
+/// <summary>Builds the gift screen and the coin icon of the shower from engine UI objects.</summary>
+public static class RewardUIBuilder
+{
+    public const string CongratsCaption = "CONGRATULATIONS!";
+    public const string CloseCaption = "CLOSE";
+
+    static readonly Vector2 Stage = new(0f, 140f);
+
+    /// <summary>
+    /// The gift screen under <paramref name="parent"/> (a canvas or a full-screen group), filling it and
+    /// left inactive: the screens show it and call <see cref="RewardUIController.Reward"/>. Live objects,
+    /// not a template: the close button's listener points at this controller.
+    /// </summary>
+    public static RewardUIController Build(Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var backdrop = UiStyle.Box(parent, "RewardUI", SpriteKind.Rect, UiStyle.Backdrop);
+        backdrop.RectTransform.Stretch();
+        // The gift screen swallows taps, so nothing underneath is pressed while it shows.
+        backdrop.RaycastTarget = true;
+        var root = backdrop.SceneObject;
+        var controller = root.AddComponent<RewardUIController>();
+
+        var sunburst = UiStyle.Box(root.Transform, "Sunburst", SpriteKind.Sunburst, UiStyle.Gold.WithAlpha(0.5f));
+        UiStyle.Place(sunburst, UiStyle.Center, Stage, new Vector2(1150f, 1150f));
+        var spin = new AnimationClip("Spin", 14f, loop: true);
+        spin.AddTrack("", TrackProperty.Rotation).Key(0f, Vector3.Zero).Key(14f, new Vector3(0f, 0f, 360f));
+        sunburst.SceneObject.AddComponent<AnimationController>().AddState("Spin", spin);
+
+        var gift = UiStyle.Box(root.Transform, "GiftBox", SpriteKind.Gift, UiStyle.Rose);
+        UiStyle.Place(gift, UiStyle.Center, Stage, new Vector2(380f, 380f));
+        gift.PreserveAspect = true;
+
+        var reward = UiStyle.Group(root.Transform, "Reward");
+        reward.Place(UiStyle.Center, Stage, new Vector2(640f, 520f));
+        var coin = UiStyle.Box(reward.Transform, "Coin", SpriteKind.Coin, UiStyle.Gold);
+        UiStyle.Place(coin, UiStyle.Center, new Vector2(0f, 110f), new Vector2(240f, 240f));
+        coin.PreserveAspect = true;
+        var amount = UiStyle.Label(reward.Transform, "RewardText", "0", 150f, UiStyle.Gold, bold: true);
+        UiStyle.Place(amount, UiStyle.Center, new Vector2(0f, -140f), new Vector2(640f, 190f));
+        AddRewardPop(reward.SceneObject.AddComponent<AnimationController>());
+
+        var congrats = UiStyle.Label(root.Transform, "CongratsText", CongratsCaption, 96f, UiStyle.Moon, bold: true);
+        UiStyle.Place(congrats, UiStyle.Center, new Vector2(0f, 700f), new Vector2(1000f, 140f));
+
+        var close = UiStyle.Button(root.Transform, "CloseButton", UiStyle.Lilac, controller.Close);
+        UiStyle.Place(close, UiStyle.Center, new Vector2(0f, -560f), new Vector2(460f, 150f));
+        var closeLabel = UiStyle.Label(close.Transform, "Label", CloseCaption, 64f, bold: true);
+        closeLabel.RectTransform.Stretch();
+
+        controller.animatedGiftBox = gift.Transform;
+        controller.sunburst = sunburst.SceneObject;
+        controller.reward = reward.SceneObject;
+        controller.rewardText = amount;
+        controller.congratsText = congrats.SceneObject;
+        controller.closeButton = close.SceneObject;
+
+        root.SetActive(false);
+        return controller;
+    }
+
+    /// <summary>
+    /// The template of one coin icon of the shower, removing itself after <paramref name="delay"/> seconds.
+    /// Clone it under the target canvas (its local placement is kept).
+    /// </summary>
+    public static SceneObject BuildCoinSprite(float delay = 5f)
+    {
+        var template = SceneObject.NewTemplate("CoinIcon");
+        var image = template.AddComponent<Image>();
+        image.Sprite = SpriteKind.Coin;
+        image.Color = UiStyle.Gold;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var rect = template.GetComponent<RectTransform>()!;
+        rect.sizeDelta = new Vector2(120f, 120f);
+        template.AddComponent<UiCoinDestroyer>().delay = delay;
+        return template;
+    }
+
+    // The amount pops once when the congratulation appears.
+    static void AddRewardPop(AnimationController animator)
+    {
+        animator.AddTrigger(RewardUIController.RewardTrigger);
+        var idle = animator.AddState("Idle");
+        var pop = new AnimationClip("RewardPop", 0.45f);
+        pop.AddTrack("", TrackProperty.Scale)
+            .Key(0f, Vector3.One)
+            .Key(0.18f, new Vector3(1.25f, 1.25f, 1f), Ease.OutQuad)
+            .Key(0.45f, Vector3.One, Ease.OutBack);
+        var popped = animator.AddState("Reward", pop);
+        animator.AddTransition(idle, popped).When(RewardUIController.RewardTrigger);
+    }
+}
