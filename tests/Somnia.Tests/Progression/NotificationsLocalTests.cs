@@ -193,4 +193,25 @@ public sealed class NotificationsLocalTests : IDisposable
         Assert.Contains("\nNextTriggerDate: 10.03.2026\n", text);
         Assert.EndsWith("Repeat: EveryDay\n-------------------------\n", text);
     }
+
+    [Fact]
+    public void the_test_panel_drives_the_script()
+    {
+        var n = Script();
+        var canvas = rt.Create<Canvas>("DebugCanvas");
+        var panel = NotificationsPanelBuilder.Build(canvas.Transform, n);
+        Assert.False(panel.ActiveSelf);
+        panel.SetActive(true);
+        TakeGift();
+
+        Button Press(string name) => panel.Transform.FindDeep(name)!.SceneObject.GetComponent<Button>()!;
+        Assert.True(Press("RefreshButton").Click());
+        rt.Step();
+        Assert.StartsWith("ID: ", n.pendingNotificationList!.Text);
+
+        n.idInputField!.Text = LocalNotifications.GetPendingLocalNotifications()[0].Id;
+        Assert.True(Press("CancelButton").Click());
+        Assert.Empty(LocalNotifications.GetPendingLocalNotifications());
+        Assert.StartsWith("Alert / Canceled pending local notification with ID: ", alerts[^1]);
+    }
 }
