@@ -52,7 +52,8 @@ public abstract class Collider : Behaviour
     /// <summary>The world shape, rebuilt only when the transform's version or the collider's settings changed.</summary>
     internal ref readonly WorldShape GetShape()
     {
-        var t = SceneObject.RawTransform;
+        // An object keeps its transform for life; a clone starts with none (see OnCloned).
+        var t = cachedTransform ?? SceneObject.RawTransform;
         int v = t.Version;
         if (v != cachedVersion || !ReferenceEquals(t, cachedTransform) || !SettingsUnchanged())
         {

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld
     readonly Dictionary<long, int> pairIndex = new(64);
     readonly List<ContactPair> enters = new(32);
     readonly List<ContactPair> exits = new(32);
+    readonly List<BodyMove> moves = new(64);
     int nextId;
     int bodiesVersion;
     int stepStamp;
@@ -95,6 +96,7 @@ public sealed class PhysicsWorld
     void Integrate(float dt)
     {
         if (!(dt > 0f)) return;
+        moves.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -108,11 +110,31 @@ public sealed class PhysicsWorld
             b.AngularVelocity = w;
 
             // A body at rest leaves its transform (and every cache keyed on it) untouched.
-            var t = b.Transform;
-            if (v != Vector3.Zero) t.Position += v * dt;
             float spin = w.Length();
-            if (spin > 0f) t.Rotation = Quaternion.CreateFromAxisAngle(w / spin, spin * dt) * t.Rotation;
+            if (v == Vector3.Zero && spin == 0f) continue;
+            var t = b.Transform;
+            var rotation = t.Rotation;
+            if (spin > 0f) rotation = Quaternion.CreateFromAxisAngle(w / spin, spin * dt) * rotation;
+            int depth = 0;
+            for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+            moves.Add(new BodyMove { Transform = t, Position = t.Position + v * dt, Rotation = rotation, Depth = depth });
         }
+
+        // Bodies move in world space: a ragdoll limb under a falling pelvis must not inherit the
+        // pelvis's step on top of its own, so every pose is worked out first and set from the root down.
+        for (int i = 1; i < moves.Count; i++)
+        {
+            var m = moves[i];
+            int j = i - 1;
+            while (j >= 0 && moves[j].Depth > m.Depth) { moves[j + 1] = moves[j]; j--; }
+            moves[j + 1] = m;
+        }
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var m = moves[i];
+            m.Transform.SetPositionAndRotation(m.Position, m.Rotation);
+        }
+        moves.Clear();
     }
 
     void FindContacts()
@@ -171,7 +193,7 @@ public sealed class PhysicsWorld
 
     void Touch(Collider a, Collider b, int stamp)
     {
-        long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+        long key = PairKey(a, b);
         if (pairIndex.TryGetValue(key, out int index))
         {
             var p = pairs[index];
@@ -184,6 +206,9 @@ public sealed class PhysicsWorld
         pairs.Add(pair);
         enters.Add(pair);
     }
+
+    static long PairKey(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     void RemovePairAt(int index)
     {
@@ -218,7 +243,8 @@ public sealed class PhysicsWorld
     /// <summary>Tells <paramref name="on"/> about <paramref name="other"/>; false once the contact is gone.</summary>
     bool Notify(SceneObject? on, Collider other, in ContactPair p, bool enter)
     {
-        if (!IsRegistered(p.A) || !IsRegistered(p.B)) return false;
+        // Still registered, and not re-registered (a new id) by an earlier hook.
+        if (!IsRegistered(p.A) || !IsRegistered(p.B) || PairKey(p.A, p.B) != p.Key) return false;
         if (on is not null) runtime.RaiseTrigger(on, other, enter);
         return true;
     }
@@ -249,11 +275,11 @@ public sealed class PhysicsWorld
         results.Clear();
         radius = MathF.Max(radius, 0f);
         if (!Prepare(origin, ref direction, maxDistance)) return 0;
+        var inverse = Inverse(direction);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Accepts(c, layerMask, hitTriggers)) continue;
-            if (CastOne(c, origin, radius, direction, maxDistance, out var h)) results.Add(h);
+            if (CastOne(c, origin, radius, direction, inverse, maxDistance, layerMask, hitTriggers, out var h)) results.Add(h);
         }
         // Insertion sort: few hits, no comparer to allocate, and equal distances keep their order.
         for (int i = 1; i < results.Count; i++)
@@ -276,11 +302,11 @@ public sealed class PhysicsWorld
         if (!Prepare(origin, ref direction, maxDistance)) return false;
         bool found = false;
         float best = maxDistance;
+        var inverse = Inverse(direction);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Accepts(c, layerMask, hitTriggers)) continue;
-            if (!CastOne(c, origin, radius, direction, best, out var h)) continue;
+            if (!CastOne(c, origin, radius, direction, inverse, best, layerMask, hitTriggers, out var h)) continue;
             if (found && h.Distance >= best) continue;
             hit = h;
             best = h.Distance;
@@ -297,14 +323,26 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
-        (hitTriggers || !c.IsTrigger) && (layerMask & (1 << c.owner!.Layer)) != 0;
+    /// <summary>Per-axis 1 / direction; a huge finite stand-in along axes the ray does not move on keeps 0 * inf out.</summary>
+    static Vector3 Inverse(Vector3 d) => new(
+        MathF.Abs(d.X) > 1e-20f ? 1f / d.X : 1e30f,
+        MathF.Abs(d.Y) > 1e-20f ? 1f / d.Y : 1e30f,
+        MathF.Abs(d.Z) > 1e-20f ? 1f / d.Z : 1e30f);
 
-    static bool CastOne(Collider c, Vector3 o, float r, Vector3 d, float maxT, out RaycastHit hit)
+    static bool CastOne(Collider c, Vector3 o, float r, Vector3 d, Vector3 inverse, float maxT, int layerMask, bool hitTriggers,
+        out RaycastHit hit)
     {
         hit = default;
+        if (!hitTriggers && c.IsTrigger) return false;
         ref readonly var s = ref c.GetShape();
-        if (!RayMeetsBox(o, d, s.Min - new Vector3(r), s.Max + new Vector3(r), maxT)) return false;
+        // Bounds first: most colliders are far from any given ray.
+        float t0 = 0f, t1 = maxT;
+        if (!Slab(o.X, inverse.X, s.Min.X - r, s.Max.X + r, ref t0, ref t1)
+            || !Slab(o.Y, inverse.Y, s.Min.Y - r, s.Max.Y + r, ref t0, ref t1)
+            || !Slab(o.Z, inverse.Z, s.Min.Z - r, s.Max.Z + r, ref t0, ref t1))
+            return false;
+        if ((layerMask & (1 << c.owner!.Layer)) == 0) return false;
+
         if (Geometry.Contains(s, o)) return false;
         if (r > 0f && Geometry.DistanceSq(s, o) <= r * r)
         {
@@ -316,23 +354,12 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>The cheap bounds pre-test: does the ray pass through the box within <paramref name="maxT"/>?</summary>
-    static bool RayMeetsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxT)
+    static bool Slab(float o, float inverse, float min, float max, ref float t0, ref float t1)
     {
-        float t0 = 0f, t1 = maxT;
-        return Axis(o.X, d.X, min.X, max.X, ref t0, ref t1)
-            && Axis(o.Y, d.Y, min.Y, max.Y, ref t0, ref t1)
-            && Axis(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
-
-        static bool Axis(float o, float d, float min, float max, ref float t0, ref float t1)
-        {
-            if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
-            float inv = 1f / d;
-            float a = (min - o) * inv, b = (max - o) * inv;
-            if (a > b) (a, b) = (b, a);
-            if (a > t0) t0 = a;
-            if (b < t1) t1 = b;
-            return t0 <= t1;
-        }
+        float a = (min - o) * inverse, b = (max - o) * inverse;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
     }
 }

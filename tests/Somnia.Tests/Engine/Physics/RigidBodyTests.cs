@@ -23,6 +23,28 @@ public class RigidBodyTests
         Near(new Vector3(1, 10 - 9.81f * Dt * Dt * 60 * 61 / 2, 2), pelvis.Transform.Position, 1e-3f);
     }
 
+    [Fact]
+    public void ragdoll_parts_each_fall_by_their_own_velocity_not_their_parents_on_top()
+    {
+        using var rt = new HeadlessRuntime();
+        var pelvis = rt.Create("Pelvis");
+        pelvis.Transform.Position = new Vector3(0, 10, 0);
+        pelvis.AddComponent<RigidBody>();
+        var leg = pelvis.CreateChild("Leg");
+        leg.Transform.Position = new Vector3(0.3f, 9, 0);
+        // Listed before its parent on purpose: the order of the bodies must not matter.
+        var legBody = leg.AddComponent<RigidBody>();
+        legBody.Velocity = new Vector3(1, 0, 0);
+        var pelvisBody = pelvis.GetComponent<RigidBody>()!;
+        rt.Physics.Remove(pelvisBody);
+        rt.Physics.Add(pelvisBody);
+
+        rt.Step(60);
+        float drop = 9.81f * Dt * Dt * 60 * 61 / 2;
+        Near(new Vector3(0, 10 - drop, 0), pelvis.Transform.Position, 1e-3f);
+        Near(new Vector3(1.3f, 9 - drop, 0), leg.Transform.Position, 1e-3f);
+    }
+
     [Theory]
     [InlineData("kinematic")]
     [InlineData("no gravity")]
