@@ -17,12 +17,12 @@ public sealed class ShowroomScene : IScene
 {
     public const string Name = "Showroom";
 
-    public static readonly Vector3 CameraPosition = new(0f, 4f, -10f);
+    public static readonly Vector3 CameraPosition = new(0f, 4.5f, -12f);
     public static readonly Vector3 CameraTarget = new(0f, 0.75f, 0f);
     public static readonly Vector3 BoxPosition = new(0f, 0.75f, 0f);
-    public static readonly Vector3 SpherePosition = new(3f, 0.75f, 0f);
-    public static readonly Vector3 CylinderPosition = new(-3f, 1f, 0f);
-    public static readonly Vector3 GlassPosition = new(1.6f, 0.8f, -3.2f);
+    public static readonly Vector3 SpherePosition = new(2.4f, 0.75f, 0f);
+    public static readonly Vector3 CylinderPosition = new(-2.4f, 1f, 0f);
+    public static readonly Vector3 GlassPosition = new(1.2f, 0.8f, -3.4f);
 
     public static readonly Color BoxColor = new(1f, 0.45f, 0.55f);
     public static readonly Color SphereColor = new(0.35f, 0.95f, 0.55f);
@@ -51,7 +51,7 @@ public sealed class ShowroomScene : IScene
         cam.Transform.Position = CameraPosition;
         cam.Transform.LookAt(CameraTarget);
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 55f;
         camera.BackgroundColor = Background;
         cam.AddComponent<TiltShiftEffect>();
         cam.AddComponent<BloomEffect>();
@@ -78,7 +78,8 @@ public sealed class ShowroomScene : IScene
         emitter.Glyph = "Z";
         emitter.Rate = 1.5f;
         emitter.Lifetime = 2.5f;
-        emitter.Size = 0.35f;
+        emitter.Size = 0.3f;
+        emitter.SizeGrowth = 0.12f;
         emitter.Color = new Color(0.9f, 0.9f, 1f, 0.9f);
 
         if (ExtraBoxes > 0) Field(b, ExtraBoxes);

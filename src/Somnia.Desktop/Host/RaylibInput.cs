@@ -1,0 +1,87 @@
+using System.Numerics;
+using Raylib_cs;
+using Somnia.Engine.Input;
+
+namespace Somnia.Desktop.Host;
+
+/// <summary>
+/// The window's input: the left mouse button or the first touch as the primary pointer, Space and
+/// Enter as a primary press (not while typing), Escape as the back key, the keyboard and mouse axes
+/// for the free-fly camera. A script's pointer and keys are laid over it; once a script has moved or
+/// pressed the pointer, its position wins.
+/// </summary>
+public sealed class RaylibInput : IInputBackend
+{
+    // Unity-like axis units: a tenth of a pixel of mouse travel.
+    const float AxisScale = 0.1f;
+
+    static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeys();
+
+    readonly ScriptedInput script;
+    readonly Func<bool> typing;
+    readonly InputFrame scripted = new();
+    bool scriptOwnsPointer;
+    Vector2 lastScriptPosition;
+
+    public RaylibInput(ScriptedInput script, Func<bool> typing)
+    {
+        this.script = script;
+        this.typing = typing;
+        lastScriptPosition = script.Position;
+    }
+
+    /// <summary>The right mouse button, held: the free-fly camera turns while it is.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    public void Sample(InputFrame frame)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        frame.ScreenWidth = w;
+        frame.ScreenHeight = h;
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        var p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        frame.PointerPosition = new Vector2(p.X, h - p.Y);
+        bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool keys = !typing() && (Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        frame.PointerDown = mouse || touch || keys;
+        frame.PointerClicked = Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouse;
+        SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+
+        frame.KeysDown.Clear();
+        foreach (var (key, native) in Keys)
+        {
+            if (Raylib.IsKeyDown(native)) frame.KeysDown.Add(key);
+            else if (Raylib.IsKeyPressed(native)) frame.KeysTapped.Add(key);
+        }
+        var d = Raylib.GetMouseDelta();
+        frame.MouseX = d.X * AxisScale;
+        frame.MouseY = -d.Y * AxisScale;
+        frame.ScrollWheel = Raylib.GetMouseWheelMove() * AxisScale;
+
+        script.ScreenWidth = w;
+        script.ScreenHeight = h;
+        script.Sample(scripted);
+        if (scripted.PointerDown || scripted.PointerPosition != lastScriptPosition) scriptOwnsPointer = true;
+        lastScriptPosition = scripted.PointerPosition;
+        if (scriptOwnsPointer) frame.PointerPosition = scripted.PointerPosition;
+        frame.PointerDown |= scripted.PointerDown;
+        foreach (var k in scripted.KeysDown) frame.KeysDown.Add(k);
+        foreach (var k in scripted.KeysTapped) frame.KeysTapped.Add(k);
+    }
+
+    static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        };
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        return list.ToArray();
+    }
+}

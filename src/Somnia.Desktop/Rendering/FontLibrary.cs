@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Desktop.Rendering;
+
+/// <summary>
+/// The UI's fonts: a TrueType sans found on the system (DejaVu Sans first), regular and bold, baked
+/// at a large size with mipmaps so every label size stays crisp; raylib's own font when none is found.
+/// </summary>
+public sealed unsafe class FontLibrary : IDisposable
+{
+    const int BaseSize = 72;
+
+    static readonly string[] RegularNames = { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf", "Arial.ttf", "arial.ttf", "Verdana.ttf", "segoeui.ttf" };
+    static readonly string[] BoldNames = { "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "FreeSansBold.ttf", "Arial Bold.ttf", "arialbd.ttf", "Verdana Bold.ttf", "segoeuib.ttf" };
+
+    readonly bool ownFonts;
+
+    public FontLibrary(Log log)
+    {
+        var folders = FontFolders();
+        var regular = Find(folders, RegularNames) ?? FindAnySans(folders);
+        var bold = Find(folders, BoldNames);
+        if (regular is not null && TryLoad(regular, out var r))
+        {
+            Regular = r;
+            Bold = bold is not null && TryLoad(bold, out var b) ? b : r;
+            ownFonts = true;
+            Source = regular;
+            log.Write(LogLevel.Info, "UI font: " + regular);
+        }
+        else
+        {
+            Regular = Bold = Raylib.GetFontDefault();
+            Source = "raylib";
+            log.Write(LogLevel.Warning, "No TrueType sans font found on this system: the UI uses raylib's own font.");
+        }
+    }
+
+    public Font Regular { get; }
+    public Font Bold { get; }
+
+    /// <summary>Path of the font file in use, or "raylib".</summary>
+    public string Source { get; }
+
+    public Font Get(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Letter spacing for a size (raylib's default font needs some; TrueType fonts do not).</summary>
+    public float Spacing(Font font, float size) => ownFonts ? 0f : size / 10f;
+
+    /// <summary>The atlas texture and the (u0, v0, u1, v1) cell of a character, for billboards.</summary>
+    public bool TryGlyph(char c, bool bold, out Texture2D texture, out Vector4 uv)
+    {
+        var f = Get(bold);
+        texture = f.Texture;
+        int i = Raylib.GetGlyphIndex(f, c);
+        if (i < 0 || i >= f.GlyphCount || f.Texture.Width == 0) { uv = default; return false; }
+        var rect = f.Recs[i];
+        float w = f.Texture.Width, h = f.Texture.Height;
+        uv = new Vector4(rect.X / w, rect.Y / h, (rect.X + rect.Width) / w, (rect.Y + rect.Height) / h);
+        return true;
+    }
+
+    static bool TryLoad(string path, out Font font)
+    {
+        var codepoints = Codepoints();
+        fixed (int* cp = codepoints)
+        {
+            using var name = new Utf8Name(path);
+            font = Raylib.LoadFontEx(name.Pointer, BaseSize, cp, codepoints.Length);
+        }
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return false;
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        font.Texture = tex;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    // Latin with its accents, Greek, Cyrillic, and the punctuation and signs the game's texts use.
+    static int[] Codepoints()
+    {
+        var list = new List<int>(700);
+        void Range(int a, int b) { for (int c = a; c <= b; c++) list.Add(c); }
+        Range(0x20, 0x7E);
+        Range(0xA0, 0x17F);
+        Range(0x370, 0x3FF);
+        Range(0x400, 0x45F);
+        Range(0x2010, 0x2027);
+        Range(0x2030, 0x203A);
+        Range(0x2190, 0x2193);
+        list.Add(0x20AC);
+        list.Add(0x2122);
+        list.Add(0x2605);
+        list.Add(0x2713);
+        list.Add(0x2715);
+        return list.ToArray();
+    }
+
+    static List<string> FontFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var list = new List<string>
+        {
+            "/usr/share/fonts", "/usr/local/share/fonts", "/usr/share/fonts/truetype",
+            Path.Combine(home, ".local", "share", "fonts"), Path.Combine(home, ".fonts"),
+            "/Library/Fonts", "/System/Library/Fonts", "/System/Library/Fonts/Supplemental",
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts"),
+        };
+        if (!string.IsNullOrEmpty(dataHome)) list.Insert(0, Path.Combine(dataHome, "fonts"));
+        list.RemoveAll(f => string.IsNullOrEmpty(f) || !Directory.Exists(f));
+        return list;
+    }
+
+    static readonly EnumerationOptions Deep = new() { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive };
+
+    static string? Find(List<string> folders, string[] names)
+    {
+        foreach (var name in names)
+            foreach (var folder in folders)
+            {
+                var hit = Directory.EnumerateFiles(folder, name, Deep).FirstOrDefault();
+                if (hit is not null) return hit;
+            }
+        return null;
+    }
+
+    static string? FindAnySans(List<string> folders)
+    {
+        foreach (var folder in folders)
+        {
+            var hit = Directory.EnumerateFiles(folder, "*Sans*.ttf", Deep)
+                .Where(p => !Path.GetFileName(p).Contains("Mono", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(p => p.Length).FirstOrDefault();
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (!ownFonts) return;
+        if (Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
+        Raylib.UnloadFont(Regular);
+    }
+}

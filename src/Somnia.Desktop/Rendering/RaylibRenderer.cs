@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Rendering;
+using Somnia.Platform.Effects;
+
+namespace Somnia.Desktop.Rendering;
+
+/// <summary>
+/// The window's renderer. Each frame: the main camera's view into an image (the scene image when an
+/// effect is on, else straight into the frame image), the image effects, the UI on top, then the
+/// frame image shown in the window. The frame image is kept, so screenshots and recordings read back
+/// exactly what was shown, without the debug overlay.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    readonly Log log;
+    readonly WorldRenderer world;
+    readonly UiRenderer ui;
+    readonly PostEffects post;
+    readonly FontLibrary fonts;
+    readonly List<string> screenshots = new();
+    readonly Stopwatch figuresClock = Stopwatch.StartNew();
+    RenderTexture2D frameTarget, sceneTarget;
+    int width, height;
+    byte[] pixels = Array.Empty<byte>();
+    string figures = "";
+    int framesSinceFigures;
+
+    public RaylibRenderer(Log log, bool debugOverlay)
+    {
+        this.log = log;
+        DebugOverlay = debugOverlay;
+        Shaders = new ShaderRegistry();
+        fonts = new FontLibrary(log);
+        world = new WorldRenderer(Shaders, fonts, log);
+        ui = new UiRenderer(fonts, world.Textures);
+        post = new PostEffects(world.Meshes);
+    }
+
+    /// <summary>The shader kinds by name; register new ones here.</summary>
+    public ShaderRegistry Shaders { get; }
+
+    public bool DebugOverlay { get; set; }
+
+    /// <summary>True once a frame was drawn, so there is something to save.</summary>
+    public bool HasFrame { get; private set; }
+
+    public int FrameWidth => width;
+    public int FrameHeight => height;
+
+    /// <summary>Draw calls of the last frame's world.</summary>
+    public int DrawCalls => world.DrawCalls;
+
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void RequestScreenshot(string path) => screenshots.Add(path);
+
+    public void Render(Runtime rt)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        try
+        {
+            if (w > 0 && h > 0 && !Raylib.IsWindowMinimized()) DrawFrame(rt, w, h);
+            Raylib.ClearBackground(Color.Black);
+            if (HasFrame) Raylib.DrawTextureRec(frameTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+            if (DebugOverlay) Overlay(rt);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    void DrawFrame(Runtime rt, int w, int h)
+    {
+        Ensure(w, h);
+        var camera = rt.Rendering.MainCamera ?? FirstCamera(rt);
+        var tilt = camera?.GetComponent<TiltShiftEffect>();
+        var bloom = camera?.GetComponent<BloomEffect>();
+        bool effects = camera is not null && PostEffects.AnyOn(tilt, bloom);
+        var target = effects ? sceneTarget : frameTarget;
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
+        if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
+        Raylib.EndTextureMode();
+        if (effects) post.Apply(sceneTarget, frameTarget, w, h, tilt, bloom);
+
+        Raylib.BeginTextureMode(frameTarget);
+        ui.Draw(rt, w, h);
+        Raylib.EndTextureMode();
+        HasFrame = true;
+
+        for (int i = 0; i < screenshots.Count; i++) SaveFrame(screenshots[i]);
+        screenshots.Clear();
+    }
+
+    static Camera? FirstCamera(Runtime rt)
+    {
+        var cams = rt.Rendering.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].IsActiveAndEnabled && cams[i].TargetTexture is null) return cams[i];
+        return null;
+    }
+
+    static Color ToRaylib(Somnia.Engine.Math.Color c) => new(GpuMeshCache.Byte(c.R), GpuMeshCache.Byte(c.G), GpuMeshCache.Byte(c.B), (byte)255);
+
+    void Ensure(int w, int h)
+    {
+        if (w == width && h == height) return;
+        if (width > 0)
+        {
+            Raylib.UnloadRenderTexture(frameTarget);
+            Raylib.UnloadRenderTexture(sceneTarget);
+        }
+        width = w;
+        height = h;
+        frameTarget = Raylib.LoadRenderTexture(w, h);
+        sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
+        HasFrame = false;
+    }
+
+    /// <summary>
+    /// The last drawn frame as RGBA rows from top to bottom, fully opaque. The buffer is reused and
+    /// grown as needed; false before the first frame.
+    /// </summary>
+    public bool ReadFrame(ref byte[] rgba, out int w, out int h)
+    {
+        w = width;
+        h = height;
+        if (!HasFrame) return false;
+        Rlgl.DrawRenderBatchActive();
+        var data = (byte*)Rlgl.ReadTexturePixels(frameTarget.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null) return false;
+        try
+        {
+            int stride = w * 4;
+            if (rgba.Length < stride * h) rgba = new byte[stride * h];
+            // GL rows start at the bottom.
+            for (int y = 0; y < h; y++)
+                new ReadOnlySpan<byte>(data + (h - 1 - y) * stride, stride).CopyTo(rgba.AsSpan(y * stride, stride));
+            for (int i = 3; i < stride * h; i += 4) rgba[i] = 255;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+        return true;
+    }
+
+    /// <summary>Saves the last drawn frame as a PNG; false (and the reason in the log) when it cannot.</summary>
+    public bool SaveFrame(string path)
+    {
+        if (!ReadFrame(ref pixels, out int w, out int h))
+        {
+            log.Write(LogLevel.Error, $"No screenshot saved to {path}: no frame was drawn.");
+            return false;
+        }
+        try
+        {
+            PngWriter.Write(path, pixels, w, h);
+            log.Write(LogLevel.Info, $"Screenshot saved to {path} ({w} x {h}).");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write(LogLevel.Error, $"No screenshot saved to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    void Overlay(Runtime rt)
+    {
+        framesSinceFigures++;
+        if (figuresClock.Elapsed.TotalSeconds >= 0.5)
+        {
+            double ms = figuresClock.Elapsed.TotalMilliseconds / framesSinceFigures;
+            figures = string.Create(CultureInfo.InvariantCulture,
+                $"{1000.0 / ms:0} fps  {ms:0.0} ms  draws {world.DrawCalls}  ui {ui.Drawn}  objects {rt.Objects.Count}  scene {rt.Scenes.ActiveScene}");
+            figuresClock.Restart();
+            framesSinceFigures = 0;
+        }
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 22, new Color(0, 0, 0, 150));
+        Raylib.DrawText(figures, 6, 4, 14, Color.RayWhite);
+    }
+
+    public void Dispose()
+    {
+        if (width > 0)
+        {
+            Raylib.UnloadRenderTexture(frameTarget);
+            Raylib.UnloadRenderTexture(sceneTarget);
+        }
+        post.Dispose();
+        world.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Rendering;
+using EngineMesh = Somnia.Engine.Rendering.Mesh;
+using Material = Somnia.Engine.Rendering.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Somnia.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene as one camera sees it: background kinds first, then opaque renderers grouped by
+/// shader, material and mesh, then transparent ones back to front, then the particles as camera-facing
+/// billboards. Owns the GPU copies of meshes, textures and shaders. Allocates nothing per frame once its
+/// buffers have grown to the scene.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    // rlgl's names for the faces to cull: with the view mirrored, the engine's front faces reach
+    // OpenGL wound clockwise, which it calls the back; so what OpenGL calls the front is culled.
+    const int CullFront = 0, CullBack = 1;
+    const int Quads = 0x0007;
+
+    struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public GpuProgram Program;
+        public GpuMesh Mesh;
+        public Material Material;
+        public long Key;
+        public float Depth;
+        public int Order;
+    }
+
+    struct OpaqueOrder : IComparer<DrawItem>
+    {
+        public readonly int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
+    }
+
+    struct BackToFront : IComparer<DrawItem>
+    {
+        public readonly int Compare(DrawItem a, DrawItem b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
+    }
+
+    readonly ShaderRegistry registry;
+    readonly Log log;
+    readonly FontLibrary fonts;
+    readonly Dictionary<string, GpuProgram?> programs = new(StringComparer.Ordinal);
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    readonly GpuProgram lit;
+    readonly Material fallbackMaterial = new(ShaderKinds.Lit) { Name = "Default" };
+    readonly Texture2D dot;
+    DrawItem[] opaque = new DrawItem[256];
+    DrawItem[] transparent = new DrawItem[64];
+    int opaqueCount, transparentCount;
+    long frame;
+
+    public WorldRenderer(ShaderRegistry registry, FontLibrary fonts, Log log)
+    {
+        this.registry = registry;
+        this.fonts = fonts;
+        this.log = log;
+        Meshes = new GpuMeshCache();
+        Textures = new GpuTextureCache();
+        lit = GpuProgram.Compile(new LitShader(), 0, e => log.Write(LogLevel.Error, e))
+            ?? throw new InvalidOperationException("The lit shader does not compile on this GPU.");
+        programs[ShaderKinds.Lit] = lit;
+        dot = SoftDot();
+    }
+
+    public GpuMeshCache Meshes { get; }
+    public GpuTextureCache Textures { get; }
+
+    /// <summary>Draw calls of the last frame (renderers and particle batches).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the world into the current target, which the caller has cleared.</summary>
+    public void Draw(Runtime rt, Camera camera, int width, int height, float time)
+    {
+        frame++;
+        DrawCalls = 0;
+        camera.Aspect = width / (float)System.Math.Max(1, height);
+        var view = ViewMath.View(camera);
+        var proj = ViewMath.Projection(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
+        var g = rt.Rendering.Globals;
+        var sun = rt.Rendering.Sun;
+        var camPos = camera.Transform.Position;
+        var camForward = camera.Transform.Forward;
+        var frameValues = new FrameUniforms
+        {
+            ViewProjection = view * proj,
+            CameraPosition = camPos,
+            LightDirection = sun is null ? -Vector3.UnitY : sun.Transform.Forward,
+            LightColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity,
+            Ambient = new Vector3(g.AmbientColor.R, g.AmbientColor.G, g.AmbientColor.B),
+            FogColor = new Vector3(g.FogColor.R, g.FogColor.G, g.FogColor.B),
+            FogParams = new Vector3(g.FogStart, g.FogEnd, g.FogEnabled ? 1f : 0f),
+            Time = time,
+        };
+
+        Collect(rt, g, camPos, camForward);
+        opaque.AsSpan(0, opaqueCount).Sort(new OpaqueOrder());
+        transparent.AsSpan(0, transparentCount).Sort(new BackToFront());
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableColorBlend();
+
+        DrawList(opaque, opaqueCount, in frameValues, g, transparentPass: false);
+        if (transparentCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawList(transparent, transparentCount, in frameValues, g, transparentPass: true);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+
+        DrawParticles(rt, view, proj, camera);
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+        Meshes.EndFrame();
+        Textures.EndFrame();
+    }
+
+    void Collect(Runtime rt, ShaderGlobals g, Vector3 camPos, Vector3 camForward)
+    {
+        opaqueCount = transparentCount = 0;
+        var list = rt.Rendering.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsVisible || !r.IsActiveAndEnabled || r.Mesh is not EngineMesh mesh) continue;
+            // SharedMaterial, never Material: reading that would give the renderer a copy of its own.
+            var m = r.SharedMaterial ?? fallbackMaterial;
+            var program = Resolve(m, g);
+            var item = new DrawItem { Renderer = r, Program = program, Mesh = Meshes.Get(mesh), Material = m, Order = r.SortingOrder };
+            if (m.Transparent)
+            {
+                item.Depth = Vector3.Dot(r.Bounds.Center - camPos, camForward);
+                if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+                transparent[transparentCount++] = item;
+            }
+            else
+            {
+                long background = program.Kind.Background ? 0L : 1L;
+                item.Key = (background << 62) | ((long)(ushort)(r.SortingOrder + 32768) << 46) | ((long)(program.Index & 0xFF) << 38)
+                    | ((long)(RuntimeHelpers.GetHashCode(m) & 0x3FFF) << 24) | (uint)(mesh.Id & 0xFFFFFF);
+                if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                opaque[opaqueCount++] = item;
+            }
+        }
+    }
+
+    GpuProgram Resolve(Material m, ShaderGlobals g)
+    {
+        if (m.ShaderLod > g.MaximumLod) return lit;
+        if (!programs.TryGetValue(m.Shader, out var p))
+        {
+            p = registry.TryGet(m.Shader, out var kind)
+                ? GpuProgram.Compile(kind, programs.Count, e => log.Write(LogLevel.Error, e))
+                : null;
+            if (p is null && reported.Add(m.Shader) && !registry.TryGet(m.Shader, out _))
+                log.Write(LogLevel.Warning, $"No shader kind '{m.Shader}': its materials are drawn lit.");
+            programs[m.Shader] = p;
+        }
+        return p ?? lit;
+    }
+
+    void DrawList(DrawItem[] items, int count, in FrameUniforms f, ShaderGlobals g, bool transparentPass)
+    {
+        GpuProgram? program = null;
+        Material? material = null;
+        GpuMesh? mesh = null;
+        bool depthOff = false;
+        bool culling = true;
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            if (!ReferenceEquals(it.Program, program))
+            {
+                program = it.Program;
+                program.Use(frame, in f, g, Textures);
+                material = null;
+                bool background = program.Kind.Background && !transparentPass;
+                if (background != depthOff)
+                {
+                    depthOff = background;
+                    if (background) Rlgl.DisableDepthMask();
+                    else Rlgl.EnableDepthMask();
+                }
+                if (program.Kind.TwoSided == culling)
+                {
+                    culling = !program.Kind.TwoSided;
+                    if (culling) Rlgl.EnableBackfaceCulling();
+                    else Rlgl.DisableBackfaceCulling();
+                }
+            }
+            if (!ReferenceEquals(it.Material, material))
+            {
+                material = it.Material;
+                program.ForgetMaterial();
+                program.SetMaterial(material, Textures);
+            }
+            if (!ReferenceEquals(it.Mesh, mesh))
+            {
+                mesh = it.Mesh;
+                Rlgl.EnableVertexArray(mesh.Vao);
+            }
+            program.SetModel(it.Renderer.Transform.LocalToWorld);
+            if (mesh.Indexed) Rlgl.DrawVertexArrayElements(0, mesh.Count, null);
+            else Rlgl.DrawVertexArray(0, mesh.Count);
+            DrawCalls++;
+        }
+        if (depthOff && !transparentPass) Rlgl.EnableDepthMask();
+        if (!culling) Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawParticles(Runtime rt, Matrix4x4 view, Matrix4x4 proj, Camera camera)
+    {
+        var emitters = rt.Rendering.Emitters;
+        bool any = false;
+        for (int i = 0; i < emitters.Count && !any; i++) any = emitters[i].IsActiveAndEnabled && emitters[i].ParticleCount > 0;
+        if (!any) return;
+
+        // The batch of rlgl takes raylib's column-vector matrices.
+        Rlgl.MatrixMode(MatrixModeProjection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixModeModelview);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var em = emitters[e];
+            if (!em.IsActiveAndEnabled || em.ParticleCount == 0) continue;
+            var (texture, source) = ParticleImage(em);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(Quads);
+            var c = em.Color;
+            foreach (ref readonly var p in em.Particles)
+            {
+                float life = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
+                // Fades in quickly and out slowly, so particles neither pop nor vanish.
+                float fade = MathF.Min(1f, life * 8f) * (1f - life);
+                Rlgl.Color4ub(GpuMeshCache.Byte(c.R), GpuMeshCache.Byte(c.G), GpuMeshCache.Byte(c.B), GpuMeshCache.Byte(c.A * fade));
+                float h = p.Size * 0.5f;
+                var r = right * h;
+                var u = up * h;
+                Vertex(p.Position - r + u, source.X, source.Y);
+                Vertex(p.Position - r - u, source.X, source.W);
+                Vertex(p.Position + r - u, source.Z, source.W);
+                Vertex(p.Position + r + u, source.Z, source.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixModeProjection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixModeModelview);
+        Rlgl.LoadIdentity();
+    }
+
+    const int MatrixModeModelview = 0x1700, MatrixModeProjection = 0x1701;
+
+    static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // The glyph's cell in the font atlas (u0, v0, u1, v1), or the soft dot.
+    (Texture2D, Vector4) ParticleImage(ParticleEmitter em)
+    {
+        if (!string.IsNullOrEmpty(em.Glyph) && fonts.TryGlyph(em.Glyph[0], bold: true, out var tex, out var uv)) return (tex, uv);
+        return (dot, new Vector4(0, 0, 1, 1));
+    }
+
+    static Texture2D SoftDot()
+    {
+        const int n = 32;
+        var img = Raylib.GenImageColor(n, n, new Color(255, 255, 255, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float a = System.Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(a * a * 255)));
+            }
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in programs.Values) p?.Dispose();
+        programs.Clear();
+        Raylib.UnloadTexture(dot);
+        Meshes.Dispose();
+        Textures.Dispose();
+    }
+}
