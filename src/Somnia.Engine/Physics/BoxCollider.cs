@@ -6,6 +6,7 @@ namespace Somnia.Engine.Physics;
 /// <summary>An oriented box; <see cref="Size"/> is in local units.</summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>Edge lengths in local units, scaled by the transform.</summary>
     public Vector3 Size = Vector3.One;
 
     Vector3 keptCenter, keptSize;

@@ -6,8 +6,12 @@ namespace Somnia.Engine.Physics;
 /// <summary>A capsule along a local axis; <see cref="Height"/> includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    /// <summary>In local units, scaled by the larger of the two scale axes across the capsule.</summary>
     public float Radius = 0.5f;
+
+    /// <summary>End to end in local units, scaled along <see cref="Direction"/>.</summary>
     public float Height = 2f;
+
     public CapsuleAxis Direction = CapsuleAxis.Y;
 
     Vector3 keptCenter;

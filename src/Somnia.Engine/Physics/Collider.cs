@@ -73,7 +73,8 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal RigidBody? FindBody(int bodiesVersion)
     {
-        if (bodyKeyVersion != cachedVersion || bodyKeyWorld != bodiesVersion)
+        // A disabled body is never registered, so destroying it bumps nothing: look again then too.
+        if (bodyKeyVersion != cachedVersion || bodyKeyWorld != bodiesVersion || (cachedBody is not null && cachedBody.IsDestroyed))
         {
             cachedBody = SceneObject.GetComponentInParent<RigidBody>();
             bodyKeyVersion = cachedVersion;

@@ -9,6 +9,7 @@ namespace Somnia.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>A layer mask that lets every layer through.</summary>
     public const int AllLayers = ~0;
 
     /// <summary>Side of a broad-phase cell in world units: a few beams or coins per cell.</summary>
@@ -29,6 +30,7 @@ public sealed class PhysicsWorld
     int bodiesVersion;
     int stepStamp;
 
+    /// <summary>Acceleration of bodies with <see cref="RigidBody.UseGravity"/>, in world units per second squared.</summary>
     public Vector3 Gravity = new(0, -9.81f, 0);
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;

@@ -6,8 +6,14 @@ namespace Somnia.Engine.Physics;
 public struct RaycastHit
 {
     public Collider Collider;
+
+    /// <summary>The contact on the collider's surface.</summary>
     public Vector3 Point;
+
+    /// <summary>The surface normal there, pointing back towards the cast.</summary>
     public Vector3 Normal;
+
+    /// <summary>How far the ray, or the sphere's centre, travelled.</summary>
     public float Distance;
 
     public readonly Core.Transform Transform => Collider.Transform;

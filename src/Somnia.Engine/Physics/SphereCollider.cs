@@ -6,6 +6,7 @@ namespace Somnia.Engine.Physics;
 /// <summary>A sphere; the radius scales with the largest axis of the transform.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>In local units, scaled by the largest absolute axis of the transform's scale.</summary>
     public float Radius = 0.5f;
 
     Vector3 keptCenter;
