@@ -1,0 +1,116 @@
+using Somnia.Audio;
+using Somnia.Engine.Audio;
+
+namespace Somnia.Content;
+
+/// <summary>
+/// Every sound of the game, synthesised once per process on first use and kept: scene reloads
+/// and new runtimes reuse the same clips. Records handed out are always fresh, because the sound
+/// manager counts running plays in them.
+/// </summary>
+public static class GameAudio
+{
+    /// <summary>How many footstep variants there are.</summary>
+    public const int FootstepCount = 4;
+
+    sealed class Bank
+    {
+        public readonly AudioClip Background, ShopMusic, Wind, ButtonClick, RotateBridge, StopBridge, GiftStretch, GiftBurst,
+            EarnCoin, GameOver, PlayerFall, PlayerFall2, Tick, Rewarded, Rewarded2, Rewarded3;
+        public readonly AudioClip[] Footsteps;
+
+        public Bank()
+        {
+            // The tunes are the heavy part; they render on the pool while the effects render here.
+            var background = Task.Run(Music.Background);
+            var shop = Task.Run(Music.Shop);
+            Wind = Clip("wind", Music.Wind());
+            ButtonClick = Clip("buttonClick", SoundEffects.ButtonClick());
+            RotateBridge = Clip("rotateBridge", SoundEffects.Whoosh());
+            StopBridge = Clip("stopBridge", SoundEffects.BridgeClick());
+            GiftStretch = Clip("giftStretch", SoundEffects.GiftStretch());
+            GiftBurst = Clip("giftBurst", SoundEffects.GiftBurst());
+            EarnCoin = Clip("earnCoin", SoundEffects.CoinChime());
+            GameOver = Clip("gameOver", SoundEffects.GameOver());
+            PlayerFall = FallCry(DefaultVoice);
+            PlayerFall2 = Clip("playerFall2", SoundEffects.FallEnd());
+            Tick = Clip("tick", SoundEffects.Tick());
+            Rewarded = Clip("rewarded", SoundEffects.Fanfare());
+            Rewarded2 = Clip("rewarded2", SoundEffects.Shimmer());
+            Rewarded3 = Clip("rewarded3", SoundEffects.Unlock());
+            Footsteps = new AudioClip[FootstepCount];
+            for (int i = 0; i < Footsteps.Length; i++) Footsteps[i] = Clip("footstep" + (i + 1), SoundEffects.Footstep(i));
+            Background = Clip("background", background.Result);
+            ShopMusic = Clip("shopMusic", shop.Result);
+        }
+    }
+
+    static readonly Lazy<Bank> bank = new(static () => new Bank(), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Dictionary<FallVoice, AudioClip> cries = new();
+
+    /// <summary>The fall cry the sound manager starts with, before a character brings its own.</summary>
+    public static readonly FallVoice DefaultVoice = new(330f, 520f, 900f);
+
+    static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.Rate);
+
+    /// <summary>Renders every clip now (hosts call it during the splash so the first tap never waits).</summary>
+    public static void Warm() => _ = bank.Value;
+
+    public static AudioClip Background => bank.Value.Background;
+    public static AudioClip ShopMusic => bank.Value.ShopMusic;
+
+    /// <summary>A seamless loop of night wind for the ambience.</summary>
+    public static AudioClip Wind => bank.Value.Wind;
+
+    public static AudioClip ButtonClick => bank.Value.ButtonClick;
+    public static AudioClip RotateBridge => bank.Value.RotateBridge;
+    public static AudioClip StopBridge => bank.Value.StopBridge;
+    public static AudioClip GiftStretch => bank.Value.GiftStretch;
+    public static AudioClip GiftBurst => bank.Value.GiftBurst;
+    public static AudioClip EarnCoin => bank.Value.EarnCoin;
+    public static AudioClip GameOver => bank.Value.GameOver;
+    public static AudioClip PlayerFall => bank.Value.PlayerFall;
+    public static AudioClip PlayerFall2 => bank.Value.PlayerFall2;
+    public static AudioClip Tick => bank.Value.Tick;
+    public static AudioClip Rewarded => bank.Value.Rewarded;
+    public static AudioClip Rewarded2 => bank.Value.Rewarded2;
+    public static AudioClip Rewarded3 => bank.Value.Rewarded3;
+    public static IReadOnlyList<AudioClip> Footsteps => bank.Value.Footsteps;
+
+    /// <summary>The fall cry of a voice, rendered once per voice.</summary>
+    public static AudioClip FallCry(FallVoice voice, string? name = null)
+    {
+        lock (cries)
+        {
+            if (cries.TryGetValue(voice, out var clip)) return clip;
+            clip = Clip(name ?? "playerFall", SoundEffects.FallCry(voice));
+            cries[voice] = clip;
+            return clip;
+        }
+    }
+
+    /// <summary>Gives a sound manager a fresh record for every sound it plays.</summary>
+    public static void AssignTo(SoundManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var b = bank.Value;
+        manager.background = new Sound(b.Background);
+        manager.shopMusic = new Sound(b.ShopMusic);
+        manager.buttonClick = new Sound(b.ButtonClick);
+        manager.rotateBridge = new Sound(b.RotateBridge);
+        manager.stopBridge = new Sound(b.StopBridge);
+        manager.giftStretch = new Sound(b.GiftStretch);
+        manager.giftBurst = new Sound(b.GiftBurst);
+        manager.earnCoin = new Sound(b.EarnCoin);
+        manager.gameOver = new Sound(b.GameOver);
+        manager.playerFall = new Sound(b.PlayerFall);
+        manager.playerFall2 = new Sound(b.PlayerFall2);
+        manager.tick = new Sound(b.Tick);
+        manager.rewarded = new Sound(b.Rewarded);
+        manager.rewarded2 = new Sound(b.Rewarded2);
+        manager.rewarded3 = new Sound(b.Rewarded3);
+        var steps = new Sound[b.Footsteps.Length];
+        for (int i = 0; i < steps.Length; i++) steps[i] = new Sound(b.Footsteps[i]);
+        manager.footstepSounds = steps;
+    }
+}
