@@ -1,19 +1,291 @@
+using System.Collections;
+using Somnia.Audio;
 using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Input;
+using Somnia.Platform.Services;
+using Somnia.Progression;
+using Somnia.Services;
 using Somnia.World;
 
 namespace Somnia.Game;
 
-/// <summary>The game controller of the game scene (being filled in).</summary>
+/// <summary>
+/// The game controller of the game scene, on the object tagged "GameController". It lays and
+/// recycles the path, announces the game's events, turns a tap into an action on the next moving
+/// plane, decides what a fall means (game over, or the one continue), performs the continue and
+/// restarts by reloading the scene.
+/// </summary>
 public sealed partial class GameManager : Behaviour
 {
+    public const string ControllerTag = "GameController";
+
+    /// <summary>The key that switches the autopilot in the window (not shown anywhere).</summary>
+    public const Key AutopilotKey = Key.F9;
+
+    static readonly string[] EventNames = { "Start", "Paused", "PreGameOver", "Resumed", "GameOver" };
+
+    /// <summary>The game's events: start (and resume), a fall that may be continued, the end.</summary>
     public static event Action<GameEvent> NewGameEvent = delegate { };
 
-    public bool gameOver;
-    public PlayerController? playerController;
-    public SceneObject? currentPlane;
-    public SceneObject? currentMover;
-    public List<SceneObject> listMovingPlane = new();
-    public List<SceneObject> listPath = new();
+    public int initialPath;
+    public int minPathNumber;
+    public int maxPathNumber;
 
-    public void StartGame() => NewGameEvent(GameEvent.Start);
+    /// <summary>Seconds of one bridge swing.</summary>
+    public float rotateBridgeTime;
+
+    /// <summary>Chance (0 to 1) that a plane of a new segment gets a coin.</summary>
+    public float goldFrequency;
+
+    /// <summary>Price of a continue in coins.</summary>
+    public int coinsToRecover = 30;
+
+    /// <summary>The screens; the continue offer is shown through <see cref="IContinueOfferScreen"/>.</summary>
+    public Behaviour? uIManager;
+
+    public PlayerController? playerController;
+
+    /// <summary>Stop flag: while true no tap acts, the path stops refreshing and the walker and camera hold.</summary>
+    public bool gameOver;
+
+    /// <summary>The moving plane the walker's platform detector reported last.</summary>
+    public SceneObject? currentPlane;
+
+    /// <summary>The moving plane whose range the walker entered last.</summary>
+    public SceneObject? currentMover;
+
+    /// <summary>Moving planes in the order the walker met them; only ever appended.</summary>
+    public List<SceneObject> listMovingPlane = new();
+
+    int listIndex;
+    bool lostGameRecovered;
+    long injectedTapFrame = -1;
+    Action<int>? exitHandler;
+
+    /// <summary>Position in <see cref="listMovingPlane"/> of the plane the next tap acts on.</summary>
+    public int ListIndex => listIndex;
+
+    /// <summary>True once the game's one continue was used.</summary>
+    public bool LostGameRecovered => lostGameRecovered;
+
+    /// <summary>A tap this frame: the pointer, or one the autopilot asked for last frame.</summary>
+    public bool TapPressedThisFrame => Runtime.Input.PrimaryPressed || injectedTapFrame == Runtime.FrameCount;
+
+    /// <summary>Taps next frame, exactly as a press of the pointer would.</summary>
+    public void InjectTap() => injectedTapFrame = Runtime.FrameCount + 1;
+
+    protected override void Awake()
+    {
+        Runtime.Commands.Register("start", StartCommand);
+        Runtime.Commands.Register("autopilot", AutopilotCommand);
+        GameTrace.Register();
+    }
+
+    protected override void OnEnable()
+    {
+        PlayerController.PlayerFall += PlayerController_PlayerFall;
+    }
+
+    protected override void OnDisable()
+    {
+        PlayerController.PlayerFall -= PlayerController_PlayerFall;
+    }
+
+    protected override void OnDestroy()
+    {
+        // Another scene's controller may have registered since; only drop our own commands.
+        Runtime.Commands.Unregister("start");
+        Runtime.Commands.Unregister("autopilot");
+    }
+
+    protected override void Start() => StartUp();
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.GetKeyUp(Key.Escape)) ShowExitPrompt();
+        if (input.GetKeyDown(AutopilotKey)) ToggleAutopilot();
+        TapMovingPlane();
+    }
+
+    // ---------------------------------------------------------------- flow
+
+    /// <summary>Starts the game, or resumes it after a continue, and starts the music.</summary>
+    public void StartGame()
+    {
+        Raise(GameEvent.Start);
+        var sounds = SoundManager.Instance;
+        sounds?.PlayMusic(sounds.background, true);
+    }
+
+    /// <summary>The lose decision: game over at once, or the continue offer a second later.</summary>
+    public void PlayerController_PlayerFall()
+    {
+        SoundManager.Instance?.StopMusic();
+        int coins = CoinManager.Instance?.Coins ?? 0;
+        bool canWatchAd = false;
+        if (PremiumFeaturesManager.IsEnabled) canWatchAd = AdDisplayer.Instance?.CanShowRewardedAd() ?? false;
+        int score = ScoreManager.Instance?.Score ?? 0;
+        if ((coins < coinsToRecover && !canWatchAd) || lostGameRecovered || score < 1)
+        {
+            GameOver();
+            return;
+        }
+        PreGameOver();
+        StartRoutine(ShowPreGameOverUI(1f, coins >= coinsToRecover, canWatchAd));
+    }
+
+    public void PreGameOver() => Raise(GameEvent.PreGameOver);
+
+    public void GameOver() => Raise(GameEvent.GameOver);
+
+    public IEnumerator ShowPreGameOverUI(float delay, bool canUseCoins, bool canWatchAd)
+    {
+        yield return new WaitSeconds(delay);
+        if (uIManager is IContinueOfferScreen screen && Alive(uIManager))
+        {
+            screen.ShowContinueLostGameUI(canUseCoins, canWatchAd);
+            yield break;
+        }
+        // Without a screen to offer the continue nobody could take it or let it run out.
+        Log.Warning("No continue screen in the scene: the game is over.");
+        GameOver();
+    }
+
+    /// <summary>The continue: paid with coins, or after a completed video; the walker goes back and stands.</summary>
+    public void RecoverLostGame(bool useCoins)
+    {
+        if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
+        playerController?.BackToLastPlane();
+        if (SceneObject.Alive(currentMover)) currentMover!.GetComponent<PlaneController>()?.ResetPlane();
+        if (SceneObject.Alive(currentPlane) && (currentPlane!.GetComponent<PlaneController>()?.pitFall ?? false))
+        {
+            if (playerController is not null) playerController.currentPlatform = null;
+            currentPlane = null;
+            currentMover = null;
+        }
+        lostGameRecovered = true;
+    }
+
+    /// <summary>Reloads the scene after <paramref name="delay"/> seconds; only the singletons survive.</summary>
+    public void RestartGame(float delay)
+    {
+        var coins = CoinManager.Instance;
+        if (coins is not null) coins.coinsCollectedTotal = 0;
+        StartRoutine(CRRestart(delay));
+    }
+
+    public IEnumerator CRRestart(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        Runtime.Scenes.Load(Runtime.Scenes.ActiveScene);
+    }
+
+    void Raise(GameEvent e)
+    {
+        Runtime.Trace.Event("NewGameEvent", EventNames[(int)e]);
+        NewGameEvent(e);
+    }
+
+    // ---------------------------------------------------------------- services to the walker and pieces
+
+    /// <summary>Swings the bridges of every listed segment.</summary>
+    public void RotateAllBridge()
+    {
+        int started = 0;
+        for (int i = 0; i < listPath.Count; i++)
+        {
+            var segment = listPath[i];
+            if (!SceneObject.Alive(segment)) continue;
+            var path = segment.GetComponent<PathController>();
+            if (path is not null) started += path.RotateBridges();
+        }
+        // Only a swing's end lifts the tap block; with nothing to swing it must not stay on.
+        if (started == 0 && playerController is not null) playerController.touchDisable = false;
+    }
+
+    /// <summary>Records the moving plane the platform detector just reported.</summary>
+    public void DetectMovingPlatform()
+    {
+        if (currentPlane is not null) listMovingPlane.Add(currentPlane);
+    }
+
+    // ---------------------------------------------------------------- input
+
+    void TapMovingPlane()
+    {
+        var player = playerController;
+        if (player is null || !player.isRunning) return;
+        if (gameOver) return;
+        if (!TapPressedThisFrame) return;
+        var plane = NextMovingPlane();
+        if (plane is null || !plane.isVisible || !plane.inRange) return;
+        if (plane.movingByYAxis)
+        {
+            plane.MovePlaneUp();
+            Log.Info("Move Plane Up.");
+        }
+        else
+        {
+            plane.stopMoving = true;
+            var sounds = SoundManager.Instance;
+            sounds?.PlaySound(sounds.stopBridge, true, 1f);
+        }
+        listIndex++;
+    }
+
+    /// <summary>The plane the next tap acts on; planes gone with their segment are passed over.</summary>
+    public PlaneController? NextMovingPlane()
+    {
+        while (listIndex < listMovingPlane.Count)
+        {
+            var o = listMovingPlane[listIndex];
+            var plane = SceneObject.Alive(o) ? o.GetComponent<PlaneController>() : null;
+            if (plane is not null) return plane;
+            listIndex++;
+        }
+        return null;
+    }
+
+    void ShowExitPrompt()
+    {
+        var alert = NativeAlerts.ShowTwoButtonAlert("Exit Game", "Are you sure you want to exit?", "Yes", "No");
+        if (alert is null) return;
+        exitHandler ??= OnExitAnswered;
+        alert.Completed += exitHandler;
+    }
+
+    static void OnExitAnswered(int index)
+    {
+        if (index == 0) Runtime.Current?.Device.Quit();
+    }
+
+    // ---------------------------------------------------------------- automation
+
+    string? StartCommand(string[] args)
+    {
+        var player = playerController;
+        if (player is null) return "no walker in this scene";
+        if (player.isRunning) return "the game is already running";
+        if (player.playerFell) return "the walker has fallen; continue or restart first";
+        StartGame();
+        return null;
+    }
+
+    string? AutopilotCommand(string[] args)
+    {
+        if (args.Length != 1 || (args[0] != "on" && args[0] != "off")) return "autopilot takes on or off";
+        var pilot = GetComponent<Autopilot>() ?? SceneObject.AddComponent<Autopilot>();
+        pilot.Enabled = args[0] == "on";
+        Log.Info(pilot.Enabled ? "Autopilot on." : "Autopilot off.");
+        return null;
+    }
+
+    void ToggleAutopilot()
+    {
+        var pilot = GetComponent<Autopilot>() ?? SceneObject.AddComponent<Autopilot>();
+        pilot.Enabled = !pilot.Enabled;
+        Log.Info(pilot.Enabled ? "Autopilot on." : "Autopilot off.");
+    }
 }

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+using Somnia.Progression;
+using Somnia.World;
+
+namespace Somnia.Game;
+
+// Coin placement: coins come from a pool of inactive clones under the coin manager's object, which
+// outlives the scene, and go 3 units above some of the planes of each new segment.
+public sealed partial class GameManager
+{
+    /// <summary>Height of a coin above the origin of its plane.</summary>
+    public const float GoldHeight = 3f;
+
+    /// <summary>The coin template (with a <see cref="GoldController"/>).</summary>
+    public SceneObject? goldPrefab;
+
+    readonly List<Vector3> listGoldPosition = new();
+
+    void FillGoldPool()
+    {
+        var home = CoinManager.Instance;
+        if (!SceneObject.Alive(goldPrefab)) return;
+        if (!Alive(home))
+        {
+            Log.Warning("No coin manager in the scene: coins are made as they are placed.");
+            return;
+        }
+        for (int i = 0; i < goldNumberPooled; i++)
+        {
+            var coin = Runtime.Clone(goldPrefab!);
+            coin.SetActive(false);
+            coin.Transform.SetParent(home!.Transform, true);
+        }
+    }
+
+    /// <summary>Puts coins above the planes (children not tagged "Bridge") of a newly laid segment.</summary>
+    public void CreateGold(SceneObject path)
+    {
+        listGoldPosition.Clear();
+        var t = path.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            // Coins left on a pooled turn segment are children too; they are not planes.
+            if (child.Tag == PathController.BridgeTag || child.GetComponent<GoldController>() is not null) continue;
+            listGoldPosition.Add(child.Transform.Position);
+        }
+        var random = Runtime.Random;
+        for (int i = 0; i < listGoldPosition.Count; i++)
+        {
+            if (random.Value > goldFrequency) continue;
+            var coin = GetGold();
+            if (coin is null) continue;
+            coin.Transform.Position = listGoldPosition[i] + new Vector3(0f, GoldHeight, 0f);
+            coin.Transform.SetParent(t, true);
+        }
+    }
+
+    /// <summary>Takes the oldest coin of the pool, active and without parent; makes one when the pool is empty.</summary>
+    public SceneObject? GetGold()
+    {
+        var home = CoinManager.Instance;
+        SceneObject coin;
+        if (Alive(home) && home!.Transform.ChildCount > 0)
+        {
+            coin = home.Transform.GetChild(0).SceneObject;
+        }
+        else
+        {
+            if (!SceneObject.Alive(goldPrefab)) return null;
+            coin = Runtime.Clone(goldPrefab!);
+            coin.SetActive(false);
+        }
+        coin.Transform.SetParent(null, true);
+        coin.SetActive(true);
+        return coin;
+    }
+}

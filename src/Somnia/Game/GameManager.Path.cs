@@ -1,0 +1,298 @@
+using System.Collections;
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Rendering;
+using Somnia.Progression;
+using Somnia.World;
+
+namespace Somnia.Game;
+
+// Path generation: the chain of segments ahead of the walker, the turn pools and the refresh that
+// recycles segments far below the camera.
+public sealed partial class GameManager
+{
+    public const string LastPlaneTag = "LastPlane";
+    public const string TurnLeftPathTag = "TurnLeftPath";
+    public const string TurnLeftDownPathTag = "TurnLeftDownPath";
+    public const string TurnRightPathTag = "TurnRightPath";
+
+    /// <summary>A segment this far (or more) below the camera is recycled.</summary>
+    public const float RecycleDepth = 60f;
+
+    /// <summary>A straight segment starts this far above the last plane of the one before.</summary>
+    public const float StepHeight = 1.5f;
+
+    public SceneObject? turnLeftPathManager;
+    public SceneObject? turnRightPathManager;
+    public SceneObject? turnDownLeftPathManager;
+    public SceneObject? firstPath;
+    public SceneObject[] tierOnePathArray = Array.Empty<SceneObject>();
+    public SceneObject[] pathArray = Array.Empty<SceneObject>();
+    public SceneObject[] levelUpPathArray = Array.Empty<SceneObject>();
+    public SceneObject[] turnLeftPathArray = Array.Empty<SceneObject>();
+    public SceneObject[] turnDownLeftPathArray = Array.Empty<SceneObject>();
+
+    /// <summary>The segments in path order, oldest first.</summary>
+    public List<SceneObject> listPath = new();
+
+    Vector3 planeSize;
+    Vector3 fixedPosition;
+    Vector3 nextPathPosition;
+
+    /// <summary>World direction in which segments are chained; each turn changes it.</summary>
+    public Vector3 pathCreationDirection;
+
+    int turnPathNumberPooled;
+    int goldNumberPooled;
+    int pathNumber;
+    int pathCounter;
+
+    /// <summary>Changes sign at every turn: negative takes from the left pool, positive from the down-left pool.</summary>
+    public int turn = 1;
+
+    /// <summary>Progress through the opening tier.</summary>
+    public int currentLevel;
+
+    /// <summary>Changes sign at every straight call.</summary>
+    public int levelUp = 1;
+
+    int recycledCount;
+
+    /// <summary>Segments recycled so far this game.</summary>
+    public int RecycledCount => recycledCount;
+
+    /// <summary>Step length between two segments (x of the first segment's last plane).</summary>
+    public Vector3 PlaneSize => planeSize;
+
+    /// <summary>Where the next segment goes.</summary>
+    public Vector3 NextPathPosition => nextPathPosition;
+
+    /// <summary>Creation calls from the last turn to the next, and the calls made since.</summary>
+    public int PathNumber => pathNumber;
+    public int PathCounter => pathCounter;
+
+    void StartUp()
+    {
+        ScoreManager.Instance?.Reset();
+        if (!SceneObject.Alive(firstPath))
+        {
+            Log.Error("The game controller has no first path: nothing to walk on.");
+            return;
+        }
+        listPath.Add(firstPath!);
+        turnPathNumberPooled = initialPath;
+        goldNumberPooled = 3 * initialPath;
+        var last = LastPlaneOfPath(firstPath!);
+        if (last is null)
+        {
+            Log.Error($"The first path '{firstPath!.Name}' has no child tagged \"{LastPlaneTag}\": the path cannot grow.");
+            return;
+        }
+        planeSize = last.GetComponent<MeshRenderer>()?.Bounds.Size ?? Vector3.Zero;
+        pathNumber = Runtime.Random.Range(minPathNumber, maxPathNumber);
+        var lp = last.Transform.Position;
+        fixedPosition = new Vector3(lp.X, firstPath!.Transform.Position.Y, lp.Z);
+        pathCreationDirection = Vector3.UnitX;
+        nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
+        CRPrepareGame();
+        StartRoutine(CheckAndRefeshPath());
+    }
+
+    /// <summary>The first direct child of <paramref name="path"/> tagged "LastPlane", or null.</summary>
+    public SceneObject? LastPlaneOfPath(SceneObject path)
+    {
+        var t = path.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.Tag == LastPlaneTag) return child;
+        }
+        return null;
+    }
+
+    /// <summary>Fills the pools and lays the first stretch of path, all in this frame.</summary>
+    public void CRPrepareGame()
+    {
+        FillGoldPool();
+        if (turnPathNumberPooled >= 1)
+        {
+            FillTurnPool(turnLeftPathArray, turnLeftPathManager, nameof(turnLeftPathArray));
+            FillTurnPool(turnDownLeftPathArray, turnDownLeftPathManager, nameof(turnDownLeftPathArray));
+        }
+        for (int i = 0; i < initialPath; i++) CreatePath();
+    }
+
+    void FillTurnPool(SceneObject[] templates, SceneObject? holder, string arrayName)
+    {
+        if (templates.Length == 0 || !SceneObject.Alive(holder))
+        {
+            Log.Error($"The game controller's {arrayName} or its holder is missing: that turn pool stays empty.");
+            return;
+        }
+        for (int i = 0; i < turnPathNumberPooled; i++)
+        {
+            var clone = Runtime.Clone(templates[i % templates.Length], nextPathPosition, Quaternion.Identity);
+            clone.Transform.EulerAngles = LastPlaneOfLastSegment()?.Transform.EulerAngles ?? Vector3.Zero;
+            clone.SetActive(false);
+            clone.Transform.SetParent(holder!.Transform, true);
+        }
+    }
+
+    SceneObject? LastPlaneOfLastSegment() =>
+        listPath.Count == 0 ? null : LastPlaneOfPath(listPath[listPath.Count - 1]);
+
+    /// <summary>One creation call: a turn every <c>pathNumber</c> calls, otherwise straight segments in the tier order.</summary>
+    public void CreatePath()
+    {
+        pathCounter++;
+        if (pathCounter == pathNumber)
+        {
+            pathCounter = 0;
+            pathNumber = Runtime.Random.Range(minPathNumber, maxPathNumber);
+            turn = -turn;
+            var before = LastPlaneOfLastSegment();
+            if (before is not null) pathCreationDirection = before.Transform.Forward;
+            var segment = turn < 0 ? GetTurnLeftPath() : GetTurnDownLeftPath();
+            if (segment is null) return;
+            segment.GetComponent<PathController>()?.GetFirstRotation();
+            segment.Transform.Position = nextPathPosition;
+            CreateGold(segment);
+            var last = LastPlaneOfPath(segment);
+            if (last is not null)
+            {
+                var lp = last.Transform.Position;
+                fixedPosition = new Vector3(lp.X, segment.Transform.Position.Y, lp.Z);
+            }
+            nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
+            listPath.Add(segment);
+            return;
+        }
+
+        levelUp = -levelUp;
+        if (levelUp > 0)
+        {
+            PlaceStraight(levelUpPathArray, nameof(levelUpPathArray));
+        }
+        else if (currentLevel <= 3)
+        {
+            currentLevel++;
+            PlaceStraight(tierOnePathArray, nameof(tierOnePathArray));
+            if (currentLevel >= 4)
+            {
+                currentLevel++;
+                PlaceStraight(pathArray, nameof(pathArray));
+            }
+            else PlaceStraight(levelUpPathArray, nameof(levelUpPathArray));
+        }
+        else
+        {
+            currentLevel++;
+            PlaceStraight(pathArray, nameof(pathArray));
+        }
+    }
+
+    /// <summary>A template drawn from 0 to the array's length − 1, upper bound excluded.</summary>
+    SceneObject? Draw(SceneObject[] templates, string arrayName)
+    {
+        if (templates.Length == 0)
+        {
+            Log.Error($"The game controller's {arrayName} is empty: no segment laid.");
+            return null;
+        }
+        return templates[Runtime.Random.Range(0, templates.Length - 1)];
+    }
+
+    void PlaceStraight(SceneObject[] templates, string arrayName)
+    {
+        var template = Draw(templates, arrayName);
+        if (template is null) return;
+        var clone = Runtime.Clone(template, nextPathPosition, Quaternion.Identity);
+        clone.Transform.EulerAngles = LastPlaneOfLastSegment()?.Transform.EulerAngles ?? Vector3.Zero;
+        clone.GetComponent<PathController>()?.GetFirstRotation();
+        CreateGold(clone);
+        var last = LastPlaneOfPath(clone);
+        if (last is null)
+        {
+            Log.Error($"Segment '{clone.Name}' has no child tagged \"{LastPlaneTag}\": it was not laid.");
+            Runtime.DestroyNow(clone);
+            return;
+        }
+        var lp = last.Transform.Position;
+        fixedPosition = new Vector3(lp.X, lp.Y + StepHeight, lp.Z);
+        nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
+        listPath.Add(clone);
+    }
+
+    public SceneObject? GetTurnLeftPath() => TakeTurnPath(turnLeftPathManager, turnLeftPathArray, nameof(turnLeftPathArray));
+
+    public SceneObject? GetTurnDownLeftPath() => TakeTurnPath(turnDownLeftPathManager, turnDownLeftPathArray, nameof(turnDownLeftPathArray));
+
+    SceneObject? TakeTurnPath(SceneObject? holder, SceneObject[] templates, string arrayName)
+    {
+        SceneObject? segment;
+        if (SceneObject.Alive(holder) && holder!.Transform.ChildCount > 0)
+        {
+            var t = holder.Transform;
+            segment = t.GetChild(Runtime.Random.Range(0, t.ChildCount)).SceneObject;
+        }
+        else
+        {
+            // An exhausted pool grows by one: recycling brings the newcomer back to the holder.
+            var template = Draw(templates, arrayName);
+            if (template is null) return null;
+            Log.Warning($"The pool of {arrayName} was empty; one more segment was made.");
+            segment = Runtime.Clone(template, nextPathPosition, Quaternion.Identity);
+            segment.SetActive(false);
+        }
+        segment.Transform.EulerAngles = LastPlaneOfLastSegment()?.Transform.EulerAngles ?? Vector3.Zero;
+        segment.Transform.SetParent(null, true);
+        segment.SetActive(true);
+        return segment;
+    }
+
+    /// <summary>Each frame: recycles the first segment lying 60 or more below the camera and lays a new one.</summary>
+    public IEnumerator CheckAndRefeshPath()
+    {
+        while (true)
+        {
+            if (gameOver) yield break;
+            var cam = Runtime.Rendering.MainCamera;
+            if (cam is not null)
+            {
+                float camY = cam.Transform.Position.Y;
+                for (int i = 0; i < listPath.Count; i++)
+                {
+                    var segment = listPath[i];
+                    if (SceneObject.Alive(segment) && camY - segment.Transform.Position.Y < RecycleDepth) continue;
+                    if (SceneObject.Alive(segment)) Recycle(segment);
+                    listPath.RemoveAt(i);
+                    CreatePath();
+                    break;
+                }
+            }
+            yield return null;
+        }
+    }
+
+    void Recycle(SceneObject segment)
+    {
+        recycledCount++;
+        var holder = segment.Tag switch
+        {
+            TurnLeftPathTag => turnLeftPathManager,
+            TurnRightPathTag => turnRightPathManager,
+            TurnLeftDownPathTag => turnDownLeftPathManager,
+            _ => null,
+        };
+        if (holder is null || !SceneObject.Alive(holder))
+        {
+            Runtime.Destroy(segment);
+            return;
+        }
+        segment.Transform.SetParent(holder.Transform, true);
+        segment.GetComponent<PathController>()?.ResetRotation();
+        segment.Transform.EulerAngles = Vector3.Zero;
+        segment.SetActive(false);
+    }
+}

@@ -1,0 +1,27 @@
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+using Somnia.Progression;
+
+namespace Somnia.Game;
+
+/// <summary>The game's figures on the closing `state` line of a trace.</summary>
+internal static class GameTrace
+{
+    static bool registered;
+
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        TraceState.Register("score", w => w.WriteNumberValue(ScoreManager.Instance?.Score ?? 0));
+        TraceState.Register("highScore", w => w.WriteNumberValue(ScoreManager.Instance?.HighScore ?? 0));
+        TraceState.Register("coins", w => w.WriteNumberValue(CoinManager.Instance?.Coins ?? 0));
+        TraceState.Register("coinsCollected", w => w.WriteNumberValue(CoinManager.Instance?.coinsCollectedTotal ?? 0));
+        TraceState.Register("isRunning", w => w.WriteBooleanValue(Game()?.playerController?.isRunning ?? false));
+        TraceState.Register("playerFell", w => w.WriteBooleanValue(Game()?.playerController?.playerFell ?? false));
+        TraceState.Register("pathSegments", w => w.WriteNumberValue(Game()?.listPath.Count ?? 0));
+        TraceState.Register("recycled", w => w.WriteNumberValue(Game()?.RecycledCount ?? 0));
+    }
+
+    static GameManager? Game() => Runtime.Current?.FindFirst<GameManager>();
+}

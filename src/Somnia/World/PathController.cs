@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.Math;
+using Somnia.Game;
+
+namespace Somnia.World;
+
+/// <summary>
+/// The root of one path segment. Its direct children tagged "Bridge" and "BridgeSpinner" swing a
+/// quarter turn about the vertical on every tap, as a rule one way and back; the segment remembers
+/// how its bridges lay when it was placed, and its conveyor flags change the walker's speed.
+/// </summary>
+public sealed class PathController : Behaviour
+{
+    public const string BridgeTag = "Bridge";
+    public const string SpinnerTag = "BridgeSpinner";
+
+    GameManager? gameManager;
+    List<Vector3> listRotation = new();
+    int turn;
+
+    /// <summary>When false the segment's bridges never swing (its phase still flips on every tap).</summary>
+    public bool isRotator = true;
+
+    /// <summary>When true the bridges turn the same way on every tap, a quarter turn each.</summary>
+    public bool isSpinner;
+
+    /// <summary>The bridges speed the walker up (<see cref="conveyerForward"/>) or slow it down.</summary>
+    public bool isConveyer;
+
+    public bool conveyerForward;
+
+    /// <summary>The sign that chooses the next swing's direction (0 for spinners and the scene's first segment).</summary>
+    public int Turn => turn;
+
+    /// <summary>Records the bridges' orientation as laid; the next tap swings them by +90 degrees.</summary>
+    public void GetFirstRotation()
+    {
+        if (isSpinner) return;
+        listRotation.Clear();
+        turn = 1;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.Tag == BridgeTag) listRotation.Add(child.EulerAngles);
+        }
+    }
+
+    /// <summary>Puts the bridges back as they were recorded; a bridge without a record keeps its orientation.</summary>
+    public void ResetRotation()
+    {
+        var t = Transform;
+        int k = 0;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.Tag != BridgeTag) continue;
+            if (k < listRotation.Count) child.EulerAngles = listRotation[k];
+            k++;
+        }
+        turn = 1;
+    }
+
+    /// <summary>Starts one swing per bridge and spinner; returns how many started.</summary>
+    public int RotateBridges()
+    {
+        turn = -turn;
+        if (!isRotator) return 0;
+        int started = 0;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.Tag != BridgeTag && child.Tag != SpinnerTag) continue;
+            StartRoutine(DoRotate(child, turn));
+            started++;
+        }
+        return started;
+    }
+
+    /// <summary>
+    /// One bridge's quarter turn over the game controller's bridge time. While it runs the walker
+    /// cannot fall; its end lets the walker tap and fall again.
+    /// </summary>
+    public IEnumerator DoRotate(SceneObject bridge, int turn)
+    {
+        gameManager ??= Runtime.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
+        var player = gameManager?.playerController;
+        if (player is not null) player.disableCheckGameOver = true;
+        var start = bridge.Transform.EulerAngles;
+        var end = start + new Vector3(0f, turn < 0 ? 90f : -90f, 0f);
+        float time = gameManager?.rotateBridgeTime ?? 0f;
+        float t = 0f;
+        while (true)
+        {
+            if (!(t < time))
+            {
+                if (player is not null)
+                {
+                    player.touchDisable = false;
+                    player.disableCheckGameOver = false;
+                }
+                yield break;
+            }
+            t += DeltaTime;
+            if (bridge.IsDestroyed) yield break;
+            bridge.Transform.EulerAngles = Mathx.Lerp(start, end, t / time);
+            yield return null;
+        }
+    }
+}
