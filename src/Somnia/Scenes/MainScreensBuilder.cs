@@ -1,0 +1,390 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.Scenes;
+using Somnia.Engine.UI;
+using Somnia.Game;
+using Somnia.Platform.Localisation;
+using Somnia.Presentation;
+using Somnia.Progression;
+using Somnia.UI;
+using static Somnia.UI.UiStyle;
+
+namespace Somnia.Scenes;
+
+/// <summary>
+/// Lays out the screens of "Main" on the portrait reference canvas (1080 x 1920, origin bottom-left):
+/// title, HUD, continue offer, game-over screen, settings and language screens, with the screen
+/// controller that switches them and the camera-effects switch. Every button is named after the
+/// controller field that holds it, or after the operation it calls.
+/// </summary>
+public static class MainScreensBuilder
+{
+    /// <summary>Sort orders: the game's screens stay below the services' overlays.</summary>
+    public const int MainOrder = 10, SettingsOrder = 20, LanguageOrder = 30;
+
+    /// <summary>Builds the screens, hands the controller to <paramref name="gameManager"/> and returns it.</summary>
+    public static UIManager Build(SceneBuilder scene, GameManager? gameManager)
+    {
+        var rt = scene.Runtime;
+        var fx = scene.Create("FXManager");
+        fx.AddComponent<FXManager>();
+        fx.AddComponent<CamFXCheck>();
+
+        var uiObject = scene.Create("UIManager");
+        var ui = uiObject.AddComponent<UIManager>();
+        ui.gameManager = gameManager;
+        if (gameManager is not null) gameManager.uIManager = ui;
+
+        BuildMainCanvas(rt, ui);
+        BuildSettingsCanvas(rt, ui);
+        BuildLanguageCanvas(rt, ui);
+        return ui;
+    }
+
+    // ---------------------------------------------------------------- main canvas
+
+    static void BuildMainCanvas(Runtime rt, UIManager ui)
+    {
+        var canvas = Canvas(rt, "mainCanvas", MainOrder);
+        var root = canvas.Transform;
+        ui.mainCanvas = canvas.SceneObject;
+
+        // Full-screen taps go first, so every real button drawn later sits on top of them.
+        ui.tapToStart = TapPrompt(root, "tapToStart", LabelKeys.TapToStart, ui.StartGame);
+        ui.tapToContinue = TapPrompt(root, "tapToContinue", LabelKeys.TapToContinue, ui.StartGame);
+
+        ui.title = Title(root);
+        BuildHeader(root, ui);
+
+        var score = Label(root, "score", "0", 220f, Ink, bold: true);
+        Place(score, Top, new Vector2(0f, -390f), new Vector2(900f, 260f), Center);
+        ScreenAnimations.ScorePop(score.SceneObject);
+        ui.score = score;
+
+        ui.characterSelectBtn = CornerButton(root, "characterSelectBtn", BottomLeft, new Vector2(190f, 250f), SpriteKind.Shirt, Rose, LabelKeys.Characters, ui.SelectCharacter);
+        ui.menuSettingsBtn = CornerButton(root, "menuSettingsBtn", BottomRight, new Vector2(-190f, 250f), SpriteKind.Gear, Lilac, LabelKeys.Settings, ui.ShowSettingsUI);
+
+        BuildDailyRewardButton(root, ui);
+        BuildGameOverPanel(root, ui);
+        BuildCoinVideoButtons(root, ui);
+        BuildContinueOffer(root, ui);
+
+        // The gift presentation comes last, so only the coin shower is drawn over it.
+        ui.rewardUI = RewardUIBuilder.Build(root).SceneObject;
+        ui.coinSprite = RewardUIBuilder.BuildCoinSprite();
+    }
+
+    static SceneObject TapPrompt(Transform root, string name, string key, Action onTap)
+    {
+        var tap = ScreenButton(root, name, onTap);
+        var prompt = Group(tap.Transform, "prompt");
+        prompt.Place(Bottom, new Vector2(0f, 470f), new Vector2(900f, 260f), Center);
+        var fade = prompt.SceneObject.AddComponent<CanvasGroup>();
+        fade.BlocksRaycasts = false;
+        var hand = Box(prompt.Transform, "hand", SpriteKind.Hand, Moon);
+        Place(hand, Center, new Vector2(0f, 70f), new Vector2(120f, 120f));
+        hand.PreserveAspect = true;
+        var text = Localised(prompt.Transform, "text", key, 80f, Ink, bold: true);
+        Place(text, Center, new Vector2(0f, -70f), new Vector2(900f, 110f));
+        ScreenAnimations.Pulse(prompt.SceneObject, 1.6f, 0.45f);
+        return tap.SceneObject;
+    }
+
+    static SceneObject Title(Transform root)
+    {
+        var title = Group(root, "title");
+        var rest = new Vector2(0f, -700f);
+        title.Place(Top, rest, new Vector2(960f, 520f), Center);
+        var fade = title.SceneObject.AddComponent<CanvasGroup>();
+        fade.BlocksRaycasts = false;
+
+        var halo = Box(title.Transform, "moonHalo", SpriteKind.Circle, Moon.WithAlpha(0.18f));
+        Place(halo, Center, new Vector2(0f, 150f), new Vector2(330f, 330f));
+        var moon = Box(title.Transform, "moon", SpriteKind.Circle, Moon);
+        Place(moon, Center, new Vector2(0f, 150f), new Vector2(200f, 200f));
+        var shade = Box(title.Transform, "moonShade", SpriteKind.Circle, new Engine.Math.Color(0.36f, 0.30f, 0.62f, 0.55f));
+        Place(shade, Center, new Vector2(46f, 178f), new Vector2(170f, 170f));
+
+        var name = Label(title.Transform, "gameName", "SOMNIA", 190f, Ink, bold: true);
+        Place(name, Center, new Vector2(0f, -60f), new Vector2(960f, 220f));
+        name.EffectColor = new Engine.Math.Color(0.30f, 0.20f, 0.60f, 0.7f);
+        var zs = Label(title.Transform, "sleepyZs", "z Z z", 74f, Lilac, bold: true);
+        Place(zs, Center, new Vector2(300f, 230f), new Vector2(300f, 100f));
+        ScreenAnimations.Pulse(zs.SceneObject, 2.4f, 0.35f, 0.12f);
+
+        ScreenAnimations.Title(title.SceneObject, rest);
+        return title.SceneObject;
+    }
+
+    static void BuildHeader(Transform root, UIManager ui)
+    {
+        var header = Group(root, "header");
+        header.anchorMin = new Vector2(0f, 1f);
+        header.anchorMax = new Vector2(1f, 1f);
+        header.pivot = new Vector2(0.5f, 1f);
+        header.sizeDelta = new Vector2(0f, 200f);
+        header.anchoredPosition = Vector2.Zero;
+        ui.header = header.SceneObject;
+
+        var bar = Box(header.Transform, "bar", SpriteKind.Rect, Bar);
+        bar.RectTransform.Stretch();
+
+        var best = Pill(header.Transform, "bestPill", Left, new Vector2(40f, 0f));
+        var star = Box(best.Transform, "icon", SpriteKind.Star, Moon);
+        Place(star, Left, new Vector2(24f, 0f), new Vector2(80f, 80f), Left);
+        var bestCaption = Localised(best.Transform, "caption", LabelKeys.Best, 34f, SoftInk, alignment: TextAlignment.Left);
+        Place(bestCaption, Left, new Vector2(120f, 26f), new Vector2(220f, 46f), Left);
+        var bestScore = Label(best.Transform, "bestScore", "0", 62f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(bestScore, Left, new Vector2(120f, -18f), new Vector2(220f, 74f), Left);
+        ui.bestScore = bestScore;
+
+        var purse = Pill(header.Transform, "goldPill", Right, new Vector2(-40f, 0f));
+        var coin = Box(purse.Transform, "icon", SpriteKind.Coin, Gold);
+        Place(coin, Left, new Vector2(24f, 0f), new Vector2(84f, 84f), Left);
+        var gold = Label(purse.Transform, "gold", "0", 66f, Gold, bold: true, alignment: TextAlignment.Right);
+        Place(gold, Right, new Vector2(-30f, 0f), new Vector2(200f, 90f), Right);
+        ui.gold = gold;
+
+        var board = IconButton(header.Transform, "leaderboardBtn", SpriteKind.Trophy, Lilac, ui.ShowLeaderboardUI, 30f);
+        Place(board, Center, new Vector2(0f, -4f), new Vector2(130f, 130f));
+        ui.leaderboardBtn = board.SceneObject;
+    }
+
+    static Image Pill(Transform parent, string name, Vector2 side, Vector2 position)
+    {
+        var pill = Box(parent, name, SpriteKind.RoundedRect, Dusk.WithAlpha(0.75f), 60f);
+        Place(pill, side, position, new Vector2(350f, 124f), side);
+        return pill;
+    }
+
+    static SceneObject CornerButton(Transform root, string name, Vector2 corner, Vector2 position, SpriteKind icon, Engine.Math.Color color, string captionKey, Action onClick)
+    {
+        var button = IconButton(root, name, icon, color, onClick, 46f);
+        Place(button, corner, position, new Vector2(210f, 210f), Center);
+        var caption = Localised(button.Transform, "caption", captionKey, 40f, Ink, bold: true);
+        Place(caption, Bottom, new Vector2(0f, -44f), new Vector2(360f, 60f), Center);
+        return button.SceneObject;
+    }
+
+    static void BuildDailyRewardButton(Transform root, UIManager ui)
+    {
+        var button = Button(root, "dailyRewardBtn", Lilac, ui.GrabDailyReward, 70f);
+        Place(button, Top, new Vector2(0f, -640f), new Vector2(780f, 160f), Center);
+        var gloss = Box(button.Transform, "dailyRewardBtnGloss", SpriteKind.Sunburst, Moon.WithAlpha(0.55f));
+        Place(gloss, Left, new Vector2(90f, 0f), new Vector2(230f, 230f), Center);
+        ScreenAnimations.Pulse(gloss.SceneObject, 3f, 0.5f, 0.15f, 360f);
+        var gift = Box(button.Transform, "icon", SpriteKind.Gift, Moon);
+        Place(gift, Left, new Vector2(90f, 4f), new Vector2(120f, 120f), Center);
+        gift.PreserveAspect = true;
+        var caption = Label(button.Transform, "dailyRewardBtnText", "", 50f, Ink, bold: true);
+        Place(caption, Left, new Vector2(180f, 0f), new Vector2(570f, 120f), Left);
+        ScreenAnimations.Attention(button.SceneObject, withDeactivate: true, sway: 2.5f);
+        ui.dailyRewardBtn = button.SceneObject;
+        ui.dailyRewardBtnGloss = gloss.SceneObject;
+        ui.dailyRewardBtnText = caption;
+    }
+
+    static void BuildGameOverPanel(Transform root, UIManager ui)
+    {
+        var panel = Panel(root, "menuButtons");
+        Place(panel, Center, new Vector2(0f, -90f), new Vector2(920f, 700f));
+        ui.menuButtons = panel.SceneObject;
+
+        var caption = Localised(panel.Transform, "caption", LabelKeys.GameOver, 86f, Moon, bold: true);
+        Place(caption, Top, new Vector2(0f, -95f), new Vector2(860f, 120f), Center);
+
+        var coins = Group(panel.Transform, "collectedCoinsObj");
+        coins.Place(Center, new Vector2(0f, 70f), new Vector2(560f, 170f));
+        var icon = Box(coins.Transform, "icon", SpriteKind.Coin, Gold);
+        Place(icon, Left, new Vector2(60f, 0f), new Vector2(130f, 130f), Left);
+        var count = Label(coins.Transform, "coinsCollectedText", "0", 120f, Gold, bold: true, alignment: TextAlignment.Left);
+        Place(count, Left, new Vector2(220f, 0f), new Vector2(330f, 160f), Left);
+        ScreenAnimations.Bounce(coins.SceneObject, "Animate");
+        ui.collectedCoinsObj = coins.SceneObject;
+        ui.coinsCollectedText = count;
+
+        var restart = Button(panel.Transform, "restartGameBtn", Mint, ui.RestartGame, 60f);
+        Place(restart, Bottom, new Vector2(-80f, 140f), new Vector2(580f, 170f), Center);
+        var restartIcon = Box(restart.Transform, "icon", SpriteKind.Restart, Ink);
+        Place(restartIcon, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
+        var restartText = Localised(restart.Transform, "caption", LabelKeys.Restart, 64f, Ink, bold: true);
+        Place(restartText, Left, new Vector2(160f, 0f), new Vector2(400f, 120f), Left);
+
+        var store = IconButton(panel.Transform, "selectCharacterBtn", SpriteKind.Shirt, Rose, ui.SelectCharacter, 40f);
+        Place(store, Bottom, new Vector2(320f, 140f), new Vector2(170f, 170f), Center);
+    }
+
+    static void BuildCoinVideoButtons(Transform root, UIManager ui)
+    {
+        var coins = VideoButton(root, "watchForCoinsBtn", new Vector2(-238f, 330f), Lilac, LabelKeys.FreeCoins, "+50", ui.WatchRewardedAdForCoins, out var amount);
+        ui.watchForCoinsBtn = coins;
+        ui.rewardedCoinsText = amount;
+        var twice = VideoButton(root, "watchForDoubleCoinsBtn", new Vector2(238f, 330f), Rose, LabelKeys.DoubleCoins, "x2", ui.WatchRewardedAdForDoubleCoins, out _);
+        ui.watchForDoubleCoinsBtn = twice;
+    }
+
+    static SceneObject VideoButton(Transform root, string name, Vector2 position, Engine.Math.Color color, string captionKey, string badge, Action onClick, out TextLabel badgeLabel)
+    {
+        var button = Button(root, name, color, onClick, 56f);
+        Place(button, Bottom, position, new Vector2(446f, 200f), Center);
+        var icon = Box(button.Transform, "icon", SpriteKind.Video, Ink);
+        Place(icon, Left, new Vector2(34f, 0f), new Vector2(96f, 96f), Left);
+        icon.PreserveAspect = true;
+        var caption = Localised(button.Transform, "caption", captionKey, 42f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(caption, Left, new Vector2(146f, 34f), new Vector2(290f, 60f), Left);
+        badgeLabel = Label(button.Transform, "amount", badge, 62f, Moon, bold: true, alignment: TextAlignment.Left);
+        Place(badgeLabel, Left, new Vector2(146f, -34f), new Vector2(290f, 80f), Left);
+        ScreenAnimations.Attention(button.SceneObject, withDeactivate: false);
+        return button.SceneObject;
+    }
+
+    static void BuildContinueOffer(Transform root, UIManager ui)
+    {
+        var offer = Box(root, "continueLostGame", SpriteKind.Rect, Backdrop);
+        offer.RectTransform.Stretch();
+        // The dimmed screen takes every tap, so nothing of the game reacts behind the offer.
+        offer.RaycastTarget = true;
+        ui.continueLostGame = offer.SceneObject;
+
+        var panel = Panel(offer.Transform, "panel");
+        Place(panel, Center, new Vector2(0f, 20f), new Vector2(880f, 1120f));
+
+        var caption = Localised(panel.Transform, "caption", LabelKeys.Continue, 96f, Moon, bold: true);
+        Place(caption, Top, new Vector2(0f, -110f), new Vector2(820f, 130f), Center);
+
+        var timer = Group(panel.Transform, "timer");
+        timer.Place(Top, new Vector2(0f, -380f), new Vector2(300f, 300f), Center);
+        var track = Box(timer.Transform, "track", SpriteKind.Ring, Dusk);
+        track.RectTransform.Stretch();
+        var ring = Box(timer.Transform, "ring", SpriteKind.Ring, Mint);
+        ring.RectTransform.Stretch();
+        ring.FillMethod = FillMethod.Radial;
+        var digits = Label(timer.Transform, "secondsText", "5", 140f, Ink, bold: true);
+        digits.RectTransform.Stretch();
+        var timerAnim = ScreenAnimations.Countdown(timer.SceneObject, "ring", 5f, Mint, Rose);
+        var countdown = timer.SceneObject.AddComponent<ContinueCountdown>();
+        countdown.timerAnim = timerAnim;
+        countdown.secondsText = digits;
+        ui.timerAnim = timerAnim;
+
+        var byCoins = Button(panel.Transform, "continueByCoinsBtn", DeepGold, ui.ResumeLostGameByCoins, 60f);
+        Place(byCoins, Center, new Vector2(0f, -170f), new Vector2(660f, 170f));
+        var coinsText = Localised(byCoins.Transform, "caption", LabelKeys.ContinueForCoins, 60f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(coinsText, Left, new Vector2(50f, 0f), new Vector2(360f, 110f), Left);
+        var coin = Box(byCoins.Transform, "icon", SpriteKind.Coin, Moon);
+        Place(coin, Right, new Vector2(-170f, 0f), new Vector2(90f, 90f), Right);
+        var price = Label(byCoins.Transform, "price", "30", 64f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(price, Right, new Vector2(-30f, 0f), new Vector2(130f, 100f), Right);
+        ui.continueByCoinsBtn = byCoins.SceneObject;
+        ui.continuePriceText = price;
+
+        var byAds = Button(panel.Transform, "continueByAdsBtn", Lilac, ui.ResumeLostGameByAds, 60f);
+        Place(byAds, Center, new Vector2(0f, -370f), new Vector2(660f, 170f));
+        var video = Box(byAds.Transform, "icon", SpriteKind.Video, Ink);
+        Place(video, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
+        var adsText = Localised(byAds.Transform, "caption", LabelKeys.WatchVideo, 60f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(adsText, Left, new Vector2(170f, 0f), new Vector2(460f, 110f), Left);
+        ui.continueByAdsBtn = byAds.SceneObject;
+
+        var giveUp = Button(panel.Transform, "endGameBtn", Invisible, ui.EndGame);
+        Place(giveUp, Bottom, new Vector2(0f, 60f), new Vector2(460f, 100f), Center);
+        var giveUpText = Localised(giveUp.Transform, "caption", LabelKeys.NoThanks, 48f, SoftInk);
+        giveUpText.RectTransform.Stretch();
+        ui.endGameBtn = giveUp.SceneObject;
+    }
+
+    // ---------------------------------------------------------------- settings
+
+    static void BuildSettingsCanvas(Runtime rt, UIManager ui)
+    {
+        var canvas = Canvas(rt, "settingsCanvas", SettingsOrder);
+        ui.settingsCanvas = canvas.SceneObject;
+        var shade = Box(canvas.Transform, "backdrop", SpriteKind.Rect, Backdrop);
+        shade.RectTransform.Stretch();
+        shade.RaycastTarget = true;
+
+        var panel = Panel(canvas.Transform, "panel");
+        Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1300f));
+        var caption = Localised(panel.Transform, "caption", LabelKeys.Settings, 92f, Moon, bold: true);
+        Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
+        var close = IconButton(panel.Transform, "hideSettingsUIBtn", SpriteKind.Close, Dusk, ui.HideSettingsUI, 36f);
+        Place(close, TopRight, new Vector2(-90f, -100f), new Vector2(120f, 120f), Center);
+
+        SwitchRow(panel.Transform, "soundRow", 330f, SpriteKind.SoundOn, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
+        SwitchRow(panel.Transform, "musicRow", 130f, SpriteKind.MusicOn, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
+        SwitchRow(panel.Transform, "camFXRow", -70f, SpriteKind.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
+
+        var language = Button(panel.Transform, "showLanguageSettingsUIBtn", Lilac, ui.ShowLanguageSettingsUI, 60f);
+        Place(language, Center, new Vector2(0f, -340f), new Vector2(760f, 160f));
+        var globe = Box(language.Transform, "icon", SpriteKind.Globe, Ink);
+        Place(globe, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
+        var text = Localised(language.Transform, "caption", LabelKeys.Language, 60f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(text, Left, new Vector2(180f, 0f), new Vector2(540f, 110f), Left);
+
+        canvas.SceneObject.SetActive(false);
+    }
+
+    static void SwitchRow(Transform panel, string name, float y, SpriteKind icon, string captionKey, string onName, string offName, Action toggle, out SceneObject? onButton, out SceneObject? offButton)
+    {
+        var row = Group(panel, name);
+        row.Place(Center, new Vector2(0f, y), new Vector2(800f, 160f));
+        var glyph = Box(row.Transform, "icon", icon, Moon);
+        Place(glyph, Left, new Vector2(10f, 0f), new Vector2(100f, 100f), Left);
+        glyph.PreserveAspect = true;
+        var caption = Localised(row.Transform, "caption", captionKey, 58f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(caption, Left, new Vector2(140f, 0f), new Vector2(380f, 100f), Left);
+        onButton = SwitchFace(row.Transform, onName, Mint, LabelKeys.On, toggle);
+        offButton = SwitchFace(row.Transform, offName, Dusk, LabelKeys.Off, toggle);
+    }
+
+    static SceneObject SwitchFace(Transform row, string name, Engine.Math.Color color, string key, Action toggle)
+    {
+        var face = Button(row, name, color, toggle, 60f);
+        Place(face, Right, new Vector2(0f, 0f), new Vector2(270f, 124f), Right);
+        var text = Localised(face.Transform, "caption", key, 46f, Ink, bold: true);
+        text.RectTransform.Stretch(10f, 0f, 10f, 0f);
+        return face.SceneObject;
+    }
+
+    // ---------------------------------------------------------------- language
+
+    static void BuildLanguageCanvas(Runtime rt, UIManager ui)
+    {
+        var canvas = Canvas(rt, "languageSettingsCanvas", LanguageOrder);
+        ui.languageSettingsCanvas = canvas.SceneObject;
+        var shade = Box(canvas.Transform, "backdrop", SpriteKind.Rect, Backdrop);
+        shade.RectTransform.Stretch();
+        shade.RaycastTarget = true;
+
+        var languages = Localiser.Languages;
+        float rowStep = 170f;
+        float height = 420f + languages.Count * rowStep;
+        var panel = Panel(canvas.Transform, "panel");
+        Place(panel, Center, Vector2.Zero, new Vector2(860f, height));
+        var caption = Localised(panel.Transform, "caption", LabelKeys.Language, 92f, Moon, bold: true);
+        Place(caption, Top, new Vector2(0f, -110f), new Vector2(760f, 130f), Center);
+
+        for (int i = 0; i < languages.Count; i++)
+        {
+            var language = languages[i];
+            string code = language.Code;
+            LanguageChoice? row = null;
+            var choice = Button(panel.Transform, "setLanguage" + char.ToUpperInvariant(code[0]) + code[1..] + "Btn", Dusk, () => row!.SetLanguage(), 56f);
+            Place(choice, Top, new Vector2(0f, -250f - i * rowStep), new Vector2(660f, 140f), Center);
+            var name = Label(choice.Transform, "name", language.NativeName, 58f, Ink, bold: true, alignment: TextAlignment.Left);
+            Place(name, Left, new Vector2(50f, 0f), new Vector2(480f, 100f), Left);
+            var check = Box(choice.Transform, "check", SpriteKind.Check, Mint);
+            Place(check, Right, new Vector2(-40f, 0f), new Vector2(80f, 80f), Right);
+            row = choice.SceneObject.AddComponent<LanguageChoice>();
+            row.languageCode = code;
+            row.checkMark = check.SceneObject;
+        }
+
+        var back = Button(panel.Transform, "hideLanguageSettingsUIBtn", Lilac, ui.HideLanguageSettingsUI, 60f);
+        Place(back, Bottom, new Vector2(0f, 110f), new Vector2(440f, 140f), Center);
+        var backText = Localised(back.Transform, "caption", LabelKeys.Back, 58f, Ink, bold: true);
+        backText.RectTransform.Stretch();
+
+        canvas.SceneObject.SetActive(false);
+    }
+}
