@@ -1,0 +1,207 @@
+using Somnia.Engine.Core;
+using Somnia.Engine.Rendering;
+using Somnia.Engine.Storage;
+using Somnia.Progression;
+
+namespace Somnia.Tests.Progression;
+
+public class CharacterTests
+{
+    /// <summary>A coin manager holding <paramref name="balance"/> and a character clone of the given price.</summary>
+    static (CoinManager Coins, Character Character) Shop(HeadlessRuntime rt, int balance, int price, bool free = false, string name = "Owl")
+    {
+        var coins = Fixture.Started<CoinManager>(rt, "CoinManager");
+        if (balance != coins.Coins) coins.AddCoins(balance - coins.Coins);
+        rt.Settings.Save();
+        var template = SceneObject.NewTemplate(name);
+        var c = template.AddComponent<Character>();
+        c.characterName = name;
+        c.price = price;
+        c.isFree = free;
+        var clone = rt.Clone(template).GetComponent<Character>()!;
+        return (coins, clone);
+    }
+
+    [Fact]
+    public void a_free_character_is_unlocked_with_no_coins_and_costs_nothing()
+    {
+        var backend = new MemorySettingsBackend();
+        using var rt = Fixture.Runtime(backend);
+        var (coins, character) = Shop(rt, 0, 500, free: true);
+        int saves = backend.SaveCount;
+
+        Assert.True(character.IsUnlocked);
+        Assert.True(character.Unlock());
+
+        Assert.Equal(0, coins.Coins);
+        Assert.False(rt.Settings.HasKey("OWL"));
+        Assert.Equal(saves, backend.SaveCount);
+    }
+
+    [Fact]
+    public void a_balance_equal_to_the_price_buys_and_the_purchase_is_flushed_before_the_charge()
+    {
+        var backend = new MemorySettingsBackend();
+        using var rt = Fixture.Runtime(backend);
+        var (coins, character) = Shop(rt, 150, 150);
+        Assert.False(character.IsUnlocked);
+
+        Assert.True(character.Unlock());
+
+        Assert.Equal(0, coins.Coins);
+        Assert.True(character.IsUnlocked);
+        Assert.True(backend.Stored["OWL"].TryGetInt(out int bought) && bought == 1);
+        // The balance is written but left for the next save, as every balance change is.
+        Assert.True(backend.Stored[CoinManager.COINS].TryGetInt(out int storedCoins) && storedCoins == 150);
+        Assert.Equal(0, rt.Settings.GetInt(CoinManager.COINS));
+
+        Assert.True(character.Unlock());
+        Assert.Equal(0, coins.Coins);
+    }
+
+    [Fact]
+    public void one_coin_short_buys_nothing()
+    {
+        var backend = new MemorySettingsBackend();
+        using var rt = Fixture.Runtime(backend);
+        var (coins, character) = Shop(rt, 149, 150);
+        int saves = backend.SaveCount;
+
+        Assert.False(character.Unlock());
+
+        Assert.Equal(149, coins.Coins);
+        Assert.False(rt.Settings.HasKey("OWL"));
+        Assert.Equal(saves, backend.SaveCount);
+    }
+
+    [Fact]
+    public void without_a_coin_manager_nothing_can_be_bought()
+    {
+        using var rt = Fixture.Runtime();
+        var template = SceneObject.NewTemplate("Owl");
+        var c = template.AddComponent<Character>();
+        c.characterName = "Owl";
+        c.price = 1;
+        var clone = rt.Clone(template).GetComponent<Character>()!;
+
+        Assert.False(clone.Unlock());
+        Assert.False(rt.Settings.HasKey("OWL"));
+    }
+
+    [Fact]
+    public void the_name_becomes_upper_case_on_creation_and_names_differing_in_case_share_a_purchase()
+    {
+        using var rt = Fixture.Runtime();
+        var (_, owl) = Shop(rt, 300, 100, name: "Night Owl");
+        Assert.Equal("NIGHT OWL", owl.characterName);
+
+        var template = SceneObject.NewTemplate("other");
+        var twin = template.AddComponent<Character>();
+        twin.characterName = "night owl";
+        twin.price = 100;
+        // The template itself is never created, yet it answers for the same key.
+        Assert.False(twin.IsUnlocked);
+
+        Assert.True(owl.Unlock());
+        Assert.True(twin.IsUnlocked);
+        Assert.True(twin.Unlock());
+        Assert.Equal(200, CoinManager.Instance!.Coins);
+    }
+
+    [Theory]
+    [InlineData(SettingKind.Int, "2")]
+    [InlineData(SettingKind.Int, "0")]
+    [InlineData(SettingKind.String, "1")]
+    [InlineData(SettingKind.Float, "1")]
+    public void only_a_stored_integer_1_counts_as_bought(SettingKind kind, string text)
+    {
+        using var rt = Fixture.Runtime();
+        var (_, character) = Shop(rt, 0, 10);
+        switch (kind)
+        {
+            case SettingKind.Int: rt.Settings.SetInt("OWL", int.Parse(text)); break;
+            case SettingKind.Float: rt.Settings.SetFloat("OWL", float.Parse(text)); break;
+            default: rt.Settings.SetString("OWL", text); break;
+        }
+        Assert.False(character.IsUnlocked);
+
+        rt.Settings.SetInt("OWL", 1);
+        Assert.True(character.IsUnlocked);
+    }
+
+    [Fact]
+    public void the_chosen_character_defaults_to_the_first_and_a_choice_is_flushed_at_once()
+    {
+        var backend = new MemorySettingsBackend();
+        using var rt = Fixture.Runtime(backend);
+        var manager = Fixture.Started<CharacterManager>(rt, "CharacterManager");
+        manager.characters = CharacterCatalog.CreateTemplates();
+
+        Assert.Equal(0, manager.CurrentCharacterIndex);
+        Assert.Same(manager.characters[0], manager.CurrentCharacter);
+
+        manager.CurrentCharacterIndex = 2;
+
+        Assert.True(backend.Stored[CharacterManager.CURRENT_CHARACTER_KEY].TryGetInt(out int stored) && stored == 2);
+        Assert.Same(manager.characters[2], manager.CurrentCharacter);
+        Assert.Equal("TARNU_CURRENT_CHARACTER", CharacterManager.CURRENT_CHARACTER_KEY);
+
+        manager.OpenStore();
+        Assert.True(manager.inStore);
+        manager.CloseStore();
+        Assert.False(manager.inStore);
+    }
+
+    [Theory]
+    [InlineData(99, 4)]
+    [InlineData(-3, 0)]
+    public void a_stored_index_outside_the_list_still_dresses_the_player(int stored, int expected)
+    {
+        using var rt = Fixture.Runtime(Fixture.Stored((CharacterManager.CURRENT_CHARACTER_KEY, stored)));
+        var manager = Fixture.Started<CharacterManager>(rt, "CharacterManager");
+        manager.characters = CharacterCatalog.CreateTemplates();
+
+        Assert.Equal(stored, manager.CurrentCharacterIndex);
+        Assert.Same(manager.characters[expected], manager.CurrentCharacter);
+
+        manager.characters = Array.Empty<SceneObject>();
+        Assert.Null(manager.CurrentCharacter);
+    }
+
+    [Fact]
+    public void the_catalogue_holds_distinct_characters_ready_for_the_player_and_the_store()
+    {
+        var templates = CharacterCatalog.CreateTemplates();
+        Assert.True(templates.Length >= 3);
+        var keys = new HashSet<string>();
+        var cries = new HashSet<object>();
+        string[] reserved = { "HIGHSCORE", "COINS", "MUTEPREFERENCE", "MUSICPREFERENCE", "TARNU_CURRENT_CHARACTER" };
+        for (int i = 0; i < templates.Length; i++)
+        {
+            var c = templates[i].GetComponent<Character>()!;
+            Assert.Equal(i == 0, c.isFree);
+            Assert.True(c.isFree || c.price > 0);
+            Assert.Equal(i, c.characterSequenceNumber);
+            Assert.True(keys.Add(c.PurchaseKey), $"two characters buy under {c.PurchaseKey}");
+            Assert.DoesNotContain(c.PurchaseKey, reserved);
+            Assert.NotNull(c.playerFallSound.clip);
+            Assert.True(cries.Add(c.playerFallSound.clip!), "each character cries in its own voice");
+
+            Material? main = null;
+            foreach (var part in new[] { "Main", "LeftFoot", "RightFoot", "LeftHand", "RightHand" })
+            {
+                SceneObject? child = null;
+                foreach (var t in templates[i].Transform.Children) if (t.SceneObject.Name == part) child = t.SceneObject;
+                Assert.NotNull(child);
+                var r = child!.GetComponent<MeshRenderer>()!;
+                Assert.NotNull(r.Mesh);
+                Assert.NotNull(r.Mesh!.Colors);
+                main ??= r.SharedMaterial;
+                Assert.Same(main, r.SharedMaterial);
+            }
+        }
+        // Later purchases must cost more: the store reads as a ladder.
+        for (int i = 2; i < templates.Length; i++)
+            Assert.True(templates[i].GetComponent<Character>()!.price > templates[i - 1].GetComponent<Character>()!.price);
+    }
+}
