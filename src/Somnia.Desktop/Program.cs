@@ -49,15 +49,15 @@ public static class Program
     {
         public readonly Command Command = new("somnia", "Somnia: a sleepwalker crosses floating beams into the night sky; tap to keep the path whole.");
         readonly Option<string?> scene = new("--scene") { Description = "Open this scene instead of the first one (e.g. Showroom, Main)", HelpName = "NAME" };
-        readonly Option<int?> seed = new("--seed") { Description = "Seed of the random draws (headless default: 12345)", HelpName = "N" };
+        readonly Option<int?> seed = new("--seed") { Description = "Seed of the random draws (headless default: 12345)", HelpName = "N", CustomParser = ParseSeed };
         readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, log and all other files under DIR instead of the XDG folders", HelpName = "DIR" };
         readonly Option<(int W, int H)?> size = new("--size") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH", CustomParser = ParseSize };
         readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         readonly Option<bool> mute = new("--mute") { Description = "No sound" };
         readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
         readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };
-        readonly Option<long?> frames = new("--frames") { Description = "End the run after N frames", HelpName = "N" };
-        readonly Option<float?> dt = new("--dt") { Description = "Fixed frame time in seconds (headless default: 1/60)", HelpName = "S" };
+        readonly Option<long?> frames = new("--frames") { Description = "End the run after N frames", HelpName = "N", CustomParser = ParseFrames };
+        readonly Option<float?> dt = new("--dt") { Description = "Fixed frame time in seconds (headless default: 1/60)", HelpName = "S", CustomParser = ParseDt };
         readonly Option<string?> script = new("--script") { Description = "Run the automation script FILE: one 'WHEN ACTION [ARGS]' a line, WHEN in game seconds or @EVENT[#K]+SECONDS; actions: " + ScriptParser.Actions, HelpName = "FILE" };
         readonly Option<string?> trace = new("--trace") { Description = "Write a JSON Lines trace of the run to FILE", HelpName = "FILE" };
         readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last drawn frame as a PNG in FILE when the run ends", HelpName = "FILE" };
@@ -67,14 +67,6 @@ public static class Program
             Command.Options.Add(new HelpOption());
             foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, debug, headless, frames, dt, script, trace, screenshot })
                 Command.Options.Add(o);
-            frames.Validators.Add(r =>
-            {
-                if (r.GetValueOrDefault<long?>() is < 0) r.AddError("--frames needs a count of 0 or more");
-            });
-            dt.Validators.Add(r =>
-            {
-                if (r.GetValueOrDefault<float?>() is float v && !(v > 0f && v <= 1f)) r.AddError("--dt needs a frame time in seconds, more than 0 and at most 1");
-            });
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
             {
                 o.Validators.Add(r =>
@@ -84,9 +76,32 @@ public static class Program
             }
         }
 
+        static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+        static int? ParseSeed(ArgumentResult r)
+        {
+            if (int.TryParse(Token(r), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
+            r.AddError($"--seed needs a whole number, not '{Token(r)}'");
+            return null;
+        }
+
+        static long? ParseFrames(ArgumentResult r)
+        {
+            if (long.TryParse(Token(r), NumberStyles.None, CultureInfo.InvariantCulture, out long v)) return v;
+            r.AddError($"--frames needs a count of frames (0 or more), not '{Token(r)}'");
+            return null;
+        }
+
+        static float? ParseDt(ArgumentResult r)
+        {
+            if (float.TryParse(Token(r), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) && v > 0f && v <= 1f) return v;
+            r.AddError($"--dt needs a frame time in seconds, more than 0 and at most 1, not '{Token(r)}'");
+            return null;
+        }
+
         static (int W, int H)? ParseSize(ArgumentResult r)
         {
-            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            var text = Token(r);
             int x = text.IndexOfAny(['x', 'X']);
             if (x > 0 && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                 && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)

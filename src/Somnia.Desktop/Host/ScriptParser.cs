@@ -71,6 +71,7 @@ public static partial class ScriptParser
 
     static ScriptAction ParseLine(int line, string[] w, string raw)
     {
+        var (time, eventName, occurrence) = ParseWhen(line, w[0]);
         if (w.Length < 2) throw new ScriptException(line, $"'{w[0]}' is a time without an action (one of: {Actions})");
         var kind = w[1].ToLowerInvariant() switch
         {
@@ -89,8 +90,7 @@ public static partial class ScriptParser
             "quit" => ScriptActionKind.Quit,
             _ => throw new ScriptException(line, $"unknown action '{w[1]}' (one of: {Actions})"),
         };
-        var a = new ScriptAction(line, kind);
-        ParseWhen(line, w[0], a);
+        var a = new ScriptAction(line, kind) { Time = time, EventName = eventName, EventOccurrence = occurrence };
         string name = w[1].ToLowerInvariant();
         switch (kind)
         {
@@ -143,23 +143,16 @@ public static partial class ScriptParser
         return a;
     }
 
-    static void ParseWhen(int line, string word, ScriptAction a)
+    static (double Time, string? Event, int Occurrence) ParseWhen(int line, string word)
     {
-        if (word.StartsWith('@'))
-        {
-            var m = EventTime().Match(word);
-            if (!m.Success) throw new ScriptException(line, $"bad event time '{word}': use @EVENT+SECONDS or @EVENT#K+SECONDS, e.g. @PreGameOver+1.5");
-            if (!m.Groups[3].Success) throw new ScriptException(line, $"'{word}' needs a delay after the event, e.g. {word}+0");
-            a.EventName = m.Groups[1].Value;
-            if (m.Groups[2].Success)
-            {
-                if (!int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out a.EventOccurrence) || a.EventOccurrence < 1)
-                    throw new ScriptException(line, $"bad event count in '{word}': #K counts from 1");
-            }
-            a.Time = Seconds(line, m.Groups[3].Value, "the delay after the event");
-            return;
-        }
-        a.Time = Seconds(line, word, "the time");
+        if (!word.StartsWith('@')) return (Seconds(line, word, "the time"), null, 1);
+        var m = EventTime().Match(word);
+        if (!m.Success) throw new ScriptException(line, $"bad event time '{word}': use @EVENT+SECONDS or @EVENT#K+SECONDS, e.g. @PreGameOver+1.5");
+        if (!m.Groups[3].Success) throw new ScriptException(line, $"'{word}' needs a delay after the event, e.g. {word}+0");
+        int occurrence = 1;
+        if (m.Groups[2].Success && (!int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out occurrence) || occurrence < 1))
+            throw new ScriptException(line, $"bad event count in '{word}': #K counts from 1");
+        return (Seconds(line, m.Groups[3].Value, "the delay after the event"), m.Groups[1].Value, occurrence);
     }
 
     static double Seconds(int line, string word, string what)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
@@ -30,6 +31,12 @@ public sealed class ShowroomScene : IScene
     public static readonly Color FloorColor = new(0.55f, 0.5f, 0.75f);
     public static readonly Color GlassColor = new(1f, 0.95f, 0.4f, 0.45f);
     public static readonly Color Background = new(0.12f, 0.1f, 0.25f);
+
+    /// <summary>Stored count of clicks on the effects button.</summary>
+    public const string ClicksKey = "SHOWROOM_CLICKS";
+
+    /// <summary>Event reported on each click, with the count as its value.</summary>
+    public const string ClickEvent = "ShowroomClick";
 
     public ShowroomScene(int extraBoxes = 0) => ExtraBoxes = extraBoxes;
 
@@ -86,6 +93,19 @@ public sealed class ShowroomScene : IScene
         Ui(b, camera);
     }
 
+    // A short soft blip, made in code like every sound of the game.
+    static AudioClip Blip()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 12];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            samples[i] = MathF.Sin(t * 2f * MathF.PI * 880f) * MathF.Exp(-t * 40f) * 0.5f;
+        }
+        return new AudioClip("ShowroomBlip", samples, rate);
+    }
+
     static SceneObject Solid(SceneBuilder b, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
     {
         var o = b.Create(name);
@@ -138,6 +158,8 @@ public sealed class ShowroomScene : IScene
         image.CornerRadius = 48f;
         image.Color = new Color(1f, 0.62f, 0.78f);
         var click = button.AddComponent<Button>();
+        var voice = button.AddComponent<AudioSource>();
+        var blip = Blip();
         var caption = b.Create("Caption", button);
         caption.AddComponent<RectTransform>().Stretch();
         var text = caption.AddComponent<TextLabel>();
@@ -152,6 +174,12 @@ public sealed class ShowroomScene : IScene
             tilt.Enabled = on;
             bloom.Enabled = on;
             text.Text = on ? "Effects: on" : "Effects: off";
+            // Something for each of the host's trace lines: a sound, a stored setting, a game event.
+            voice.PlayOneShot(blip, 0.8f);
+            var rt = camera.SceneObject.Runtime;
+            int clicks = rt.Settings.GetInt(ClicksKey) + 1;
+            rt.Settings.SetInt(ClicksKey, clicks);
+            rt.Trace.Event(ClickEvent, clicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
 
         var slider = b.Create("Slider", canvas);

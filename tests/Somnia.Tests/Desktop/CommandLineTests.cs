@@ -1,0 +1,60 @@
+namespace Somnia.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void help_lists_every_option()
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Run("--help"));
+        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--debug", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--help" })
+            Assert.Contains(option, run.Out);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size", "12")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "540x")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    [InlineData("--dt", "0")]
+    [InlineData("--dt", "2")]
+    [InlineData("--seed", "x")]
+    [InlineData("--scene")]
+    public void a_bad_command_line_prints_one_error_line_and_the_usage_and_exits_with_2(params string[] args)
+    {
+        using var run = new HostRun();
+        Assert.Equal(2, run.Run(args));
+        var lines = run.Err.Split('\n');
+        Assert.StartsWith("somnia: ", lines[0]);
+        Assert.DoesNotContain("   at ", run.Err);
+        Assert.Contains("Usage:", run.Err);
+    }
+
+    [Fact]
+    public void a_headless_run_needs_a_frame_budget_or_a_script_that_quits()
+    {
+        using var run = new HostRun();
+        Assert.Equal(2, run.Run("--headless", "--data-dir", run.Folder));
+        Assert.Contains("--frames", run.Err);
+        Assert.Equal(0, run.Run("--headless", "--data-dir", run.Folder, "--scene", "Showroom", "--script", run.File("q.txt", "0.1 quit\n")));
+    }
+
+    [Fact]
+    public void an_unknown_scene_is_refused_with_the_known_ones()
+    {
+        using var run = new HostRun();
+        Assert.Equal(2, run.Run("--headless", "--frames", "3", "--scene", "Nowhere", "--data-dir", run.Folder));
+        Assert.Contains("no scene 'Nowhere'", run.Err);
+        Assert.Contains("Showroom", run.Err);
+    }
+
+    [Fact]
+    public void a_headless_run_never_loads_raylib()
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Showroom("0.2 click EffectsButton\n", frames: 30));
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Numerics;
+using Somnia.Desktop.Scenes;
+using Somnia.Engine.Core;
+using Somnia.Engine.Rendering;
+
+namespace Somnia.Tests.Desktop;
+
+/// <summary>A fact that runs only where a window can open: an X display whose server is listening.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!HasDisplay()) Skip = "no display to open a window on (run under xvfb-run)";
+    }
+
+    static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var number = display[(colon + 1)..].Split('.')[0];
+        // A local server listens on its socket; a remote one (host:0) is taken on trust.
+        return colon > 0 || File.Exists("/tmp/.X11-unix/X" + number);
+    }
+}
+
+public sealed class WindowSmokeTests
+{
+    [DisplayFact]
+    public void the_showroom_screenshot_shows_the_lit_primitives_where_they_belong()
+    {
+        using var run = new HostRun();
+        var png = Path.Combine(run.Folder, "showroom.png");
+        var (code, output) = Launch("--scene", "Showroom", "--frames", "120", "--screenshot", png, "--data-dir", run.Folder);
+        Assert.True(code == 0, output);
+        var image = PngImage.Read(png);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Pixels.Length; i += 4 * 7) colours.Add(image.Pixels[i] << 16 | image.Pixels[i + 1] << 8 | image.Pixels[i + 2]);
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: a flat picture");
+
+        var box = Project(ShowroomScene.BoxPosition, image);
+        var sphere = Project(ShowroomScene.SpherePosition, image);
+        var cylinder = Project(ShowroomScene.CylinderPosition, image);
+        // The left-handed world seen along +z: +x is to the right.
+        Assert.True(cylinder.X < box.X && box.X < sphere.X, $"cylinder {cylinder}, box {box}, sphere {sphere}");
+
+        var b = image.Mean(box.X, box.Y, 6);
+        var s = image.Mean(sphere.X, sphere.Y, 6);
+        var c = image.Mean(cylinder.X, cylinder.Y, 6);
+        Assert.True(b.R > b.G + 0.15f && b.R > b.B, $"the box should be pink, is {b}");
+        Assert.True(s.G > s.R + 0.1f && s.G > s.B, $"the sphere should be green, is {s}");
+        Assert.True(c.B > c.R + 0.1f && c.B > c.G, $"the cylinder should be blue, is {c}");
+
+        var sky = image.Mean(image.Width / 2, 260, 4);
+        Assert.True(sky.B > sky.G && sky.R < 0.3f, $"the sky above the floor should be the dusk background, is {sky}");
+    }
+
+    // Where the engine's own camera maths put a world point in the picture (rows from the top).
+    static (int X, int Y) Project(Vector3 world, PngImage image)
+    {
+        using var rt = new HeadlessRuntime();
+        ShowroomScene.Register(rt.Scenes);
+        rt.Scenes.LoadNow(ShowroomScene.Name);
+        var cam = rt.Rendering.MainCamera!;
+        cam.Aspect = image.Width / (float)image.Height;
+        var v = cam.WorldToViewportPoint(world);
+        return ((int)(v.X * image.Width), (int)((1f - v.Y) * image.Height));
+    }
+
+    static (int Code, string Output) Launch(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Somnia.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, output.Result + err.Result);
+    }
+}
