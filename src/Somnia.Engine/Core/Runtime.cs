@@ -543,7 +543,7 @@ public class Runtime : IDisposable
         }
     }
 
-    /// <summary>Calls OnTriggerEnter or OnTriggerExit on every enabled behaviour of the object (and of its rigid body's object).</summary>
+    /// <summary>Calls OnTriggerEnter or OnTriggerExit on every enabled behaviour of the object; the physics world calls it once per object it must notify.</summary>
     internal void RaiseTrigger(SceneObject on, Collider other, bool enter)
     {
         if (on.IsDestroyed) return;
