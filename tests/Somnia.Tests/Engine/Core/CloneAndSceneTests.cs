@@ -14,11 +14,11 @@ public class CloneAndSceneTests
         public Transform[] points = Array.Empty<Transform>();
         public List<SceneObject> outside = new();
         public int value;
-        public bool awoken;
+        public bool awakeRan;
         public bool sawChildProbe;
         protected override void Awake()
         {
-            awoken = true;
+            awakeRan = true;
             // Awake of a clone sees the whole copy already in place.
             sawChildProbe = probe is not null && probe.SceneObject == child;
         }
@@ -38,12 +38,12 @@ public class CloneAndSceneTests
         h.points = new[] { child.Transform, outsider.Transform };
         h.outside.Add(outsider);
         h.value = 7;
-        Assert.False(h.awoken);
+        Assert.False(h.awakeRan);
 
         var copy = rt.Clone(template, new Vector3(1, 2, 3), Mathx.Euler(0, 90, 0));
         var ch = copy.GetComponent<Holder>()!;
         Assert.NotSame(h, ch);
-        Assert.True(ch.awoken);
+        Assert.True(ch.awakeRan);
         Assert.True(ch.sawChildProbe);
         Assert.Same(copy.Transform.Find("Bridge")!.SceneObject, ch.child);
         Assert.Equal("Bridge", ch.child!.Tag);
