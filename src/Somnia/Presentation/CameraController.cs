@@ -1,5 +1,6 @@
 using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.World;
 
 namespace Somnia.Presentation;
 
@@ -12,7 +13,7 @@ public sealed class CameraController : Behaviour
     const float SmoothTime = 0.15f;
 
     /// <summary>The character; the camera reads its anchor, its running flag and its controller's stop flag.</summary>
-    public Behaviour? playerController;
+    public PlayerController? playerController;
 
     Vector3 velocity;
     float firstXDistance, firstYDistance, firstZDistance;
@@ -67,7 +68,20 @@ public sealed class CameraController : Behaviour
         return next;
     }
 
-    Transform? Anchor() => null;
+    Transform? Anchor()
+    {
+        var player = playerController;
+        if (player is null || player.IsDestroyed) return null;
+        var anchor = player.cameraTarget;
+        return anchor is null || anchor.SceneObject.IsDestroyed ? null : anchor;
+    }
 
-    bool ShouldFollow() => false;
+    /// <summary>Following while the character runs and the game is not stopped; held otherwise.</summary>
+    bool ShouldFollow()
+    {
+        var player = playerController;
+        if (player is null || player.IsDestroyed || !player.isRunning) return false;
+        var game = player.gameManager;
+        return !(game is not null && !game.IsDestroyed && game.gameOver);
+    }
 }
