@@ -210,6 +210,7 @@ public sealed class FadeObstructionsManager : Behaviour
         if (rend is null) return;
         var m = rend.Material;
         m.Color = m.Color.WithAlpha(alpha);
-        m.Transparent = alpha < 1f || m.Transparent;
+        // Blended only while see-through, so a wall that came back sorts with the opaque again.
+        m.Transparent = alpha < 1f;
     }
 }
