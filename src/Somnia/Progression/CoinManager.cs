@@ -62,7 +62,7 @@ public sealed class CoinManager : Behaviour
     {
         Coins = value;
         Runtime.Settings.SetInt(COINS, Coins);
-        Runtime.Trace.Event("CoinsUpdated", Coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Runtime.Trace.Event("CoinsUpdated", NumberText.Of(Coins));
         CoinsUpdated(Coins);
     }
 }

@@ -58,7 +58,7 @@ public sealed class ScoreManager : Behaviour
     public void AddScore(int amount)
     {
         Score += amount;
-        Runtime.Trace.Event("ScoreUpdated", Score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Runtime.Trace.Event("ScoreUpdated", NumberText.Of(Score));
         ScoreUpdated(Score);
         // Handlers may have moved either number: compare what is there now.
         if (Score > HighScore)
@@ -75,7 +75,7 @@ public sealed class ScoreManager : Behaviour
         if (newHighScore <= HighScore) return;
         HighScore = newHighScore;
         Runtime.Settings.SetInt(HIGHSCORE, HighScore);
-        Runtime.Trace.Event("HighscoreUpdated", HighScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Runtime.Trace.Event("HighscoreUpdated", NumberText.Of(HighScore));
         HighscoreUpdated(HighScore);
     }
 }
