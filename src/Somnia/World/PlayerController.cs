@@ -70,6 +70,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Show the probes. There is no scene view to draw lines in, so each probe becomes a `probe` line of the trace.</summary>
     public bool debugDrawRay;
 
+    bool walkingShown;
     readonly SceneObject?[] bodyParts = new SceneObject?[BodyParts.Length];
 
     /// <summary>The last ground probe: where it started and which way it looked.</summary>
@@ -156,6 +157,11 @@ public sealed class PlayerController : Behaviour
 
     protected override void Update()
     {
+        if (isRunning != walkingShown)
+        {
+            walkingShown = isRunning;
+            anim?.SetBool("Walking", isRunning);
+        }
         if (!isRunning || (gameManager?.gameOver ?? false)) return;
         var physics = Runtime.Physics;
 

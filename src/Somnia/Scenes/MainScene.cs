@@ -1,0 +1,107 @@
+using System.Numerics;
+using Somnia.Audio;
+using Somnia.Content;
+using Somnia.Engine.Audio;
+using Somnia.Engine.Core;
+using Somnia.Engine.Math;
+using Somnia.Engine.Rendering;
+using Somnia.Engine.Scenes;
+using Somnia.Game;
+using Somnia.Presentation;
+using Somnia.Progression;
+using Somnia.Services;
+
+namespace Somnia.Scenes;
+
+/// <summary>
+/// The game scene "Main": camera and moonlight, the game controller with its settings and
+/// segment templates, the first stretch of path, the sleepwalker, and the application-wide
+/// singletons (a reload finds them alive and their newcomers remove themselves).
+/// </summary>
+public sealed class MainScene : IScene
+{
+    public const string Name = "Main";
+
+    /// <summary>Where the camera sits from the walker's camera anchor; it never turns.</summary>
+    public static readonly Vector3 CameraOffset = new(-11f, 24f, -11f);
+
+    static readonly Lazy<SceneObject[]> characters = new(CharacterCatalog.CreateTemplates, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<SceneObject> coin = new(CoinTemplate.Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The character templates of the store, made once per process.</summary>
+    public static SceneObject[] CharacterTemplates => characters.Value;
+
+    public void Build(SceneBuilder scene)
+    {
+        Singletons(scene);
+
+        var segments = SegmentTemplates.All;
+        var rt = scene.Runtime;
+        var first = rt.Clone(segments.FirstPath, Vector3.Zero, Quaternion.Identity);
+        first.Name = "firstPath";
+
+        var game = scene.Create("gameManager");
+        game.Tag = GameManager.ControllerTag;
+        var gm = game.AddComponent<GameManager>();
+        gm.initialPath = 26;
+        gm.minPathNumber = 3;
+        gm.maxPathNumber = 6;
+        gm.rotateBridgeTime = 0.3f;
+        gm.goldFrequency = 0.3f;
+        gm.coinsToRecover = 30;
+        gm.firstPath = first;
+        gm.goldPrefab = coin.Value;
+        gm.tierOnePathArray = segments.TierOne;
+        gm.levelUpPathArray = segments.LevelUp;
+        gm.pathArray = segments.Regular;
+        gm.turnLeftPathArray = segments.TurnLeft;
+        gm.turnDownLeftPathArray = segments.TurnDownLeft;
+        gm.turnLeftPathManager = scene.Create("turnLeftPathManager");
+        gm.turnRightPathManager = scene.Create("turnRightPathManager");
+        gm.turnDownLeftPathManager = scene.Create("turnDownLeftPathManager");
+        game.AddComponent<Autopilot>().Enabled = false;
+
+        var player = WalkerBuilder.Build(scene, Vector3.Zero, walkSpeed: 4f);
+        player.SceneObject.Name = "playerController";
+        player.gameManager = gm;
+        gm.playerController = player;
+
+        var camObject = scene.Create("cameraController");
+        camObject.Tag = "MainCamera";
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.NearClip = 0.5f;
+        cam.FarClip = 600f;
+        cam.BackgroundColor = new Color(0.13f, 0.13f, 0.27f);
+        var anchor = player.cameraTarget!.Position;
+        camObject.Transform.Position = anchor + CameraOffset;
+        camObject.Transform.LookAt(anchor + new Vector3(2f, 0f, 2f));
+        var follow = camObject.AddComponent<CameraController>();
+        follow.playerController = player;
+        player.cameraController = follow;
+        var fade = camObject.AddComponent<FadeObstructionsManager>();
+        fade.Camera = cam;
+
+        var sun = scene.Create("Directional Light");
+        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(0.92f, 0.88f, 1f);
+        light.Intensity = 1.1f;
+    }
+
+    static void Singletons(SceneBuilder scene)
+    {
+        scene.Create("ScoreManager").AddComponent<ScoreManager>();
+        scene.Create("CoinManager").AddComponent<CoinManager>();
+
+        var sounds = scene.Create("SoundManager");
+        sounds.AddComponent<AudioSource>();
+        GameAudio.AssignTo(sounds.AddComponent<SoundManager>());
+
+        scene.Create("CharacterManager").AddComponent<CharacterManager>().characters = CharacterTemplates;
+        scene.Create("DailyRewardController").AddComponent<DailyRewardController>();
+        scene.Create("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
+        scene.Create("AdDisplayer").AddComponent<AdDisplayer>();
+    }
+}
