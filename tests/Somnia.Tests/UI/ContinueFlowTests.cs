@@ -1,0 +1,173 @@
+using System.Numerics;
+using Somnia.Game;
+using Somnia.Platform.Services;
+using Somnia.Progression;
+using Somnia.UI;
+
+namespace Somnia.Tests.UI;
+
+public class ContinueFlowTests
+{
+    sealed class EventLog : IDisposable
+    {
+        readonly ScreensFixture f;
+        public readonly List<(GameEvent Event, double Time)> Seen = new();
+
+        public EventLog(ScreensFixture f)
+        {
+            this.f = f;
+            GameManager.NewGameEvent += OnEvent;
+        }
+
+        void OnEvent(GameEvent e) => Seen.Add((e, f.Time));
+
+        public int Count(GameEvent e) => Seen.Count(s => s.Event == e);
+
+        public double TimeOf(GameEvent e) => Seen.First(s => s.Event == e).Time;
+
+        public void Dispose() => GameManager.NewGameEvent -= OnEvent;
+    }
+
+    [Theory]
+    [InlineData(100, true, true, true)]
+    [InlineData(100, false, true, false)]
+    [InlineData(10, true, false, true)]
+    public void the_offer_shows_exactly_the_continues_the_player_can_take(int coins, bool videos, bool coinsButton, bool videoButton)
+    {
+        using var f = new ScreensFixture(videos: videos, coins: coins);
+        f.FallWithOffer();
+        Assert.Equal(coinsButton, ScreensFixture.On(f.Ui.continueByCoinsBtn));
+        Assert.Equal(videoButton, ScreensFixture.On(f.Ui.continueByAdsBtn));
+        Assert.Equal(f.Game.coinsToRecover.ToString(), f.Ui.continuePriceText!.Text);
+    }
+
+    [Fact]
+    public void an_offer_left_alone_counts_down_visibly_and_ends_the_game()
+    {
+        using var f = new ScreensFixture();
+        using var log = new EventLog(f);
+        f.FallWithOffer();
+        double shown = f.Time;
+        var timer = f.Ui.timerAnim!;
+        var digits = f.Ui.continueLostGame!.Transform.FindDeep("secondsText")!.SceneObject.GetComponent<Somnia.Engine.UI.TextLabel>()!;
+
+        f.StepSeconds(0.9);
+        Assert.Equal("Idle", timer.CurrentStateName);
+        Assert.Equal("5", digits.Text);
+        double counting = f.StepUntil(() => timer.IsInState("Countdown"), 0.3f, "the countdown starts");
+        Assert.InRange(counting - shown, 0.99, 1.04);
+        f.StepSeconds(2.3);
+        Assert.Equal("3", digits.Text);
+        f.StepSeconds(2.5);
+        Assert.Equal("1", digits.Text);
+
+        double over = f.StepUntil(() => log.Count(GameEvent.GameOver) > 0, 1f, "game over is raised");
+        Assert.InRange(over - shown, 5.99, 6.04);
+        double screen = f.StepUntil(() => ScreensFixture.On(f.Ui.menuButtons), 1f, "the game-over screen");
+        Assert.InRange(screen - shown, 6.49, 6.54);
+        Assert.False(ScreensFixture.On(f.Ui.continueLostGame));
+        f.StepSeconds(3);
+        Assert.Equal(1, log.Count(GameEvent.GameOver));
+    }
+
+    [Fact]
+    public void a_coins_continue_takes_the_price_puts_the_walker_back_and_waits_for_the_tap()
+    {
+        using var f = new ScreensFixture(coins: 100);
+        using var log = new EventLog(f);
+        f.FallWithOffer();
+        var pc = f.Ui.pc!;
+        var sleep = pc.sleepParticle!;
+        sleep.SetActive(false);
+        pc.ragdollUtil!.EnableRagdoll();
+        pc.root!.Transform.LocalPosition = new Vector3(0.4f, -0.2f, 0.1f);
+        f.StepSeconds(3);
+        int before = CoinManager.Instance!.Coins;
+
+        Assert.True(f.Click(f.Ui.continueByCoinsBtn));
+        Assert.False(ScreensFixture.On(f.Ui.continueLostGame));
+        Assert.True(ScreensFixture.On(f.Ui.tapToContinue));
+        Assert.True(f.Ui.gameResumed);
+        Assert.Equal(before - f.Game.coinsToRecover, CoinManager.Instance.Coins);
+        Assert.False(pc.ragdollUtil.IsRagdoll);
+        Assert.True(sleep.ActiveSelf);
+        f.StepSeconds(0.12);
+        Assert.Equal(Vector3.Zero, pc.root.Transform.LocalPosition);
+
+        f.StepSeconds(8);
+        Assert.Equal(0, log.Count(GameEvent.GameOver));
+        Assert.True(f.Click(f.Ui.tapToContinue));
+        Assert.Equal(2, log.Count(GameEvent.Start));
+        Assert.False(ScreensFixture.On(f.Ui.tapToContinue));
+    }
+
+    [Fact]
+    public void a_video_continue_keeps_the_offer_until_the_video_ends_and_costs_nothing()
+    {
+        using var f = new ScreensFixture(coins: 100);
+        using var log = new EventLog(f);
+        f.FallWithOffer();
+        int before = CoinManager.Instance!.Coins;
+        var pc = f.Ui.pc!;
+        var root = pc.root!.Transform;
+        var pelvis = pc.pelvis!.Transform;
+        pelvis.Position = root.Position + new Vector3(1.5f, -2f, 0.5f);
+        var body = pelvis.Position;
+
+        Assert.True(f.Click(f.Ui.continueByAdsBtn));
+        Assert.True(RewardedVideos.IsShowing);
+        Assert.True(ScreensFixture.On(f.Ui.continueLostGame));
+        // The root is moved under the body, which itself stays where it lies.
+        Assert.True(Vector3.Distance(body, pelvis.Position) < 1e-4f);
+        f.StepSeconds(0.5);
+        Assert.True(ScreensFixture.On(f.Ui.continueLostGame));
+
+        f.StepUntil(() => !RewardedVideos.IsShowing, 2f, "the video ends");
+        Assert.False(ScreensFixture.On(f.Ui.continueLostGame));
+        Assert.True(ScreensFixture.On(f.Ui.tapToContinue));
+        Assert.Equal(before, CoinManager.Instance.Coins);
+        f.StepSeconds(8);
+        Assert.Equal(0, log.Count(GameEvent.GameOver));
+    }
+
+    [Fact]
+    public void a_continue_video_closed_early_leaves_the_offer_with_coins_or_giving_up()
+    {
+        using var f = new ScreensFixture(coins: 100);
+        using var log = new EventLog(f);
+        f.FallWithOffer();
+        int before = CoinManager.Instance!.Coins;
+        Assert.True(f.Click(f.Ui.continueByAdsBtn));
+        f.StepSeconds(0.3);
+        Assert.True(RewardedVideos.Close());
+        f.Rt.Step();
+
+        Assert.True(ScreensFixture.On(f.Ui.continueLostGame));
+        Assert.False(ScreensFixture.On(f.Ui.continueByAdsBtn));
+        Assert.True(ScreensFixture.On(f.Ui.continueByCoinsBtn));
+        Assert.True(ScreensFixture.On(f.Ui.endGameBtn));
+        f.StepSeconds(8);
+        Assert.Equal(0, log.Count(GameEvent.GameOver));
+        Assert.False(ScreensFixture.On(f.Ui.tapToContinue));
+        Assert.Equal(before, CoinManager.Instance.Coins);
+
+        // A later video completing must not continue this game behind the player's back.
+        Assert.True(f.Click(f.Ui.endGameBtn));
+        Assert.Equal(1, log.Count(GameEvent.GameOver));
+        f.StepUntil(() => ScreensFixture.On(f.Ui.menuButtons), 1f, "the game-over screen");
+    }
+
+    [Fact]
+    public void giving_up_on_the_offer_ends_the_game_once()
+    {
+        using var f = new ScreensFixture(coins: 100);
+        using var log = new EventLog(f);
+        f.FallWithOffer();
+        f.StepSeconds(2);
+        Assert.True(f.Click(f.Ui.endGameBtn));
+        f.StepSeconds(6);
+        Assert.Equal(1, log.Count(GameEvent.GameOver));
+        Assert.True(ScreensFixture.On(f.Ui.menuButtons));
+        Assert.False(ScreensFixture.On(f.Ui.continueLostGame));
+    }
+}

@@ -1,0 +1,154 @@
+using Somnia.Audio;
+using Somnia.Engine.Audio;
+using Somnia.Engine.Core;
+using Somnia.Engine.Physics;
+using Somnia.Engine.Rendering;
+using Somnia.Game;
+using Somnia.Platform.Effects;
+using Somnia.Platform.Ragdoll;
+using Somnia.Platform.Services;
+using Somnia.Progression;
+using Somnia.Scenes;
+using Somnia.Services;
+using Somnia.UI;
+using Somnia.World;
+
+namespace Somnia.Tests.UI;
+
+/// <summary>
+/// The game scene "Main" in a headless runtime, opened on its title screen, with small helpers to
+/// press buttons and step through time. Rewarded videos load at once and last one second, so the
+/// flows that wait for them stay short.
+/// </summary>
+sealed class ScreensFixture : IDisposable
+{
+    public readonly HeadlessRuntime Rt;
+
+    public ScreensFixture(bool premium = true, bool videos = true, int coins = -1, Action<HeadlessRuntime>? beforeLoad = null)
+    {
+        RewardedVideos.VideosAvailable = videos;
+        RewardedVideos.LoadSeconds = 0f;
+        RewardedVideos.VideoSeconds = 1f;
+        Rt = new HeadlessRuntime();
+        if (coins >= 0) Rt.Settings.SetInt(CoinManager.COINS, coins);
+        // The first switch wins: Main's own one removes itself when this one exists.
+        if (!premium) Spawn<PremiumFeaturesManager>("PremiumOff", p => p.enablePremiumFeatures = false);
+        beforeLoad?.Invoke(Rt);
+        GameScenes.Register(Rt.Scenes);
+        if (!Rt.Scenes.Has("Main")) Rt.Scenes.Register("Main", BuildStandIn);
+        Rt.Scenes.LoadNow("Main");
+        Rt.Step();
+        Assert.NotNull(UIManager._uiManager);
+    }
+
+    public UIManager Ui => UIManager._uiManager!;
+    public GameManager Game => (GameManager)Ui.gameManager!;
+    public double Time => Rt.Time;
+
+    public void Dispose()
+    {
+        Rt.Dispose();
+        RewardedVideos.VideosAvailable = true;
+        RewardedVideos.LoadSeconds = 1.5f;
+        RewardedVideos.VideoSeconds = 5f;
+    }
+
+    /// <summary>Clicks a button by its object, as a pointer would; false when it is hidden or disabled.</summary>
+    public bool Click(SceneObject? button) => button is not null && Rt.Ui.Click(button);
+
+    /// <summary>Clicks the button object with this name (hidden ones included, so a refusal shows).</summary>
+    public bool Click(string name)
+    {
+        var o = Rt.FindByName(name, includeInactive: true);
+        Assert.True(o is not null, $"no object named {name}");
+        return Rt.Ui.Click(o!);
+    }
+
+    public void StepSeconds(double seconds) => Rt.StepSeconds((float)seconds);
+
+    /// <summary>Steps until the condition holds and returns the game time then; fails after the budget.</summary>
+    public double StepUntil(Func<bool> condition, float maxSeconds, string what)
+    {
+        Assert.True(Rt.StepUntil(condition, (int)(maxSeconds / Rt.FrameTime) + 2), $"within {maxSeconds} s: {what}");
+        return Rt.Time;
+    }
+
+    /// <summary>Steps past the title's start refusal.</summary>
+    public void PastStartRefusal() => StepUntil(() => Ui.canStartGame, 3f, "the title accepts a start");
+
+    /// <summary>Taps the title and waits until the game runs.</summary>
+    public void StartPlaying()
+    {
+        PastStartRefusal();
+        Assert.True(Click(Ui.tapToStart));
+        Rt.Step();
+    }
+
+    /// <summary>A lost game with a score, as the walker's fall would leave it, and the continue offer on screen.</summary>
+    public void FallWithOffer()
+    {
+        StartPlaying();
+        // The fall is made here, not left to the path, so each test knows when it comes.
+        Game.playerController!.disableCheckGameOver = true;
+        ScoreManager.Instance!.AddScore(3);
+        Game.PlayerController_PlayerFall();
+        StepUntil(() => Ui.continueLostGame!.ActiveInHierarchy, 2f, "the continue offer shows");
+    }
+
+    public static bool On(SceneObject? o) => o is not null && !o.IsDestroyed && o.ActiveInHierarchy;
+
+    T Spawn<T>(string name, Action<T>? setup = null) where T : Behaviour, new()
+    {
+        var o = Rt.Create(name);
+        o.SetActive(false);
+        var b = o.AddComponent<T>();
+        setup?.Invoke(b);
+        o.SetActive(true);
+        return b;
+    }
+
+    // A stand-in for the game scene until the real one is registered: the singletons, a camera with
+    // its image effects, a walker with its body parts, a game controller without a path, the screens.
+    static void BuildStandIn(Somnia.Engine.Scenes.SceneBuilder b)
+    {
+        // One object each: a duplicate singleton removes its whole object.
+        b.Create("ScoreManager").AddComponent<ScoreManager>();
+        b.Create("CoinManager").AddComponent<CoinManager>();
+        b.Create("CharacterManager").AddComponent<CharacterManager>();
+        b.Create("DailyRewardController").AddComponent<DailyRewardController>();
+        b.Create("AdDisplayer").AddComponent<AdDisplayer>();
+        b.Create("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
+        var sound = b.Create("SoundManager");
+        sound.AddComponent<AudioSource>();
+        var sm = sound.AddComponent<SoundManager>();
+        sm.tick = new Sound(new AudioClip("tick", new float[4410]));
+        sm.background = new Sound(new AudioClip("background", new float[44100]));
+
+        var cam = b.Create("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.AddComponent<TiltShiftEffect>();
+        cam.AddComponent<BloomEffect>();
+
+        var player = b.Create("Player");
+        player.Tag = PlayerController.PlayerTag;
+        var pc = player.AddComponent<PlayerController>();
+        pc.disableCheckGameOver = true;
+        var root = b.Create("Root", player.Transform);
+        root.Tag = PlayerController.RootTag;
+        root.AddComponent<AudioSource>();
+        var pelvis = b.Create("Pelvis", root.Transform);
+        pelvis.Tag = PlayerController.PelvisTag;
+        pelvis.AddComponent<RigidBody>().IsKinematic = true;
+        b.Create("Body", player.Transform).AddComponent<Inertia>();
+        b.Create("Ragdoll", player.Transform).AddComponent<RagdollUtility>();
+        b.Create(PlayerController.SleepParticleName, player.Transform);
+
+        var gmObject = b.Create("GameController");
+        gmObject.Tag = "GameController";
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.playerController = pc;
+        pc.gameManager = gm;
+        MainScreensBuilder.Build(b, gm);
+    }
+}
