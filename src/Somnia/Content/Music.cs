@@ -115,8 +115,8 @@ internal static class Music
             float t = i / (float)Synth.Rate;
             // Gusts on periods that divide the loop, so the swell lines up across the seam.
             float gust = 0.6f + 0.25f * MathF.Sin(2f * MathF.PI * t / 8f) + 0.15f * MathF.Sin(2f * MathF.PI * t / 2f + 1f);
-            filter.Run(noise.Next(), 250f + 350f * gust, 1.1f, out float low, out float band);
-            raw[i] = (low * 0.6f + band * 0.4f) * gust;
+            filter.Run(noise.Next(), 160f + 260f * gust, 1.1f, out float low, out float band);
+            raw[i] = (low * 0.8f + band * 0.2f) * gust;
         }
         // Cross-fade the extra tail into the head: the loop point becomes a blend, not a cut.
         var buf = new float[n];

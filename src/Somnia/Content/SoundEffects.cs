@@ -64,13 +64,14 @@ internal static class SoundEffects
         {
             float t = i / (float)b.Length;
             float shape = MathF.Sin(MathF.PI * t);
-            float cutoff = 350f + 1500f * MathF.Sin(MathF.PI * MathF.Pow(t, 0.7f));
+            float cutoff = 300f + 950f * MathF.Sin(MathF.PI * MathF.Pow(t, 0.7f));
             filter.Run(noise.Next(), cutoff, 1.4f, out _, out float band);
             b[i] = band * shape * shape;
         }
         // A faint rising tone under the air makes it sound like a spell more than wind.
         Synth.Note(b, Synth.Soft, 0, 520f, 0.05f, 0.15f, 0.05f, 0.08f, false, vibratoHz: 5f, vibratoDepth: 0.02f);
-        Synth.LowPass(b, 5000f, false);
+        // Heard on every tap: keep the hiss down.
+        Synth.LowPass(b, 2500f, false);
         return Finish(b, 0.5f, 0.15f);
     }
 
