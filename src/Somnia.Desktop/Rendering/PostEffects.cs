@@ -5,10 +5,10 @@ using Somnia.Platform.Effects;
 namespace Somnia.Desktop.Rendering;
 
 /// <summary>
-/// The camera's image effects, applied between the scene and the UI. Bloom: the bright parts at half
-/// size, blurred and added back. Tilt-shift: a blurred copy mixed in more and more away from a
-/// horizontal focus band. Both blurs are separable Gaussians on half-size images, so a software GPU
-/// keeps up. Each pass draws one quad with its own shader; nothing here touches raylib's 2D batch.
+/// The camera's image effects, applied between the scene and the UI. Bloom: the bright parts at a
+/// quarter of the size, blurred and added back. Tilt-shift: a half-size blurred copy mixed in more and
+/// more away from a horizontal focus band. Both blurs are separable Gaussians on small images, so a
+/// software GPU keeps up. Each pass draws one quad with its own shader; nothing here touches raylib's 2D batch.
 /// </summary>
 public sealed unsafe class PostEffects : IDisposable
 {
@@ -88,7 +88,7 @@ public sealed unsafe class PostEffects : IDisposable
     readonly Pass bright, blur, composite;
     readonly Somnia.Engine.Rendering.Mesh quadMesh = Somnia.Engine.Rendering.Mesh.Quad;
     readonly GpuMeshCache meshes;
-    RenderTexture2D halfA, halfB, blurA, blurB;
+    RenderTexture2D glowA, glowB, blurA, blurB;
     int width, height;
 
     sealed class Pass
@@ -139,31 +139,28 @@ public sealed unsafe class PostEffects : IDisposable
         Rlgl.EnableVertexArray(quad.Vao);
         // Effect sizes are given for a 1080 x 1920 image.
         float scale = h / 1920f;
-        int hw = halfA.Texture.Width, hh = halfA.Texture.Height;
+        int hw = blurA.Texture.Width, hh = blurA.Texture.Height;
 
         if (bloomOn)
         {
-            Begin(bright, halfA, scene.Texture);
+            // The glow is soft anyway: a quarter-size image is plenty and four times cheaper.
+            Begin(bright, glowA, scene.Texture);
             var v = new Vector2(bloom!.Threshold, bloom.SoftKnee);
             Rlgl.SetUniform(bright["params"], &v, Vec2, 1);
             End(quad);
-            float r = MathF.Max(0.5f, bloom.Radius * scale * 0.5f / 4f);
-            Blur(halfA, halfB, quad, new Vector2(r / hw, 0));
-            Blur(halfB, halfA, quad, new Vector2(0, r / hh));
-            Blur(halfA, halfB, quad, new Vector2(r * 2f / hw, 0));
-            Blur(halfB, halfA, quad, new Vector2(0, r * 2f / hh));
+            float r = MathF.Max(0.5f, bloom.Radius * scale * 0.25f / 3.2f);
+            Blur(glowA, glowB, quad, new Vector2(r / glowA.Texture.Width, 0));
+            Blur(glowB, glowA, quad, new Vector2(0, r / glowA.Texture.Height));
         }
         if (tiltOn)
         {
-            float r = MathF.Max(0.5f, tilt!.MaxBlur * scale * 0.5f / 3f);
+            float r = MathF.Max(0.5f, tilt!.MaxBlur * scale * 0.5f / 3.2f);
             Blur(scene, blurA, quad, new Vector2(r / hw, 0));
             Blur(blurA, blurB, quad, new Vector2(0, r / hh));
-            Blur(blurB, blurA, quad, new Vector2(r * 1.8f / hw, 0));
-            Blur(blurA, blurB, quad, new Vector2(0, r * 1.8f / hh));
         }
 
         Begin(composite, target, scene.Texture);
-        BindExtra(composite["bloomImage"], 1, halfA.Texture.Id);
+        BindExtra(composite["bloomImage"], 1, glowA.Texture.Id);
         BindExtra(composite["blurImage"], 2, blurB.Texture.Id);
         var b = new Vector4(bloomOn ? 1 : 0, bloomOn ? bloom!.Intensity : 0, 0, 0);
         var t = tiltOn ? new Vector4(1, tilt!.FocusPosition, tilt.FocusWidth, tilt.Falloff) : Vector4.Zero;
@@ -217,8 +214,9 @@ public sealed unsafe class PostEffects : IDisposable
         width = w;
         height = h;
         int hw = System.Math.Max(1, w / 2), hh = System.Math.Max(1, h / 2);
-        halfA = Target(hw, hh);
-        halfB = Target(hw, hh);
+        int qw = System.Math.Max(1, w / 4), qh = System.Math.Max(1, h / 4);
+        glowA = Target(qw, qh);
+        glowB = Target(qw, qh);
         blurA = Target(hw, hh);
         blurB = Target(hw, hh);
     }
@@ -234,8 +232,8 @@ public sealed unsafe class PostEffects : IDisposable
     void Unload()
     {
         if (width == 0) return;
-        Raylib.UnloadRenderTexture(halfA);
-        Raylib.UnloadRenderTexture(halfB);
+        Raylib.UnloadRenderTexture(glowA);
+        Raylib.UnloadRenderTexture(glowB);
         Raylib.UnloadRenderTexture(blurA);
         Raylib.UnloadRenderTexture(blurB);
         width = height = 0;

@@ -34,16 +34,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int Order;
     }
 
-    struct OpaqueOrder : IComparer<DrawItem>
-    {
-        public readonly int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
-    }
-
-    struct BackToFront : IComparer<DrawItem>
-    {
-        public readonly int Compare(DrawItem a, DrawItem b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
-    }
-
     readonly ShaderRegistry registry;
     readonly Log log;
     readonly FontLibrary fonts;
@@ -54,6 +44,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Texture2D dot;
     DrawItem[] opaque = new DrawItem[256];
     DrawItem[] transparent = new DrawItem[64];
+    // Sorting primitive keys with an index array allocates nothing (a comparer would be boxed).
+    long[] keys = new long[256];
+    int[] order = new int[256];
     int opaqueCount, transparentCount;
     long frame;
 
@@ -101,8 +94,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         };
 
         Collect(rt, g, camPos, camForward);
-        opaque.AsSpan(0, opaqueCount).Sort(new OpaqueOrder());
-        transparent.AsSpan(0, transparentCount).Sort(new BackToFront());
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -146,7 +137,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             var item = new DrawItem { Renderer = r, Program = program, Mesh = Meshes.Get(mesh), Material = m, Order = r.SortingOrder };
             if (m.Transparent)
             {
+                // Sorting order first, then far to near.
                 item.Depth = Vector3.Dot(r.Bounds.Center - camPos, camForward);
+                item.Key = ((long)(ushort)(r.SortingOrder + 32768) << 32) | (uint)~Ascending(item.Depth);
                 if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
                 transparent[transparentCount++] = item;
             }
@@ -159,6 +152,12 @@ public sealed unsafe class WorldRenderer : IDisposable
                 opaque[opaqueCount++] = item;
             }
         }
+    }
+
+    static uint Ascending(float f)
+    {
+        uint b = BitConverter.SingleToUInt32Bits(f);
+        return (b & 0x8000_0000u) != 0 ? ~b : b | 0x8000_0000u;
     }
 
     GpuProgram Resolve(Material m, ShaderGlobals g)
@@ -178,6 +177,17 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     void DrawList(DrawItem[] items, int count, in FrameUniforms f, ShaderGlobals g, bool transparentPass)
     {
+        if (keys.Length < count)
+        {
+            keys = new long[items.Length];
+            order = new int[items.Length];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            keys[i] = items[i].Key;
+            order[i] = i;
+        }
+        Array.Sort(keys, order, 0, count);
         GpuProgram? program = null;
         Material? material = null;
         GpuMesh? mesh = null;
@@ -185,7 +195,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         bool culling = true;
         for (int i = 0; i < count; i++)
         {
-            ref var it = ref items[i];
+            ref var it = ref items[order[i]];
             if (!ReferenceEquals(it.Program, program))
             {
                 program = it.Program;

@@ -89,7 +89,7 @@ public sealed class ShowroomScene : IScene
         emitter.SizeGrowth = 0.12f;
         emitter.Color = new Color(0.9f, 0.9f, 1f, 0.9f);
 
-        if (ExtraBoxes > 0) Field(b, ExtraBoxes);
+        if (ExtraBoxes > 0) Field(b, camera, ExtraBoxes);
         Ui(b, camera);
     }
 
@@ -117,21 +117,24 @@ public sealed class ShowroomScene : IScene
         return o;
     }
 
-    // A field of small boxes between the camera and the primitives, all in view.
-    static void Field(SceneBuilder b, int count)
+    // A field of small boxes, all in view: spread over the picture along the camera's rays.
+    static void Field(SceneBuilder b, Camera camera, int count)
     {
         var root = b.Create("Field");
-        int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 0.6f));
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 0.75f));
+        int rows = (count + columns - 1) / columns;
         var materials = new Material[6];
         for (int i = 0; i < materials.Length; i++)
             materials[i] = new Material(ShaderKinds.Lit) { Name = "Field" + i, Color = Color.Lerp(BoxColor, CylinderColor, i / 5f) };
         for (int i = 0; i < count; i++)
         {
             int col = i % columns, row = i / columns;
+            var viewport = new Vector2(0.08f + 0.84f * (col + 0.5f) / columns, 0.35f + 0.55f * (row + 0.5f) / rows);
+            var (origin, direction) = camera.ViewportPointToRay(viewport);
             var o = b.Create("FieldBox" + i, root.Transform);
-            o.Transform.Position = new Vector3((col - columns * 0.5f) * 0.42f, 2.2f + row * 0.16f, -1f + row * 0.35f);
-            o.Transform.Rotation = Mathx.Euler(0f, i * 17f, 0f);
-            o.Transform.LocalScale = new Vector3(0.25f);
+            o.Transform.Position = origin + direction * (8f + i % 3 * 0.4f);
+            o.Transform.Rotation = Mathx.Euler(i * 7f, i * 17f, 0f);
+            o.Transform.LocalScale = new Vector3(0.08f);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Box;
             r.SharedMaterial = materials[i % materials.Length];
