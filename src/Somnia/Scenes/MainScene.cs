@@ -88,6 +88,8 @@ public sealed class MainScene : IScene
         light.Type = LightType.Directional;
         light.Color = new Color(0.92f, 0.88f, 1f);
         light.Intensity = 1.1f;
+
+        MainScreensBuilder.Build(scene, gm);
     }
 
     static void Singletons(SceneBuilder scene)

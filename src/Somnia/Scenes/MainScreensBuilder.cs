@@ -3,6 +3,7 @@ using Somnia.Engine.Core;
 using Somnia.Engine.Scenes;
 using Somnia.Engine.UI;
 using Somnia.Game;
+using Somnia.Platform.Effects;
 using Somnia.Platform.Localisation;
 using Somnia.Presentation;
 using Somnia.Progression;
@@ -29,6 +30,13 @@ public static class MainScreensBuilder
         var fx = scene.Create("FXManager");
         fx.AddComponent<FXManager>();
         fx.AddComponent<CamFXCheck>();
+        // The switch needs the two effects on the main camera; a scene that has not given them gets them here.
+        var camera = rt.FindWithTag("MainCamera");
+        if (camera is not null)
+        {
+            if (camera.GetComponent<TiltShiftEffect>() is null) camera.AddComponent<TiltShiftEffect>();
+            if (camera.GetComponent<BloomEffect>() is null) camera.AddComponent<BloomEffect>();
+        }
 
         var uiObject = scene.Create("UIManager");
         var ui = uiObject.AddComponent<UIManager>();
