@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Somnia.Engine.Audio;
@@ -49,6 +50,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Host.RaylibLog.Quiet = true;
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
         }
@@ -62,6 +64,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         return new RaylibAudioBackend(ready);
     }
+
+    // ALSA prints a page of complaints to standard error when there is no sound card; the host says it in one line.
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib) || !NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&IgnoreAlsa);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsa(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {

@@ -97,6 +97,8 @@ public sealed class HostSession : IDisposable
             }
         }
 
+        // The services package keeps notifications, the leaderboard and the like beside the log.
+        MobileServices.DataFolder = paths.StateFolder;
         ShowroomScene.Register(rt.Scenes);
         try { GameScenes.Register(rt.Scenes); }
         catch (Exception e) { log.Write(LogLevel.Error, $"The game's scenes could not be registered: {e}"); }
@@ -142,6 +144,7 @@ public sealed class HostSession : IDisposable
 
     static void Abandon(Runtime rt, FileLogSink? fileLog)
     {
+        MobileServices.DataFolder = null;
         rt.Dispose();
         fileLog?.Dispose();
     }
@@ -215,6 +218,7 @@ public sealed class HostSession : IDisposable
         Unwire();
         script?.Dispose();
         Runtime.Dispose();
+        MobileServices.DataFolder = null;
         fileLog?.Dispose();
         return saved ? 0 : 1;
     }

@@ -69,6 +69,11 @@ public static class WindowHost
             renderer = new RaylibRenderer(rt.Log, options.Debug);
             rt.Renderer = renderer;
             rt.Device.UrlOpener = url => Raylib.OpenURL(url);
+            if (options.Debug)
+            {
+                AttachFlyCamera(rt, input);
+                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt, input);
+            }
             int fps = -1;
             while (!session.Done && !Raylib.WindowShouldClose())
             {
@@ -105,5 +110,12 @@ public static class WindowHost
         audio?.Dispose();
         Raylib.CloseWindow();
         return code != 0 ? code : finish;
+    }
+
+    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt, RaylibInput input)
+    {
+        var cam = rt.Rendering.MainCamera;
+        if (cam is null || cam.GetComponent<DebugFlyCamera>() is not null) return;
+        cam.SceneObject.AddComponent<DebugFlyCamera>().turning = () => input.SecondaryHeld;
     }
 }

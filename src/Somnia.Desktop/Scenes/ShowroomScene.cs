@@ -6,6 +6,7 @@ using Somnia.Engine.Rendering;
 using Somnia.Engine.Scenes;
 using Somnia.Engine.UI;
 using Somnia.Platform.Effects;
+using Somnia.Platform.Services;
 
 namespace Somnia.Desktop.Scenes;
 
@@ -184,6 +185,27 @@ public sealed class ShowroomScene : IScene
             rt.Settings.SetInt(ClicksKey, clicks);
             rt.Trace.Event(ClickEvent, clicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
+
+        var ask = b.Create("AlertButton", canvas);
+        ask.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(420f, 110f));
+        var askImage = ask.AddComponent<Image>();
+        askImage.Sprite = SpriteKind.RoundedRect;
+        askImage.CornerRadius = 40f;
+        askImage.Color = new Color(0.6f, 0.85f, 1f);
+        var askLabel = b.Create("Caption", ask);
+        askLabel.AddComponent<RectTransform>().Stretch();
+        var askText = askLabel.AddComponent<TextLabel>();
+        askText.Text = "Ask";
+        askText.FontSize = 56f;
+        askText.Color = new Color(0.15f, 0.15f, 0.35f);
+        ask.AddComponent<Button>().onClick.AddListener(() =>
+            NativeAlerts.ShowTwoButtonAlert("Showroom", "Keep the camera effects?", "Keep", "Drop", answer =>
+            {
+                bool keep = answer == 0;
+                camera.GetComponent<TiltShiftEffect>()!.Enabled = keep;
+                camera.GetComponent<BloomEffect>()!.Enabled = keep;
+                text.Text = keep ? "Effects: on" : "Effects: off";
+            }));
 
         var slider = b.Create("Slider", canvas);
         slider.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(700f, 40f));

@@ -88,4 +88,20 @@ public sealed class HeadlessTraceTests
         Assert.Single(events);
         Assert.Equal(0.3, events[0].GetProperty("t").GetDouble(), 1);
     }
+
+    [Fact]
+    public void an_alert_is_traced_and_answered_by_the_script()
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Showroom("0.2 click AlertButton\n0.5 answer 5\n0.6 answer 1\n0.7 answer 0\n", frames: 60));
+        var trace = run.Trace();
+        var alert = Assert.Single(OfType(trace, "alert"));
+        Assert.Equal("Showroom", alert.GetProperty("title").GetString());
+        Assert.Equal("Keep the camera effects?", alert.GetProperty("message").GetString());
+        Assert.Equal(["Keep", "Drop"], alert.GetProperty("buttons").EnumerateArray().Select(b => b.GetString()));
+        var texts = OfType(trace, "log").Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Contains("script:2: the alert \"Showroom\" has no button 5 (it has 2)", texts);
+        Assert.Contains(texts, t => t!.Contains("answered: Drop"));
+        Assert.Contains("script:4: no alert is open to answer", texts);
+    }
 }

@@ -72,10 +72,27 @@ public sealed class WindowSmokeTests
         return ((int)(v.X * image.Width), (int)((1f - v.Y) * image.Height));
     }
 
-    static (int Code, string Output) Launch(params string[] args)
+    [Fact]
+    public void without_a_display_the_window_fails_with_one_clear_line_and_exit_code_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var run = new HostRun();
+        var (code, output) = Launch(psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--scene", "Showroom", "--frames", "5", "--data-dir", run.Folder);
+        Assert.Equal(1, code);
+        Assert.Equal(Somnia.Desktop.Host.WindowHost.NoDisplay, output.Trim());
+    }
+
+    static (int Code, string Output) Launch(params string[] args) => Launch(null, args);
+
+    static (int Code, string Output) Launch(Action<ProcessStartInfo>? setup, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Somnia.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        setup?.Invoke(psi);
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
