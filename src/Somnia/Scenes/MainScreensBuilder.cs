@@ -89,9 +89,12 @@ public static class MainScreensBuilder
         prompt.Place(Bottom, new Vector2(0f, 470f), new Vector2(900f, 260f), Center);
         var fade = prompt.SceneObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
-        var hand = Box(prompt.Transform, "hand", SpriteKind.Hand, Moon);
-        Place(hand, Center, new Vector2(0f, 70f), new Vector2(120f, 120f));
-        hand.PreserveAspect = true;
+        // A finger's ripple: a dot in a ring.
+        var ripple = Box(prompt.Transform, "ripple", SpriteKind.Ring, Moon.WithAlpha(0.8f));
+        Place(ripple, Center, new Vector2(0f, 70f), new Vector2(110f, 110f));
+        var dot = Box(prompt.Transform, "dot", SpriteKind.Circle, Moon);
+        Place(dot, Center, new Vector2(0f, 70f), new Vector2(44f, 44f));
+        ScreenAnimations.Pulse(ripple.SceneObject, 1.6f, 0.2f, 0.35f);
         var text = Localised(prompt.Transform, "text", key, 80f, Ink, bold: true);
         Place(text, Center, new Vector2(0f, -70f), new Vector2(900f, 110f));
         ScreenAnimations.Pulse(prompt.SceneObject, 1.6f, 0.45f);
@@ -106,8 +109,10 @@ public static class MainScreensBuilder
         var fade = title.SceneObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
 
-        var halo = Box(title.Transform, "moonHalo", SpriteKind.Circle, Moon.WithAlpha(0.18f));
-        Place(halo, Center, new Vector2(0f, 150f), new Vector2(330f, 330f));
+        var halo = Box(title.Transform, "moonHalo", SpriteKind.Circle, Lilac.WithAlpha(0.10f));
+        Place(halo, Center, new Vector2(0f, 150f), new Vector2(380f, 380f));
+        var glow = Box(title.Transform, "moonGlow", SpriteKind.Circle, Lilac.WithAlpha(0.16f));
+        Place(glow, Center, new Vector2(0f, 150f), new Vector2(280f, 280f));
         var moon = Box(title.Transform, "moon", SpriteKind.Circle, Moon);
         Place(moon, Center, new Vector2(0f, 150f), new Vector2(200f, 200f));
         var shade = Box(title.Transform, "moonShade", SpriteKind.Circle, new Engine.Math.Color(0.36f, 0.30f, 0.62f, 0.55f));
@@ -177,9 +182,9 @@ public static class MainScreensBuilder
     static void BuildDailyRewardButton(Transform root, UIManager ui)
     {
         var button = Button(root, "dailyRewardBtn", Lilac, ui.GrabDailyReward, 70f);
-        Place(button, Top, new Vector2(0f, -640f), new Vector2(780f, 160f), Center);
-        var gloss = Box(button.Transform, "dailyRewardBtnGloss", SpriteKind.Sunburst, Moon.WithAlpha(0.55f));
-        Place(gloss, Left, new Vector2(90f, 0f), new Vector2(230f, 230f), Center);
+        Place(button, Top, new Vector2(0f, -630f), new Vector2(780f, 150f), Center);
+        var gloss = Box(button.Transform, "dailyRewardBtnGloss", SpriteKind.Sunburst, Moon.WithAlpha(0.45f));
+        Place(gloss, Left, new Vector2(90f, 0f), new Vector2(180f, 180f), Center);
         ScreenAnimations.Pulse(gloss.SceneObject, 3f, 0.5f, 0.15f, 360f);
         var gift = Box(button.Transform, "icon", SpriteKind.Gift, Moon);
         Place(gift, Left, new Vector2(90f, 4f), new Vector2(120f, 120f), Center);
@@ -195,7 +200,7 @@ public static class MainScreensBuilder
     static void BuildGameOverPanel(Transform root, UIManager ui)
     {
         var panel = Panel(root, "menuButtons");
-        Place(panel, Center, new Vector2(0f, -90f), new Vector2(920f, 700f));
+        Place(panel, Center, new Vector2(0f, -170f), new Vector2(920f, 680f));
         ui.menuButtons = panel.SceneObject;
 
         var caption = Localised(panel.Transform, "caption", LabelKeys.GameOver, 86f, Moon, bold: true);
@@ -224,24 +229,24 @@ public static class MainScreensBuilder
 
     static void BuildCoinVideoButtons(Transform root, UIManager ui)
     {
-        var coins = VideoButton(root, "watchForCoinsBtn", new Vector2(-238f, 330f), Lilac, LabelKeys.FreeCoins, "+50", ui.WatchRewardedAdForCoins, out var amount);
+        var coins = VideoButton(root, "watchForCoinsBtn", new Vector2(-238f, 300f), Lilac, LabelKeys.FreeCoins, "+50", ui.WatchRewardedAdForCoins, out var amount);
         ui.watchForCoinsBtn = coins;
         ui.rewardedCoinsText = amount;
-        var twice = VideoButton(root, "watchForDoubleCoinsBtn", new Vector2(238f, 330f), Rose, LabelKeys.DoubleCoins, "x2", ui.WatchRewardedAdForDoubleCoins, out _);
+        var twice = VideoButton(root, "watchForDoubleCoinsBtn", new Vector2(238f, 300f), Rose, LabelKeys.DoubleCoins, "x2", ui.WatchRewardedAdForDoubleCoins, out _);
         ui.watchForDoubleCoinsBtn = twice;
     }
 
     static SceneObject VideoButton(Transform root, string name, Vector2 position, Engine.Math.Color color, string captionKey, string badge, Action onClick, out TextLabel badgeLabel)
     {
         var button = Button(root, name, color, onClick, 56f);
-        Place(button, Bottom, position, new Vector2(446f, 200f), Center);
+        Place(button, Bottom, position, new Vector2(410f, 190f), Center);
         var icon = Box(button.Transform, "icon", SpriteKind.Video, Ink);
         Place(icon, Left, new Vector2(34f, 0f), new Vector2(96f, 96f), Left);
         icon.PreserveAspect = true;
-        var caption = Localised(button.Transform, "caption", captionKey, 42f, Ink, bold: true, alignment: TextAlignment.Left);
-        Place(caption, Left, new Vector2(146f, 34f), new Vector2(290f, 60f), Left);
+        var caption = Localised(button.Transform, "caption", captionKey, 38f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(caption, Left, new Vector2(140f, 34f), new Vector2(260f, 60f), Left);
         badgeLabel = Label(button.Transform, "amount", badge, 62f, Moon, bold: true, alignment: TextAlignment.Left);
-        Place(badgeLabel, Left, new Vector2(146f, -34f), new Vector2(290f, 80f), Left);
+        Place(badgeLabel, Left, new Vector2(140f, -34f), new Vector2(260f, 80f), Left);
         ScreenAnimations.Attention(button.SceneObject, withDeactivate: false);
         return button.SceneObject;
     }
@@ -312,18 +317,18 @@ public static class MainScreensBuilder
         shade.RaycastTarget = true;
 
         var panel = Panel(canvas.Transform, "panel");
-        Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1300f));
+        Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1160f));
         var caption = Localised(panel.Transform, "caption", LabelKeys.Settings, 92f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
         var close = IconButton(panel.Transform, "hideSettingsUIBtn", SpriteKind.Close, Dusk, ui.HideSettingsUI, 36f);
-        Place(close, TopRight, new Vector2(-90f, -100f), new Vector2(120f, 120f), Center);
+        Place(close, TopRight, new Vector2(-90f, -95f), new Vector2(120f, 120f), Center);
 
-        SwitchRow(panel.Transform, "soundRow", 330f, SpriteKind.SoundOn, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
-        SwitchRow(panel.Transform, "musicRow", 130f, SpriteKind.MusicOn, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
-        SwitchRow(panel.Transform, "camFXRow", -70f, SpriteKind.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
+        SwitchRow(panel.Transform, "soundRow", 290f, SpriteKind.SoundOn, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
+        SwitchRow(panel.Transform, "musicRow", 100f, SpriteKind.MusicOn, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
+        SwitchRow(panel.Transform, "camFXRow", -90f, SpriteKind.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
 
         var language = Button(panel.Transform, "showLanguageSettingsUIBtn", Lilac, ui.ShowLanguageSettingsUI, 60f);
-        Place(language, Center, new Vector2(0f, -340f), new Vector2(760f, 160f));
+        Place(language, Center, new Vector2(0f, -330f), new Vector2(760f, 160f));
         var globe = Box(language.Transform, "icon", SpriteKind.Globe, Ink);
         Place(globe, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
         var text = Localised(language.Transform, "caption", LabelKeys.Language, 60f, Ink, bold: true, alignment: TextAlignment.Left);
@@ -339,8 +344,8 @@ public static class MainScreensBuilder
         var glyph = Box(row.Transform, "icon", icon, Moon);
         Place(glyph, Left, new Vector2(10f, 0f), new Vector2(100f, 100f), Left);
         glyph.PreserveAspect = true;
-        var caption = Localised(row.Transform, "caption", captionKey, 58f, Ink, bold: true, alignment: TextAlignment.Left);
-        Place(caption, Left, new Vector2(140f, 0f), new Vector2(380f, 100f), Left);
+        var caption = Localised(row.Transform, "caption", captionKey, 50f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(caption, Left, new Vector2(130f, 0f), new Vector2(440f, 100f), Left);
         onButton = SwitchFace(row.Transform, onName, Mint, LabelKeys.On, toggle);
         offButton = SwitchFace(row.Transform, offName, Dusk, LabelKeys.Off, toggle);
     }
@@ -348,7 +353,7 @@ public static class MainScreensBuilder
     static SceneObject SwitchFace(Transform row, string name, Engine.Math.Color color, string key, Action toggle)
     {
         var face = Button(row, name, color, toggle, 60f);
-        Place(face, Right, new Vector2(0f, 0f), new Vector2(270f, 124f), Right);
+        Place(face, Right, new Vector2(0f, 0f), new Vector2(210f, 120f), Right);
         var text = Localised(face.Transform, "caption", key, 46f, Ink, bold: true);
         text.RectTransform.Stretch(10f, 0f, 10f, 0f);
         return face.SceneObject;
@@ -366,7 +371,7 @@ public static class MainScreensBuilder
 
         var languages = Localiser.Languages;
         float rowStep = 170f;
-        float height = 420f + languages.Count * rowStep;
+        float height = 480f + languages.Count * rowStep;
         var panel = Panel(canvas.Transform, "panel");
         Place(panel, Center, Vector2.Zero, new Vector2(860f, height));
         var caption = Localised(panel.Transform, "caption", LabelKeys.Language, 92f, Moon, bold: true);
@@ -378,7 +383,7 @@ public static class MainScreensBuilder
             string code = language.Code;
             LanguageChoice? row = null;
             var choice = Button(panel.Transform, "setLanguage" + char.ToUpperInvariant(code[0]) + code[1..] + "Btn", Dusk, () => row!.SetLanguage(), 56f);
-            Place(choice, Top, new Vector2(0f, -250f - i * rowStep), new Vector2(660f, 140f), Center);
+            Place(choice, Top, new Vector2(0f, -300f - i * rowStep), new Vector2(660f, 140f), Center);
             var name = Label(choice.Transform, "name", language.NativeName, 58f, Ink, bold: true, alignment: TextAlignment.Left);
             Place(name, Left, new Vector2(50f, 0f), new Vector2(480f, 100f), Left);
             var check = Box(choice.Transform, "check", SpriteKind.Check, Mint);

@@ -148,6 +148,11 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         scoreAnimator = Alive(score) ? score!.GetComponent<AnimationController>() : null;
         dailyRewardAnimator = SceneObject.Alive(dailyRewardBtn) ? dailyRewardBtn!.GetComponent<AnimationController>() : null;
 
+        coinVideoSlot = AnchoredPosition(watchForCoinsBtn);
+        doubleVideoSlot = AnchoredPosition(watchForDoubleCoinsBtn);
+        byCoinsSlot = AnchoredPosition(continueByCoinsBtn);
+        byAdsSlot = AnchoredPosition(continueByAdsBtn);
+
         Reset();
         ShowStartUI();
         CamFXCheck();
@@ -307,6 +312,7 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
             AnimatorOf(watchForDoubleCoinsBtn)?.SetTrigger(ActivateTrigger);
         }
         else SetActive(watchForCoinsBtn, false);
+        ArrangeCoinVideoButtons();
     }
 
     public void StartBool() => canStartGame = true;
@@ -454,6 +460,7 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         if (Alive(continuePriceText) && Alive(gameManager)) continuePriceText!.SetNumber(gameManager!.coinsToRecover);
         SetActive(continueByCoinsBtn, canUseCoins);
         SetActive(continueByAdsBtn, canWatchAd);
+        ArrangeContinueButtons();
         SetActive(continueLostGame, true);
         if (Alive(timerAnim)) timerAnim!.Speed = 1f;
         lostActions = StartRoutine(PlayerLostActions());
@@ -648,9 +655,20 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     public IEnumerator SpawnCoinsUi()
     {
-        if (!SceneObject.Alive(coinSprite) || targetCanvas is null || targetCanvas.SceneObject.IsDestroyed) yield break;
+        // A fifth of the screen each way, measured on the reference canvas, so the shower spreads
+        // the same in any window size (on a 1080 x 1920 screen it is the screen's own fifth).
+        int w = (int)Canvas.ReferenceResolution.X / 5;
+        int h = (int)Canvas.ReferenceResolution.Y / 5;
         // The total is read again at every step: an award arriving mid-shower changes its length.
-        yield return CoinShower.SpawnCoinsUi(coinSprite!, targetCanvas, () => coinSpawnTotal);
+        for (int i = 0; i < coinSpawnTotal; i++)
+        {
+            if (!SceneObject.Alive(coinSprite) || targetCanvas is null || targetCanvas.SceneObject.IsDestroyed) yield break;
+            var icon = Runtime.Clone(coinSprite!, targetCanvas);
+            var rect = icon.GetComponent<RectTransform>() ?? icon.AddComponent<RectTransform>();
+            rect.anchoredPosition = new Vector2(Runtime.Random.Range(-w, w), Runtime.Random.Range(-h, h));
+            icon.Transform.LocalRotation = Mathx.Euler(0f, 0f, Runtime.Random.Range(0f, 360f));
+            yield return waitCoinSpawn;
+        }
     }
 
     /// <summary>One tick of a counting display, through the sound manager's overlap limit.</summary>
@@ -668,6 +686,36 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     }
 
     TextLabel? IRewardScreens.CoinsCollectedText => coinsCollectedText;
+
+    // ---------------------------------------------------------------- layout of button pairs
+
+    Vector2 coinVideoSlot, doubleVideoSlot, byCoinsSlot, byAdsSlot;
+
+    // Side by side when both show; a lone one moves to the middle.
+    void ArrangeCoinVideoButtons()
+    {
+        bool both = IsShown(watchForCoinsBtn) && IsShown(watchForDoubleCoinsBtn);
+        var middle = (coinVideoSlot + doubleVideoSlot) * 0.5f;
+        SetAnchoredPosition(watchForCoinsBtn, both ? coinVideoSlot : middle);
+        SetAnchoredPosition(watchForDoubleCoinsBtn, both ? doubleVideoSlot : middle);
+    }
+
+    // Stacked; the video button moves up into the first place when coins are not offered.
+    void ArrangeContinueButtons()
+    {
+        SetAnchoredPosition(continueByCoinsBtn, byCoinsSlot);
+        SetAnchoredPosition(continueByAdsBtn, IsShown(continueByCoinsBtn) ? byAdsSlot : byCoinsSlot);
+    }
+
+    static bool IsShown(SceneObject? o) => SceneObject.Alive(o) && o!.ActiveSelf;
+
+    static Vector2 AnchoredPosition(SceneObject? o) =>
+        SceneObject.Alive(o) && o!.GetComponent<RectTransform>() is { } r ? r.anchoredPosition : Vector2.Zero;
+
+    static void SetAnchoredPosition(SceneObject? o, Vector2 position)
+    {
+        if (SceneObject.Alive(o) && o!.GetComponent<RectTransform>() is { } r) r.anchoredPosition = position;
+    }
 
     // ---------------------------------------------------------------- helpers
 

@@ -21,7 +21,7 @@ public static class UiStyle
     public static readonly Color Bar = new(0.10f, 0.08f, 0.24f, 0.55f);
     public static readonly Color Lilac = new(0.56f, 0.47f, 0.95f);
     public static readonly Color Rose = new(0.95f, 0.55f, 0.72f);
-    public static readonly Color Mint = new(0.40f, 0.80f, 0.68f);
+    public static readonly Color Mint = new(0.27f, 0.68f, 0.58f);
     public static readonly Color Dusk = new(0.30f, 0.27f, 0.50f);
     public static readonly Color Gold = new(1f, 0.83f, 0.40f);
     public static readonly Color DeepGold = new(0.86f, 0.58f, 0.18f);
