@@ -10,13 +10,13 @@ namespace Somnia.Platform.Effects;
 public sealed class BloomEffect : Behaviour
 {
     /// <summary>Brightness (0..1, the brightest channel) above which a pixel starts to glow.</summary>
-    public float Threshold = 0.75f;
+    public float Threshold = 0.9f;
 
     /// <summary>Width of the soft ramp below the threshold, so the glow does not switch on abruptly.</summary>
-    public float SoftKnee = 0.25f;
+    public float SoftKnee = 0.15f;
 
     /// <summary>How much of the glow is added back onto the image.</summary>
-    public float Intensity = 0.8f;
+    public float Intensity = 0.5f;
 
     /// <summary>Spread of the glow in pixels of a 1080 x 1920 image (scaled with the window).</summary>
     public float Radius = 24f;
