@@ -54,6 +54,7 @@ public static class Program
         readonly Option<(int W, int H)?> size = new("--size") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH", CustomParser = ParseSize };
         readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         readonly Option<bool> mute = new("--mute") { Description = "No sound" };
+        readonly Option<bool> noVideos = new("--no-videos") { Description = "Make no rewarded video available (continue and coin videos are not offered)" };
         readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
         readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };
         readonly Option<long?> frames = new("--frames") { Description = "End the run after N frames", HelpName = "N", CustomParser = ParseFrames };
@@ -65,7 +66,7 @@ public static class Program
         public Cli()
         {
             Command.Options.Add(new HelpOption());
-            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, debug, headless, frames, dt, script, trace, screenshot })
+            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, debug, headless, frames, dt, script, trace, screenshot })
                 Command.Options.Add(o);
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
             {
@@ -119,6 +120,7 @@ public static class Program
                 DataDir = r.GetValue(dataDir),
                 Fullscreen = r.GetValue(fullscreen),
                 Mute = r.GetValue(mute),
+                NoVideos = r.GetValue(noVideos),
                 Debug = r.GetValue(debug),
                 Headless = r.GetValue(headless),
                 Frames = r.GetValue(frames),

@@ -19,6 +19,9 @@ public sealed class HostOptions
     public int Height = DefaultHeight;
     public bool Fullscreen;
     public bool Mute;
+
+    /// <summary>Offer no rewarded video, as on a device where none is available.</summary>
+    public bool NoVideos;
     public bool Debug;
     public bool Headless;
 

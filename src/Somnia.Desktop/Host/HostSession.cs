@@ -99,6 +99,7 @@ public sealed class HostSession : IDisposable
 
         // The services package keeps notifications, the leaderboard and the like beside the log.
         MobileServices.DataFolder = paths.StateFolder;
+        RewardedVideos.VideosAvailable = !options.NoVideos;
         ShowroomScene.Register(rt.Scenes);
         try { GameScenes.Register(rt.Scenes); }
         catch (Exception e) { log.Write(LogLevel.Error, $"The game's scenes could not be registered: {e}"); }
@@ -145,6 +146,7 @@ public sealed class HostSession : IDisposable
     static void Abandon(Runtime rt, FileLogSink? fileLog)
     {
         MobileServices.DataFolder = null;
+        RewardedVideos.VideosAvailable = true;
         rt.Dispose();
         fileLog?.Dispose();
     }
@@ -219,6 +221,7 @@ public sealed class HostSession : IDisposable
         script?.Dispose();
         Runtime.Dispose();
         MobileServices.DataFolder = null;
+        RewardedVideos.VideosAvailable = true;
         fileLog?.Dispose();
         return saved ? 0 : 1;
     }

@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     {
         using var run = new HostRun();
         Assert.Equal(0, run.Run("--help"));
-        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--debug", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--help" })
+        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--no-videos", "--debug", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--help" })
             Assert.Contains(option, run.Out);
     }
 
@@ -56,5 +56,16 @@ public sealed class CommandLineTests
         using var run = new HostRun();
         Assert.Equal(0, run.Showroom("0.2 click EffectsButton\n", frames: 30));
         Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
+    }
+
+    [Fact]
+    public void no_videos_leaves_the_rewarded_video_unavailable_for_the_run_only()
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "240", "--data-dir", run.Folder, "--no-videos", "--trace", run.TracePath));
+        var texts = run.Trace().Where(l => l.GetProperty("type").GetString() == "log").Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Contains("No rewarded video available.", texts);
+        Assert.DoesNotContain("Rewarded video loaded.", texts);
+        Assert.True(Somnia.Platform.Services.RewardedVideos.VideosAvailable);
     }
 }
