@@ -78,7 +78,10 @@ public static class MainScreensBuilder
         BuildContinueOffer(root, ui);
 
         // The gift presentation comes last, so only the coin shower is drawn over it.
-        ui.rewardUI = RewardUIBuilder.Build(root).SceneObject;
+        var gift = RewardUIBuilder.Build(root);
+        // Buttons of this scene carry the name of the field that holds them.
+        if (gift.closeButton is not null) gift.closeButton.Name = nameof(RewardUIController.closeButton);
+        ui.rewardUI = gift.SceneObject;
         ui.coinSprite = RewardUIBuilder.BuildCoinSprite();
     }
 

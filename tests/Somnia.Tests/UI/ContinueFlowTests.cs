@@ -29,12 +29,13 @@ public class ContinueFlowTests
     }
 
     [Theory]
-    [InlineData(100, true, true, true)]
-    [InlineData(100, false, true, false)]
-    [InlineData(10, true, false, true)]
-    public void the_offer_shows_exactly_the_continues_the_player_can_take(int coins, bool videos, bool coinsButton, bool videoButton)
+    [InlineData(true, 100, true, true, true)]
+    [InlineData(true, 100, false, true, false)]
+    [InlineData(true, 10, true, false, true)]
+    [InlineData(false, 100, true, true, false)]
+    public void the_offer_shows_exactly_the_continues_the_player_can_take(bool premium, int coins, bool videos, bool coinsButton, bool videoButton)
     {
-        using var f = new ScreensFixture(videos: videos, coins: coins);
+        using var f = new ScreensFixture(premium: premium, videos: videos, coins: coins);
         f.FallWithOffer();
         Assert.Equal(coinsButton, ScreensFixture.On(f.Ui.continueByCoinsBtn));
         Assert.Equal(videoButton, ScreensFixture.On(f.Ui.continueByAdsBtn));

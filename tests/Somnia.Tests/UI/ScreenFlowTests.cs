@@ -9,6 +9,7 @@ using Somnia.Game;
 using Somnia.Platform.Effects;
 using Somnia.Platform.Localisation;
 using Somnia.Platform.Services;
+using Somnia.Presentation;
 using Somnia.Progression;
 using Somnia.Services;
 using Somnia.UI;
@@ -263,6 +264,15 @@ public class ScreenFlowTests
         Assert.True(f.Ui.fxMan.camFX);
         Assert.True(tilt.Enabled && bloom.Enabled);
         Assert.True(ScreensFixture.On(f.Ui.camFXOnBtn));
+    }
+
+    [Fact]
+    public void a_scene_whose_switch_starts_off_opens_without_the_camera_effects()
+    {
+        using var f = new ScreensFixture(afterLoad: rt => rt.FindFirst<FXManager>()!.camFX = false);
+        var cam = f.Rt.Rendering.MainCamera!;
+        Assert.False(cam.GetComponent<TiltShiftEffect>()!.Enabled);
+        Assert.False(cam.GetComponent<BloomEffect>()!.Enabled);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ sealed class ScreensFixture : IDisposable
 {
     public readonly HeadlessRuntime Rt;
 
-    public ScreensFixture(bool premium = true, bool videos = true, int coins = -1, Action<HeadlessRuntime>? beforeLoad = null)
+    public ScreensFixture(bool premium = true, bool videos = true, int coins = -1, Action<HeadlessRuntime>? beforeLoad = null, Action<HeadlessRuntime>? afterLoad = null)
     {
         RewardedVideos.VideosAvailable = videos;
         RewardedVideos.LoadSeconds = 0f;
@@ -37,6 +37,7 @@ sealed class ScreensFixture : IDisposable
         GameScenes.Register(Rt.Scenes);
         if (!Rt.Scenes.Has("Main")) Rt.Scenes.Register("Main", BuildStandIn);
         Rt.Scenes.LoadNow("Main");
+        afterLoad?.Invoke(Rt);
         Rt.Step();
         Assert.NotNull(UIManager._uiManager);
     }
