@@ -269,6 +269,13 @@ public sealed partial class GameManager : Behaviour
         if (player is null) return "no walker in this scene";
         if (player.isRunning) return "the game is already running";
         if (player.playerFell) return "the walker has fallen; continue or restart first";
+        // As the title's tap would: the screens may still be refusing starts.
+        if (uIManager is UI.UIManager screens && Alive(screens))
+        {
+            if (!screens.canStartGame) return "the title does not take a start yet";
+            screens.StartGame();
+            return null;
+        }
         StartGame();
         return null;
     }

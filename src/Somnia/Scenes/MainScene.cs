@@ -23,7 +23,7 @@ public sealed class MainScene : IScene
     public const string Name = "Main";
 
     /// <summary>Where the camera sits from the walker's camera anchor; it never turns.</summary>
-    public static readonly Vector3 CameraOffset = new(-11f, 24f, -11f);
+    public static readonly Vector3 CameraOffset = new(-9f, 28f, -9f);
 
     static readonly Lazy<SceneObject[]> characters = new(CharacterCatalog.CreateTemplates, LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<SceneObject> coin = new(CoinTemplate.Build, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -69,7 +69,7 @@ public sealed class MainScene : IScene
         var camObject = scene.Create("cameraController");
         camObject.Tag = "MainCamera";
         var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
+        cam.FieldOfView = 46f;
         cam.NearClip = 0.5f;
         cam.FarClip = 600f;
         cam.BackgroundColor = new Color(0.13f, 0.13f, 0.27f);
@@ -87,7 +87,7 @@ public sealed class MainScene : IScene
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(0.92f, 0.88f, 1f);
-        light.Intensity = 1.1f;
+        light.Intensity = 0.9f;
 
         MainScreensBuilder.Build(scene, gm);
     }

@@ -28,6 +28,9 @@ internal static class PieceKit
     /// <summary>Height of the level a segment is entered at, below its root (see the path's chaining).</summary>
     public const float Entry = -GameManager.StepHeight;
 
+    /// <summary>How much longer and wider a collider is than its beam.</summary>
+    public const float ColliderPad = 0.04f;
+
     /// <summary>How far moving beams sit below the level of their neighbours.</summary>
     public const float MoverDrop = 0.02f;
 
@@ -39,19 +42,19 @@ internal static class PieceKit
     static readonly Dictionary<Vector3, Mesh> boxes = new();
     static readonly Dictionary<Color, Material> materials = new();
 
-    public static readonly Color PlaneColor = new(0.80f, 0.76f, 0.96f);
-    public static readonly Color LastPlaneColor = new(0.72f, 0.80f, 0.98f);
-    public static readonly Color CornerColor = new(0.86f, 0.78f, 0.95f);
-    public static readonly Color BridgeColor = new(1.00f, 0.78f, 0.62f);
-    public static readonly Color BridgeCapColor = new(0.95f, 0.62f, 0.50f);
-    public static readonly Color SpinnerColor = new(0.62f, 0.90f, 0.80f);
-    public static readonly Color SpinnerMarkColor = new(0.40f, 0.74f, 0.66f);
-    public static readonly Color ForwardColor = new(0.60f, 0.88f, 0.96f);
-    public static readonly Color BackwardColor = new(1.00f, 0.66f, 0.74f);
+    public static readonly Color PlaneColor = new(0.68f, 0.62f, 0.92f);
+    public static readonly Color LastPlaneColor = new(0.56f, 0.66f, 0.95f);
+    public static readonly Color CornerColor = new(0.78f, 0.58f, 0.88f);
+    public static readonly Color BridgeColor = new(1.00f, 0.68f, 0.48f);
+    public static readonly Color BridgeCapColor = new(0.88f, 0.42f, 0.40f);
+    public static readonly Color SpinnerColor = new(0.42f, 0.84f, 0.70f);
+    public static readonly Color SpinnerMarkColor = new(0.22f, 0.60f, 0.52f);
+    public static readonly Color ForwardColor = new(0.38f, 0.78f, 0.95f);
+    public static readonly Color BackwardColor = new(0.98f, 0.50f, 0.62f);
     public static readonly Color ArrowColor = new(1.00f, 1.00f, 1.00f);
-    public static readonly Color SliderColor = new(1.00f, 0.92f, 0.60f);
-    public static readonly Color RiserColor = new(0.62f, 0.82f, 1.00f);
-    public static readonly Color FixedBridgeColor = new(0.92f, 0.84f, 0.74f);
+    public static readonly Color SliderColor = new(1.00f, 0.85f, 0.40f);
+    public static readonly Color RiserColor = new(0.46f, 0.70f, 1.00f);
+    public static readonly Color FixedBridgeColor = new(0.86f, 0.74f, 0.62f);
 
     public static Mesh Box(Vector3 size)
     {
@@ -81,7 +84,8 @@ internal static class PieceKit
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Box(size);
         r.SharedMaterial = Paint(color);
-        o.AddComponent<BoxCollider>().Size = size;
+        // A hair longer than it looks: neighbours overlap, so a probe can never fall between two.
+        o.AddComponent<BoxCollider>().Size = size + new Vector3(ColliderPad, 0f, ColliderPad);
         return o;
     }
 
@@ -107,10 +111,16 @@ internal static class PieceKit
     public static SceneObject Corner(SceneObject segment, float x, float y) =>
         Beam(segment, "Corner", "Untagged", new Vector3(x, y, 0f), -90f, CornerSize, CornerColor);
 
+    /// <summary>
+    /// Yaw of a bridge laid across the path. The walker takes a bridge's right as its way, and a
+    /// fresh segment's first tap swings by +90: laid at −90 it comes round to face forward, never back.
+    /// </summary>
+    const float AcrossYaw = -90f;
+
     /// <summary>A swinging bridge, laid along the path or across it.</summary>
     public static SceneObject Bridge(SceneObject segment, float x, float y, bool across, float z = 0f, float pathYaw = 0f)
     {
-        var b = Beam(segment, "Bridge", PathController.BridgeTag, new Vector3(x, y, z), pathYaw + (across ? 90f : 0f), BridgeSize, BridgeColor);
+        var b = Beam(segment, "Bridge", PathController.BridgeTag, new Vector3(x, y, z), pathYaw + (across ? AcrossYaw : 0f), BridgeSize, BridgeColor);
         Mark(b, new Vector3(Step * 0.5f - 0.2f, 0f, 0f), 0f, new Vector3(0.3f, 0.04f, BridgeWidth), BridgeCapColor);
         Mark(b, new Vector3(-Step * 0.5f + 0.2f, 0f, 0f), 0f, new Vector3(0.3f, 0.04f, BridgeWidth), BridgeCapColor);
         return b;
@@ -126,7 +136,7 @@ internal static class PieceKit
     /// <summary>A conveyor bridge; the segment's flags decide whether it speeds the walker up or slows it down.</summary>
     public static SceneObject Conveyor(SceneObject segment, float x, float y, bool forward, bool across)
     {
-        var b = Beam(segment, "Bridge", PathController.BridgeTag, new Vector3(x, y, 0f), across ? 90f : 0f, BridgeSize, forward ? ForwardColor : BackwardColor);
+        var b = Beam(segment, "Bridge", PathController.BridgeTag, new Vector3(x, y, 0f), across ? AcrossYaw : 0f, BridgeSize, forward ? ForwardColor : BackwardColor);
         // Chevrons point the way the belt carries the walker.
         float dir = forward ? 1f : -1f;
         for (int i = -1; i <= 1; i++)
@@ -134,6 +144,17 @@ internal static class PieceKit
             Mark(b, new Vector3(i * 1.2f, 0f, 0.28f), dir * 35f, new Vector3(0.7f, 0.04f, 0.14f), ArrowColor);
             Mark(b, new Vector3(i * 1.2f, 0f, -0.28f), -dir * 35f, new Vector3(0.7f, 0.04f, 0.14f), ArrowColor);
         }
+        return b;
+    }
+
+    /// <summary>
+    /// A beam that turns like a bridge but carries the walker on its own heading, so it may face
+    /// either way: a windmill's blade, turning a quarter the same way on every tap.
+    /// </summary>
+    public static SceneObject SpinnerBeam(SceneObject segment, float x, float y, bool across)
+    {
+        var b = Beam(segment, "BridgeSpinner", PathController.SpinnerTag, new Vector3(x, y, 0f), across ? 90f : 0f, BridgeSize, SpinnerColor);
+        Mark(b, Vector3.Zero, 0f, new Vector3(0.5f, 0.05f, 0.5f), SpinnerMarkColor);
         return b;
     }
 

@@ -181,7 +181,7 @@ internal static class SegmentTemplates
     {
         var s = Segment("Regular_Windmill");
         s.GetComponent<PathController>()!.isSpinner = true;
-        Plane(s, 0, E); Bridge(s, 4, E, across: true); Plane(s, 8, E); Bridge(s, 12, 0, across: false); Plane(s, 16, 0); LastPlane(s, 20, 0);
+        Plane(s, 0, E); SpinnerBeam(s, 4, E, across: true); Plane(s, 8, E); SpinnerBeam(s, 12, 0, across: false); Plane(s, 16, 0); LastPlane(s, 20, 0);
         return s;
     }
 
