@@ -13,7 +13,8 @@ public static class CoinShower
     /// <summary>
     /// Clones <paramref name="coinSprite"/> under <paramref name="targetCanvas"/> while fewer than
     /// <paramref name="total"/>() icons were made (read again at every step), one every 0.02 s, each at
-    /// a random spot within a fifth of the screen size around the centre and at a random turn.
+    /// a random spot within a fifth of the screen size around the centre and at a random turn. The
+    /// screen is measured on the reference canvas, so the shower spreads alike in any window size.
     /// </summary>
     public static IEnumerator SpawnCoinsUi(SceneObject coinSprite, Transform targetCanvas, Func<int> total)
     {
@@ -27,7 +28,7 @@ public static class CoinShower
             var rt = targetCanvas.SceneObject.Runtime;
             var icon = rt.Clone(coinSprite, targetCanvas);
             var rect = icon.GetComponent<RectTransform>() ?? icon.AddComponent<RectTransform>();
-            int w = rt.Device.ScreenWidth / 5, h = rt.Device.ScreenHeight / 5;
+            int w = (int)Canvas.ReferenceResolution.X / 5, h = (int)Canvas.ReferenceResolution.Y / 5;
             rect.anchoredPosition = new System.Numerics.Vector2(rt.Random.Range(-w, w), rt.Random.Range(-h, h));
             icon.Transform.LocalRotation = Mathx.Euler(0f, 0f, rt.Random.Range(0f, 360f));
             yield return wait;

@@ -102,7 +102,6 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     static readonly WaitSeconds waitShare = new(0.6f);
     static readonly WaitSeconds waitCountStep = new(0.03f);
     static readonly WaitSeconds waitCountEnd = new(0.2f);
-    static readonly WaitSeconds waitCoinSpawn = new(0.02f);
 
     readonly RewardCountdownCaption rewardCaption = new();
     RoutineHandle? lostActions;
@@ -653,23 +652,13 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     public void SpawnScreenUICoins() => StartRoutine(SpawnCoinsUi());
 
-    public IEnumerator SpawnCoinsUi()
-    {
-        // A fifth of the screen each way, measured on the reference canvas, so the shower spreads
-        // the same in any window size (on a 1080 x 1920 screen it is the screen's own fifth).
-        int w = (int)Canvas.ReferenceResolution.X / 5;
-        int h = (int)Canvas.ReferenceResolution.Y / 5;
-        // The total is read again at every step: an award arriving mid-shower changes its length.
-        for (int i = 0; i < coinSpawnTotal; i++)
-        {
-            if (!SceneObject.Alive(coinSprite) || targetCanvas is null || targetCanvas.SceneObject.IsDestroyed) yield break;
-            var icon = Runtime.Clone(coinSprite!, targetCanvas);
-            var rect = icon.GetComponent<RectTransform>() ?? icon.AddComponent<RectTransform>();
-            rect.anchoredPosition = new Vector2(Runtime.Random.Range(-w, w), Runtime.Random.Range(-h, h));
-            icon.Transform.LocalRotation = Mathx.Euler(0f, 0f, Runtime.Random.Range(0f, 360f));
-            yield return waitCoinSpawn;
-        }
-    }
+    // The total is read again at every step: an award arriving mid-shower changes its length.
+    public IEnumerator SpawnCoinsUi() =>
+        SceneObject.Alive(coinSprite) && targetCanvas is not null
+            ? CoinShower.SpawnCoinsUi(coinSprite!, targetCanvas, () => coinSpawnTotal)
+            : NoShower();
+
+    static IEnumerator NoShower() { yield break; }
 
     /// <summary>One tick of a counting display, through the sound manager's overlap limit.</summary>
     internal static void PlayTick()
