@@ -29,18 +29,25 @@ public sealed class Inertia : Behaviour
     Vector3 lastPosition, lastVelocity;
     bool primed;
 
-    protected override void Awake()
+    protected override void Awake() => Track();
+
+    /// <summary>Takes the rest pose of parts listed since the last look (a part's rest is where it was then).</summary>
+    void Track()
     {
-        rest = new Vector3[bodies.Count];
-        offsets = new Vector3[bodies.Count];
-        speeds = new Vector3[bodies.Count];
-        for (int i = 0; i < bodies.Count; i++) rest[i] = bodies[i].LocalPosition;
+        int n = bodies.Count;
+        if (rest.Length == n) return;
+        int known = System.Math.Min(rest.Length, n);
+        Array.Resize(ref rest, n);
+        Array.Resize(ref offsets, n);
+        Array.Resize(ref speeds, n);
+        for (int i = known; i < n; i++) rest[i] = bodies[i].LocalPosition;
     }
 
     protected override void OnEnable() => primed = false;
 
     protected override void OnDisable()
     {
+        Track();
         for (int i = 0; i < bodies.Count; i++)
         {
             offsets[i] = speeds[i] = Vector3.Zero;
@@ -52,6 +59,7 @@ public sealed class Inertia : Behaviour
     {
         float dt = DeltaTime;
         if (!(dt > 0f)) return;
+        Track();
         var p = Transform.Position;
         var v = primed ? (p - lastPosition) / dt : Vector3.Zero;
         var a = primed ? (v - lastVelocity) / dt : Vector3.Zero;

@@ -47,7 +47,7 @@ internal static class Worlds
     /// A fixture scene: a camera high above, the singletons for score, coins and sound, and a game
     /// controller whose settings <paramref name="configure"/> sets before it starts.
     /// </summary>
-    public static (HeadlessRuntime Rt, GameManager Game) Paths(Action<GameManager> configure, int seed = 12345, bool withPlayer = false)
+    public static (HeadlessRuntime Rt, GameManager Game) Paths(Action<GameManager> configure, int seed = 12345, bool withPlayer = false, SceneObject? first = null)
     {
         var rt = new HeadlessRuntime(new HeadlessOptions { Seed = seed });
         rt.Scenes.Register(Fixture, b =>
@@ -66,7 +66,7 @@ internal static class Worlds
             var go = b.Create("gameManager");
             go.Tag = GameManager.ControllerTag;
             var gm = go.AddComponent<GameManager>();
-            gm.firstPath = b.Runtime.Clone(Straight("first"), Vector3.Zero, Quaternion.Identity);
+            gm.firstPath = b.Runtime.Clone(first ?? Straight("first"), Vector3.Zero, Quaternion.Identity);
             gm.initialPath = 4;
             gm.minPathNumber = gm.maxPathNumber = 100;
             gm.rotateBridgeTime = 0.3f;
@@ -82,7 +82,8 @@ internal static class Worlds
             gm.turnDownLeftPathManager = b.Create("turnDownLeftPathManager");
             if (withPlayer)
             {
-                var pc = WalkerBuilder.Build(b, Vector3.Zero, 4f);
+                // Standing on the first plane: its origin is one standing height below.
+                var pc = WalkerBuilder.Build(b, new Vector3(0f, PlayerController.StandHeight, 0f), 4f);
                 pc.gameManager = gm;
                 gm.playerController = pc;
             }
@@ -115,6 +116,37 @@ internal static class Worlds
         PieceKit.Bridge(s, 4f, 0f, across: false);
         PieceKit.Corner(s, 8f, 0f);
         PieceKit.LastPlane(s, 8f, 0f, 4f, -90f);
+        return s;
+    }
+
+    /// <summary>
+    /// A walk for the walker's tests: a segment of pieces along +x, one step apart, from a
+    /// letter each: P plane, U plane one step up, B bridge along, X bridge across, S spinner,
+    /// F and K forward and backward conveyors (the segment becomes a conveyor), _ a gap. The last
+    /// piece is the last plane.
+    /// </summary>
+    public static SceneObject Walk(string pieces)
+    {
+        var s = SceneObject.NewTemplate("walk");
+        var path = s.AddComponent<PathController>();
+        float y = 0f;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            float x = i * PieceKit.Step;
+            bool last = i == pieces.Length - 1;
+            switch (pieces[i])
+            {
+                case 'U': y += 1.5f; goto case 'P';
+                case 'P': if (last) PieceKit.LastPlane(s, x, y); else PieceKit.Plane(s, x, y); break;
+                case 'B': PieceKit.Bridge(s, x, y, across: false); break;
+                case 'X': PieceKit.Bridge(s, x, y, across: true); break;
+                case 'S': PieceKit.Spinner(s, x, y); break;
+                case 'F': path.isConveyer = path.conveyerForward = true; PieceKit.Conveyor(s, x, y, forward: true, across: false); break;
+                case 'K': path.isConveyer = true; PieceKit.Conveyor(s, x, y, forward: false, across: false); break;
+                case '_': break;
+                default: throw new ArgumentException($"no piece '{pieces[i]}'");
+            }
+        }
         return s;
     }
 
