@@ -1,0 +1,55 @@
+using Somnia.Game;
+using Somnia.Progression;
+
+namespace Somnia.Tests.Game;
+
+public class AutopilotTests
+{
+    [Fact]
+    public void The_autopilot_walks_five_hundred_bridge_pieces_without_falling_while_old_segments_are_recycled()
+    {
+        // Half the frames of play at 60 per second; the walk does not depend on the frame rate.
+        using var rt = Worlds.Main(frameTime: 1f / 30f);
+        var gm = Worlds.Game(rt);
+        var pc = gm.playerController!;
+        int laid = gm.listPath.Count;
+        Assert.Null(rt.Commands.Run("autopilot", "on"));
+        Worlds.Start(rt);
+        int longest = 0;
+        bool walked = rt.StepUntil(() =>
+        {
+            longest = Math.Max(longest, gm.listPath.Count);
+            return pc.playerFell || ScoreManager.Instance!.Score >= 500;
+        }, 30 * 60 * 60);
+        Assert.True(walked, $"still walking after an hour at score {ScoreManager.Instance!.Score}");
+        Assert.False(pc.playerFell, $"fell at score {ScoreManager.Instance.Score}");
+        Assert.True(gm.RecycledCount > 100, $"only {gm.RecycledCount} segments recycled");
+        Assert.Equal(laid, longest);
+        Assert.True(gm.GetComponent<Autopilot>()!.Taps > 100);
+    }
+
+    [Fact]
+    public void Without_a_tap_the_walker_falls_and_the_game_ends_as_the_lose_decision_says()
+    {
+        using var rt = Worlds.Main();
+        var gm = Worlds.Game(rt);
+        var pc = gm.playerController!;
+        var events = new List<GameEvent>();
+        Action<GameEvent> listen = events.Add;
+        GameManager.NewGameEvent += listen;
+        try
+        {
+            Worlds.Start(rt);
+            Assert.True(rt.StepUntil(() => pc.playerFell, 60 * 60));
+            int score = ScoreManager.Instance!.Score;
+            // Score 0 ends it at once; otherwise the coins pay for an offer that runs out unanswered.
+            Assert.True(rt.StepUntil(() => events.Contains(GameEvent.GameOver), 60 * 10));
+            var expected = score < 1
+                ? new[] { GameEvent.Start, GameEvent.GameOver }
+                : new[] { GameEvent.Start, GameEvent.PreGameOver, GameEvent.GameOver };
+            Assert.Equal(expected, events);
+        }
+        finally { GameManager.NewGameEvent -= listen; }
+        Assert.Equal(0, gm.GetComponent<Autopilot>()!.Taps);
+    }
+}
