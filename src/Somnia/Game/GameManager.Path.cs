@@ -164,6 +164,7 @@ public sealed partial class GameManager
                 var lp = last.Transform.Position;
                 fixedPosition = new Vector3(lp.X, segment.Transform.Position.Y, lp.Z);
             }
+            else Log.Error($"Turn segment '{segment.Name}' has no child tagged \"{LastPlaneTag}\": the next segment goes where this one began.");
             nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
             listPath.Add(segment);
             return;

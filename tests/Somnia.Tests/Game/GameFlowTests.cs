@@ -288,7 +288,12 @@ public class GameFlowTests
         using var rt = Worlds.Main();
         Assert.Equal("autopilot takes on or off", rt.Commands.Run("autopilot", "maybe"));
         Assert.Null(rt.Commands.Run("autopilot", "on"));
-        Assert.True(Worlds.Game(rt).GetComponent<Autopilot>()!.Enabled);
+        var pilot = Worlds.Game(rt).GetComponent<Autopilot>()!;
+        Assert.True(pilot.Enabled);
+        // The window's hidden key switches it too.
+        rt.ScriptedInput.TapKey(GameManager.AutopilotKey);
+        rt.Step();
+        Assert.False(pilot.Enabled);
         Assert.NotNull(rt.Commands.Run("start"));
         Worlds.Start(rt);
         Assert.Equal("the game is already running", rt.Commands.Run("start"));
