@@ -9,7 +9,7 @@ public class AutopilotTests
     public void The_autopilot_walks_five_hundred_bridge_pieces_without_falling_while_old_segments_are_recycled()
     {
         // Half the frames of play at 60 per second; the walk does not depend on the frame rate.
-        using var rt = Worlds.Main(frameTime: 1f / 30f);
+        using var rt = Worlds.LoadMain(frameTime: 1f / 30f);
         var gm = Worlds.Game(rt);
         var pc = gm.playerController!;
         int laid = gm.listPath.Count;
@@ -31,7 +31,7 @@ public class AutopilotTests
     [Fact]
     public void Without_a_tap_the_walker_falls_and_the_game_ends_as_the_lose_decision_says()
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         var gm = Worlds.Game(rt);
         var pc = gm.playerController!;
         var events = new List<GameEvent>();

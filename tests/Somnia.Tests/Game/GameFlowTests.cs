@@ -94,7 +94,7 @@ public class GameFlowTests
     [Fact]
     public void A_continue_puts_the_walker_back_standing_on_its_last_plane_and_the_next_start_walks_on()
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         var gm = Worlds.Game(rt);
         var pc = gm.playerController!;
         Worlds.Start(rt);
@@ -243,7 +243,7 @@ public class GameFlowTests
     [Fact]
     public void A_restart_clears_the_collected_coins_at_once_and_reloads_the_scene_after_its_delay()
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         var gm = Worlds.Game(rt);
         var pool = CoinManager.Instance!.Transform;
         int pooled = pool.ChildCount;
@@ -270,7 +270,7 @@ public class GameFlowTests
     [InlineData(1, false)]
     public void The_back_key_asks_before_quitting(int answer, bool quits)
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         rt.ScriptedInput.TapKey(Key.Escape);
         rt.Step();
         var alert = NativeAlerts.Current;
@@ -285,7 +285,7 @@ public class GameFlowTests
     [Fact]
     public void The_automation_commands_explain_what_they_refuse()
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         Assert.Equal("autopilot takes on or off", rt.Commands.Run("autopilot", "maybe"));
         Assert.Null(rt.Commands.Run("autopilot", "on"));
         var pilot = Worlds.Game(rt).GetComponent<Autopilot>()!;

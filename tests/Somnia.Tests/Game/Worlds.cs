@@ -19,7 +19,7 @@ internal static class Worlds
     public const string Fixture = "Fixture";
 
     /// <summary>"Main", loaded and started (its first frame has run, so the path is laid).</summary>
-    public static HeadlessRuntime Main(MemorySettingsBackend? settings = null, float frameTime = 1f / 60f, int seed = 12345)
+    public static HeadlessRuntime LoadMain(MemorySettingsBackend? settings = null, float frameTime = 1f / 60f, int seed = 12345)
     {
         var rt = new HeadlessRuntime(new HeadlessOptions { SettingsBackend = settings, FrameTime = frameTime, Seed = seed });
         GameScenes.Register(rt.Scenes);

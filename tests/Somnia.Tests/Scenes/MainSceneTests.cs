@@ -20,7 +20,7 @@ public class MainSceneTests
     [Fact]
     public void Main_holds_the_camera_the_light_the_game_controller_and_the_walker_as_the_game_expects()
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         var cam = rt.FindWithTag("MainCamera")!;
         Assert.NotNull(cam.GetComponent<Camera>());
         Assert.NotNull(cam.GetComponent<CameraController>());
@@ -57,7 +57,7 @@ public class MainSceneTests
     [Fact]
     public void The_walker_wears_the_chosen_character_and_takes_its_fall_cry()
     {
-        using var rt = Worlds.Main(Worlds.Stored((CharacterManager.CURRENT_CHARACTER_KEY, 2)));
+        using var rt = Worlds.LoadMain(Worlds.Stored((CharacterManager.CURRENT_CHARACTER_KEY, 2)));
         var chosen = CharacterManager.Instance!.characters[2];
         var pc = Worlds.Game(rt).playerController!;
         var main = pc.playerMesh!.Transform.Find("Main")!.SceneObject.GetComponent<MeshRenderer>()!;
@@ -115,7 +115,7 @@ public class MainSceneTests
     [Fact]
     public void The_closing_trace_line_carries_the_games_figures()
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         var gm = Worlds.Game(rt);
         rt.Commands.Run("autopilot", "on");
         Worlds.Start(rt);
@@ -143,7 +143,7 @@ public class MainSceneTests
     [Fact]
     public void A_reload_builds_the_game_afresh_and_keeps_the_singletons()
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         var score = ScoreManager.Instance;
         var coins = CoinManager.Instance;
         var sounds = SoundManager.Instance;

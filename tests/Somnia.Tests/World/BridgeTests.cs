@@ -163,7 +163,7 @@ public class BridgeTests
     [Fact]
     public void The_walker_meets_the_moving_planes_of_the_real_path_through_its_forward_trigger()
     {
-        using var rt = Worlds.Main();
+        using var rt = Worlds.LoadMain();
         var gm = Worlds.Game(rt);
         rt.Commands.Run("autopilot", "on");
         Worlds.Start(rt);
