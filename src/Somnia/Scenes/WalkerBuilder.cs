@@ -94,6 +94,7 @@ internal static class WalkerBuilder
         inertia.weight = 0.004f;
         inertia.maxOffset = 0.08f;
 
+        player.AddComponent<StepSmoother>().body = root.Transform;
         player.AddComponent<FadeToMe>();
 
         var pc = player.AddComponent<PlayerController>();

@@ -56,6 +56,21 @@ public class WalkerTests
         Assert.True(pc.isRunning);
     }
 
+    [Fact]
+    public void The_body_climbs_a_step_over_a_moment_while_the_walker_stands_on_it_at_once()
+    {
+        var (rt, gm, pc) = Walk("PPUP");
+        using var _ = rt;
+        var root = pc.root!.Transform;
+        float rest = root.LocalPosition.Y;
+        gm.StartGame();
+        Assert.True(rt.StepUntil(() => pc.Transform.Position.Y > 2.9f, 400));
+        // The walker is up; its body still shows most of the step below.
+        Assert.True(root.LocalPosition.Y < rest - 1f, $"body at {root.LocalPosition.Y}, rest {rest}, walker {pc.Transform.Position}");
+        rt.StepSeconds(1f);
+        Assert.Equal(rest, root.LocalPosition.Y, 3);
+    }
+
     [Theory]
     [InlineData("PFFPP", 4f, 16f)]
     [InlineData("PKKPP", 4f, 1f)]
