@@ -38,9 +38,10 @@ internal static class WalkerBuilder
         // Trigger contacts need a body on one side; this one never moves by physics.
         player.AddComponent<RigidBody>().IsKinematic = true;
 
+        // Root and pelvis sit at the walker's origin (the continue puts the root back there); the
+        // figure hangs below them with its feet on the beam.
         var root = scene.Create("Root", player);
         root.Tag = PlayerController.RootTag;
-        root.Transform.LocalPosition = new Vector3(0f, -FeetDrop, 0f);
         root.AddComponent<AudioSource>();
 
         var pelvis = scene.Create("Pelvis", root);
@@ -51,6 +52,7 @@ internal static class WalkerBuilder
 
         // The figure faces its local +z; the walker walks along its local +x.
         var mesh = scene.Create("playerMesh", pelvis);
+        mesh.Transform.LocalPosition = new Vector3(0f, -FeetDrop, 0f);
         mesh.Transform.LocalRotation = Mathx.Euler(0f, 90f, 0f);
         mesh.Transform.LocalScale = new Vector3(BodyScale);
         var material = new Material(ShaderKinds.Lit) { Name = "Pyjamas", Color = Color.White };
@@ -94,7 +96,7 @@ internal static class WalkerBuilder
         inertia.weight = 0.004f;
         inertia.maxOffset = 0.08f;
 
-        player.AddComponent<StepSmoother>().body = root.Transform;
+        player.AddComponent<StepSmoother>().body = mesh.Transform;
         player.AddComponent<FadeToMe>();
 
         var pc = player.AddComponent<PlayerController>();

@@ -61,7 +61,7 @@ public class WalkerTests
     {
         var (rt, gm, pc) = Walk("PPUP");
         using var _ = rt;
-        var root = pc.root!.Transform;
+        var root = pc.playerMesh!.Transform;
         float rest = root.LocalPosition.Y;
         gm.StartGame();
         Assert.True(rt.StepUntil(() => pc.Transform.Position.Y > 2.9f, 400));
