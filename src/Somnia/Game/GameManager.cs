@@ -69,8 +69,13 @@ public sealed partial class GameManager : Behaviour
     /// <summary>True once the game's one continue was used.</summary>
     public bool LostGameRecovered => lostGameRecovered;
 
-    /// <summary>A tap this frame: the pointer, or one the autopilot asked for last frame.</summary>
-    public bool TapPressedThisFrame => Runtime.Input.PrimaryPressed || injectedTapFrame == Runtime.FrameCount;
+    /// <summary>
+    /// A tap this frame: the pointer, or one the autopilot asked for last frame. A press on a button
+    /// or under an open dialog belongs to the screens, not to the path.
+    /// </summary>
+    public bool TapPressedThisFrame =>
+        (Runtime.Input.PrimaryPressed && !Runtime.Input.PointerOverUi && !MobileServices.IsOverlayOpen)
+        || injectedTapFrame == Runtime.FrameCount;
 
     /// <summary>Taps next frame, exactly as a press of the pointer would.</summary>
     public void InjectTap() => injectedTapFrame = Runtime.FrameCount + 1;
@@ -250,6 +255,8 @@ public sealed partial class GameManager : Behaviour
 
     void ShowExitPrompt()
     {
+        // A second back press answers nothing: the prompt (or another dialog) is already up.
+        if (MobileServices.IsOverlayOpen) return;
         var alert = NativeAlerts.ShowTwoButtonAlert("Exit Game", "Are you sure you want to exit?", "Yes", "No");
         if (alert is null) return;
         exitHandler ??= OnExitAnswered;
