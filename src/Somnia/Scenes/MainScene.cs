@@ -89,6 +89,9 @@ public sealed class MainScene : IScene
         light.Color = new Color(0.92f, 0.88f, 1f);
         light.Intensity = 0.9f;
 
+        // Taking the daily gift schedules the "gift is ready" notification through this script.
+        scene.Create("NotificationsLocal").AddComponent<NotificationsLocal>();
+
         MainScreensBuilder.Build(scene, gm);
     }
 
