@@ -6,7 +6,10 @@ namespace Somnia.Engine.Core;
 /// <summary>A running timed routine; yield it from another routine to wait for its end.</summary>
 public sealed class RoutineHandle
 {
-    internal readonly Stack<IEnumerator> stack = new(4);
+    // The running enumerator; the ones it was nested in wait below it (made only when a routine nests,
+    // so the common flat routine costs one object less).
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? outer;
     internal Behaviour owner = null!;
     internal RoutineScheduler scheduler = null!;
     internal WaitKind wait;
@@ -45,7 +48,7 @@ public sealed class RoutineScheduler
             return new RoutineHandle { owner = owner, scheduler = this };
         }
         var h = new RoutineHandle { owner = owner, scheduler = this, IsRunning = true };
-        h.stack.Push(routine);
+        h.top = routine;
         Advance(h);
         if (h.IsRunning) routines.Add(h);
         return h;
@@ -137,7 +140,7 @@ public sealed class RoutineScheduler
         while (h.IsRunning)
         {
             if (h.owner.IsDestroyed || !h.owner.owner!.ActiveFast) { h.IsRunning = false; return; }
-            var top = h.stack.Peek();
+            var top = h.top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -149,8 +152,8 @@ public sealed class RoutineScheduler
             if (!h.IsRunning) return;
             if (!more)
             {
-                h.stack.Pop();
-                if (h.stack.Count == 0) { h.IsRunning = false; return; }
+                if (h.outer is null || h.outer.Count == 0) { h.top = null; h.IsRunning = false; return; }
+                h.top = h.outer.Pop();
                 continue;
             }
             long next = runtime.FrameCount + 1;
@@ -168,7 +171,9 @@ public sealed class RoutineScheduler
                     if (!other.IsRunning) continue;
                     h.wait = WaitKind.Routine; h.waitTarget = other; h.resumeFrame = next; return;
                 case IEnumerator nested:
-                    h.stack.Push(nested); continue;
+                    (h.outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    h.top = nested;
+                    continue;
                 default:
                     // Any other value waits one frame, as null does.
                     h.wait = WaitKind.Frame; h.resumeFrame = next; return;
