@@ -68,4 +68,14 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("Rewarded video loaded.", texts);
         Assert.True(Somnia.Platform.Services.RewardedVideos.VideosAvailable);
     }
+
+    [Fact]
+    public void without_a_scene_option_the_game_opens_on_its_own_first_scene()
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Run("--headless", "--frames", "2", "--data-dir", run.Folder, "--trace", run.TracePath));
+        var first = run.Trace().First(l => l.GetProperty("type").GetString() == "scene");
+        Assert.Equal(Somnia.Scenes.GameScenes.First, first.GetProperty("name").GetString());
+        Assert.Equal("Main", Somnia.Scenes.GameScenes.First);
+    }
 }
