@@ -46,13 +46,8 @@ public sealed class CharacterManager : Behaviour
 
     protected override void Awake()
     {
-        if (Alive(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Runtime.DestroyNow(SceneObject);
-            return;
-        }
+        if (!Singletons.Claim(Instance, this)) return;
         Instance = this;
-        Runtime.KeepAcrossLoads(SceneObject);
     }
 
     protected override void OnDestroy()

@@ -26,13 +26,8 @@ public sealed class CoinManager : Behaviour
 
     protected override void Awake()
     {
-        if (Alive(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Runtime.DestroyNow(SceneObject);
-            return;
-        }
+        if (!Singletons.Claim(Instance, this)) return;
         Instance = this;
-        Runtime.KeepAcrossLoads(SceneObject);
         // Screens that start before this manager already see the stored balance.
         Coins = Runtime.Settings.GetInt(COINS, INITIAL_COINS);
     }

@@ -38,13 +38,8 @@ public sealed class DailyRewardController : Behaviour
 
     protected override void Awake()
     {
-        if (Alive(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Runtime.Destroy(SceneObject);
-            return;
-        }
+        if (!Singletons.Claim(Instance, this)) return;
         Instance = this;
-        Runtime.KeepAcrossLoads(SceneObject);
     }
 
     protected override void Start()

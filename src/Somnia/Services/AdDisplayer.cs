@@ -39,13 +39,8 @@ public sealed class AdDisplayer : Behaviour
 
     protected override void Awake()
     {
-        if (Alive(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Runtime.Destroy(SceneObject);
-            return;
-        }
+        if (!Singletons.Claim(Instance, this)) return;
         Instance = this;
-        Runtime.KeepAcrossLoads(SceneObject);
     }
 
     protected override void OnDestroy()

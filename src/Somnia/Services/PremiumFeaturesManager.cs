@@ -18,13 +18,8 @@ public sealed class PremiumFeaturesManager : Behaviour
 
     protected override void Awake()
     {
-        if (Alive(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Runtime.Destroy(SceneObject);
-            return;
-        }
+        if (!Singletons.Claim(Instance, this)) return;
         Instance = this;
-        Runtime.KeepAcrossLoads(SceneObject);
         if (enablePremiumFeatures) MobileServices.Initialize();
     }
 
