@@ -7,4 +7,5 @@ public enum Key
     Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Minus,
 }

@@ -117,6 +117,7 @@ public class InputField : Selectable
         for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
             if (input.GetKeyDown(k)) Type((char)('0' + (k - Key.Alpha0)));
         if (input.GetKeyDown(Key.Space)) Type(' ');
+        if (input.GetKeyDown(Key.Minus)) Type('-');
     }
 
     internal override void PointerUp(Vector2 canvasPoint, bool overThis, bool dragged)

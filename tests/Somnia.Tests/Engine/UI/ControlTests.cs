@@ -123,4 +123,19 @@ public class ControlTests
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "42", "42", "42" }, ended);
     }
+
+    [Fact]
+    public void a_plain_field_types_identifiers_with_a_minus()
+    {
+        using var rt = new HeadlessRuntime();
+        var box = UiFixture.Box(UiFixture.Canvas(rt), "Id", 100, 100, 400, 80);
+        var field = box.SceneObject.AddComponent<InputField>();
+        UiFixture.Gesture(rt, new Vector2(200, 140));
+        foreach (var k in new[] { Key.L, Key.O, Key.C, Key.A, Key.L, Key.Minus, Key.Alpha3 })
+        {
+            rt.ScriptedInput.TapKey(k);
+            rt.Step();
+        }
+        Assert.Equal("local-3", field.Text);
+    }
 }
