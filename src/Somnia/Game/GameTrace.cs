@@ -1,5 +1,6 @@
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
+using Somnia.Platform.Services;
 using Somnia.Progression;
 
 namespace Somnia.Game;
@@ -21,6 +22,7 @@ internal static class GameTrace
         TraceState.Register("playerFell", w => w.WriteBooleanValue(Game()?.playerController?.playerFell ?? false));
         TraceState.Register("pathSegments", w => w.WriteNumberValue(Game()?.listPath.Count ?? 0));
         TraceState.Register("recycled", w => w.WriteNumberValue(Game()?.RecycledCount ?? 0));
+        TraceState.Register("pendingNotifications", w => w.WriteNumberValue(LocalNotifications.PendingCount));
     }
 
     static GameManager? Game() => Runtime.Current?.FindFirst<GameManager>();

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text.Json;
+using Somnia.Engine.Diagnostics;
 using Somnia.Platform.Services;
 using Somnia.Progression;
 
@@ -23,5 +26,29 @@ public sealed class GiftNotificationInMainTests
         Assert.Equal(NotificationsLocal.DailyPrizeCategory, gift.Content.CategoryId);
         Assert.Equal(now + new TimeSpan(daily.rewardIntervalHours, daily.rewardIntervalMinutes, daily.rewardIntervalSeconds), gift.NextTriggerDate);
         Assert.True(f.Rt.LogLines.Contains("Notification time set."));
+    }
+
+    [Fact]
+    public void the_closing_trace_line_counts_the_pending_notifications()
+    {
+        using var f = new ScreensFixture();
+        f.Rt.Step(5);
+        Assert.Equal(LocalNotifications.PendingCount, Pending(f));
+        f.Ui.GrabDailyReward();
+        Assert.Equal(1, LocalNotifications.PendingCount);
+        Assert.Equal(1, Pending(f));
+    }
+
+    static int Pending(ScreensFixture f)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            TraceState.WriteFields(w, f.Rt.Log);
+            w.WriteEndObject();
+        }
+        using var doc = JsonDocument.Parse(buffer.WrittenMemory);
+        return doc.RootElement.GetProperty("pendingNotifications").GetInt32();
     }
 }
