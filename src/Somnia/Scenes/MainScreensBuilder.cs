@@ -326,9 +326,9 @@ public static class MainScreensBuilder
         var close = IconButton(panel.Transform, "hideSettingsUIBtn", SpriteKind.Close, Dusk, ui.HideSettingsUI, 36f);
         Place(close, TopRight, new Vector2(-90f, -95f), new Vector2(120f, 120f), Center);
 
-        SwitchRow(panel.Transform, "soundRow", 290f, SpriteKind.SoundOn, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
-        SwitchRow(panel.Transform, "musicRow", 100f, SpriteKind.MusicOn, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
-        SwitchRow(panel.Transform, "camFXRow", -90f, SpriteKind.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
+        SwitchRow(panel.Transform, "soundRow", 290f, SpriteKind.SoundOn, SpriteKind.SoundOff, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
+        SwitchRow(panel.Transform, "musicRow", 100f, SpriteKind.MusicOn, SpriteKind.MusicOff, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
+        SwitchRow(panel.Transform, "camFXRow", -90f, SpriteKind.Camera, SpriteKind.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
 
         var language = Button(panel.Transform, "showLanguageSettingsUIBtn", Lilac, ui.ShowLanguageSettingsUI, 60f);
         Place(language, Center, new Vector2(0f, -330f), new Vector2(760f, 160f));
@@ -340,7 +340,7 @@ public static class MainScreensBuilder
         canvas.SceneObject.SetActive(false);
     }
 
-    static void SwitchRow(Transform panel, string name, float y, SpriteKind icon, string captionKey, string onName, string offName, Action toggle, out SceneObject? onButton, out SceneObject? offButton)
+    static void SwitchRow(Transform panel, string name, float y, SpriteKind icon, SpriteKind offIcon, string captionKey, string onName, string offName, Action toggle, out SceneObject? onButton, out SceneObject? offButton)
     {
         var row = Group(panel, name);
         row.Place(Center, new Vector2(0f, y), new Vector2(800f, 160f));
@@ -351,6 +351,13 @@ public static class MainScreensBuilder
         Place(caption, Left, new Vector2(130f, 0f), new Vector2(440f, 100f), Left);
         onButton = SwitchFace(row.Transform, onName, Mint, LabelKeys.On, toggle);
         offButton = SwitchFace(row.Transform, offName, Dusk, LabelKeys.Off, toggle);
+        var state = glyph.SceneObject.AddComponent<SwitchIcon>();
+        state.image = glyph;
+        state.onFace = onButton;
+        state.onSprite = icon;
+        state.offSprite = offIcon;
+        state.onColor = Moon;
+        state.offColor = SoftInk.WithAlpha(0.55f);
     }
 
     static SceneObject SwitchFace(Transform row, string name, Engine.Math.Color color, string key, Action toggle)
