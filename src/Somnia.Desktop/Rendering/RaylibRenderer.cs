@@ -86,6 +86,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
+        if (camera?.HorizonColor is { } horizon)
+            Raylib.DrawRectangleGradientV(0, 0, w, h, ToRaylib(camera.BackgroundColor), ToRaylib(horizon));
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
         if (effects) post.Apply(sceneTarget, frameTarget, w, h, tilt, bloom);

@@ -13,6 +13,9 @@ public sealed class Camera : Behaviour
     public float FarClip = 1000f;
     public Color BackgroundColor = new(0.1f, 0.1f, 0.2f);
 
+    /// <summary>When set, the background fades from <see cref="BackgroundColor"/> at the top to this colour at the bottom.</summary>
+    public Color? HorizonColor;
+
     /// <summary>Draws into this image instead of the window when set.</summary>
     public RenderTarget? TargetTexture;
 

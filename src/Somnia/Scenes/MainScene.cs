@@ -72,7 +72,9 @@ public sealed class MainScene : IScene
         cam.FieldOfView = 46f;
         cam.NearClip = 0.5f;
         cam.FarClip = 600f;
-        cam.BackgroundColor = new Color(0.13f, 0.13f, 0.27f);
+        // Dusk: deep indigo overhead, a violet glow towards the horizon the path climbs from.
+        cam.BackgroundColor = new Color(0.07f, 0.07f, 0.19f);
+        cam.HorizonColor = new Color(0.33f, 0.25f, 0.47f);
         var anchor = player.cameraTarget!.Position;
         camObject.Transform.Position = anchor + CameraOffset;
         camObject.Transform.LookAt(anchor + new Vector3(2f, 0f, 2f));
