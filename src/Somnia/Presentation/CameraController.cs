@@ -1,5 +1,6 @@
 using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.Math;
 using Somnia.World;
 
 namespace Somnia.Presentation;
@@ -53,13 +54,7 @@ public sealed class CameraController : Behaviour
     /// </summary>
     internal static Vector3 Spring(Vector3 position, Vector3 goal, ref Vector3 velocity, float dt)
     {
-        float omega = 2f / SmoothTime;
-        float x = omega * dt;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var d = position - goal;
-        var t = (velocity + omega * d) * dt;
-        velocity = (velocity - omega * t) * k;
-        var next = goal + (d + t) * k;
+        var next = Mathx.SmoothDamp(position, goal, ref velocity, SmoothTime, dt);
         if (Vector3.Dot(goal - position, next - goal) > 0f)
         {
             velocity = Vector3.Zero;
