@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Somnia.Engine.Core;
 using Somnia.Engine.Device;
@@ -24,7 +23,7 @@ public sealed class HostSession : IDisposable
     readonly FileLogSink? fileLog;
     readonly TraceLogSink traceLog;
     readonly ScriptRunner? script;
-    readonly Stopwatch sinceSave = Stopwatch.StartNew();
+    readonly RealTimer sinceSave = RealTimer.StartNew();
     bool finished;
 
     HostSession(HostOptions options, Runtime runtime, HostClock clock, FileLogSink? fileLog, TraceLogSink traceLog, ScriptRunner? script)
@@ -70,7 +69,7 @@ public sealed class HostSession : IDisposable
         var clock = backends.LiveClock is not null
             ? HostClock.Live(backends.LiveClock)
             : HeadlessClock(() => rt?.Time ?? 0);
-        int seed = options.SeedGiven || options.Headless ? options.Seed : (int)(Stopwatch.GetTimestamp() & 0x7fffffff);
+        int seed = options.SeedGiven || options.Headless ? options.Seed : (int)(RealTimer.Timestamp & 0x7fffffff);
         rt = new Runtime(new RuntimeOptions
         {
             Seed = seed,

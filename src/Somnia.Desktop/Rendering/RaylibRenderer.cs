@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Somnia.Engine.Core;
+using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Rendering;
 using Somnia.Platform.Effects;
@@ -23,7 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly PostEffects post;
     readonly FontLibrary fonts;
     readonly List<string> screenshots = new();
-    readonly Stopwatch figuresClock = Stopwatch.StartNew();
+    readonly RealTimer figuresClock = RealTimer.StartNew();
     RenderTexture2D frameTarget, sceneTarget;
     int width, height;
     byte[] pixels = Array.Empty<byte>();

@@ -92,7 +92,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        lock (writer) writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LogFormat.Line(level, text)}");
+        lock (writer) writer.WriteLine($"{Device.SystemClock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LogFormat.Line(level, text)}");
     }
 
     public void Dispose() { lock (writer) writer.Dispose(); }
