@@ -16,6 +16,7 @@ public sealed class FaultLog
     /// <summary>Faults seen so far, repeats included.</summary>
     public int Total { get; private set; }
 
+    /// <summary>Logs a fault of <paramref name="source"/> in <paramref name="hook"/> once, then counts repeats of the same fault.</summary>
     public void Report(Component? source, string hook, Exception e)
     {
         Total++;

@@ -20,6 +20,7 @@ public sealed class RoutineHandle
     /// <summary>True until the routine ends, throws or is stopped.</summary>
     public bool IsRunning { get; internal set; }
 
+    /// <summary>Stops the routine before its next step.</summary>
     public void Stop() => IsRunning = false;
 }
 
@@ -37,6 +38,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Routines running.</summary>
     public int Count => routines.Count;
 
     internal RoutineHandle Start(Behaviour owner, IEnumerator routine)

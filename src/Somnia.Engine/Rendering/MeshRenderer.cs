@@ -8,6 +8,7 @@ public sealed class MeshRenderer : Behaviour
     Material? own;
     Material? shared;
 
+    /// <summary>The mesh drawn; null draws nothing.</summary>
     public Mesh? Mesh;
 
     /// <summary>The material shared with other renderers.</summary>
@@ -35,6 +36,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>True when some camera saw the bounds in the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>Whether the mesh darkens what lies behind it from the light.</summary>
     public bool CastShadows = true;
 
     /// <summary>Drawn later among equal kinds; a higher number draws on top.</summary>
@@ -51,6 +53,7 @@ public sealed class MeshRenderer : Behaviour
         owner?.RuntimeOrNull?.Rendering.Remove(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
         // A copy shares the original's material until it asks for its own.

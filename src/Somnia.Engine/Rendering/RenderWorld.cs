@@ -6,6 +6,7 @@ namespace Somnia.Engine.Rendering;
 /// <summary>Draws the world; the desktop host implements it, headless runs have none.</summary>
 public interface IRenderBackend
 {
+    /// <summary>Draws one frame of <paramref name="runtime"/>'s render world.</summary>
     void Render(Runtime runtime);
 }
 
@@ -21,11 +22,16 @@ public sealed class RenderWorld
     readonly List<ParticleEmitter> emitters = new(16);
     readonly Plane[][] planeSets = { new Plane[6], new Plane[6], new Plane[6], new Plane[6] };
 
+    /// <summary>Values every shader reads: ambient colour, fog, and named properties.</summary>
     public ShaderGlobals Globals { get; } = new();
 
+    /// <summary>Mesh renderers in creation order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    /// <summary>Cameras in creation order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
+    /// <summary>Lights in creation order.</summary>
     public IReadOnlyList<Light> Lights => lights;
+    /// <summary>Particle emitters in creation order.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>

@@ -5,6 +5,7 @@ namespace Somnia.Engine.Scenes;
 /// <summary>A scene: a named builder that creates its objects.</summary>
 public interface IScene
 {
+    /// <summary>Creates the scene's objects.</summary>
     void Build(SceneBuilder builder);
 }
 
@@ -13,13 +14,18 @@ public sealed class SceneBuilder
 {
     internal SceneBuilder(Runtime runtime, string sceneName) { Runtime = runtime; SceneName = sceneName; }
 
+    /// <summary>The runtime the scene is built in.</summary>
     public Runtime Runtime { get; }
+    /// <summary>The name of the scene being built.</summary>
     public string SceneName { get; }
 
+    /// <summary>Creates an object in the scene, optionally under <paramref name="parent"/>.</summary>
     public SceneObject Create(string name, Transform? parent = null) => Runtime.Create(name, parent);
 
+    /// <summary>Creates an object in the scene under <paramref name="parent"/>.</summary>
     public SceneObject Create(string name, SceneObject parent) => Runtime.Create(name, parent.Transform);
 
+    /// <summary>Creates a template: an object outside any scene, for cloning.</summary>
     public SceneObject Template(string name) => SceneObject.NewTemplate(name);
 }
 
@@ -28,13 +34,17 @@ public sealed class SceneLoadOperation
 {
     internal SceneLoadOperation(string name) => SceneName = name;
 
+    /// <summary>The scene being loaded.</summary>
     public string SceneName { get; }
+    /// <summary>How far the load is, from 0 to 1.</summary>
     public float Progress { get; internal set; }
+    /// <summary>Whether the scene is live.</summary>
     public bool IsDone { get; internal set; }
 
     /// <summary>While false the load waits at 0.9, as a loading screen may want.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
+    /// <summary>Raised once the scene is live.</summary>
     public event Action<SceneLoadOperation>? Completed;
 
     internal void Complete()
@@ -69,12 +79,16 @@ public sealed class SceneManager
     /// <summary>Raised after a scene is built, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Names of the registered scenes.</summary>
     public IEnumerable<string> Names => scenes.Keys;
 
+    /// <summary>Registers a scene under <paramref name="name"/>, replacing one already there.</summary>
     public void Register(string name, IScene scene) => scenes[name] = scene;
 
+    /// <summary>Registers a scene built by <paramref name="build"/> under <paramref name="name"/>, replacing one already there.</summary>
     public void Register(string name, Action<SceneBuilder> build) => scenes[name] = new DelegateScene(build);
 
+    /// <summary>Whether a scene of this name is registered.</summary>
     public bool Has(string name) => scenes.ContainsKey(name);
 
     /// <summary>Switches to the scene at the end of this frame. An unknown name is logged and ignored.</summary>
