@@ -35,10 +35,3 @@ public sealed class InputFrame
     /// <summary>Window height in pixels.</summary>
     public int ScreenHeight = 1920;
 }
-
-/// <summary>Fills the input frame once per frame (desktop devices, or a script).</summary>
-public interface IInputBackend
-{
-    /// <summary>Fills <paramref name="frame"/> with what the devices show now.</summary>
-    void Sample(InputFrame frame);
-}

@@ -3,13 +3,6 @@ using Somnia.Engine.Core;
 
 namespace Somnia.Engine.Rendering;
 
-/// <summary>Draws the world; the desktop host implements it, headless runs have none.</summary>
-public interface IRenderBackend
-{
-    /// <summary>Draws one frame of <paramref name="runtime"/>'s render world.</summary>
-    void Render(Runtime runtime);
-}
-
 /// <summary>
 /// What there is to draw: renderers, cameras, lights, particles and the shader globals.
 /// Computes every renderer's visibility against the cameras each frame, headless too.

@@ -2,59 +2,6 @@ using Somnia.Engine.Core;
 
 namespace Somnia.Engine.Scenes;
 
-/// <summary>A scene: a named builder that creates its objects.</summary>
-public interface IScene
-{
-    /// <summary>Creates the scene's objects.</summary>
-    void Build(SceneBuilder builder);
-}
-
-/// <summary>What a scene builder works with while it lays out a scene.</summary>
-public sealed class SceneBuilder
-{
-    internal SceneBuilder(Runtime runtime, string sceneName) { Runtime = runtime; SceneName = sceneName; }
-
-    /// <summary>The runtime the scene is built in.</summary>
-    public Runtime Runtime { get; }
-    /// <summary>The name of the scene being built.</summary>
-    public string SceneName { get; }
-
-    /// <summary>Creates an object in the scene, optionally under <paramref name="parent"/>.</summary>
-    public SceneObject Create(string name, Transform? parent = null) => Runtime.Create(name, parent);
-
-    /// <summary>Creates an object in the scene under <paramref name="parent"/>.</summary>
-    public SceneObject Create(string name, SceneObject parent) => Runtime.Create(name, parent.Transform);
-
-    /// <summary>Creates a template: an object outside any scene, for cloning.</summary>
-    public SceneObject Template(string name) => SceneObject.NewTemplate(name);
-}
-
-/// <summary>A background scene load: <see cref="Progress"/> from 0 to 1, done once the scene is live.</summary>
-public sealed class SceneLoadOperation
-{
-    internal SceneLoadOperation(string name) => SceneName = name;
-
-    /// <summary>The scene being loaded.</summary>
-    public string SceneName { get; }
-    /// <summary>How far the load is, from 0 to 1.</summary>
-    public float Progress { get; internal set; }
-    /// <summary>Whether the scene is live.</summary>
-    public bool IsDone { get; internal set; }
-
-    /// <summary>While false the load waits at 0.9, as a loading screen may want.</summary>
-    public bool AllowSceneActivation { get; set; } = true;
-
-    /// <summary>Raised once the scene is live.</summary>
-    public event Action<SceneLoadOperation>? Completed;
-
-    internal void Complete()
-    {
-        Progress = 1f;
-        IsDone = true;
-        Completed?.Invoke(this);
-    }
-}
-
 /// <summary>
 /// Registers scenes by name and switches between them at the end of a frame. Every load destroys
 /// each object not kept across loads, then builds the new scene; Awake and OnEnable of the new

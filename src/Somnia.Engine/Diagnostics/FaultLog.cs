@@ -1,6 +1,6 @@
-using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Core;
 
-namespace Somnia.Engine.Core;
+namespace Somnia.Engine.Diagnostics;
 
 /// <summary>
 /// Logs exceptions thrown by behaviours. A fault that repeats every frame is logged once, then

@@ -1,6 +1,4 @@
-using Somnia.Engine.Device;
-
-namespace Somnia.Engine.Core;
+namespace Somnia.Engine.Device;
 
 /// <summary>The device as the game sees it: clock, platform, links, quitting, frame rate, screen.</summary>
 public sealed class DeviceServices
