@@ -31,7 +31,6 @@ public class Runtime : IDisposable
     readonly List<Behaviour> startPending = new(256);
     readonly List<Behaviour> updaters = new(2048);
     readonly List<Behaviour> lateUpdaters = new(128);
-    readonly List<Behaviour> triggerListeners = new(128);
     readonly List<AudioSource> audioSources = new(16);
     readonly List<SceneObject> destroyQueue = new(64);
     readonly List<Component> componentDestroyQueue = new(16);
@@ -240,7 +239,6 @@ public class Runtime : IDisposable
         else b.started = true;
         if (h.Update) updaters.Add(b);
         if (h.LateUpdate) lateUpdaters.Add(b);
-        if (h.Trigger) triggerListeners.Add(b);
     }
 
     static readonly Dictionary<Type, bool> startOverride = new();
@@ -412,7 +410,6 @@ public class Runtime : IDisposable
         objects.RemoveAll(static o => o.IsDestroyed);
         updaters.RemoveAll(static b => b.IsDestroyed);
         lateUpdaters.RemoveAll(static b => b.IsDestroyed);
-        triggerListeners.RemoveAll(static b => b.IsDestroyed);
         startPending.RemoveAll(static b => b.IsDestroyed);
     }
 
