@@ -47,7 +47,7 @@ public sealed class AchievementsView : Behaviour
     {
         if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
         {
-            var go = rt.Create("Achievements");
+            var go = rt.Create("AchievementsPanel");
             UiKit.Canvas(rt, go, UiKit.AchievementsOrder);
             instance = go.AddComponent<AchievementsView>();
             instance.Build();
