@@ -51,6 +51,13 @@ public sealed class MeshRenderer : Behaviour
         owner?.RuntimeOrNull?.Rendering.Remove(this);
     }
 
+    internal override void ResetFrom(Component original)
+    {
+        base.ResetFrom(original);
+        own = null;
+        shared = ((MeshRenderer)original).shared;
+    }
+
     protected override void OnCloned(Component original)
     {
         // A copy shares the original's material until it asks for its own.

@@ -332,7 +332,7 @@ public sealed class PlayerController : Behaviour
     public void BackToLastPlane()
     {
         playerFell = false;
-        if (fallingCoroutine is not null && fallingCoroutine.IsRunning) StopRoutine(fallingCoroutine);
+        if (fallingCoroutine?.IsRunning == true) StopRoutine(fallingCoroutine);
         fallingCoroutine = null;
         if (SceneObject.Alive(previousPlane))
         {
