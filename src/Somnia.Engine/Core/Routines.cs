@@ -60,10 +60,15 @@ public sealed class RoutineScheduler
 {
     readonly Runtime runtime;
     readonly List<Routine> routines = new(256);
-    readonly Stack<Routine> free = new(64);
+    readonly Stack<Routine> free = new(512);
     bool inEndOfFrame;
 
-    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+    internal RoutineScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        // A stock of routine objects up front: a busier moment than any before makes none in play.
+        for (int i = 0; i < 256; i++) free.Push(new Routine());
+    }
 
     public int Count => routines.Count;
 

@@ -61,9 +61,10 @@ public sealed partial class GameManager
 
     // Straight segments far below are kept by the template they came from, under an inactive
     // holder, and used again when that template is drawn: recycling in steady play makes no new
-    // objects. While the title shows, each template's pool is filled, a clone a frame, to what
+    // objects. The pools are first in, first out, so every copy is used in turn and none first
+    // wakes late in a long game. While the title shows, each template's pool is filled, a clone a frame, to what
     // the path holds of it at most (see StraightPoolTarget), so play never has to clone.
-    readonly Dictionary<SceneObject, Stack<SceneObject>> straightPool = new();
+    readonly Dictionary<SceneObject, Queue<SceneObject>> straightPool = new();
     readonly Dictionary<SceneObject, SceneObject> templateOfStraight = new();
     SceneObject? straightHolder;
 
@@ -241,7 +242,7 @@ public sealed partial class GameManager
         {
             while (pool.Count > 0)
             {
-                var kept = pool.Pop();
+                var kept = pool.Dequeue();
                 if (!SceneObject.Alive(kept)) continue;
                 if (!Runtime.ResetToTemplate(kept, template))
                 {
@@ -267,8 +268,8 @@ public sealed partial class GameManager
             straightHolder.SetActive(false);
         }
         segment.Transform.SetParent(straightHolder!.Transform, true);
-        if (!straightPool.TryGetValue(template, out var pool)) straightPool[template] = pool = new Stack<SceneObject>(8);
-        pool.Push(segment);
+        if (!straightPool.TryGetValue(template, out var pool)) straightPool[template] = pool = new Queue<SceneObject>(8);
+        pool.Enqueue(segment);
     }
 
     /// <summary>

@@ -99,7 +99,20 @@ public sealed class PathController : Behaviour
         swing.routine = StartRoutine(swing.Begin(this, bridge, turn));
     }
 
-    protected override void OnCloned(Component original) => swings.Clear();
+    protected override void OnCloned(Component original)
+    {
+        // Two swings per bridge are made with the copy (a tap during a swing starts a second), so
+        // a pooled segment swings without allocating.
+        swings.Clear();
+        var t = original.SceneObject.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var tag = t.GetChild(i).SceneObject.Tag;
+            if (tag != BridgeTag && tag != SpinnerTag) continue;
+            swings.Add(new BridgeSwing());
+            swings.Add(new BridgeSwing());
+        }
+    }
 
     sealed class BridgeSwing : IEnumerator
     {
