@@ -11,11 +11,22 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal bool started;
+    internal bool hasStart;
+    internal bool startQueued;
     internal bool enableHookDone;
     internal readonly HookSet hooks;
 
     /// <summary>Finds once per type which hooks the subclass overrides, so the frame skips the others.</summary>
     protected Behaviour() => hooks = HookSet.For(GetType());
+
+    internal override void ResetFrom(Component original)
+    {
+        var o = (Behaviour)original;
+        BehaviourFieldCopier.Copy(o, this);
+        enabled = o.enabled;
+        // Start runs again when the clone is next enabled, as for a fresh copy.
+        started = !hasStart;
+    }
 
     /// <summary>Switches Update, LateUpdate and OnEnable/OnDisable; routines keep running.</summary>
     public bool Enabled
@@ -81,7 +92,7 @@ public abstract class Behaviour : Component
     /// <summary>Stops one routine of this behaviour; null or a finished routine is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle)
     {
-        if (handle is not null) handle.Stop();
+        handle?.Stop();
     }
 
     /// <summary>Stops every routine of this behaviour.</summary>
