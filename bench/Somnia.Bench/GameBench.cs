@@ -23,8 +23,7 @@ public sealed class GameBench : IBenchmark
     static void Play()
     {
         using var rt = new HeadlessRuntime();
-        GameScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(MainScene.Name);
+        GameSetup.Open(rt, scene: MainScene.Name);
         rt.Step();
         var gm = rt.FindFirst<GameManager>()!;
         rt.Commands.Run("autopilot", "on");
@@ -61,8 +60,7 @@ public sealed class GameBench : IBenchmark
     static void Reload()
     {
         using var rt = new HeadlessRuntime();
-        GameScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(MainScene.Name);
+        GameSetup.Open(rt, scene: MainScene.Name);
         rt.Step(10);
         var times = new List<double>();
         double frameAt1 = 0, frameAt300 = 0;

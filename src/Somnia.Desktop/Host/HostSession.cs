@@ -97,12 +97,15 @@ public sealed class HostSession : IDisposable
             }
         }
 
-        // The services package keeps notifications, the leaderboard and the like beside the log.
-        MobileServices.DataFolder = paths.StateFolder;
-        PushConfiguration.AppId = PushConfiguration.Read(paths.ConfigFolder);
-        RewardedVideos.VideosAvailable = !options.NoVideos;
         ShowroomScene.Register(rt.Scenes);
-        try { GameScenes.Register(rt.Scenes); }
+        // The services package keeps notifications, the leaderboard and the like beside the log.
+        var game = new GameOptions
+        {
+            ServiceDataFolder = paths.StateFolder,
+            PushAppId = PushConfiguration.Read(paths.ConfigFolder),
+            VideosAvailable = !options.NoVideos,
+        };
+        try { GameSetup.Install(rt, game); }
         catch (Exception e) { log.Write(LogLevel.Error, $"The game's scenes could not be registered: {e}"); }
 
         string scene;
