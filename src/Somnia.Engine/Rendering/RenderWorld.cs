@@ -23,6 +23,9 @@ public sealed class RenderWorld
 
     public ShaderGlobals Globals { get; } = new();
 
+    /// <summary>Copies of the drawn world picture (recordings, still pictures); set by a host that draws, else null.</summary>
+    public IWorldCapture? Capture { get; set; }
+
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
