@@ -23,7 +23,8 @@ public static class ShareScreenBuilder
         screen.SetActive(false);
         var root = canvas.Transform;
 
-        var backdrop = Box(root, "backdrop", SpriteKind.Rect, Backdrop);
+        // Nearly opaque: the game-over screen's buttons must not show through the preview.
+        var backdrop = Box(root, "backdrop", SpriteKind.Rect, new Engine.Math.Color(0.05f, 0.04f, 0.14f, 0.94f));
         backdrop.RectTransform.Stretch();
         backdrop.RaycastTarget = true;
 
@@ -66,7 +67,7 @@ public static class ShareScreenBuilder
         status.Place(Bottom, new Vector2(0f, 150f), new Vector2(960f, 170f), Center);
         var statusText = Label(status.Transform, "statusText", "", 50f, Ink, bold: true);
         Place(statusText, Top, new Vector2(0f, 0f), new Vector2(960f, 80f), Top);
-        var track = Box(status.Transform, "progressTrack", SpriteKind.RoundedRect, Bar, 24f);
+        var track = Box(status.Transform, "progressTrack", SpriteKind.RoundedRect, Dusk, 24f);
         Place(track, Bottom, new Vector2(0f, 10f), new Vector2(900f, 52f), Bottom);
         var bar = Box(track.Transform, "progressBar", SpriteKind.RoundedRect, Gold, 24f);
         bar.RectTransform.Stretch(6f, 6f, 6f, 6f);
