@@ -54,7 +54,7 @@ public static class GifExport
                     if (step == lastStep || onProgress is null) return;
                     lastStep = step;
                     rt.RunOnMainThread(() => onProgress(clip, p));
-                });
+                }, GifEncoder.DefaultWorkers);
                 file.Flush(true);
             }
             File.Move(temp, path, overwrite: true);
