@@ -74,7 +74,9 @@ public static class WindowHost
             renderer.Capture = capture;
             rt.Rendering.Capture = capture;
             ShareServices.Clipboard = Raylib.SetClipboardText;
-            rt.Device.UrlOpener = url => Raylib.OpenURL(url);
+            // raylib's own OpenURL goes through a shell; ours hands the address over as one argument.
+            var opener = new DesktopUrlOpener();
+            rt.Device.UrlOpener = url => opener.Open(url);
             if (options.Debug)
             {
                 AttachFlyCamera(rt, input);

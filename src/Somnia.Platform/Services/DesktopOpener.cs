@@ -3,16 +3,16 @@ using System.Diagnostics;
 namespace Somnia.Platform.Services;
 
 /// <summary>
-/// Opens a folder or file with the desktop's own opener (xdg-open, open, explorer). The path is
-/// passed as one argument and no shell is involved, so nothing in it can run as a command.
+/// Opens a local folder with the desktop's own opener (xdg-open, open, explorer); the link opener
+/// takes web and mail addresses only. The path is passed as one argument and no shell is involved, so
+/// nothing in it can run as a command.
 /// </summary>
 public static class DesktopOpener
 {
     /// <summary>The opener and its single argument for this machine.</summary>
     public static ProcessStartInfo StartInfo(string path)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var info = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        var info = new ProcessStartInfo(DesktopUrlOpener.OpenerName) { UseShellExecute = false, CreateNoWindow = true };
         info.ArgumentList.Add(path);
         return info;
     }

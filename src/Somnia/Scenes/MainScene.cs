@@ -95,6 +95,9 @@ public sealed class MainScene : IScene
         // Taking the daily gift schedules the "gift is ready" notification through this script.
         scene.Create("NotificationsLocal").AddComponent<NotificationsLocal>();
 
+        // The game controller answers the back key here itself.
+        ServiceObjects.PerScene(scene, backKeyPrompt: false);
+
         MainScreensBuilder.Build(scene, gm);
     }
 
@@ -115,5 +118,6 @@ public sealed class MainScene : IScene
         // The hosting account is configuration, never part of the game.
         sharer.giphyUsername = ShareServices.Username;
         sharer.giphyApiKey = ShareServices.ApiKey;
+        ServiceObjects.Singletons(scene);
     }
 }

@@ -41,9 +41,6 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     public string gifUploadingText = "UPLOADING TO GIPHY";
     public float clipStartDelay = 0.5f;
 
-    /// <summary>The game's name in the share message (the app info's name).</summary>
-    public string appName = "Somnia";
-
     public Texture2D? ImgTex { get; set; }
     public RecordedClip? AnimClip { get; set; }
     public ImageFormat ImageType { get; private set; } = ImageFormat.GIF;
@@ -209,7 +206,8 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     public string ConstructShareMessage()
     {
         int score = Alive(ScoreManager.Instance) ? ScoreManager.Instance!.Score : 0;
-        return ShareMessage(Sharer?.shareMessage ?? ScreenshotSharer.DefaultShareMessage, score, appName);
+        var info = AppInfo.Instance;
+        return ShareMessage(Sharer?.shareMessage ?? ScreenshotSharer.DefaultShareMessage, score, Alive(info) ? info!.APP_NAME : "");
     }
 
     /// <summary>The template with "[score]", "[AppName]" and "[#AppName]" (the name as a hashtag, spaces removed) filled in, in that order.</summary>

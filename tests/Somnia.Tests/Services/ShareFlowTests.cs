@@ -101,7 +101,7 @@ public class ShareFlowTests
         s.Share();
         Assert.True(g.Folder.StepUntil(g.Rt, () => g.Count("Shared") == 2), "the picture was never shared");
         Assert.Single(g.Folder.PictureFiles("*.png"));
-        Assert.StartsWith("Awesome! I've just scored", ShareServices.LastClipboardText);
+        Assert.Matches(@"^Awesome! I've just scored [0-9]+ in Somnia! #Somnia$", ShareServices.LastClipboardText);
         Assert.Equal("Picture saved", ShareToastView.ShowingTitle);
     }
 
