@@ -139,7 +139,6 @@ public sealed class HostSession : IDisposable
     // hosting account come from the config folder, the endpoint also from the command line.
     static void ConfigureSharing(HostOptions options, DataPaths paths, Log log)
     {
-        ShareServices.Reset();
         ShareServices.PicturesFolder = paths.PicturesFolder;
         ShareServices.WorkFolder = Path.Combine(paths.StateFolder, "exports");
         ShareServices.LoadConfig(paths.ConfigFolder, log);
@@ -161,8 +160,6 @@ public sealed class HostSession : IDisposable
 
     static void Abandon(Runtime rt, FileLogSink? fileLog)
     {
-        MobileServices.DataFolder = null;
-        RewardedVideos.VideosAvailable = true;
         rt.Dispose();
         fileLog?.Dispose();
     }
@@ -236,8 +233,6 @@ public sealed class HostSession : IDisposable
         Unwire();
         script?.Dispose();
         Runtime.Dispose();
-        MobileServices.DataFolder = null;
-        RewardedVideos.VideosAvailable = true;
         fileLog?.Dispose();
         return saved ? 0 : 1;
     }

@@ -114,7 +114,6 @@ public static class WindowHost
         }
         int finish = session.Finish();
         RaylibLog.Attach(null);
-        ShareServices.Clipboard = null;
         capture?.Dispose();
         renderer?.Dispose();
         audio?.Dispose();

@@ -14,18 +14,21 @@ using Somnia.Engine.UI;
 namespace Somnia.Engine.Core;
 
 /// <summary>
-/// Owns the frame loop, the objects of the world, the scene manager and every subsystem.
-/// One runtime runs at a time; <see cref="Current"/> is it.
+/// Owns the frame loop, the objects of the world, the scene manager and every subsystem, and in
+/// <see cref="Services"/> every piece of state its services keep. <see cref="Current"/> is the
+/// runtime running on this thread of control (each test's own, when tests run side by side).
 /// </summary>
 public class Runtime : IDisposable
 {
     /// <summary>The longest frame step behaviours ever see: a stall never teleports anything.</summary>
     public const float MaxDeltaTime = 0.1f;
 
-    static Runtime? current;
+    // Flows with the thread of control, so runtimes on parallel tests never see each other; setting
+    // it to the value it has allocates nothing.
+    static readonly AsyncLocal<Runtime?> current = new();
 
     /// <summary>The runtime running now, or null.</summary>
-    public static Runtime? Current => current;
+    public static Runtime? Current => current.Value;
 
     readonly List<SceneObject> objects = new(2048);
     readonly List<Behaviour> startPending = new(256);
@@ -62,7 +65,8 @@ public class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Trace = new TraceService(this);
         Commands = new CommandRegistry();
-        current = this;
+        Services = new RuntimeServices(this);
+        current.Value = this;
     }
 
     /// <summary>The runtime's log.</summary>
@@ -97,6 +101,8 @@ public class Runtime : IDisposable
     public TraceService Trace { get; }
     /// <summary>Named commands that scripts and the debug console can run.</summary>
     public CommandRegistry Commands { get; }
+    /// <summary>The state of the services, views, switches and trace fields of this runtime.</summary>
+    public RuntimeServices Services { get; }
 
     /// <summary>Game time step of the current frame (clamped to <see cref="MaxDeltaTime"/>).</summary>
     public float DeltaTime { get; private set; }
@@ -116,7 +122,7 @@ public class Runtime : IDisposable
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
 
     /// <summary>Makes this the current runtime (hosts and tests with several runtimes).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => current.Value = this;
 
     // ---------------------------------------------------------------- the frame
 
@@ -124,7 +130,7 @@ public class Runtime : IDisposable
     public void Step(float rawDeltaTime)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
-        current = this;
+        if (current.Value != this) current.Value = this;
         float dt = Paused || !(rawDeltaTime > 0f) ? 0f : MathF.Min(rawDeltaTime, MaxDeltaTime);
         DeltaTime = dt;
         Time += dt;
@@ -623,11 +629,12 @@ public class Runtime : IDisposable
 
     // ---------------------------------------------------------------- teardown
 
-    /// <summary>Destroys every object, kept ones too, so no static slot holds a live object afterwards. Saving the stored settings is the host's call.</summary>
+    /// <summary>Destroys every object, kept ones too, then drops the services' state, so nothing of the runtime is left behind. Saving the stored settings is the host's call.</summary>
     public virtual void Dispose()
     {
         if (disposed) return;
-        current = this;
+        var previous = current.Value;
+        current.Value = this;
         for (int i = objects.Count - 1; i >= 0; i--)
         {
             var o = objects[i];
@@ -635,8 +642,9 @@ public class Runtime : IDisposable
         }
         Compact();
         Trace.Close();
+        Services.Close();
         disposed = true;
-        if (current == this) current = null;
+        current.Value = ReferenceEquals(previous, this) || previous is { disposed: true } ? null : previous;
         GC.SuppressFinalize(this);
     }
 }

@@ -16,11 +16,17 @@ public static class Localiser
 
     public const string DefaultLanguageCode = "en";
 
-    static readonly RuntimeBound<Choice> state = new(Load);
+    static readonly RuntimeSlot<Choice> state = new(Load);
     static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>Raised after the language changed, with the new one.</summary>
-    public static event Action<Language>? LanguageChanged;
+    public static event Action<Language>? LanguageChanged
+    {
+        add => languageChangedHandlers.Add(value);
+        remove => languageChangedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<Language>> languageChangedHandlers = new();
 
     /// <summary>Every language offered, English first.</summary>
     public static IReadOnlyList<Language> Languages => Translations.Languages;
@@ -55,7 +61,7 @@ public static class Localiser
         if (ReferenceEquals(s.Language, language)) return true;
         s.Language = language;
         Log.Info($"Language set to {language.EnglishName}.");
-        LanguageChanged?.Invoke(language);
+        languageChangedHandlers.Of(rt)?.Invoke(language);
         return true;
     }
 

@@ -26,7 +26,13 @@ public sealed partial class GameManager : Behaviour
     static readonly string[] EventNames = { "Start", "Paused", "PreGameOver", "Resumed", "GameOver" };
 
     /// <summary>The game's events: start (and resume), a fall that may be continued, the end.</summary>
-    public static event Action<GameEvent> NewGameEvent = delegate { };
+    public static event Action<GameEvent>? NewGameEvent
+    {
+        add => newGameEventHandlers.Add(value);
+        remove => newGameEventHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<GameEvent>> newGameEventHandlers = new();
 
     public int initialPath;
     public int minPathNumber;
@@ -84,7 +90,7 @@ public sealed partial class GameManager : Behaviour
     {
         Runtime.Commands.Register("start", StartCommand);
         Runtime.Commands.Register("autopilot", AutopilotCommand);
-        GameTrace.Register();
+        GameTrace.Register(Runtime);
     }
 
     protected override void OnEnable()
@@ -190,7 +196,7 @@ public sealed partial class GameManager : Behaviour
     void Raise(GameEvent e)
     {
         Runtime.Trace.Event("NewGameEvent", EventNames[(int)e]);
-        NewGameEvent(e);
+        newGameEventHandlers.Of(Runtime)?.Invoke(e);
     }
 
     // ---------------------------------------------------------------- services to the walker and pieces

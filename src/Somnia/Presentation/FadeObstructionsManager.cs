@@ -41,10 +41,10 @@ public sealed class FadeObstructionsManager : Behaviour
         }
     }
 
-    static FadeObstructionsManager? instance;
+    static readonly InstanceSlot<FadeObstructionsManager> instance = new();
 
     /// <summary>The scene's manager: the first one created.</summary>
-    public static FadeObstructionsManager? Instance => instance;
+    public static FadeObstructionsManager? Instance => instance.Current;
 
     /// <summary>The viewpoint.</summary>
     public Camera? Camera;
@@ -66,22 +66,18 @@ public sealed class FadeObstructionsManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.IsDestroyed && !ReferenceEquals(instance, this))
+        var current = instance.Of(Runtime);
+        if (current is not null && !ReferenceEquals(current, this))
         {
             Log.Error("There should be only one Veilbreak component in your scene");
             return;
         }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
+        instance.Set(this);
     }
 
     protected override void LateUpdate()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         if (!Alive(Camera))
         {
             if (!loggedCameraError)

@@ -17,7 +17,9 @@ public sealed class NotificationsLocal : Behaviour
     public const string Separator = "-------------------------";
 
     /// <summary>The script that started last; the daily reward reaches it here.</summary>
-    public static NotificationsLocal? _notificationsLocal;
+    public static NotificationsLocal? _notificationsLocal => instance.Current;
+
+    static readonly InstanceSlot<NotificationsLocal> instance = new();
 
     public string title = "Daily Reward Ready!";
     public string subtitle = "";
@@ -56,12 +58,7 @@ public sealed class NotificationsLocal : Behaviour
         if (!MobileServices.IsInitialized) MobileServices.Initialize();
     }
 
-    protected override void Start() => _notificationsLocal = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_notificationsLocal, this)) _notificationsLocal = null;
-    }
+    protected override void Start() => instance.Set(this);
 
     /// <summary>Schedules the gift notification for when the next gift falls due.</summary>
     public void ScheduleLocalNotification()

@@ -9,7 +9,9 @@ namespace Somnia.Services;
 /// </summary>
 public sealed class PremiumFeaturesManager : Behaviour
 {
-    public static PremiumFeaturesManager? Instance { get; private set; }
+    static readonly InstanceSlot<PremiumFeaturesManager> instance = new();
+
+    public static PremiumFeaturesManager? Instance => instance.Current;
 
     public bool enablePremiumFeatures = true;
 
@@ -18,13 +20,8 @@ public sealed class PremiumFeaturesManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
         if (enablePremiumFeatures) MobileServices.Initialize();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 }

@@ -25,7 +25,9 @@ namespace Somnia.UI;
 public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 {
     /// <summary>The live screen controller; the gift presentation reads it.</summary>
-    public static UIManager? _uiManager;
+    static readonly InstanceSlot<UIManager> instance = new();
+
+    public static UIManager? _uiManager => instance.Current;
 
     public GameManager? gameManager;
     public DailyRewardController? dailyRewardController;
@@ -106,12 +108,9 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     readonly RewardCountdownCaption rewardCaption = new();
     RoutineHandle? lostActions;
 
-    static UIManager()
-    {
-        TraceState.Register("ui", WriteTraceState);
-    }
-
     // ---------------------------------------------------------------- lifetime
+
+    protected override void Awake() => TraceState.Register(Runtime, "ui", WriteTraceState);
 
     protected override void OnEnable()
     {
@@ -129,7 +128,7 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     protected override void Start()
     {
-        _uiManager = this;
+        instance.Set(this);
         if (SceneObject.Alive(mainCanvas)) targetCanvas = mainCanvas!.Transform;
         // Taps during the scene's first moments would start a game before the title has settled.
         CallLater(nameof(StartBool), 1.9f);
@@ -159,11 +158,10 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     protected override void OnDestroy()
     {
-        // The completion events are static and outlive this scene: leave nothing subscribed.
+        // The completion events outlive this scene (they belong to the runtime): leave nothing subscribed.
         AdDisplayer.CompleteRewardedAdToRecoverLostGame -= OnCompleteRewardedAdToRecoverLostGame;
         AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnCoins;
         AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnDoubleCoins;
-        if (ReferenceEquals(_uiManager, this)) _uiManager = null;
     }
 
     // ---------------------------------------------------------------- events

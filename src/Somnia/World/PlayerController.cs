@@ -37,7 +37,13 @@ public sealed class PlayerController : Behaviour
     const float ReturnProbeLength = 3f;
 
     /// <summary>Raised once per fall.</summary>
-    public static event Action PlayerFall = delegate { };
+    public static event Action? PlayerFall
+    {
+        add => playerFallHandlers.Add(value);
+        remove => playerFallHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action> playerFallHandlers = new();
 
     public GameManager? gameManager;
     public CameraController? cameraController;
@@ -263,7 +269,7 @@ public sealed class PlayerController : Behaviour
         anim?.SetBool("Dead", true);
         if (playerCol is not null) playerCol.Enabled = false;
         Runtime.Trace.Event("PlayerFall", "");
-        PlayerFall();
+        playerFallHandlers.Of(Runtime)?.Invoke();
         playerFell = true;
         Transform.SetParent(null, true);
         fallingCoroutine = StartRoutine(PlayerFalling());

@@ -153,8 +153,8 @@ public class GifUploadTests
     [Fact]
     public void through_the_package_each_upload_ends_in_exactly_one_callback_on_the_main_thread()
     {
-        using var folder = new TempShareFolder();
         using var rt = new HeadlessRuntime();
+        using var folder = new TempShareFolder();
         var gif = WriteGif(folder);
         int main = Environment.CurrentManagedThreadId;
         var ends = new List<string>();
@@ -170,8 +170,8 @@ public class GifUploadTests
     [Fact]
     public void with_no_endpoint_the_gif_is_filed_in_the_pictures_folder_under_a_new_name_each_time()
     {
-        using var folder = new TempShareFolder();
         using var rt = new HeadlessRuntime();
+        using var folder = new TempShareFolder();
         var gif = WriteGif(folder);
         Assert.False(GiphyUpload.UsingApi);
         var links = new List<string>();

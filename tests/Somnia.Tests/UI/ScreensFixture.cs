@@ -41,13 +41,7 @@ sealed class ScreensFixture : IDisposable
     public GameManager Game => (GameManager)Ui.gameManager!;
     public double Time => Rt.Time;
 
-    public void Dispose()
-    {
-        Rt.Dispose();
-        RewardedVideos.VideosAvailable = true;
-        RewardedVideos.LoadSeconds = 1.5f;
-        RewardedVideos.VideoSeconds = 5f;
-    }
+    public void Dispose() => Rt.Dispose();
 
     /// <summary>Clicks a button by its object, as a pointer would; false when it is hidden or disabled.</summary>
     public bool Click(SceneObject? button) => button is not null && Rt.Ui.Click(button);
