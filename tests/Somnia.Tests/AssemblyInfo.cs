@@ -1,1 +1,12 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test's runtime holds its own state. The few that share
+// something of the process or the machine join a collection below.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
+
+namespace Somnia.Tests;
+
+/// <summary>Tests that open the real window (one display, one GPU context): they run on their own, after the rest.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}

@@ -17,7 +17,8 @@ public static class Localiser
     public const string DefaultLanguageCode = "en";
 
     static readonly RuntimeSlot<Choice> state = new(Load);
-    static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    // Each runtime's log hears of a missing key once.
+    static readonly RuntimeSlot<HashSet<string>> reportedMissing = new(static _ => new HashSet<string>(StringComparer.Ordinal));
 
     /// <summary>Raised after the language changed, with the new one.</summary>
     public static event Action<Language>? LanguageChanged
@@ -73,7 +74,7 @@ public static class Localiser
     {
         if (Translations.Table.TryGetValue(language.Code, out var table) && table.TryGetValue(key, out var text)) return text;
         if (Translations.Table[DefaultLanguageCode].TryGetValue(key, out text)) return text;
-        if (reportedMissing.Add(key)) Log.Warning($"No label has the key \"{key}\".");
+        if (reportedMissing.Get()?.Add(key) ?? true) Log.Warning($"No label has the key \"{key}\".");
         return key;
     }
 

@@ -13,7 +13,10 @@ namespace Somnia.Services;
 /// </summary>
 public sealed class Utilities : Behaviour
 {
-    public static Utilities? Instance { get; private set; }
+    static readonly InstanceSlot<Utilities> instance = new();
+
+    /// <summary>The last one woken in the current runtime (another live one takes over when it goes).</summary>
+    public static Utilities? Instance => instance.Current;
 
     /// <summary>The store a platform's links lead to.</summary>
     public enum Store
@@ -23,19 +26,23 @@ public sealed class Utilities : Behaviour
         AppStore,
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this)) return;
-        Instance = null;
-        var objects = Runtime.Objects;
-        for (int i = 0; i < objects.Count && Instance is null; i++)
+        var rt = Runtime;
+        if (!ReferenceEquals(instance.Of(rt), this)) return;
+        var objects = rt.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var other = o.GetComponent<Utilities>();
-            if (other is not null && !ReferenceEquals(other, this) && !other.IsDestroyed) Instance = other;
+            if (other is not null && !ReferenceEquals(other, this) && !other.IsDestroyed)
+            {
+                instance.Set(other);
+                return;
+            }
         }
     }
 

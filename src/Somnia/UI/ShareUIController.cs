@@ -53,16 +53,18 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     bool isExportingGif, isUploadingGif;
     int shared;
 
-    static ShareUIController? live;
+    static readonly InstanceSlot<ShareUIController> instance = new();
 
-    static ShareUIController()
+    static ShareUIController? Live => instance.Current;
+
+    static void RegisterTrace(Runtime rt)
     {
-        TraceState.Register("shareFormat", w =>
+        TraceState.Register(rt, "shareFormat", w =>
         {
-            if (Alive(live)) w.WriteStringValue(live!.ImageType == ImageFormat.GIF ? "GIF" : "PNG");
+            if (Live is { } ui) w.WriteStringValue(ui.ImageType == ImageFormat.GIF ? "GIF" : "PNG");
             else w.WriteNullValue();
         });
-        TraceState.Register("shared", w => w.WriteNumberValue(Alive(live) ? live!.shared : 0));
+        TraceState.Register(rt, "shared", w => w.WriteNumberValue(Live?.shared ?? 0));
     }
 
     public bool IsExportingGif => isExportingGif;
@@ -90,7 +92,8 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     protected override void Awake()
     {
-        live = this;
+        instance.Set(this);
+        RegisterTrace(Runtime);
         containerRT = container?.GetComponent<RectTransform>();
         gifButtonImage = gifButton?.SceneObject.GetComponent<Image>();
         pngButtonImage = pngButton?.SceneObject.GetComponent<Image>();
@@ -113,11 +116,6 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     {
         if (ImageType == ImageFormat.PNG) LoadStaticImage();
         else LoadAnimatedClip(clipStartDelay);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(live, this)) live = null;
     }
 
     protected override void Update()
