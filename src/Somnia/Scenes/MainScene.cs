@@ -95,6 +95,7 @@ public sealed class MainScene : IScene
         scene.Create("NotificationsLocal").AddComponent<NotificationsLocal>();
 
         MainScreensBuilder.Build(scene, gm);
+        LoadingScreenBuilder.Build(scene);
     }
 
     static void Singletons(SceneBuilder scene)

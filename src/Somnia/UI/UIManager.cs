@@ -324,11 +324,19 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         if (Alive(gameManager)) gameManager!.StartGame();
     }
 
+    const string StoreScene = "CharacterSelection";
+
     public void SelectCharacter()
     {
+        // A store that cannot open is named in the log and the game stays as it was, steps and all.
+        if (!Runtime.Scenes.Has(StoreScene))
+        {
+            Runtime.Scenes.Load(StoreScene);
+            return;
+        }
         var characters = CharacterManager.Instance;
         if (Alive(characters)) characters!.inStore = true;
-        Runtime.Scenes.Load("CharacterSelection");
+        LevelLoading.Open(Runtime, StoreScene);
     }
 
     public void ShowSettingsUI()
