@@ -96,6 +96,7 @@ public sealed class MainScene : IScene
 
         MainScreensBuilder.Build(scene, gm);
         LoadingScreenBuilder.Build(scene);
+        NightProps.Build(scene);
     }
 
     static void Singletons(SceneBuilder scene)

@@ -49,6 +49,10 @@ internal static class WalkerBuilder
         var pelvisBody = pelvis.AddComponent<RigidBody>();
         pelvisBody.IsKinematic = true;
         pelvisBody.AngularDrag = 0.3f;
+        // The fall volume below the path knows the falling body by this; probes skip triggers.
+        var pelvisTrigger = pelvis.AddComponent<SphereCollider>();
+        pelvisTrigger.IsTrigger = true;
+        pelvisTrigger.Radius = 0.35f;
 
         // The figure faces its local +z; the walker walks along its local +x.
         var mesh = scene.Create("playerMesh", pelvis);
@@ -63,6 +67,7 @@ internal static class WalkerBuilder
         Part(scene, mesh, "RightHand", new Vector3(0.2f, 1.22f, 0.5f), new Vector3(0.16f), Mesh.Sphere, material);
         var anim = mesh.AddComponent<AnimationController>();
         BuildAnimation(anim);
+        mesh.AddComponent<Footsteps>();
 
         var target = scene.Create("cameraTarget", player);
 
@@ -145,6 +150,9 @@ internal static class WalkerBuilder
             .Key(0f, new Vector3(6f, 0f, -3f)).Key(cycle * 0.5f, new Vector3(6f, 0f, 3f), Ease.InOutSine).Key(cycle, new Vector3(6f, 0f, -3f), Ease.InOutSine);
         walk.AddTrack("Main", TrackProperty.Scale)
             .Key(0f, new Vector3(0.9f)).Key(cycle, new Vector3(0.9f));
+        // Each foot comes down after its lift: the left at half the cycle, the right at its end.
+        walk.AddEvent(cycle * 0.5f, nameof(Footsteps.Footstep));
+        walk.AddEvent(cycle, nameof(Footsteps.Footstep));
 
         var dead = new AnimationClip("Dead", 0.45f);
         dead.AddTrack("Main", TrackProperty.Rotation)
