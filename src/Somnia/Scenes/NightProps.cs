@@ -24,7 +24,7 @@ public static class NightProps
     /// <summary>How far along <see cref="Across"/> a cloud drifts before it comes round again.</summary>
     public const float DriftRange = 16f;
 
-    /// <summary>Nothing here comes nearer the walker's level than this.</summary>
+    /// <summary>Nothing here comes nearer the level of the walker's feet than this.</summary>
     public const float Clearance = 3f;
 
     static readonly Color CloudColor = new(0.80f, 0.78f, 0.96f, 0.92f);
@@ -83,9 +83,9 @@ public static class NightProps
             if (c.Sheep) Sheep(scene, o);
         }
 
-        Mobile(scene, root, At(-5f, 9f, -Clearance));
-        Lantern(scene, root, new[] { At(4f, -5f, -5f), At(8f, -1f, -4.5f), At(6.5f, 5f, -5.5f), At(2.5f, 1f, -6f) });
-        Fireflies(scene, root, new[] { At(-4f, -6f, -4.5f), At(-8f, -2f, -5.5f), At(-6f, -9f, -6f) });
+        Mobile(scene, root, At(-5f, 9f, -PlayerController.StandHeight - Clearance - 2f));
+        Lantern(scene, root, new[] { At(4f, -5f, -7f), At(8f, -1f, -6.5f), At(6.5f, 5f, -7.5f), At(2.5f, 1f, -8f) });
+        Fireflies(scene, root, new[] { At(-4f, -6f, -6.5f), At(-8f, -2f, -7.5f), At(-6f, -9f, -8f) });
     }
 
     static void Materials()
