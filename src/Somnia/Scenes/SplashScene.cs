@@ -39,9 +39,12 @@ public sealed class SplashScene : IScene
 
     public SplashScene(string sceneToLoad = MainScene.Name) => SceneToLoad = sceneToLoad;
 
+    static int warming;
+
     public void Build(SceneBuilder scene)
     {
         var rt = scene.Runtime;
+        WarmMain();
 
         var camObject = scene.Create("Main Camera");
         camObject.Tag = "MainCamera";
@@ -74,6 +77,29 @@ public sealed class SplashScene : IScene
         timer.waitTime = WaitTime;
 
         Ghost(scene, load);
+    }
+
+    /// <summary>
+    /// Makes the heavy content of "Main" (music and sounds, characters, segments) on a worker while
+    /// the splash plays, once per process, so the switch to "Main" does not wait for it. Each piece
+    /// is made once whoever asks first; "Main" waits for a piece still in the making.
+    /// </summary>
+    static void WarmMain()
+    {
+        if (Interlocked.Exchange(ref warming, 1) == 1) return;
+        Task.Run(static () =>
+        {
+            try
+            {
+                GameAudio.Warm();
+                _ = MainScene.CharacterTemplates;
+                _ = SegmentTemplates.All;
+            }
+            catch (Exception)
+            {
+                // "Main" meets the same fault on the main thread when it asks, and logs it there.
+            }
+        });
     }
 
     // ---------------------------------------------------------------- the ghost
