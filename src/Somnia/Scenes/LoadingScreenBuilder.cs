@@ -35,7 +35,7 @@ public static class LoadingScreenBuilder
         var bite = Box(root, "Bite", SpriteKind.Circle, Backdrop);
         Place(bite, Center, new Vector2(56f, 362f), new Vector2(176f, 176f));
 
-        var bar = Box(root, "loadingBar", SpriteKind.RoundedRect, Bar, 30f);
+        var bar = Box(root, "loadingBar", SpriteKind.RoundedRect, Dusk, 30f);
         Place(bar, Center, new Vector2(0f, 40f), new Vector2(760f, 60f));
         var slider = bar.SceneObject.AddComponent<Slider>();
         slider.Interactable = false;

@@ -31,6 +31,7 @@ public sealed class SplashScene : IScene
     static readonly Color GhostColor = new(0.93f, 0.94f, 1f, 0.86f);
     static readonly Color EyeColor = new(0.12f, 0.10f, 0.26f);
     static readonly Color Sparkle = new(0.86f, 0.82f, 1f, 0.95f);
+    static readonly Color SkyBehindLogo = new(0.094f, 0.075f, 0.21f);
 
     /// <summary>Where the ghost stops and vanishes, and the logo appears.</summary>
     static readonly Vector3 Stage = new(0f, 0.9f, 0f);
@@ -204,17 +205,6 @@ public sealed class SplashScene : IScene
         sparks.SizeGrowth = -0.1f;
         sparks.Color = Sparkle;
         sparks.MaxParticles = 90;
-        var stars = scene.Create("Stars", fx);
-        var zs = stars.AddComponent<ParticleEmitter>();
-        zs.Glyph = "Z";
-        zs.Rate = 5f;
-        zs.Lifetime = 1.6f;
-        zs.Speed = 0.7f;
-        zs.Spread = 0.6f;
-        zs.Size = 0.3f;
-        zs.SizeGrowth = 0.2f;
-        zs.Color = new Color(1f, 0.94f, 0.74f, 0.9f);
-        zs.MaxParticles = 8;
         fx.SetActive(false);
         return fx;
     }
@@ -232,8 +222,8 @@ public sealed class SplashScene : IScene
         logo.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         var moon = Box(logo.Transform, "Moon", SpriteKind.Circle, Moon);
         Place(moon, Center, new Vector2(0f, 150f), new Vector2(230f, 230f));
-        // The bite out of the moon, in the sky's colour: a crescent.
-        var bite = Box(logo.Transform, "Bite", SpriteKind.Circle, Background);
+        // The bite out of the moon, in the colour of the sky behind it: a crescent.
+        var bite = Box(logo.Transform, "Bite", SpriteKind.Circle, SkyBehindLogo);
         Place(bite, Center, new Vector2(62f, 188f), new Vector2(200f, 200f));
         for (int i = 0; i < 3; i++)
         {
@@ -241,7 +231,7 @@ public sealed class SplashScene : IScene
             float size = 46f - i * 10f;
             Place(star, Center, new Vector2(150f + i * 70f, 250f - i * 80f), new Vector2(size, size));
         }
-        var title = Label(logo.Transform, "Title", "Somnia", 190f, Ink, bold: true);
+        var title = Label(logo.Transform, "Title", "SOMNIA", 190f, Ink, bold: true);
         Place(title, Center, new Vector2(0f, -110f), new Vector2(900f, 240f));
         var logoAnim = logo.SceneObject.AddComponent<AnimationController>();
         var hidden = new AnimationClip("Hidden", 0f);
