@@ -4,6 +4,7 @@ using Somnia.Engine.Core;
 using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Storage;
+using Somnia.Platform.Push;
 using Somnia.Platform.Services;
 using Somnia.Desktop.Scenes;
 using Somnia.Scenes;
@@ -99,6 +100,7 @@ public sealed class HostSession : IDisposable
 
         // The services package keeps notifications, the leaderboard and the like beside the log.
         MobileServices.DataFolder = paths.StateFolder;
+        PushConfiguration.AppId = PushConfiguration.Read(paths.ConfigFolder);
         RewardedVideos.VideosAvailable = !options.NoVideos;
         ShowroomScene.Register(rt.Scenes);
         try { GameScenes.Register(rt.Scenes); }

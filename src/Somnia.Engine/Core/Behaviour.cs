@@ -11,10 +11,21 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal bool started;
+    internal bool hasStart;
+    internal bool startQueued;
     internal bool enableHookDone;
     internal readonly HookSet hooks;
 
     protected Behaviour() => hooks = HookSet.For(GetType());
+
+    internal override void ResetFrom(Component original)
+    {
+        var o = (Behaviour)original;
+        BehaviourFieldCopier.Copy(o, this);
+        enabled = o.enabled;
+        // Start runs again when the clone is next enabled, as for a fresh copy.
+        started = !hasStart;
+    }
 
     /// <summary>Switches Update, LateUpdate and OnEnable/OnDisable; routines keep running.</summary>
     public bool Enabled
@@ -69,7 +80,7 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(RoutineHandle? handle)
     {
-        if (handle is not null) handle.Stop();
+        handle?.Stop();
     }
 
     public void StopAllRoutines() => owner?.RuntimeOrNull?.Routines.StopAll(this);

@@ -50,5 +50,8 @@ public abstract class Component
 
     internal void CallOnCloned(Component original) => OnCloned(original);
 
+    /// <summary>Takes the settings of the template's component back (a pooled clone used again). The object is inactive.</summary>
+    internal virtual void ResetFrom(Component original) { }
+
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 }

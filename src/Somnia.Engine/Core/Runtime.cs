@@ -173,22 +173,37 @@ public class Runtime : IDisposable
         if (needsCompact) Compact();
     }
 
+    // Only behaviours that are enabled on an active object wait here: an inactive one (a pooled
+    // coin, a segment in its pool) joins when it is enabled, so the walk stays as short as the
+    // starts actually due.
     void RunStarts()
     {
         int n = startPending.Count;
         if (n == 0) return;
-        bool any = false;
         for (int i = 0; i < n; i++)
         {
             var b = startPending[i];
-            if (b.started || b.IsDestroyed) { any = true; continue; }
-            if (!b.awoken || !b.IsActiveAndEnabled) continue;
+            if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             b.started = true;
-            any = true;
             try { b.CallStart(); }
             catch (Exception e) { Faults.Report(b, "Start", e); }
         }
-        if (any) startPending.RemoveAll(static b => b.started || b.IsDestroyed);
+        // Starts may have queued further behaviours past n; those stay for the next frame.
+        int w = 0;
+        for (int r = 0; r < startPending.Count; r++)
+        {
+            var b = startPending[r];
+            if (r < n && (b.started || b.IsDestroyed || !b.IsActiveAndEnabled)) { b.startQueued = false; continue; }
+            startPending[w++] = b;
+        }
+        if (w < startPending.Count) startPending.RemoveRange(w, startPending.Count - w);
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.started || b.startQueued || !b.hasStart) return;
+        b.startQueued = true;
+        startPending.Add(b);
     }
 
     /// <summary>Queues work from any thread to run on the main thread at the next frame.</summary>
@@ -217,8 +232,8 @@ public class Runtime : IDisposable
     {
         if (c is not Behaviour b) return;
         var h = b.hooks;
-        if (HasStart(b.GetType())) startPending.Add(b);
-        else b.started = true;
+        b.hasStart = HasStart(b.GetType());
+        if (!b.hasStart) b.started = true;
         if (h.Update) updaters.Add(b);
         if (h.LateUpdate) lateUpdaters.Add(b);
         if (h.Trigger) triggerListeners.Add(b);
@@ -260,6 +275,7 @@ public class Runtime : IDisposable
     {
         if (b.enableHookDone) return;
         b.enableHookDone = true;
+        QueueStart(b);
         b.EngineEnable();
         try { b.CallOnEnable(); }
         catch (Exception e) { Faults.Report(b, "OnEnable", e); }
@@ -393,7 +409,12 @@ public class Runtime : IDisposable
         updaters.RemoveAll(static b => b.IsDestroyed);
         lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         triggerListeners.RemoveAll(static b => b.IsDestroyed);
-        startPending.RemoveAll(static b => b.IsDestroyed);
+        startPending.RemoveAll(static b =>
+        {
+            if (!b.IsDestroyed) return false;
+            b.startQueued = false;
+            return true;
+        });
     }
 
     /// <summary>Keeps a root object (and its subtree) alive through scene loads.</summary>
@@ -519,13 +540,29 @@ public class Runtime : IDisposable
             copy.owner = o;
             copy.destroyed = false;
             copy.awoken = false;
-            if (copy is Behaviour b) { b.started = false; b.enableHookDone = false; }
+            if (copy is Behaviour b) { b.started = false; b.startQueued = false; b.enableHookDone = false; }
             map[c] = copy;
             pairs.Add((c, copy));
         }
         var kids = src.RawTransform.Children;
         for (int i = 0; i < kids.Count; i++) CopyTree(kids[i].SceneObject, o.RawTransform, map, pairs);
         return o;
+    }
+
+    /// <summary>
+    /// Puts an inactive clone of <paramref name="template"/> back into the template's state so a
+    /// pool can use it again: local placement, activity and component settings of the whole tree;
+    /// Start runs again on its next activation. False (and nothing changed) when the clone no longer
+    /// has the template's shape; clone afresh then.
+    /// </summary>
+    public bool ResetToTemplate(SceneObject clone, SceneObject template)
+    {
+        clone.ThrowIfDestroyed();
+        template.ThrowIfDestroyed();
+        if (clone.ActiveFast) throw new InvalidOperationException($"'{clone.Name}' must be inactive to be reset.");
+        if (!TemplateReset.Matches(clone, template)) return false;
+        TemplateReset.Apply(clone, template);
+        return true;
     }
 
     // ---------------------------------------------------------------- hooks raised by subsystems

@@ -14,7 +14,8 @@ public sealed class Transform
 {
     readonly SceneObject owner;
     Transform? parent;
-    readonly List<Transform> children = new();
+    // Room for a few from the start: attaching the walker or a coin to a pooled piece makes nothing.
+    readonly List<Transform> children = new(4);
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;

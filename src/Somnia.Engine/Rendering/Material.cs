@@ -21,6 +21,13 @@ public sealed class Material
 
     public Material(Material other)
     {
+        Shader = other.Shader;
+        CopyFrom(other);
+    }
+
+    /// <summary>Takes every setting of <paramref name="other"/> (a pooled copy filled again).</summary>
+    public void CopyFrom(Material other)
+    {
         Name = other.Name;
         Shader = other.Shader;
         Color = other.Color;
@@ -30,6 +37,9 @@ public sealed class Material
         Transparent = other.Transparent;
         Emission = other.Emission;
         ShaderLod = other.ShaderLod;
+        vectors.Clear();
+        floats.Clear();
+        textures.Clear();
         foreach (var kv in other.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in other.textures) textures[kv.Key] = kv.Value;

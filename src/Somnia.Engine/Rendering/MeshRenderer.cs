@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Behaviour
 {
     Material? own;
     Material? shared;
+    // A pooled renderer's own copy from its last life, refilled instead of made anew.
+    Material? spare;
 
     public Mesh? Mesh;
 
@@ -24,7 +26,13 @@ public sealed class MeshRenderer : Behaviour
         {
             if (own is null)
             {
-                own = shared is null ? new Material() : new Material(shared);
+                if (spare is not null && shared is not null && !ReferenceEquals(spare, shared))
+                {
+                    spare.CopyFrom(shared);
+                    own = spare;
+                }
+                else own = shared is null ? new Material() : new Material(shared);
+                spare = null;
                 shared = own;
             }
             return own;
@@ -51,11 +59,20 @@ public sealed class MeshRenderer : Behaviour
         owner?.RuntimeOrNull?.Rendering.Remove(this);
     }
 
+    internal override void ResetFrom(Component original)
+    {
+        base.ResetFrom(original);
+        if (own is not null) spare = own;
+        own = null;
+        shared = ((MeshRenderer)original).shared;
+    }
+
     protected override void OnCloned(Component original)
     {
         // A copy shares the original's material until it asks for its own.
         var o = (MeshRenderer)original;
         own = null;
+        spare = null;
         shared = o.shared;
         IsVisible = false;
     }

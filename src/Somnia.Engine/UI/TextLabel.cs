@@ -49,7 +49,7 @@ public sealed class TextLabel : Graphic
     public void SetNumber(int value)
     {
         if (showsCachedNumber && value == cachedNumber) return;
-        SetText(value.ToString(CultureInfo.InvariantCulture));
+        SetText(NumberTexts.Of(value));
         cachedNumber = value;
         showsCachedNumber = true;
     }
