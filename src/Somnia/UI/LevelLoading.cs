@@ -30,7 +30,7 @@ public sealed class LevelLoading : Behaviour
     public TextLabel? progressText;
     public TextLabel? hintText;
     int hintInt;
-    RoutineHandle? loading;
+    RoutineHandle loading;
 
     /// <summary>The load in progress, or null.</summary>
     public SceneLoadOperation? Operation => operation;
@@ -80,7 +80,7 @@ public sealed class LevelLoading : Behaviour
         loadingScreen?.SetActive(true);
         ShowRandomHint();
         // A second load replaces the first in the engine, so the older routine would wait forever.
-        if (loading is not null && loading.IsRunning) StopRoutine(loading);
+        if (loading.IsRunning) StopRoutine(loading);
         loading = StartRoutine(LoadAsynchronously(name));
     }
 
