@@ -11,8 +11,9 @@ namespace Somnia.Scenes;
 /// <summary>
 /// What the segments carry beyond their beams, chosen by segment name so a new segment set only
 /// needs its names listed: planes that drop away once the walker has left them, and puffs of dream
-/// mist the walker walks through, which are gone once it is out of them. Pooled segments (the
-/// turns) come back as they were left, so neither goes on them.
+/// mist the walker walks through, which are gone once it is out of them. Straight segments come
+/// back from their pool as their template made them; the turns' pool keeps them as they were
+/// left, so neither goes on a turn.
 /// </summary>
 internal static class SegmentDecor
 {
@@ -73,24 +74,42 @@ internal static class SegmentDecor
     {
         var puff = plane.CreateChild("MistPuff");
         puff.Transform.LocalPosition = new Vector3(0.4f, 1.1f, 0f);
-        Puff(puff, new Vector3(0f, 0.1f, -0.7f), new Vector3(1.3f, 1.1f, 1.2f));
-        Puff(puff, new Vector3(-0.3f, 0.4f, 0.2f), new Vector3(1.5f, 1.3f, 1.4f));
-        Puff(puff, new Vector3(0.35f, -0.1f, 0.85f), new Vector3(1.1f, 0.9f, 1f));
+        var r = puff.AddComponent<MeshRenderer>();
+        r.Mesh = mistMesh.Value;
+        r.SharedMaterial = mist.Value;
+        r.CastShadows = false;
         var trigger = puff.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(1.6f, 2.2f, PieceKit.PlaneWidth);
         puff.AddComponent<HideObject>();
     }
 
-    static void Puff(SceneObject parent, Vector3 position, Vector3 scale)
+    // Three overlapping balls in one mesh: one object per puff in every segment that has one.
+    static readonly Lazy<Mesh> mistMesh = new(() => Balls("MistPuff",
+        (new Vector3(0f, 0.1f, -0.7f), new Vector3(1.3f, 1.1f, 1.2f)),
+        (new Vector3(-0.3f, 0.4f, 0.2f), new Vector3(1.5f, 1.3f, 1.4f)),
+        (new Vector3(0.35f, -0.1f, 0.85f), new Vector3(1.1f, 0.9f, 1f))), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    static Mesh Balls(string name, params (Vector3 Centre, Vector3 Size)[] balls)
     {
-        var o = parent.CreateChild("Puff");
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Sphere;
-        r.SharedMaterial = mist.Value;
-        r.CastShadows = false;
+        var unit = MeshFactory.Sphere(0.5f, 16, 10);
+        int nv = unit.Vertices.Length, ni = unit.Indices.Length;
+        var vertices = new Vector3[nv * balls.Length];
+        var normals = new Vector3[nv * balls.Length];
+        var uvs = new Vector2[nv * balls.Length];
+        var indices = new int[ni * balls.Length];
+        for (int b = 0; b < balls.Length; b++)
+        {
+            var (centre, size) = balls[b];
+            for (int i = 0; i < nv; i++)
+            {
+                vertices[b * nv + i] = centre + unit.Vertices[i] * size;
+                normals[b * nv + i] = Vector3.Normalize(unit.Normals[i] / size);
+                uvs[b * nv + i] = unit.Uvs[i];
+            }
+            for (int i = 0; i < ni; i++) indices[b * ni + i] = b * nv + unit.Indices[i];
+        }
+        return new Mesh(name, vertices, normals, uvs, indices);
     }
 
     /// <summary>The plane the walker crosses just before the last plane, when there is one.</summary>

@@ -16,6 +16,17 @@ public sealed class BeamHazardTrigger : Behaviour
         rb = GetComponent<RigidBody>();
     }
 
+    protected override void OnEnable()
+    {
+        // A pooled segment comes back with its beam in place but its body as it was left: hold it
+        // again before the next physics step can move it.
+        var body = rb ?? GetComponent<RigidBody>();
+        if (body is null) return;
+        body.IsKinematic = true;
+        body.Velocity = default;
+        body.AngularVelocity = default;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != PlayerController.PlayerTag) return;

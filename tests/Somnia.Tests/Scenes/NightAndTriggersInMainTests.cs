@@ -78,7 +78,7 @@ public class NightAndTriggersInMainTests
     }
 
     [Fact]
-    public void only_the_mixed_tiers_fresh_segments_carry_dropping_planes_and_mist()
+    public void dropping_planes_only_in_the_mixed_tier_and_no_decor_on_the_turns()
     {
         var set = SegmentTemplates.All;
         int dropping = 0, mist = 0;
@@ -104,7 +104,7 @@ public class NightAndTriggersInMainTests
     }
 
     [Fact]
-    public void a_dropping_plane_falls_once_the_walker_is_on_the_next_one_and_mist_is_gone_once_walked_through()
+    public void a_dropping_plane_falls_once_the_walker_is_on_the_next_one_mist_is_gone_once_walked_through_and_a_pool_brings_both_back()
     {
         var walk = Worlds.Walk("PPPPP");
         var dropping = walk.Transform.GetChild(2).SceneObject;
@@ -131,5 +131,16 @@ public class NightAndTriggersInMainTests
         Assert.True(pc.isRunning && !pc.playerFell);
         Assert.True(rt.StepUntil(() => pc.Transform.Position.X > 16f, 300));
         Assert.False(pc.playerFell);
+
+        // Back from a pool, as the template made it: the plane held in its place, the mist back.
+        var segment = gm.firstPath!;
+        pc.Transform.SetParent(null, true);
+        segment.SetActive(false);
+        Assert.True(rt.ResetToTemplate(segment, walk));
+        segment.SetActive(true);
+        rt.Step(10);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(dropping.Transform.LocalPosition, plane.Transform.LocalPosition);
+        Assert.True(puff.ActiveSelf);
     }
 }
