@@ -422,6 +422,7 @@ public class ScreenFlowTests
     public void a_store_that_cannot_open_is_named_in_the_log_and_the_game_stays()
     {
         using var f = new ScreensFixture();
+        Assert.False(f.Rt.Scenes.Has("CharacterSelection"));
         Assert.True(f.Click(f.Ui.characterSelectBtn));
         f.Rt.Step(3);
         Assert.Equal("Main", f.Rt.Scenes.ActiveScene);
