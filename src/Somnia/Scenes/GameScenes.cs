@@ -11,5 +11,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(MainScene.Name, new MainScene());
+        scenes.Register(CharacterSelectionScene.Name, new CharacterSelectionScene());
     }
 }
