@@ -60,6 +60,8 @@ public sealed class RaylibInput : IInputBackend
 
         script.ScreenWidth = w;
         script.ScreenHeight = h;
+        // The script only adds this frame's key taps: last frame's must not come back.
+        scripted.KeysTapped.Clear();
         script.Sample(scripted);
         if (scripted.PointerDown || scripted.PointerPosition != lastScriptPosition) scriptOwnsPointer = true;
         lastScriptPosition = scripted.PointerPosition;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Somnia.Audio;
 using Somnia.Engine.Core;
@@ -7,6 +8,8 @@ using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.UI;
+using Somnia.UI;
+using Somnia.World;
 
 namespace Somnia.Progression;
 
@@ -66,6 +69,9 @@ public sealed class CharacterScroller : Behaviour
     static CharacterScroller()
     {
         TraceState.Register("characterIndex", WriteTraceIndex);
+        // The trace's "ui" field belongs to the screens, which name the store's elements too; a store
+        // opened on its own must still have it.
+        RuntimeHelpers.RunClassConstructor(typeof(UIManager).TypeHandle);
     }
 
     /// <summary>The store open in the current runtime, or null.</summary>
@@ -405,10 +411,18 @@ public sealed class CharacterScroller : Behaviour
         if (Alive(c) && c!.SceneObject.ActiveSelf != active) c.SceneObject.SetActive(active);
     }
 
+    // In the store the character in the middle; in the game the one the walker wears.
     static void WriteTraceIndex(Utf8JsonWriter w)
     {
         var store = Current;
-        if (store is null) w.WriteNullValue();
-        else w.WriteNumberValue(store.CurrentIndex);
+        if (store is not null)
+        {
+            w.WriteNumberValue(store.CurrentIndex);
+            return;
+        }
+        var worn = Runtime.Current?.FindFirst<PlayerController>()?.CharacterClone;
+        var character = SceneObject.Alive(worn) ? worn!.GetComponent<Character>() : null;
+        if (character is null) w.WriteNullValue();
+        else w.WriteNumberValue(character.characterSequenceNumber);
     }
 }

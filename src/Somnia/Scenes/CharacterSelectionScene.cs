@@ -106,8 +106,8 @@ public sealed class CharacterSelectionScene : IScene
         rim.SharedMaterial = PieceKit.Paint(PieceKit.CornerColor);
 
         var moon = scene.Create("moon");
-        moon.Transform.Position = new Vector3(-7f, 13f, 40f);
-        moon.Transform.LocalScale = new Vector3(5f);
+        moon.Transform.Position = new Vector3(-6f, 8f, 40f);
+        moon.Transform.LocalScale = new Vector3(4f);
         var disc = moon.AddComponent<MeshRenderer>();
         disc.Mesh = Mesh.Sphere;
         disc.SharedMaterial = new Material(ShaderKinds.Unlit) { Name = "Moon", Color = Moon };
