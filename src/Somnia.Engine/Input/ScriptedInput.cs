@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<Key> keys = new();
     readonly HashSet<Key> taps = new();
     Vector2 mouseDelta;
+    float scroll;
 
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
@@ -33,6 +34,9 @@ public sealed class ScriptedInput : IInputBackend
     public void ReleaseKey(Key k) => keys.Remove(k);
     public void MoveMouse(float dx, float dy) => mouseDelta += new Vector2(dx, dy);
 
+    /// <summary>Turns the mouse wheel by <paramref name="amount"/> ("Mouse ScrollWheel" units) for the next frame.</summary>
+    public void Scroll(float amount) => scroll += amount;
+
     public void Sample(InputFrame frame)
     {
         frame.ScreenWidth = ScreenWidth;
@@ -53,5 +57,7 @@ public sealed class ScriptedInput : IInputBackend
         frame.MouseX = mouseDelta.X;
         frame.MouseY = mouseDelta.Y;
         mouseDelta = Vector2.Zero;
+        frame.ScrollWheel = scroll;
+        scroll = 0f;
     }
 }

@@ -36,7 +36,7 @@ public static class CharacterCatalog
                 new(0.20f, 0.40f, 0.92f), PyjamaAccessory.Nightcap, new(0.16f, 0.30f, 0.80f)),
             new FallVoice(330f, 520f, 900f)),
         new CharacterDefinition("Lullaby", 50, false,
-            new PyjamaLook(new(0.92f, 0.30f, 0.55f), new(1f, 0.92f, 0.95f), PyjamaPattern.VerticalStripes, Skin, new(0.55f, 0.24f, 0.16f),
+            new PyjamaLook(new(0.80f, 0.12f, 0.42f), new(1f, 0.92f, 0.95f), PyjamaPattern.VerticalStripes, Skin, new(0.55f, 0.24f, 0.16f),
                 new(1f, 0.92f, 0.95f), PyjamaAccessory.SleepMask, new(0.34f, 0.14f, 0.50f)),
             new FallVoice(430f, 650f, 1150f, 6f, 0.02f)),
         new CharacterDefinition("Midnight", 100, false,

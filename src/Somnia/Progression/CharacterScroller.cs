@@ -115,6 +115,7 @@ public sealed class CharacterScroller : Behaviour
     public void SetColor(SceneObject clone, Color color)
     {
         if (!SceneObject.Alive(clone)) return;
+        found.Clear();
         clone.GetComponentsInChildren(found);
         int active = 0;
         for (int i = 0; i < found.Count; i++)
