@@ -24,7 +24,7 @@ internal static class WalkerBuilder
     /// Size of the figure against the character templates (about two units tall): large enough to
     /// read from the game camera, narrow enough to stay on a bridge.
     /// </summary>
-    public const float BodyScale = 1.7f;
+    const float BodyScale = 1.7f;
 
     /// <summary>The feet rest on the top face of the piece below.</summary>
     const float FeetDrop = PlayerController.StandHeight - PieceKit.Thickness * 0.5f;
