@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Somnia.Engine.Core;
 using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Storage;
+using Somnia.Platform.Push;
 using Somnia.Platform.Services;
 using Somnia.Desktop.Scenes;
 using Somnia.Scenes;
@@ -24,7 +24,7 @@ public sealed class HostSession : IDisposable
     readonly FileLogSink? fileLog;
     readonly TraceLogSink traceLog;
     readonly ScriptRunner? script;
-    readonly Stopwatch sinceSave = Stopwatch.StartNew();
+    readonly RealTimer sinceSave = RealTimer.StartNew();
     bool finished;
 
     HostSession(HostOptions options, Runtime runtime, HostClock clock, FileLogSink? fileLog, TraceLogSink traceLog, ScriptRunner? script)
@@ -70,7 +70,7 @@ public sealed class HostSession : IDisposable
         var clock = backends.LiveClock is not null
             ? HostClock.Live(backends.LiveClock)
             : HeadlessClock(() => rt?.Time ?? 0);
-        int seed = options.SeedGiven || options.Headless ? options.Seed : (int)(Stopwatch.GetTimestamp() & 0x7fffffff);
+        int seed = options.SeedGiven || options.Headless ? options.Seed : (int)(RealTimer.Timestamp & 0x7fffffff);
         rt = new Runtime(new RuntimeOptions
         {
             Seed = seed,
@@ -99,6 +99,7 @@ public sealed class HostSession : IDisposable
 
         // The services package keeps notifications, the leaderboard and the like beside the log.
         MobileServices.DataFolder = paths.StateFolder;
+        PushConfiguration.AppId = PushConfiguration.Read(paths.ConfigFolder);
         RewardedVideos.VideosAvailable = !options.NoVideos;
         ShowroomScene.Register(rt.Scenes);
         try { GameScenes.Register(rt.Scenes); }

@@ -6,6 +6,7 @@ using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Input;
 using Somnia.Engine.UI;
+using Somnia.Platform.Services;
 
 namespace Somnia.Desktop.Host;
 
@@ -68,7 +69,9 @@ public static class WindowHost
         {
             renderer = new RaylibRenderer(rt.Log, options.Debug);
             rt.Renderer = renderer;
-            rt.Device.UrlOpener = url => Raylib.OpenURL(url);
+            // raylib's own OpenURL goes through a shell; ours hands the address over as one argument.
+            var opener = new DesktopUrlOpener();
+            rt.Device.UrlOpener = url => opener.Open(url);
             if (options.Debug)
             {
                 AttachFlyCamera(rt, input);

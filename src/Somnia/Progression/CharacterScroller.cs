@@ -56,7 +56,7 @@ public sealed class CharacterScroller : Behaviour
     public List<SceneObject> listCharacter = new();
     public SceneObject? currentCharacter;
     public SceneObject? lastCurrentCharacter;
-    public RoutineHandle? rotateCoroutine;
+    public RoutineHandle rotateCoroutine;
     public bool isCurrentCharacterRotating;
     public Vector3 startPos, endPos;
     public float startTime, endTime;
@@ -64,7 +64,7 @@ public sealed class CharacterScroller : Behaviour
     public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
 
     readonly List<MeshRenderer> found = new();
-    RoutineHandle? keyGlide;
+    RoutineHandle keyGlide;
 
     static CharacterScroller()
     {
@@ -277,8 +277,8 @@ public sealed class CharacterScroller : Behaviour
     /// <summary>Starts the slow turn of the middle character (also called by name after the spin of an unlock).</summary>
     public void StartRotateCurrentCharacter()
     {
-        if (rotateCoroutine is not null) StopRoutine(rotateCoroutine);
-        rotateCoroutine = null;
+        StopRoutine(rotateCoroutine);
+        rotateCoroutine = default;
         if (SceneObject.Alive(currentCharacter)) rotateCoroutine = StartRoutine(Turn(currentCharacter!.Transform, rotateSpeed));
         isCurrentCharacterRotating = true;
     }
@@ -286,8 +286,8 @@ public sealed class CharacterScroller : Behaviour
     /// <summary>Stops the turn; with <paramref name="resetRotation"/> the character turns back to its start rotation.</summary>
     public void StopRotateCurrentCharacter(bool resetRotation = false)
     {
-        if (rotateCoroutine is not null) StopRoutine(rotateCoroutine);
-        rotateCoroutine = null;
+        StopRoutine(rotateCoroutine);
+        rotateCoroutine = default;
         isCurrentCharacterRotating = false;
         if (resetRotation && SceneObject.Alive(currentCharacter)) StartRoutine(TurnBack(currentCharacter!.Transform));
     }
@@ -327,7 +327,7 @@ public sealed class CharacterScroller : Behaviour
     {
         var character = SceneObject.Alive(currentCharacter) ? currentCharacter!.GetComponent<Character>() : null;
         if (character is null || !character.Unlock()) return;
-        if (rotateCoroutine is not null) StopRoutine(rotateCoroutine);
+        StopRoutine(rotateCoroutine);
         rotateCoroutine = StartRoutine(Turn(currentCharacter!.Transform, rotateFastSpeed));
         isCurrentCharacterRotating = true;
         SetColor(currentCharacter, UnlockedColor);
@@ -375,7 +375,7 @@ public sealed class CharacterScroller : Behaviour
         int target = Mathx.Clamp(index + direction, 0, listCharacter.Count - 1);
         if (target == index && IsCentred(currentCharacter!)) return;
         if (isCurrentCharacterRotating) StopRotateCurrentCharacter(true);
-        if (keyGlide is not null) StopRoutine(keyGlide);
+        StopRoutine(keyGlide);
         lastCurrentCharacter = currentCharacter;
         currentCharacter = listCharacter[target];
         keyGlide = StartRoutine(SnapAndRotate(centerPoint.X - currentCharacter.Transform.Position.X));

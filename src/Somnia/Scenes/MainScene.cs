@@ -94,6 +94,9 @@ public sealed class MainScene : IScene
         // Taking the daily gift schedules the "gift is ready" notification through this script.
         scene.Create("NotificationsLocal").AddComponent<NotificationsLocal>();
 
+        // The game controller answers the back key here itself.
+        ServiceObjects.PerScene(scene, backKeyPrompt: false);
+
         MainScreensBuilder.Build(scene, gm);
     }
 
@@ -111,5 +114,6 @@ public sealed class MainScene : IScene
         scene.Create("DailyRewardController").AddComponent<DailyRewardController>();
         scene.Create("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
         scene.Create("AdDisplayer").AddComponent<AdDisplayer>();
+        ServiceObjects.Singletons(scene);
     }
 }

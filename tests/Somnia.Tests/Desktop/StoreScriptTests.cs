@@ -32,7 +32,8 @@ public sealed class StoreScriptTests
         Assert.Contains("characterSelectBtn", state.GetProperty("ui").EnumerateArray().Select(e => e.GetString()));
 
         using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Folder, "settings.json")));
-        var entries = stored.RootElement.GetProperty("entries").EnumerateArray().ToDictionary(e => e.GetProperty("key").GetString()!, e => e.GetProperty("value").GetInt32());
+        var entries = stored.RootElement.GetProperty("entries").EnumerateArray()
+            .Where(e => e.GetProperty("type").GetString() == "int").ToDictionary(e => e.GetProperty("key").GetString()!, e => e.GetProperty("value").GetInt32());
         Assert.Equal(2, entries["TARNU_CURRENT_CHARACTER"]);
         Assert.Equal(1, entries["MIDNIGHT"]);
         Assert.Equal(0, entries["COINS"]);

@@ -177,8 +177,8 @@ public class CharacterStoreTests
         store.Input.Tap(Centre);
         store.Rt.Step(10);
         Assert.Equal(0f, store.X(0));
-        Assert.Same(turning, store.Scroller.rotateCoroutine);
-        Assert.True(turning!.IsRunning);
+        Assert.Equal(turning, store.Scroller.rotateCoroutine);
+        Assert.True(turning.IsRunning);
         Assert.NotEqual(yaw, store.Clone(0).EulerAngles.Y);
         Assert.DoesNotContain(store.Rt.Recorder.Calls, c => c.Clip == "tick");
     }

@@ -406,11 +406,15 @@ public class ScreenFlowTests
     [Fact]
     public void the_character_store_button_marks_the_store_and_leaves_for_it()
     {
-        using var f = new ScreensFixture();
+        // An empty stand-in until the store scene is registered, so the switch itself is what passes.
+        using var f = new ScreensFixture(afterLoad: rt =>
+        {
+            if (!rt.Scenes.Has("CharacterSelection")) rt.Scenes.Register("CharacterSelection", _ => { });
+        });
         Assert.True(f.Click(f.Ui.characterSelectBtn));
         Assert.True(CharacterManager.Instance!.inStore);
         f.Rt.Step();
-        Assert.True(f.Rt.Scenes.ActiveScene == "CharacterSelection" || f.Rt.LogLines.Contains("CharacterSelection"));
+        Assert.Equal("CharacterSelection", f.Rt.Scenes.ActiveScene);
     }
 
     [Fact]
