@@ -101,6 +101,7 @@ public sealed class HostSession : IDisposable
         MobileServices.DataFolder = paths.StateFolder;
         PushConfiguration.AppId = PushConfiguration.Read(paths.ConfigFolder);
         RewardedVideos.VideosAvailable = !options.NoVideos;
+        ConfigureSharing(options, paths, log);
         ShowroomScene.Register(rt.Scenes);
         try { GameScenes.Register(rt.Scenes); }
         catch (Exception e) { log.Write(LogLevel.Error, $"The game's scenes could not be registered: {e}"); }
@@ -129,6 +130,17 @@ public sealed class HostSession : IDisposable
         session.Wire();
         rt.Scenes.LoadNow(scene);
         return session;
+    }
+
+    // Shares land in the pictures folder; exports are worked on beside the log; the endpoint and the
+    // hosting account come from the config folder, the endpoint also from the command line.
+    static void ConfigureSharing(HostOptions options, DataPaths paths, Log log)
+    {
+        ShareServices.Reset();
+        ShareServices.PicturesFolder = paths.PicturesFolder;
+        ShareServices.WorkFolder = Path.Combine(paths.StateFolder, "exports");
+        ShareServices.LoadConfig(paths.ConfigFolder, log);
+        if (options.UploadUrl is not null) ShareServices.UploadUrl = options.UploadUrl;
     }
 
     static HostClock HeadlessClock(Func<double> gameTime)

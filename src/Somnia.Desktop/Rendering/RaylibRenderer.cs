@@ -52,6 +52,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public int FrameWidth => width;
     public int FrameHeight => height;
 
+    /// <summary>Takes copies of the world picture before the UI is drawn on it; null takes none.</summary>
+    public WorldCapture? Capture { get; set; }
+
     /// <summary>Draw calls of the last frame's world.</summary>
     public int DrawCalls => world.DrawCalls;
 
@@ -91,6 +94,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
         if (effects) post.Apply(sceneTarget, frameTarget, w, h, tilt, bloom);
+        Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
         Raylib.BeginTextureMode(frameTarget);
         ui.Draw(rt, w, h);

@@ -18,6 +18,9 @@ public sealed class RenderWorld
     /// <summary>Values every shader reads: ambient colour, fog, and named properties.</summary>
     public ShaderGlobals Globals { get; } = new();
 
+    /// <summary>Copies of the drawn world picture (recordings, still pictures); set by a host that draws, else null.</summary>
+    public IWorldCapture? Capture { get; set; }
+
     /// <summary>Mesh renderers in creation order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     /// <summary>Cameras in creation order.</summary>

@@ -6,6 +6,7 @@ using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.Scenes;
+using Somnia.Platform.Services;
 using Somnia.Game;
 using Somnia.Presentation;
 using Somnia.Progression;
@@ -114,6 +115,10 @@ public sealed class MainScene : IScene
         scene.Create("DailyRewardController").AddComponent<DailyRewardController>();
         scene.Create("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
         scene.Create("AdDisplayer").AddComponent<AdDisplayer>();
+        var sharer = scene.Create("ScreenshotSharer").AddComponent<ScreenshotSharer>();
+        // The hosting account is configuration, never part of the game.
+        sharer.giphyUsername = ShareServices.Username;
+        sharer.giphyApiKey = ShareServices.ApiKey;
         ServiceObjects.Singletons(scene);
     }
 }
