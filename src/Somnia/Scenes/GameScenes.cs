@@ -12,5 +12,6 @@ public static class GameScenes
     {
         scenes.Register(SplashScene.Name, new SplashScene());
         scenes.Register(MainScene.Name, new MainScene());
+        scenes.Register(CharacterSelectionScene.Name, new CharacterSelectionScene());
     }
 }

@@ -103,7 +103,8 @@ public sealed class MainScene : IScene
         NightProps.Build(scene);
     }
 
-    static void Singletons(SceneBuilder scene)
+    /// <summary>The application-wide singletons; every scene that needs them holds them (newcomers remove themselves).</summary>
+    internal static void Singletons(SceneBuilder scene)
     {
         scene.Create("ScoreManager").AddComponent<ScoreManager>();
         scene.Create("CoinManager").AddComponent<CoinManager>();

@@ -796,6 +796,13 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
             ui!.GetVisibleElements(names);
             foreach (var n in names) w.WriteStringValue(n);
         }
+        else if (CharacterScroller.Current is { } store)
+        {
+            // The store scene has no screen controller: its carousel names what it shows.
+            var names = new List<string>();
+            store.GetVisibleElements(names);
+            foreach (var n in names) w.WriteStringValue(n);
+        }
         w.WriteEndArray();
     }
 }
