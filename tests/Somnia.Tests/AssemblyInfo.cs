@@ -10,3 +10,10 @@ public sealed class WindowCollection
 {
     public const string Name = "Window";
 }
+
+/// <summary>Tests held to short wall-clock timeouts (a loopback server that must answer within half a second): on their own, so a busy machine does not time them out.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WallClockCollection
+{
+    public const string Name = "Wall clock";
+}

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Somnia.Audio;
 using Somnia.Engine.Core;
@@ -66,12 +65,12 @@ public sealed class CharacterScroller : Behaviour
     readonly List<MeshRenderer> found = new();
     RoutineHandle keyGlide;
 
-    static CharacterScroller()
+    protected override void Awake()
     {
-        TraceState.Register("characterIndex", WriteTraceIndex);
+        TraceState.Register(Runtime, "characterIndex", WriteTraceIndex);
         // The trace's "ui" field belongs to the screens, which name the store's elements too; a store
         // opened on its own must still have it.
-        RuntimeHelpers.RunClassConstructor(typeof(UIManager).TypeHandle);
+        UIManager.RegisterTrace(Runtime);
     }
 
     /// <summary>The store open in the current runtime, or null.</summary>

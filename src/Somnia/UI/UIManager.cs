@@ -110,7 +110,10 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     // ---------------------------------------------------------------- lifetime
 
-    protected override void Awake() => TraceState.Register(Runtime, "ui", WriteTraceState);
+    protected override void Awake() => RegisterTrace(Runtime);
+
+    /// <summary>Adds the "ui" field (the traced elements on screen) to the trace of <paramref name="rt"/>.</summary>
+    internal static void RegisterTrace(Runtime rt) => TraceState.Register(rt, "ui", WriteTraceState);
 
     protected override void OnEnable()
     {

@@ -7,6 +7,7 @@ using Somnia.Platform.Services;
 namespace Somnia.Tests.Platform;
 
 /// <summary>The real upload client against a loopback server of the test's own.</summary>
+[Collection(WallClockCollection.Name)]
 public class GifUploadTests
 {
     /// <summary>Answers every POST with one status and body (or never, when hanging), keeping what it received.</summary>
