@@ -249,7 +249,7 @@ public sealed class SoundManager : Behaviour
     {
         var src = Source;
         if (src is not null) src.Mute = isMuted;
-        if (Alive(playerAudioSource)) playerAudioSource!.Mute = isMuted;
+        if (Alive(playerAudioSource)) playerAudioSource.Mute = isMuted;
     }
 
     public void ToggleMute()

@@ -169,8 +169,8 @@ public sealed partial class GameManager : Behaviour
     {
         if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
         playerController?.BackToLastPlane();
-        if (SceneObject.Alive(currentMover)) currentMover!.GetComponent<PlaneController>()?.ResetPlane();
-        if (SceneObject.Alive(currentPlane) && (currentPlane!.GetComponent<PlaneController>()?.pitFall ?? false))
+        if (SceneObject.Alive(currentMover)) currentMover.GetComponent<PlaneController>()?.ResetPlane();
+        if (SceneObject.Alive(currentPlane) && (currentPlane.GetComponent<PlaneController>()?.pitFall ?? false))
         {
             if (playerController is not null) playerController.currentPlatform = null;
             currentPlane = null;

@@ -91,7 +91,7 @@ public sealed class FadeObstructionsManager : Behaviour
         loggedCameraError = false;
         objectsInWay.Clear();
 
-        var from = Camera!.Transform.Position;
+        var from = Camera.Transform.Position;
         for (int i = 0; i < ShouldBeVisibleObjects.Count; i++)
         {
             var target = ShouldBeVisibleObjects[i];

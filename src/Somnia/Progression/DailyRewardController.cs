@@ -104,7 +104,7 @@ public sealed class DailyRewardController : Behaviour
     {
         var notifications = NotificationsLocal._notificationsLocal;
         if (!Alive(notifications)) return;
-        notifications!.ScheduleLocalNotification();
+        notifications.ScheduleLocalNotification();
         Log.Info("Notification time set.");
     }
 }

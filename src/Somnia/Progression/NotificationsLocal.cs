@@ -70,7 +70,7 @@ public sealed class NotificationsLocal : Behaviour
             Log.Warning("No daily reward controller; the gift notification is not scheduled.");
             return;
         }
-        var interval = new TimeSpan(daily!.rewardIntervalHours, daily.rewardIntervalMinutes, daily.rewardIntervalSeconds);
+        var interval = new TimeSpan(daily.rewardIntervalHours, daily.rewardIntervalMinutes, daily.rewardIntervalSeconds);
         LocalNotifications.ScheduleLocalNotification(Runtime.Device.Now + interval, BuildGiftContent());
     }
 
@@ -128,7 +128,7 @@ public sealed class NotificationsLocal : Behaviour
     public void CancelPendingLocalNotification()
     {
         if (!InitCheck()) return;
-        string id = Alive(idInputField) ? idInputField!.Text : "";
+        string id = Alive(idInputField) ? idInputField.Text : "";
         if (string.IsNullOrEmpty(id))
         {
             NativeAlerts.ShowOneButtonAlert("Alert", "Please enter the ID of the notification to cancel.");
@@ -164,7 +164,7 @@ public sealed class NotificationsLocal : Behaviour
     void OnPendingNotifications(PendingNotification[] pending)
     {
         if (!Alive(pendingNotificationList)) return;
-        pendingNotificationList!.Text = FormatPendingList(pending, CultureInfo.CurrentCulture);
+        pendingNotificationList.Text = FormatPendingList(pending, CultureInfo.CurrentCulture);
     }
 
     /// <summary>Nine lines and a separator per request, each ended by a line feed; the date as the device's short date.</summary>

@@ -16,7 +16,7 @@ public sealed class PremiumFeaturesManager : Behaviour
     public bool enablePremiumFeatures = true;
 
     /// <summary>True when a live switch exists and is on; a scene without one plays without the services.</summary>
-    public static bool IsEnabled => Alive(Instance) && Instance!.enablePremiumFeatures;
+    public static bool IsEnabled => Alive(Instance) && Instance.enablePremiumFeatures;
 
     protected override void Awake()
     {

@@ -65,7 +65,7 @@ public sealed class ScoreReporter : Behaviour
         var scores = ScoreManager.Instance;
         if (!Alive(scores)) return;
         int s = unchecked((int)entry.Score);
-        if (scores!.HighScore > s) ReportScore(scores.HighScore, leaderboardName);
+        if (scores.HighScore > s) ReportScore(scores.HighScore, leaderboardName);
         else if (scores.HighScore < s) scores.UpdateHighScore(s);
     }
 }

@@ -123,7 +123,7 @@ public sealed class ScreenshotSharer : Behaviour
     {
         yield return waitStop;
         if (isStop || !Alive(recorder)) yield break;
-        RecordedClip = recorder!.Stop();
+        RecordedClip = recorder.Stop();
         isStop = true;
     }
 

@@ -61,19 +61,19 @@ public sealed class Utilities : Behaviour
     public void PlayButtonSound()
     {
         var sounds = SoundManager.Instance;
-        if (Alive(sounds)) sounds!.PlaySound(sounds.buttonClick, true, 1f);
+        if (Alive(sounds)) sounds.PlaySound(sounds.buttonClick, true, 1f);
     }
 
     /// <summary>The listener the screens' button factories attach: the click through the live instance.</summary>
     public static void ButtonClicked()
     {
-        if (Alive(Instance)) Instance!.PlayButtonSound();
+        if (Alive(Instance)) Instance.PlayButtonSound();
     }
 
     public void ToggleMute()
     {
         var sounds = SoundManager.Instance;
-        if (Alive(sounds)) sounds!.ToggleMute();
+        if (Alive(sounds)) sounds.ToggleMute();
     }
 
     public void GoToScene(string sceneName) => Runtime.Scenes.Load(sceneName);
@@ -84,8 +84,8 @@ public sealed class Utilities : Behaviour
         if (!Alive(info)) return;
         Open(StoreOf(Runtime.Device.Platform) switch
         {
-            Store.Play => info!.PLAYSTORE_LINK,
-            Store.AppStore => info!.APPSTORE_LINK,
+            Store.Play => info.PLAYSTORE_LINK,
+            Store.AppStore => info.APPSTORE_LINK,
             _ => null,
         });
     }
@@ -96,8 +96,8 @@ public sealed class Utilities : Behaviour
         if (!Alive(info)) return;
         Open(StoreOf(Runtime.Device.Platform) switch
         {
-            Store.Play => info!.PLAYSTORE_HOMEPAGE,
-            Store.AppStore => info!.APPSTORE_HOMEPAGE,
+            Store.Play => info.PLAYSTORE_HOMEPAGE,
+            Store.AppStore => info.APPSTORE_HOMEPAGE,
             _ => null,
         });
     }
@@ -105,13 +105,13 @@ public sealed class Utilities : Behaviour
     public void OpenFacebookPage()
     {
         var info = AppInfo.Instance;
-        if (Alive(info)) Open(info!.FACEBOOK_LINK);
+        if (Alive(info)) Open(info.FACEBOOK_LINK);
     }
 
     public void OpenTwitterPage()
     {
         var info = AppInfo.Instance;
-        if (Alive(info)) Open(info!.TWITTER_LINK);
+        if (Alive(info)) Open(info.TWITTER_LINK);
     }
 
     public void ContactUs()

@@ -78,13 +78,13 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     // ---------------------------------------------------------------- the screen controller's side
 
-    public bool SharingDisabled => !Alive(ScreenshotSharer.Instance) || ScreenshotSharer.Instance!.disableSharing;
+    public bool SharingDisabled => !Alive(ScreenshotSharer.Instance) || ScreenshotSharer.Instance.disableSharing;
 
     public void TakeMaterial()
     {
         var sharer = ScreenshotSharer.Instance;
         if (!Alive(sharer)) return;
-        ImgTex = sharer!.CapturedScreenshot;
+        ImgTex = sharer.CapturedScreenshot;
         AnimClip = sharer.RecordedClip;
     }
 
@@ -99,14 +99,14 @@ public sealed class ShareUIController : Behaviour, IShareScreen
         pngButtonImage = pngButton?.SceneObject.GetComponent<Image>();
         if (SceneObject.Alive(clipPlayer))
         {
-            clipPlayerComp = clipPlayer!.GetComponent<ClipPlayer>() ?? clipPlayer.AddComponent<ClipPlayer>();
+            clipPlayerComp = clipPlayer.GetComponent<ClipPlayer>() ?? clipPlayer.AddComponent<ClipPlayer>();
             clipPlayerComp.scaleMode = scaleMode;
         }
         // The first fit then scales the material to the frame.
         if (containerRT is not null)
         {
             var size = containerRT.GetLocalRect().Size;
-            if (Alive(staticImage)) staticImage!.RectTransform.sizeDelta = size;
+            if (Alive(staticImage)) staticImage.RectTransform.sizeDelta = size;
             var playerRect = clipPlayer?.GetComponent<RectTransform>();
             if (playerRect is not null) playerRect.sizeDelta = size;
         }
@@ -203,9 +203,9 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     public string ConstructShareMessage()
     {
-        int score = Alive(ScoreManager.Instance) ? ScoreManager.Instance!.Score : 0;
+        int score = Alive(ScoreManager.Instance) ? ScoreManager.Instance.Score : 0;
         var info = AppInfo.Instance;
-        return ShareMessage(Sharer?.shareMessage ?? ScreenshotSharer.DefaultShareMessage, score, Alive(info) ? info!.APP_NAME : "");
+        return ShareMessage(Sharer?.shareMessage ?? ScreenshotSharer.DefaultShareMessage, score, Alive(info) ? info.APP_NAME : "");
     }
 
     /// <summary>The template with "[score]", "[AppName]" and "[#AppName]" (the name as a hashtag, spaces removed) filled in, in that order.</summary>
@@ -279,8 +279,8 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     {
         SetActive(toolbar, false);
         SetActive(statusbar, true);
-        if (Alive(statusText) && statusText!.Text != caption) statusText.Text = caption;
-        if (Alive(progressBar)) progressBar!.FillAmount = progress;
+        if (Alive(statusText) && statusText.Text != caption) statusText.Text = caption;
+        if (Alive(progressBar)) progressBar.FillAmount = progress;
     }
 
     public void ShowToolbar()
@@ -297,7 +297,7 @@ public sealed class ShareUIController : Behaviour, IShareScreen
         if (ImgTex is { } tex && Alive(staticImage))
         {
             SetActive(noImageMsg, false);
-            var rect = staticImage!.RectTransform;
+            var rect = staticImage.RectTransform;
             var current = rect.GetLocalRect().Size;
             float f = scaleMode == ScaleMode.AutoHeight ? current.X / tex.Width : current.Y / tex.Height;
             staticImage.Texture = tex;
@@ -335,11 +335,11 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     static void SetActive(SceneObject? o, bool active)
     {
-        if (SceneObject.Alive(o) && o!.ActiveSelf != active) o.SetActive(active);
+        if (SceneObject.Alive(o) && o.ActiveSelf != active) o.SetActive(active);
     }
 
     static void SetActive(Component? c, bool active)
     {
-        if (Alive(c)) SetActive(c!.SceneObject, active);
+        if (Alive(c)) SetActive(c.SceneObject, active);
     }
 }

@@ -110,7 +110,7 @@ public sealed class PlayerController : Behaviour
     protected override void Start()
     {
         var sounds = SoundManager.Instance;
-        if (Alive(sounds)) sounds!.CallLater(nameof(SoundManager.FindCharacterClassAndSetSound), 0.5f);
+        if (Alive(sounds)) sounds.CallLater(nameof(SoundManager.FindCharacterClassAndSetSound), 0.5f);
         startSpeed = speed;
         var mesh = playerMesh;
         for (int i = 0; i < BodyParts.Length; i++)
@@ -134,10 +134,10 @@ public sealed class PlayerController : Behaviour
     {
         var manager = CharacterManager.Instance;
         if (!Alive(manager) || !SceneObject.Alive(playerMesh)) return;
-        var template = manager!.CurrentCharacter;
+        var template = manager.CurrentCharacter;
         if (template is null || template.IsDestroyed) return;
         var clone = Runtime.Clone(template, Vector3.Zero, Mathx.Euler(originalRotation));
-        clone.Transform.SetParent(playerMesh!.Transform, true);
+        clone.Transform.SetParent(playerMesh.Transform, true);
         CharacterClone = clone;
 
         var mainPart = template.Transform.Find("Main")?.SceneObject.GetComponent<MeshRenderer>();
@@ -368,7 +368,7 @@ public sealed class PlayerController : Behaviour
                 yield return null;
                 continue;
             }
-            if (SceneObject.Alive(sleepParticle)) sleepParticle!.SetActive(false);
+            if (SceneObject.Alive(sleepParticle)) sleepParticle.SetActive(false);
             if (audioSrc is not null) audioSrc.Enabled = false;
             var sounds = SoundManager.Instance;
             sounds?.PlaySound(sounds.playerFall2, true, 1f);
@@ -384,7 +384,7 @@ public sealed class PlayerController : Behaviour
         fallingCoroutine = null;
         if (SceneObject.Alive(previousPlane))
         {
-            var plane = previousPlane!.Transform;
+            var plane = previousPlane.Transform;
             Transform.SetParent(plane, true);
             Transform.Position = plane.Position + new Vector3(0f, StandHeight, 0f);
             movingDirection = plane.Right;
