@@ -52,7 +52,7 @@ public sealed class HostSession : IDisposable
     {
         exitCode = 0;
         var paths = options.Paths;
-        var log = new Log(new WriterLogSink(stderr));
+        var log = new Log(new WriterLogSink(stderr, options.Debug ? LogLevel.Debug : LogLevel.Info));
         FileLogSink? fileLog = null;
         try
         {

@@ -1,7 +1,7 @@
 namespace Somnia.Engine.Diagnostics;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Severity of a log line. Debug lines are left out of the console unless asked for.</summary>
+public enum LogLevel { Debug = -1, Info, Warning, Error }
 
 /// <summary>One line written to the log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Text);
@@ -41,6 +41,7 @@ public sealed class Log
         }
     }
 
+    public static void Debug(string text) => Current.Write(LogLevel.Debug, text);
     public static void Info(string text) => Current.Write(LogLevel.Info, text);
     public static void Warning(string text) => Current.Write(LogLevel.Warning, text);
     public static void Error(string text) => Current.Write(LogLevel.Error, text);
@@ -104,6 +105,7 @@ static class LogFormat
     {
         LogLevel.Warning => "[warning] " + text,
         LogLevel.Error => "[error] " + text,
+        LogLevel.Debug => "[debug] " + text,
         _ => "[info] " + text,
     };
 }

@@ -163,7 +163,12 @@ public sealed partial class GameManager : Behaviour
     {
         if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
         playerController?.BackToLastPlane();
-        if (SceneObject.Alive(currentMover)) currentMover!.GetComponent<PlaneController>()?.ResetPlane();
+        var mover = SceneObject.Alive(currentMover) ? currentMover!.GetComponent<PlaneController>() : null;
+        if (mover is not null)
+        {
+            mover.ResetPlane();
+            if (LiesAhead(mover)) ReaimAfterContinue(mover);
+        }
         if (SceneObject.Alive(currentPlane) && (currentPlane!.GetComponent<PlaneController>()?.pitFall ?? false))
         {
             if (playerController is not null) playerController.currentPlatform = null;
@@ -171,6 +176,37 @@ public sealed partial class GameManager : Behaviour
             currentMover = null;
         }
         lostGameRecovered = true;
+    }
+
+    /// <summary>How far ahead of the walker put back a moving beam still counts as the one it fell at.</summary>
+    const float ContinueReach = 12f;
+
+    /// <summary>True when the beam lies just ahead of the walker put back (not one passed long ago).</summary>
+    bool LiesAhead(PlaneController plane)
+    {
+        var pc = playerController;
+        if (pc is null) return false;
+        var d = plane.Transform.Position - pc.Transform.Position;
+        d.Y = 0f;
+        float along = System.Numerics.Vector3.Dot(d, pc.movingDirection);
+        return along > 0f && d.Length() < ContinueReach;
+    }
+
+    /// <summary>
+    /// Points the next tap at the beam the walker fell at, or past it: a riser or dropper back out of
+    /// place (or a slider still sliding) takes its tap again, while a beam reset in line (a side
+    /// slider on the path, a filled pit) must not be moved out of it by a stale entry.
+    /// </summary>
+    void ReaimAfterContinue(PlaneController plane)
+    {
+        int at = listMovingPlane.LastIndexOf(plane.SceneObject);
+        if (at < 0) return;
+        bool waits = plane.movingByYAxis ? !plane.pitFall : plane.IsMoving;
+        if (waits)
+        {
+            if (at < listIndex) listIndex = at;
+        }
+        else if (at == listIndex) listIndex++;
     }
 
     /// <summary>Reloads the scene after <paramref name="delay"/> seconds; only the singletons survive.</summary>
@@ -213,7 +249,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Records the moving plane the platform detector just reported.</summary>
     public void DetectMovingPlatform()
     {
-        if (currentPlane is not null) listMovingPlane.Add(currentPlane);
+        // A beam reported again after a continue keeps its one entry (and its place in the order).
+        if (currentPlane is not null && !listMovingPlane.Contains(currentPlane)) listMovingPlane.Add(currentPlane);
     }
 
     // ---------------------------------------------------------------- input
@@ -229,7 +266,7 @@ public sealed partial class GameManager : Behaviour
         if (plane.movingByYAxis)
         {
             plane.MovePlaneUp();
-            Log.Info("Move Plane Up.");
+            Log.Debug("Move Plane Up.");
         }
         else
         {
