@@ -60,6 +60,9 @@ public sealed partial class GameManager : Behaviour
 
     int listIndex;
     bool lostGameRecovered;
+
+    // Beams a continue left lying in line: no tap acts on them again.
+    readonly List<SceneObject> settledByContinue = new();
     long injectedTapFrame = -1;
     Action<int>? exitHandler;
 
@@ -164,11 +167,8 @@ public sealed partial class GameManager : Behaviour
         if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
         playerController?.BackToLastPlane();
         var mover = SceneObject.Alive(currentMover) ? currentMover!.GetComponent<PlaneController>() : null;
-        if (mover is not null)
-        {
-            mover.ResetPlane();
-            if (LiesAhead(mover)) ReaimAfterContinue(mover);
-        }
+        mover?.ResetPlane();
+        ResetBeamsAhead(mover);
         if (SceneObject.Alive(currentPlane) && (currentPlane!.GetComponent<PlaneController>()?.pitFall ?? false))
         {
             if (playerController is not null) playerController.currentPlatform = null;
@@ -193,20 +193,26 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>
-    /// Points the next tap at the beam the walker fell at, or past it: a riser or dropper back out of
-    /// place (or a slider still sliding) takes its tap again, while a beam reset in line (a side
-    /// slider on the path, a filled pit) must not be moved out of it by a stale entry.
+    /// The beams just ahead of the walker put back are reset too, not only the one whose range it
+    /// entered last (a riser beyond a slider is entered first), and the next tap is aimed again: a
+    /// riser or dropper back out of place (or a slider still sliding) takes its tap again, while a
+    /// beam reset in line (a side slider on the path, a filled pit) takes none, or a stale entry
+    /// would move it out of line.
     /// </summary>
-    void ReaimAfterContinue(PlaneController plane)
+    void ResetBeamsAhead(PlaneController? alreadyReset)
     {
-        int at = listMovingPlane.LastIndexOf(plane.SceneObject);
-        if (at < 0) return;
-        bool waits = plane.movingByYAxis ? !plane.pitFall : plane.IsMoving;
-        if (waits)
+        int aim = listIndex;
+        for (int i = 0; i < listMovingPlane.Count; i++)
         {
-            if (at < listIndex) listIndex = at;
+            var o = listMovingPlane[i];
+            var plane = SceneObject.Alive(o) ? o.GetComponent<PlaneController>() : null;
+            if (plane is null || !LiesAhead(plane)) continue;
+            if (!ReferenceEquals(plane, alreadyReset)) plane.ResetPlane();
+            bool waits = plane.movingByYAxis ? !plane.pitFall : plane.IsMoving;
+            if (waits) aim = Math.Min(aim, i);
+            else if (!settledByContinue.Contains(o)) settledByContinue.Add(o);
         }
-        else if (at == listIndex) listIndex++;
+        listIndex = aim;
     }
 
     /// <summary>Reloads the scene after <paramref name="delay"/> seconds; only the singletons survive.</summary>
@@ -277,14 +283,14 @@ public sealed partial class GameManager : Behaviour
         listIndex++;
     }
 
-    /// <summary>The plane the next tap acts on; planes gone with their segment are passed over.</summary>
+    /// <summary>The plane the next tap acts on; planes gone with their segment, or left in line by a continue, are passed over.</summary>
     public PlaneController? NextMovingPlane()
     {
         while (listIndex < listMovingPlane.Count)
         {
             var o = listMovingPlane[listIndex];
             var plane = SceneObject.Alive(o) ? o.GetComponent<PlaneController>() : null;
-            if (plane is not null) return plane;
+            if (plane is not null && !settledByContinue.Contains(o)) return plane;
             listIndex++;
         }
         return null;

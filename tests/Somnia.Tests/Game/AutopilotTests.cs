@@ -6,7 +6,7 @@ namespace Somnia.Tests.Game;
 public class AutopilotTests
 {
     [Fact]
-    public void The_autopilot_walks_five_hundred_bridge_pieces_without_falling_while_old_segments_are_recycled()
+    public void The_autopilot_walks_seven_hundred_bridge_pieces_without_falling_while_old_segments_are_recycled()
     {
         // Half the frames of play at 60 per second; the walk does not depend on the frame rate.
         using var rt = Worlds.LoadMain(frameTime: 1f / 30f);
@@ -19,7 +19,7 @@ public class AutopilotTests
         bool walked = rt.StepUntil(() =>
         {
             longest = Math.Max(longest, gm.listPath.Count);
-            return pc.playerFell || ScoreManager.Instance!.Score >= 500;
+            return pc.playerFell || ScoreManager.Instance!.Score >= 700;
         }, 30 * 60 * 60);
         Assert.True(walked, $"still walking after an hour at score {ScoreManager.Instance!.Score}");
         Assert.False(pc.playerFell, $"fell at score {ScoreManager.Instance.Score}");

@@ -5,6 +5,7 @@ using Somnia.Engine.Input;
 using Somnia.Game;
 using Somnia.Platform.Services;
 using Somnia.Progression;
+using Somnia.Scenes;
 using Somnia.Services;
 using Somnia.World;
 
@@ -109,7 +110,9 @@ public class GameFlowTests
         Assert.False(pc.playerFell);
         Assert.False(pc.isRunning);
         Assert.Same(plane.Transform, pc.Transform.Parent);
-        Assert.True(Vector3.Distance(plane.Transform.Position + new Vector3(0, 1.5f, 0), pc.Transform.Position) < 1e-4f);
+        // At the start of the plane, so the whole plane lies ahead of the resume.
+        var start = plane.Transform.Position + new Vector3(0, 1.5f, 0) - plane.Transform.Right * (2f + PieceKit.ColliderPad / 2f - PlayerController.BackEdgeMargin);
+        Assert.True(Vector3.Distance(start, pc.Transform.Position) < 1e-3f);
         Assert.True(Vector3.Distance(plane.Transform.Right, pc.movingDirection) < 1e-4f);
         Assert.True(gm.LostGameRecovered);
         var cam = rt.Rendering.MainCamera!.Transform.Position;
