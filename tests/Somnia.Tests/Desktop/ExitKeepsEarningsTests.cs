@@ -5,12 +5,13 @@ namespace Somnia.Tests.Desktop;
 /// <summary>Coins credited while the game closes reach the settings file: a relaunch reads them.</summary>
 public sealed class ExitKeepsEarningsTests
 {
+    static JsonElement LastState(HostRun run) => run.Trace().Last(l => l.GetProperty("type").GetString() == "state");
+
     static int StoredCoins(HostRun run)
     {
         // A second launch on the same data folder: its closing state shows what it read.
         Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "2", "--data-dir", run.Folder, "--trace", run.TracePath));
-        var state = run.Trace()[^1];
-        Assert.Equal("state", state.GetProperty("type").GetString());
+        var state = LastState(run);
         return state.GetProperty("settings").TryGetProperty("COINS", out var coins) ? coins.GetInt32() : 100;
     }
 
@@ -25,8 +26,7 @@ public sealed class ExitKeepsEarningsTests
         var script = "2.5 start\n@GameOver+1 click dailyRewardBtn\n" + exit + "\n";
         Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "3600", "--data-dir", run.Folder,
             "--trace", run.TracePath, "--script", run.File("script.txt", script)));
-        var trace = run.Trace();
-        var state = trace[^1];
+        var state = LastState(run);
         Assert.True(state.GetProperty("settings").TryGetProperty("TARNU_NEXT_DAILY_REWARD_TIME", out _), "the gift timer restarted");
         int before = state.GetProperty("settings").TryGetProperty("COINS", out var c) ? c.GetInt32() : 100;
 
