@@ -37,6 +37,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        bool sticky = StickyMouse.Install();
         Raylib.SetWindowMinSize(180, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -64,6 +65,7 @@ public static class WindowHost
         var rt = session.Runtime;
         RaylibLog.Attach(rt.Log);
         if (audio is { Ready: false }) rt.Log.Write(LogLevel.Warning, "No sound device: the game runs silently.");
+        if (!sticky) rt.Log.Write(LogLevel.Warning, "Mouse clicks shorter than a frame cannot be seen on this system.");
         try
         {
             renderer = new RaylibRenderer(rt.Log, options.Debug);
@@ -108,6 +110,7 @@ public static class WindowHost
         RaylibLog.Attach(null);
         renderer?.Dispose();
         audio?.Dispose();
+        StickyMouse.Uninstall();
         Raylib.CloseWindow();
         return code != 0 ? code : finish;
     }
