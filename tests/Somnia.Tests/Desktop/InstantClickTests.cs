@@ -7,7 +7,7 @@ namespace Somnia.Tests.Desktop;
 public sealed class InstantClickTests
 {
     [DisplayFact]
-    public void instant_clicks_in_the_window_each_count_as_a_tap()
+    public void instant_clicks_and_key_presses_in_the_window_each_count_as_a_tap()
     {
         if (!OnPath("xdotool")) return;
         using var run = new HostRun();
@@ -29,12 +29,13 @@ public sealed class InstantClickTests
             }
             Assert.True(window is not null, "the window never showed");
             Xdotool("mousemove", "--window", window!, "270", "700");
-            // One click starts the game; the next two swing the bridges.
+            // One click starts the game; the next two, and a Space as short, swing the bridges.
             for (int i = 0; i < 3; i++)
             {
                 Xdotool("click", "--window", window!, "1");
                 Thread.Sleep(900);
             }
+            Xdotool("key", "--window", window!, "space");
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end");
         }
         finally
@@ -44,7 +45,7 @@ public sealed class InstantClickTests
         var trace = run.Trace();
         Assert.True(trace.Any(l => Is(l, "event") && l.GetProperty("value").GetString() == "Start"), "the first click did not start the game\n" + err.Result);
         int swings = trace.Count(l => Is(l, "sound") && l.GetProperty("name").GetString() == "rotateBridge");
-        Assert.Equal(2, swings);
+        Assert.Equal(3, swings);
     }
 
     static bool Is(JsonElement line, string type) => line.GetProperty("type").GetString() == type;
