@@ -60,6 +60,7 @@ public sealed partial class GameManager : Behaviour
 
     int listIndex;
     bool lostGameRecovered;
+    bool gameOverRaised;
 
     // Beams a continue left lying in line: no tap acts on them again.
     readonly List<SceneObject> settledByContinue = new();
@@ -146,7 +147,16 @@ public sealed partial class GameManager : Behaviour
 
     public void PreGameOver() => Raise(GameEvent.PreGameOver);
 
-    public void GameOver() => Raise(GameEvent.GameOver);
+    /// <summary>The game is lost for good; raised once per game, however many ways ask for it.</summary>
+    public void GameOver()
+    {
+        if (gameOverRaised) return;
+        gameOverRaised = true;
+        Raise(GameEvent.GameOver);
+    }
+
+    /// <summary>True once <see cref="GameOver"/> was raised in this game.</summary>
+    public bool IsGameOver => gameOverRaised;
 
     public IEnumerator ShowPreGameOverUI(float delay, bool canUseCoins, bool canWatchAd)
     {
@@ -164,6 +174,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The continue: paid with coins, or after a completed video; the walker goes back and stands.</summary>
     public void RecoverLostGame(bool useCoins)
     {
+        // The game is over: nothing may be continued (or paid for) behind the game-over screen.
+        if (gameOverRaised) return;
         if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
         playerController?.BackToLastPlane();
         var mover = SceneObject.Alive(currentMover) ? currentMover!.GetComponent<PlaneController>() : null;

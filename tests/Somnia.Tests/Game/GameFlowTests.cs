@@ -99,13 +99,15 @@ public class GameFlowTests
         var gm = Worlds.Game(rt);
         var pc = gm.playerController!;
         Worlds.Start(rt);
-        // Nobody taps: the first bridge lies across the path.
+        // A point already, so the fall is offered a continue; nobody taps: the first bridge lies across the path.
+        ScoreManager.Instance!.AddScore(1);
         Assert.True(rt.StepUntil(() => pc.playerFell, 1200));
         var plane = pc.PreviousPlane!;
         int coins = CoinManager.Instance!.Coins;
-        rt.Step(30);
+        var screens = rt.FindFirst<Somnia.UI.UIManager>()!;
+        Assert.True(rt.StepUntil(() => screens.continueLostGame!.ActiveInHierarchy, 120));
 
-        gm.RecoverLostGame(useCoins: true);
+        screens.ResumeLostGameByCoins();
         Assert.Equal(coins - gm.coinsToRecover, CoinManager.Instance.Coins);
         Assert.False(pc.playerFell);
         Assert.False(pc.isRunning);
