@@ -25,10 +25,32 @@ public sealed class GoldController : Behaviour
     /// <summary>True once collected or sent off; the bobbing has ended for good.</summary>
     public bool Stopped => stop;
 
+    float startRotateSpeed;
+    bool started;
+
     protected override void Start()
     {
+        startRotateSpeed = rotateSpeed;
+        started = true;
         StartRoutine(Bounce());
         StartRoutine(Rotate());
+    }
+
+    protected override void OnEnable()
+    {
+        // Taken from the pool again: Start runs once in a coin's life, but a pooled coin must bob
+        // and spin like a new one. It is placed after it is switched on, so the bob starts a frame on.
+        if (!started) return;
+        stop = false;
+        rotateSpeed = startRotateSpeed;
+        StartRoutine(Rotate());
+        StartRoutine(BounceOncePlaced());
+    }
+
+    IEnumerator BounceOncePlaced()
+    {
+        yield return null;
+        yield return Bounce();
     }
 
     IEnumerator Rotate()
