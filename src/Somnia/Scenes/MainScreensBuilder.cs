@@ -228,6 +228,7 @@ public static class MainScreensBuilder
 
         var store = IconButton(panel.Transform, "selectCharacterBtn", SpriteKind.Shirt, Rose, ui.SelectCharacter, 40f);
         Place(store, Bottom, new Vector2(320f, 140f), new Vector2(170f, 170f), Center);
+        ui.menuCharacterBtn = store.SceneObject;
     }
 
     static void BuildCoinVideoButtons(Transform root, UIManager ui)

@@ -46,6 +46,14 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     public SceneObject? tapToContinue;
     public bool canStartGame;
     public SceneObject? characterSelectBtn;
+
+    /// <summary>The game-over screen's way to the store.</summary>
+    public SceneObject? menuCharacterBtn;
+
+    /// <summary>The store's scene; its buttons show only when the game has it.</summary>
+    public const string StoreScene = "CharacterSelection";
+
+    bool StoreAvailable => Runtime.Scenes.Has(StoreScene);
     public SceneObject? menuSettingsBtn;
     public SceneObject? menuButtons;
     public SceneObject? dailyRewardBtn;
@@ -152,6 +160,7 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         byCoinsSlot = AnchoredPosition(continueByCoinsBtn);
         byAdsSlot = AnchoredPosition(continueByAdsBtn);
 
+        if (!StoreAvailable) SetActive(menuCharacterBtn, false);
         Reset();
         ShowStartUI();
         CamFXCheck();
@@ -255,7 +264,7 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         SetActive(header, true);
         SetActive(title, true);
         SetActive(tapToStart, true);
-        SetActive(characterSelectBtn, true);
+        SetActive(characterSelectBtn, StoreAvailable);
         SetActive(menuSettingsBtn, true);
     }
 
@@ -326,9 +335,15 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     public void SelectCharacter()
     {
+        // No store to go to: nothing may change (the character manager would think it was in it).
+        if (!StoreAvailable)
+        {
+            Log.Warning($"There is no scene '{StoreScene}': the store cannot open.");
+            return;
+        }
         var characters = CharacterManager.Instance;
         if (Alive(characters)) characters!.inStore = true;
-        Runtime.Scenes.Load("CharacterSelection");
+        Runtime.Scenes.Load(StoreScene);
     }
 
     public void ShowSettingsUI()

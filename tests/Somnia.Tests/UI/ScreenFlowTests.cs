@@ -44,7 +44,7 @@ public class ScreenFlowTests
     // double-coins button is left alone.
     [Theory]
     [InlineData("Reset", "+----------+-----")]
-    [InlineData("ShowStartUI", "+-++.+.++........")]
+    [InlineData("ShowStartUI", "+-++.+.-+........")]
     [InlineData("ShowGameUI", "..+.+----........")]
     [InlineData("ShowResumeUI", "....+.+..........")]
     [InlineData("ShowGameOverUI", ".-+-+-...++.-..+.")]
@@ -71,7 +71,7 @@ public class ScreenFlowTests
         using var f = new ScreensFixture();
         var shown = new List<string>();
         f.Ui.GetVisibleElements(shown);
-        Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "characterSelectBtn", "menuSettingsBtn", "leaderboardBtn" }, shown);
+        Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "menuSettingsBtn", "leaderboardBtn" }, shown);
         Assert.Same(f.Ui.mainCanvas!.Transform, f.Ui.targetCanvas);
         Assert.NotNull(f.Ui.scoreAnimator);
         Assert.NotNull(f.Ui.dailyRewardAnimator);
@@ -404,21 +404,11 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void the_character_store_button_marks_the_store_and_leaves_for_it()
-    {
-        using var f = new ScreensFixture();
-        Assert.True(f.Click(f.Ui.characterSelectBtn));
-        Assert.True(CharacterManager.Instance!.inStore);
-        f.Rt.Step();
-        Assert.True(f.Rt.Scenes.ActiveScene == "CharacterSelection" || f.Rt.LogLines.Contains("CharacterSelection"));
-    }
-
-    [Fact]
     public void the_trace_state_lists_the_elements_on_screen()
     {
         using var f = new ScreensFixture();
         Assert.Contains("ui", TraceState.Names);
-        Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "characterSelectBtn", "menuSettingsBtn", "leaderboardBtn" }, TraceUi(f));
+        Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "menuSettingsBtn", "leaderboardBtn" }, TraceUi(f));
         f.StartPlaying();
         f.StepSeconds(2.2);
         Assert.Equal(new[] { "mainCanvas", "header", "score", "leaderboardBtn" }, TraceUi(f));
@@ -444,5 +434,25 @@ public class ScreenFlowTests
         public bool SharingDisabled { get; set; }
         public int Taken;
         public void TakeMaterial() => Taken++;
+    }
+}
+
+public class StoreButtonsTests
+{
+    [Fact]
+    public void Until_the_store_exists_its_buttons_stay_hidden_and_a_press_changes_nothing()
+    {
+        using var rt = Somnia.Tests.Game.Worlds.LoadMain();
+        var ui = rt.FindFirst<UIManager>()!;
+        Assert.False(rt.Scenes.Has(UIManager.StoreScene));
+        rt.StepSeconds(2.5f);
+        Assert.False(ui.characterSelectBtn!.ActiveSelf);
+        Assert.False(ui.menuCharacterBtn!.ActiveSelf);
+
+        ui.SelectCharacter();
+        rt.Step(3);
+        Assert.False(Somnia.Progression.CharacterManager.Instance!.inStore);
+        Assert.Equal(Somnia.Scenes.MainScene.Name, rt.Scenes.ActiveScene);
+        Assert.True(rt.LogLines.Contains("the store cannot open"));
     }
 }
