@@ -17,6 +17,7 @@ internal static class Translations
         {
             [LabelKeys.TapToStart] = "Tap to start",
             [LabelKeys.TapToContinue] = "Tap to continue",
+            [LabelKeys.SwingHint] = "Tap to swing the bridge",
             [LabelKeys.Best] = "Best",
             [LabelKeys.Score] = "Score",
             [LabelKeys.NewBest] = "New best!",
@@ -64,6 +65,7 @@ internal static class Translations
         {
             [LabelKeys.TapToStart] = "Touchez pour commencer",
             [LabelKeys.TapToContinue] = "Touchez pour continuer",
+            [LabelKeys.SwingHint] = "Touchez pour tourner le pont",
             [LabelKeys.Best] = "Record",
             [LabelKeys.Score] = "Score",
             [LabelKeys.NewBest] = "Nouveau record !",
@@ -111,6 +113,7 @@ internal static class Translations
         {
             [LabelKeys.TapToStart] = "Tippen zum Starten",
             [LabelKeys.TapToContinue] = "Tippen zum Weiterspielen",
+            [LabelKeys.SwingHint] = "Tippen, um die Brücke zu drehen",
             [LabelKeys.Best] = "Rekord",
             [LabelKeys.Score] = "Punkte",
             [LabelKeys.NewBest] = "Neuer Rekord!",
@@ -158,6 +161,7 @@ internal static class Translations
         {
             [LabelKeys.TapToStart] = "Toca para empezar",
             [LabelKeys.TapToContinue] = "Toca para continuar",
+            [LabelKeys.SwingHint] = "Toca para girar el puente",
             [LabelKeys.Best] = "Récord",
             [LabelKeys.Score] = "Puntos",
             [LabelKeys.NewBest] = "¡Nuevo récord!",

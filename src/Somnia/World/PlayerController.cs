@@ -376,6 +376,10 @@ public sealed class PlayerController : Behaviour
         putBack = true;
     }
 
+    /// <summary>True while the walker stands on a plane and the bridge after it faces away: a tap is due.</summary>
+    public bool NextBridgeNeedsTap() =>
+        SceneObject.Alive(previousPlane) && ReferenceEquals(Transform.Parent, previousPlane!.Transform) && NextBridgeFacesAway(previousPlane);
+
     /// <summary>How far in from a plane's back edge the continue puts the walker (clear of a bridge behind as it swings).</summary>
     public const float BackEdgeMargin = 0.5f;
 

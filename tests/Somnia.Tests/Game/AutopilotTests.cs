@@ -28,6 +28,25 @@ public class AutopilotTests
         Assert.True(gm.GetComponent<Autopilot>()!.Taps > 100);
     }
 
+    [Theory]
+    [InlineData(12345)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_autopilot_plays_twenty_minutes_without_a_fall(int seed)
+    {
+        using var rt = Worlds.LoadMain(frameTime: 1f / 30f, seed: seed);
+        var pc = Worlds.Game(rt).playerController!;
+        Assert.Null(rt.Commands.Run("autopilot", "on"));
+        Worlds.Start(rt);
+        double start = rt.Time;
+        rt.StepUntil(() => pc.playerFell || rt.Time - start >= 20 * 60, 30 * 60 * 21);
+        Assert.False(pc.playerFell, $"seed {seed}: fell after {rt.Time - start:F0} s at score {ScoreManager.Instance!.Score}");
+        // A lively path: well over half a point a second.
+        Assert.True(ScoreManager.Instance!.Score > 0.55 * 20 * 60, $"seed {seed}: only {ScoreManager.Instance.Score} points in twenty minutes");
+    }
+
     [Fact]
     public void Without_a_tap_the_walker_falls_and_the_game_ends_as_the_lose_decision_says()
     {
