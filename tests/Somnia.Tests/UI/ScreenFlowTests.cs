@@ -404,6 +404,20 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void the_character_store_button_marks_the_store_and_leaves_for_it()
+    {
+        // An empty stand-in until the store scene is registered, so the switch itself is what passes.
+        using var f = new ScreensFixture(afterLoad: rt =>
+        {
+            if (!rt.Scenes.Has("CharacterSelection")) rt.Scenes.Register("CharacterSelection", _ => { });
+        });
+        f.Ui.SelectCharacter();
+        Assert.True(CharacterManager.Instance!.inStore);
+        f.Rt.Step();
+        Assert.Equal("CharacterSelection", f.Rt.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void the_trace_state_lists_the_elements_on_screen()
     {
         using var f = new ScreensFixture();
