@@ -25,7 +25,28 @@ public sealed class PaceBench : IBenchmark
     static string FallReport(GameManager gm, Somnia.World.PlayerController pc)
     {
         static string Where(SceneObject? o) => o is null ? "none" : $"{o.Name} of {o.Transform.Parent?.SceneObject.Name ?? "-"} at {o.Transform.Position}";
-        return $"fell after plane {Where(pc.PreviousPlane)}, bridge {Where(pc.PreviousBridge)}; walker at {pc.Transform.Position}";
+        var seg = pc.PreviousPlane?.Transform.Parent?.SceneObject;
+        int at = seg is null ? -1 : gm.listPath.IndexOf(seg);
+        string next = at >= 0 && at + 1 < gm.listPath.Count ? $"{gm.listPath[at + 1].Name} at {gm.listPath[at + 1].Transform.Position} active {gm.listPath[at + 1].ActiveInHierarchy}" : "none";
+        var sb = new System.Text.StringBuilder();
+        for (int i = Math.Max(0, gm.listMovingPlane.Count - 3); i < gm.listMovingPlane.Count; i++)
+        {
+            var o = gm.listMovingPlane[i];
+            var p = SceneObject.Alive(o) ? o.GetComponent<Somnia.World.PlaneController>() : null;
+            sb.Append($" [{i} {(p is null ? "dead" : $"{o.Transform.Parent?.SceneObject.Name} at {o.Transform.Position} trig {p.triggered} vis {p.isVisible} range {p.inRange} stop {p.stopMoving} moving {p.IsMoving} topY {p.isTheTopYAxis}")}]");
+        }
+        if (seg is not null)
+            for (int i = 0; i < seg.Transform.ChildCount; i++)
+            {
+                var c = seg.Transform.GetChild(i).SceneObject;
+                var p = c.GetComponent<Somnia.World.PlaneController>();
+                if (p is null) continue;
+                var cap = c.GetComponent<Somnia.Engine.Physics.CapsuleCollider>();
+                var box = c.GetComponent<Somnia.Engine.Physics.BoxCollider>();
+                sb.Append($" <here {c.Transform.Position} trig {p.triggered} vis {p.isVisible} range {p.inRange} stop {p.stopMoving} moving {p.IsMoving} cap {cap?.Enabled} box {box?.Enabled} active {c.ActiveInHierarchy} planeEnabled {p.Enabled}>");
+            }
+        string next2 = gm.NextMovingPlane() is { } np ? np.Transform.Position.ToString() : "none";
+        return $"list {gm.listMovingPlane.Count} index {gm.ListIndex} next {next2}:{sb}\n  fell after plane {Where(pc.PreviousPlane)}, bridge {Where(pc.PreviousBridge)}; walker at {pc.Transform.Position} dir {pc.movingDirection}; segment {at} of {gm.listPath.Count}, next {next}";
     }
 
     /// <summary>A piece that asks something of the player: one that swings, or a moving beam.</summary>

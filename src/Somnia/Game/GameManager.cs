@@ -217,6 +217,8 @@ public sealed partial class GameManager : Behaviour
         for (int i = 0; i < listMovingPlane.Count; i++)
         {
             var o = listMovingPlane[i];
+            // A pooled segment's beam may be listed from an earlier round: its last entry counts.
+            if (listMovingPlane.LastIndexOf(o) != i) continue;
             var plane = SceneObject.Alive(o) ? o.GetComponent<PlaneController>() : null;
             if (plane is null || !LiesAhead(plane)) continue;
             if (!ReferenceEquals(plane, alreadyReset)) plane.ResetPlane();
@@ -225,6 +227,17 @@ public sealed partial class GameManager : Behaviour
             else if (!settledByContinue.Contains(o)) settledByContinue.Add(o);
         }
         listIndex = aim;
+    }
+
+    /// <summary>A recycled segment's beams leave the continue's bookkeeping: met again from a pool, they take taps.</summary>
+    void ForgetSettledBeams(SceneObject segment)
+    {
+        if (settledByContinue.Count == 0) return;
+        for (int i = settledByContinue.Count - 1; i >= 0; i--)
+        {
+            var o = settledByContinue[i];
+            if (!SceneObject.Alive(o) || ReferenceEquals(o.Transform.Parent, segment.Transform)) settledByContinue.RemoveAt(i);
+        }
     }
 
     /// <summary>Reloads the scene after <paramref name="delay"/> seconds; only the singletons survive.</summary>
@@ -267,8 +280,12 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Records the moving plane the platform detector just reported.</summary>
     public void DetectMovingPlatform()
     {
-        // A beam reported again after a continue keeps its one entry (and its place in the order).
-        if (currentPlane is not null && !listMovingPlane.Contains(currentPlane)) listMovingPlane.Add(currentPlane);
+        if (currentPlane is null) return;
+        // Reported again after a continue: a beam still waiting for its tap keeps its one entry
+        // (and its place in the order), and one the continue left in line takes none. A beam whose
+        // segment came round again from a pool is met anew.
+        if (settledByContinue.Contains(currentPlane) || listMovingPlane.LastIndexOf(currentPlane) >= listIndex) return;
+        listMovingPlane.Add(currentPlane);
     }
 
     // ---------------------------------------------------------------- input

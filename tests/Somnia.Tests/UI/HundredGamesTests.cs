@@ -35,6 +35,9 @@ public class HundredGamesTests(ITestOutputHelper output)
         // the pool nor the scene grows from game to game.
         int perGame = 3 * f.Game.initialPath;
         for (int i = 0; i < pool.Count; i++) Assert.True(pool[i] <= perGame, $"game {i + 1}: pool {pool[i]} over {perGame}");
-        Assert.True(objects.Max() - objects.Min() <= perGame, $"objects {objects.Min()} to {objects.Max()}");
+        // The path's own size varies with the segments drawn; growth would show as a late game
+        // holding more than any of the first ones did.
+        int early = objects.Take(10).Max();
+        for (int i = 10; i < objects.Count; i++) Assert.True(objects[i] <= early + perGame, $"game {i + 1}: {objects[i]} objects, the first ten at most {early}");
     }
 }
