@@ -64,6 +64,9 @@ public sealed partial class GameManager : Behaviour
 
     // Beams a continue left lying in line: no tap acts on them again.
     readonly List<SceneObject> settledByContinue = new();
+
+    // Beams a continue reset, until the walker's detector meets them again.
+    readonly List<SceneObject> resetByContinue = new();
     long injectedTapFrame = -1;
     Action<int>? exitHandler;
 
@@ -179,7 +182,11 @@ public sealed partial class GameManager : Behaviour
         if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
         playerController?.BackToLastPlane();
         var mover = SceneObject.Alive(currentMover) ? currentMover!.GetComponent<PlaneController>() : null;
-        mover?.ResetPlane();
+        if (mover is not null)
+        {
+            mover.ResetPlane();
+            if (!resetByContinue.Contains(mover.SceneObject)) resetByContinue.Add(mover.SceneObject);
+        }
         ResetBeamsAhead(mover);
         if (SceneObject.Alive(currentPlane) && (currentPlane!.GetComponent<PlaneController>()?.pitFall ?? false))
         {
@@ -221,7 +228,11 @@ public sealed partial class GameManager : Behaviour
             if (listMovingPlane.LastIndexOf(o) != i) continue;
             var plane = SceneObject.Alive(o) ? o.GetComponent<PlaneController>() : null;
             if (plane is null || !LiesAhead(plane)) continue;
-            if (!ReferenceEquals(plane, alreadyReset)) plane.ResetPlane();
+            if (!ReferenceEquals(plane, alreadyReset))
+            {
+                plane.ResetPlane();
+                if (!resetByContinue.Contains(o)) resetByContinue.Add(o);
+            }
             bool waits = plane.movingByYAxis ? !plane.pitFall : plane.IsMoving;
             if (waits) aim = Math.Min(aim, i);
             else if (!settledByContinue.Contains(o)) settledByContinue.Add(o);
@@ -232,11 +243,16 @@ public sealed partial class GameManager : Behaviour
     /// <summary>A recycled segment's beams leave the continue's bookkeeping: met again from a pool, they take taps.</summary>
     void ForgetSettledBeams(SceneObject segment)
     {
-        if (settledByContinue.Count == 0) return;
-        for (int i = settledByContinue.Count - 1; i >= 0; i--)
+        Forget(settledByContinue, segment);
+        Forget(resetByContinue, segment);
+    }
+
+    static void Forget(List<SceneObject> beams, SceneObject segment)
+    {
+        for (int i = beams.Count - 1; i >= 0; i--)
         {
-            var o = settledByContinue[i];
-            if (!SceneObject.Alive(o) || ReferenceEquals(o.Transform.Parent, segment.Transform)) settledByContinue.RemoveAt(i);
+            var o = beams[i];
+            if (!SceneObject.Alive(o) || ReferenceEquals(o.Transform.Parent, segment.Transform)) beams.RemoveAt(i);
         }
     }
 
@@ -281,10 +297,14 @@ public sealed partial class GameManager : Behaviour
     public void DetectMovingPlatform()
     {
         if (currentPlane is null) return;
-        // Reported again after a continue: a beam still waiting for its tap keeps its one entry
-        // (and its place in the order), and one the continue left in line takes none. A beam whose
-        // segment came round again from a pool is met anew.
-        if (settledByContinue.Contains(currentPlane) || listMovingPlane.LastIndexOf(currentPlane) >= listIndex) return;
+        // Met again after a continue reset it: its one entry stays (the continue aimed the next
+        // tap at it, or past it). A beam whose segment came round again from a pool is met anew.
+        int again = resetByContinue.IndexOf(currentPlane);
+        if (again >= 0)
+        {
+            resetByContinue.RemoveAt(again);
+            if (listMovingPlane.Contains(currentPlane)) return;
+        }
         listMovingPlane.Add(currentPlane);
     }
 
