@@ -418,9 +418,21 @@ public sealed class PlayerController : Behaviour
         putBack = true;
     }
 
-    /// <summary>True while the walker stands on a plane and the bridge after it faces away: a tap is due.</summary>
-    public bool NextBridgeNeedsTap() =>
-        SceneObject.Alive(previousPlane) && ReferenceEquals(Transform.Parent, previousPlane!.Transform) && NextBridgeFacesAway(previousPlane);
+    /// <summary>True while the walker stands on a plane and the bridge one or two pieces on faces away: a tap is due.</summary>
+    public bool NextBridgeNeedsTap()
+    {
+        if (!SceneObject.Alive(previousPlane) || !ReferenceEquals(Transform.Parent, previousPlane!.Transform)) return false;
+        // The piece after this plane, or after the plane that follows it: early enough to react.
+        return NextBridgeFacesAway(previousPlane, 1) || (PlaneAhead(previousPlane, 1) && NextBridgeFacesAway(previousPlane, 2));
+    }
+
+    bool PlaneAhead(SceneObject plane, int steps)
+    {
+        var p = plane.Transform.Position + movingDirection * (HalfLength(plane) * 2f * steps) + new Vector3(0f, ReturnProbeLength, 0f);
+        if (!Runtime.Physics.Raycast(p, -Vector3.UnitY, out hit, ReturnProbeLength * 2f)) return false;
+        var tag = hit.Collider.SceneObject.Tag;
+        return tag != PathController.BridgeTag && tag != PathController.SpinnerTag;
+    }
 
     /// <summary>How far in from a plane's back edge the continue puts the walker (clear of a bridge behind as it swings).</summary>
     public const float BackEdgeMargin = 0.5f;
@@ -439,10 +451,10 @@ public sealed class PlayerController : Behaviour
     /// bridge turned away from the way on. A moving beam out of place, a gap or a bridge already in
     /// line gives false, so the bridges ahead keep their phase.
     /// </summary>
-    bool NextBridgeFacesAway(SceneObject plane)
+    bool NextBridgeFacesAway(SceneObject plane, int steps = 1)
     {
         var p = plane.Transform;
-        float step = HalfLength(plane) * 2f;
+        float step = HalfLength(plane) * 2f * steps;
         var ahead = p.Position + movingDirection * step + new Vector3(0f, ReturnProbeLength, 0f);
         if (!Runtime.Physics.Raycast(ahead, -Vector3.UnitY, out hit, ReturnProbeLength * 2f)) return false;
         var piece = hit.Collider.SceneObject;
