@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<Key> keys = new();
     readonly HashSet<Key> taps = new();
     Vector2 mouseDelta;
+    float scroll;
 
     /// <summary>Window width in pixels the script reports.</summary>
     public int ScreenWidth { get; set; } = 1080;
@@ -44,6 +45,9 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>Moves the mouse by this much before the next sample (the "Mouse X" and "Mouse Y" axes).</summary>
     public void MoveMouse(float dx, float dy) => mouseDelta += new Vector2(dx, dy);
 
+    /// <summary>Turns the mouse wheel by <paramref name="amount"/> ("Mouse ScrollWheel" units) for the next frame.</summary>
+    public void Scroll(float amount) => scroll += amount;
+
     /// <inheritdoc/>
     public void Sample(InputFrame frame)
     {
@@ -65,5 +69,7 @@ public sealed class ScriptedInput : IInputBackend
         frame.MouseX = mouseDelta.X;
         frame.MouseY = mouseDelta.Y;
         mouseDelta = Vector2.Zero;
+        frame.ScrollWheel = scroll;
+        scroll = 0f;
     }
 }

@@ -99,9 +99,12 @@ public sealed class MainScene : IScene
         ServiceObjects.PerScene(scene, backKeyPrompt: false);
 
         MainScreensBuilder.Build(scene, gm);
+        LoadingScreenBuilder.Build(scene);
+        NightProps.Build(scene);
     }
 
-    static void Singletons(SceneBuilder scene)
+    /// <summary>The application-wide singletons; every scene that needs them holds them (newcomers remove themselves).</summary>
+    internal static void Singletons(SceneBuilder scene)
     {
         scene.Create("ScoreManager").AddComponent<ScoreManager>();
         scene.Create("CoinManager").AddComponent<CoinManager>();

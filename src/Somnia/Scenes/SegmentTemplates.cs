@@ -89,13 +89,13 @@ internal static class SegmentTemplates
 
     public static Set All => set.Value;
 
-    static Set Build() => new(
+    static Set Build() => SegmentDecor.Apply(new(
         Make(First),
         WithSpare(TierOneDesigns),
         WithSpare(LevelUpDesigns),
         WithSpare(RegularDesigns),
         WithSpare(TurnLeftDesigns),
-        WithSpare(TurnDownLeftDesigns));
+        WithSpare(TurnDownLeftDesigns)));
 
     static SceneObject[] WithSpare(Design[] designs)
     {

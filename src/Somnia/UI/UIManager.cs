@@ -335,15 +335,15 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     public void SelectCharacter()
     {
-        // No store to go to: nothing may change (the character manager would think it was in it).
-        if (!StoreAvailable)
+        // A store that cannot open is named in the log and the game stays as it was, steps and all.
+        if (!Runtime.Scenes.Has(StoreScene))
         {
-            Log.Warning($"There is no scene '{StoreScene}': the store cannot open.");
+            Runtime.Scenes.Load(StoreScene);
             return;
         }
         var characters = CharacterManager.Instance;
         if (Alive(characters)) characters!.inStore = true;
-        Runtime.Scenes.Load(StoreScene);
+        LevelLoading.Open(Runtime, StoreScene);
     }
 
     public void ShowSettingsUI()
@@ -820,6 +820,13 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         {
             var names = new List<string>();
             ui!.GetVisibleElements(names);
+            foreach (var n in names) w.WriteStringValue(n);
+        }
+        else if (CharacterScroller.Current is { } store)
+        {
+            // The store scene has no screen controller: its carousel names what it shows.
+            var names = new List<string>();
+            store.GetVisibleElements(names);
             foreach (var n in names) w.WriteStringValue(n);
         }
         w.WriteEndArray();

@@ -404,17 +404,31 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void the_character_store_button_marks_the_store_and_leaves_for_it()
+    public void the_character_store_button_marks_the_store_and_leaves_for_it_behind_the_loading_screen()
     {
-        // An empty stand-in until the store scene is registered, so the switch itself is what passes.
-        using var f = new ScreensFixture(afterLoad: rt =>
-        {
-            if (!rt.Scenes.Has("CharacterSelection")) rt.Scenes.Register("CharacterSelection", _ => { });
-        });
-        f.Ui.SelectCharacter();
+        using var f = new ScreensFixture(afterLoad: rt => rt.Scenes.Register("CharacterSelection", b => b.Create("store")));
+        var loading = LevelLoading.Find(f.Rt)!;
+        Assert.True(f.Click(f.Ui.characterSelectBtn));
         Assert.True(CharacterManager.Instance!.inStore);
+        Assert.True(loading.loadingScreen!.ActiveSelf);
+        Assert.True(f.Rt.StepUntil(() => f.Rt.Scenes.ActiveScene == "CharacterSelection", 10));
+        Assert.NotNull(f.Rt.FindByName("store"));
         f.Rt.Step();
-        Assert.Equal("CharacterSelection", f.Rt.Scenes.ActiveScene);
+        Assert.False(loading.loadingScreen.ActiveSelf);
+        Assert.Equal("100%", loading.progressText!.Text);
+    }
+
+    [Fact]
+    public void a_store_that_cannot_open_is_named_in_the_log_and_the_game_stays()
+    {
+        using var f = new ScreensFixture(afterLoad: rt => rt.Scenes.Unregister("CharacterSelection"));
+        Assert.False(f.Rt.Scenes.Has("CharacterSelection"));
+        Assert.True(f.Click(f.Ui.characterSelectBtn));
+        f.Rt.Step(3);
+        Assert.Equal("Main", f.Rt.Scenes.ActiveScene);
+        Assert.False(CharacterManager.Instance!.inStore);
+        Assert.False(LevelLoading.Find(f.Rt)!.loadingScreen!.ActiveSelf);
+        Assert.True(f.Rt.LogLines.Contains("'CharacterSelection'", LogLevel.Error));
     }
 
     [Fact]
@@ -448,25 +462,5 @@ public class ScreenFlowTests
         public bool SharingDisabled { get; set; }
         public int Taken;
         public void TakeMaterial() => Taken++;
-    }
-}
-
-public class StoreButtonsTests
-{
-    [Fact]
-    public void Until_the_store_exists_its_buttons_stay_hidden_and_a_press_changes_nothing()
-    {
-        using var rt = Somnia.Tests.Game.Worlds.LoadMain();
-        var ui = rt.FindFirst<UIManager>()!;
-        Assert.False(rt.Scenes.Has(UIManager.StoreScene));
-        rt.StepSeconds(2.5f);
-        Assert.False(ui.characterSelectBtn!.ActiveSelf);
-        Assert.False(ui.menuCharacterBtn!.ActiveSelf);
-
-        ui.SelectCharacter();
-        rt.Step(3);
-        Assert.False(Somnia.Progression.CharacterManager.Instance!.inStore);
-        Assert.Equal(Somnia.Scenes.MainScene.Name, rt.Scenes.ActiveScene);
-        Assert.True(rt.LogLines.Contains("the store cannot open"));
     }
 }
