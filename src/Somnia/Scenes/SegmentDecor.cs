@@ -20,7 +20,7 @@ internal static class SegmentDecor
     /// <summary>Segments whose plane before the last plane drops away behind the walker (the mixed tier only).</summary>
     public static readonly string[] DroppingPlanes =
     {
-        "Regular_Turntables", "Regular_BackwardBelt",
+        "Regular_Turntables", "Regular_BackwardBelt", "Regular_PitThenSlide",
     };
 
     /// <summary>Segments with a puff of mist over their first plane after the entry.</summary>

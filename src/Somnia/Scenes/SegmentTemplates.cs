@@ -60,7 +60,7 @@ internal static class SegmentTemplates
         new("Regular_Singles", "XP^BBPXXL"),
         new("Regular_SlideThenRise", "PZ^RPHL"),
         new("Regular_SlideThenDrop", "PY^DPHL"),
-        new("Regular_PitThenSlide", "O^PZPHL"),
+        new("Regular_PitThenSlide", "O^PZPHPL"),
         new("Regular_Windmill", "WW^PwwL"),
         new("Regular_Turntables", "XSSX^PL"),
     };

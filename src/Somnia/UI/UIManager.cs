@@ -50,10 +50,9 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     /// <summary>The game-over screen's way to the store.</summary>
     public SceneObject? menuCharacterBtn;
 
-    /// <summary>The store's scene; its buttons show only when the game has it.</summary>
+    /// <summary>The store's scene.</summary>
     public const string StoreScene = "CharacterSelection";
 
-    bool StoreAvailable => Runtime.Scenes.Has(StoreScene);
     public SceneObject? menuSettingsBtn;
     public SceneObject? menuButtons;
     public SceneObject? dailyRewardBtn;
@@ -160,7 +159,6 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         byCoinsSlot = AnchoredPosition(continueByCoinsBtn);
         byAdsSlot = AnchoredPosition(continueByAdsBtn);
 
-        if (!StoreAvailable) SetActive(menuCharacterBtn, false);
         Reset();
         ShowStartUI();
         CamFXCheck();
@@ -264,7 +262,7 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         SetActive(header, true);
         SetActive(title, true);
         SetActive(tapToStart, true);
-        SetActive(characterSelectBtn, StoreAvailable);
+        SetActive(characterSelectBtn, true);
         SetActive(menuSettingsBtn, true);
     }
 

@@ -44,7 +44,7 @@ public class ScreenFlowTests
     // double-coins button is left alone.
     [Theory]
     [InlineData("Reset", "+----------+-----")]
-    [InlineData("ShowStartUI", "+-++.+.-+........")]
+    [InlineData("ShowStartUI", "+-++.+.++........")]
     [InlineData("ShowGameUI", "..+.+----........")]
     [InlineData("ShowResumeUI", "....+.+..........")]
     [InlineData("ShowGameOverUI", ".-+-+-...++.-..+.")]
@@ -71,7 +71,7 @@ public class ScreenFlowTests
         using var f = new ScreensFixture();
         var shown = new List<string>();
         f.Ui.GetVisibleElements(shown);
-        Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "menuSettingsBtn", "leaderboardBtn" }, shown);
+        Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "characterSelectBtn", "menuSettingsBtn", "leaderboardBtn" }, shown);
         Assert.Same(f.Ui.mainCanvas!.Transform, f.Ui.targetCanvas);
         Assert.NotNull(f.Ui.scoreAnimator);
         Assert.NotNull(f.Ui.dailyRewardAnimator);
@@ -436,7 +436,7 @@ public class ScreenFlowTests
     {
         using var f = new ScreensFixture();
         Assert.Contains("ui", TraceState.Names);
-        Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "menuSettingsBtn", "leaderboardBtn" }, TraceUi(f));
+        Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "characterSelectBtn", "menuSettingsBtn", "leaderboardBtn" }, TraceUi(f));
         f.StartPlaying();
         f.StepSeconds(2.2);
         Assert.Equal(new[] { "mainCanvas", "header", "score", "leaderboardBtn" }, TraceUi(f));
