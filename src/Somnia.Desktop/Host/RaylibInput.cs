@@ -30,9 +30,6 @@ public sealed class RaylibInput : IInputBackend
         lastScriptPosition = script.Position;
     }
 
-    /// <summary>The right mouse button, held: the free-fly camera turns while it is.</summary>
-    public bool SecondaryHeld { get; private set; }
-
     public void Sample(InputFrame frame)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -45,7 +42,7 @@ public sealed class RaylibInput : IInputBackend
         bool keys = !typing() && (Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
         frame.PointerDown = mouse || touch || keys;
         frame.PointerClicked = Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouse;
-        SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right);
 
         frame.KeysDown.Clear();
         foreach (var (key, native) in Keys)
@@ -65,6 +62,9 @@ public sealed class RaylibInput : IInputBackend
         lastScriptPosition = scripted.PointerPosition;
         if (scriptOwnsPointer) frame.PointerPosition = scripted.PointerPosition;
         frame.PointerDown |= scripted.PointerDown;
+        frame.SecondaryDown |= scripted.SecondaryDown;
+        frame.MouseX += scripted.MouseX;
+        frame.MouseY += scripted.MouseY;
         foreach (var k in scripted.KeysDown) frame.KeysDown.Add(k);
         foreach (var k in scripted.KeysTapped) frame.KeysTapped.Add(k);
     }

@@ -71,8 +71,8 @@ public static class WindowHost
             rt.Device.UrlOpener = url => Raylib.OpenURL(url);
             if (options.Debug)
             {
-                AttachFlyCamera(rt, input);
-                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt, input);
+                AttachFlyCamera(rt);
+                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt);
             }
             int fps = -1;
             while (!session.Done && !Raylib.WindowShouldClose())
@@ -112,10 +112,10 @@ public static class WindowHost
         return code != 0 ? code : finish;
     }
 
-    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt, RaylibInput input)
+    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt)
     {
         var cam = rt.Rendering.MainCamera;
-        if (cam is null || cam.GetComponent<DebugFlyCamera>() is not null) return;
-        cam.SceneObject.AddComponent<DebugFlyCamera>().turning = () => input.SecondaryHeld;
+        if (cam is null || cam.GetComponent<FlyCameraSwitch>() is not null) return;
+        cam.SceneObject.AddComponent<FlyCameraSwitch>();
     }
 }

@@ -14,6 +14,9 @@ public sealed class InputFrame
     /// <summary>Pressed and released within the frame (a quick click between two samples).</summary>
     public bool PointerClicked;
 
+    /// <summary>The right mouse button held down.</summary>
+    public bool SecondaryDown;
+
     public readonly HashSet<Key> KeysDown = new();
 
     /// <summary>Keys pressed and released between two samples.</summary>

@@ -28,6 +28,14 @@ public sealed class InputState
     /// <summary>Set by the UI when the press of this frame landed on a UI element.</summary>
     public bool PointerOverUi { get; internal set; }
 
+    /// <summary>Button 0 (the primary pointer) or 1 (the right button) held this frame.</summary>
+    public bool GetMouseButton(int button) => button switch
+    {
+        0 => PrimaryHeld,
+        1 => frame.SecondaryDown,
+        _ => false,
+    };
+
     public bool GetKey(Key k) => held.Contains(k);
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
@@ -49,6 +57,7 @@ public sealed class InputState
         frame.PointerClicked = false;
         frame.KeysTapped.Clear();
         frame.MouseX = frame.MouseY = frame.ScrollWheel = 0f;
+        frame.SecondaryDown = false;
         backend?.Sample(frame);
 
         bool down = frame.PointerDown;

@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<Key> keys = new();
     readonly HashSet<Key> taps = new();
     Vector2 mouseDelta;
+    bool secondary;
 
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
@@ -33,6 +34,10 @@ public sealed class ScriptedInput : IInputBackend
     public void ReleaseKey(Key k) => keys.Remove(k);
     public void MoveMouse(float dx, float dy) => mouseDelta += new Vector2(dx, dy);
 
+    /// <summary>Holds the right mouse button until <see cref="ReleaseSecondary"/>.</summary>
+    public void PressSecondary() => secondary = true;
+    public void ReleaseSecondary() => secondary = false;
+
     public void Sample(InputFrame frame)
     {
         frame.ScreenWidth = ScreenWidth;
@@ -50,6 +55,7 @@ public sealed class ScriptedInput : IInputBackend
         foreach (var k in keys) frame.KeysDown.Add(k);
         foreach (var k in taps) frame.KeysTapped.Add(k);
         taps.Clear();
+        frame.SecondaryDown = secondary;
         frame.MouseX = mouseDelta.X;
         frame.MouseY = mouseDelta.Y;
         mouseDelta = Vector2.Zero;
