@@ -32,6 +32,12 @@ public abstract class ShaderKind
 
     public virtual IReadOnlyList<NamedUniform> MaterialProperties => Array.Empty<NamedUniform>();
 
+    /// <summary>
+    /// Level of detail: a kind is used only while the global maximum level allows it. Kinds may share a
+    /// name at different levels; the richest one allowed is drawn.
+    /// </summary>
+    public virtual int Lod => 100;
+
     /// <summary>Drawn before everything else, without writing depth (a sky dome).</summary>
     public virtual bool Background => false;
 
