@@ -84,6 +84,7 @@ public static class WindowHost
                     fps = rt.Device.TargetFrameRate;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 0);
                 }
+                renderer.Apply(QualityProfile.For(Somnia.Presentation.GameSettings.graphicsQuality));
                 rt.Paused = Raylib.IsWindowMinimized();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0)
