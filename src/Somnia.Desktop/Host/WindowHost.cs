@@ -92,6 +92,7 @@ public static class WindowHost
                     rt.Device.ScreenWidth = w;
                     rt.Device.ScreenHeight = h;
                     rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(w, h);
+                    rt.Ui.CanvasRect = ScreenMapping.Visible(w, h);
                     // The view volume for this frame's visibility must have the window's shape.
                     var cams = rt.Rendering.Cameras;
                     for (int i = 0; i < cams.Count; i++) cams[i].Aspect = w / (float)h;

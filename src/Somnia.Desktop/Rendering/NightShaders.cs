@@ -164,7 +164,7 @@ public static class NightShaders
                 float f = a * mix(1.0, b, clamp(_foamDynamics.y, 0.0, 1.0));
                 // Foam gathers in drifting patches, not over the whole water.
                 float patch = texture(texture0, p * 0.006 + vec2(_foamParams.y * 0.002, 0.0)).a;
-                return smoothstep(0.35, 0.9, f) * smoothstep(0.25, 0.7, patch) * clamp(_foamDynamics.x / 100.0, 0.0, 1.0);
+                return smoothstep(0.35, 0.9, f) * smoothstep(0.45, 0.8, patch) * clamp(_foamDynamics.x / 100.0, 0.0, 1.0);
             }
 
             """;
@@ -189,9 +189,9 @@ public static class NightShaders
                     vec3 r = reflect(v, n);
                     r.y = abs(r.y);
                     vec3 sky = skyBase(r);
-                    float cloud = texture(texture0, skyUv(r) * 0.18 + _Off.xy * 0.03).a;
-                    sky += texture(_Stars, skyUv(r) * 0.45 + _Off.xy * 0.05).rgb * (1.0 - cloud) * 1.6;
-                    sky = mix(sky, mix(_SkyTop.rgb, _SkyHorizon.rgb, 0.5) * 1.2, cloud * 0.4);
+                    vec2 su = skyUv(r) * 0.45 + _Off.xy * 0.05;
+                    sky += (texture(_Stars, su).rgb * 1.4 + texture(_Stars, su * 1.9 + 0.37).rgb * 0.6)
+                        * (0.7 + 0.3 * sin(time * 2.1 + r1 * 30.0));
                     float m = max(dot(r, moonDir()), 0.0);
                     sky += _Directional.rgb * (pow(m, 400.0) * 2.5 + pow(m, 24.0) * 0.15);
                     float facing = max(dot(-v, n), 0.0);
@@ -201,7 +201,7 @@ public static class NightShaders
                     float trough = clamp(0.5 - 0.5 * (g.x + g.y) * 0.6, 0.0, 1.0);
                     c = mix(c, _ShadowColor.rgb, _ShadowColor.a * trough);
                     vec3 foamColor = vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3;
-                    c = mix(c, foamColor, foam(p, 1.0) * 0.2);
+                    c = mix(c, foamColor, foam(p, 1.0) * 0.14);
                     finalColor = vec4(haze(c, dist, v), 1.0);
                 }
                 """,
@@ -222,7 +222,7 @@ public static class NightShaders
                     float fres = mix(0.55, 1.0, pow(1.0 - max(dot(-v, n), 0.0), 3.0));
                     vec3 c = mix(colDiffuse.rgb, sky, fres);
                     c = mix(c, _ShadowColor.rgb, _ShadowColor.a * clamp(0.5 - 0.3 * (g.x + g.y), 0.0, 1.0));
-                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, 1.0) * 0.2);
+                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, 1.0) * 0.14);
                     finalColor = vec4(haze(c, dist, v), 1.0);
                 }
                 """,

@@ -30,4 +30,7 @@ public enum SpriteKind
     Shirt,
     Hand,
     Camera,
+
+    /// <summary>A crescent moon, lit on its left.</summary>
+    Crescent,
 }

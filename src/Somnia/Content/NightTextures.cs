@@ -11,12 +11,16 @@ namespace Somnia.Content;
 /// </summary>
 public static class NightTextures
 {
-    static readonly Lazy<Texture2D> clouds = new(() => Clouds(128, 17), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<Texture2D> clouds = new(() => Clouds(128, 17, 0.38f, 0.78f), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<Texture2D> mist = new(() => Clouds(128, 53, 0.15f, 0.95f), LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<Texture2D> stars = new(() => Stars(256, 29), LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<Texture2D> foam = new(() => Foam(128, 12, 41), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>White with the cloud density in alpha (and in the colour, for shaders that read grey).</summary>
     public static Texture2D CloudNoise => clouds.Value;
+
+    /// <summary>Like <see cref="CloudNoise"/>, softer and with few gaps: veils of mist.</summary>
+    public static Texture2D MistNoise => mist.Value;
 
     /// <summary>Black with white stars of a few sizes and tints.</summary>
     public static Texture2D StarField => stars.Value;
@@ -25,7 +29,7 @@ public static class NightTextures
     public static Texture2D FoamCells => foam.Value;
 
     /// <summary>Sums of octaves of tileable value noise, shaped so there are gaps between the clouds.</summary>
-    public static Texture2D Clouds(int size, int seed)
+    public static Texture2D Clouds(int size, int seed, float low, float high)
     {
         var t = new Texture2D("Clouds", size, size);
         for (int y = 0; y < size; y++)
@@ -38,7 +42,7 @@ public static class NightTextures
                     sum += amp;
                 }
                 n /= sum;
-                float d = Smooth(0.38f, 0.78f, n);
+                float d = Smooth(low, high, n);
                 t.SetPixel(x, y, new Color(d, d, d, d));
             }
         t.Apply();

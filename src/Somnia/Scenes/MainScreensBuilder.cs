@@ -116,10 +116,8 @@ public static class MainScreensBuilder
         Place(halo, Center, new Vector2(0f, 150f), new Vector2(380f, 380f));
         var glow = Box(title.Transform, "moonGlow", SpriteKind.Circle, Lilac.WithAlpha(0.16f));
         Place(glow, Center, new Vector2(0f, 150f), new Vector2(280f, 280f));
-        var moon = Box(title.Transform, "moon", SpriteKind.Circle, Moon);
-        Place(moon, Center, new Vector2(0f, 150f), new Vector2(200f, 200f));
-        var shade = Box(title.Transform, "moonShade", SpriteKind.Circle, new Engine.Math.Color(0.36f, 0.30f, 0.62f, 0.55f));
-        Place(shade, Center, new Vector2(46f, 178f), new Vector2(170f, 170f));
+        var moon = Box(title.Transform, "moon", SpriteKind.Crescent, Moon);
+        Place(moon, Center, new Vector2(0f, 150f), new Vector2(210f, 210f));
 
         var name = Label(title.Transform, "gameName", "SOMNIA", 190f, Ink, bold: true);
         Place(name, Center, new Vector2(0f, -60f), new Vector2(960f, 220f));

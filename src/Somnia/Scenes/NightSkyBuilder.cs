@@ -84,8 +84,8 @@ public static class NightSkyBuilder
         foam.shadowStrength = 0.55f;
         foam.foamParameters = new Vector4(0f, 0f, 0f, 1f);
 
-        Mist(scene, sky, "MistLow", 75f, new Color(0.42f, 0.36f, 0.62f, 0.30f), 0.006f, new Vector2(0.010f, 0.004f));
-        Mist(scene, sky, "MistHigh", 52f, new Color(0.55f, 0.5f, 0.75f, 0.22f), 0.009f, new Vector2(-0.006f, 0.008f));
+        Mist(scene, sky, "MistLow", 75f, new Color(0.42f, 0.36f, 0.62f, 0.2f), 0.0025f, new Vector2(0.010f, 0.004f));
+        Mist(scene, sky, "MistHigh", 52f, new Color(0.55f, 0.5f, 0.75f, 0.14f), 0.006f, new Vector2(-0.006f, 0.008f));
     }
 
     static void Mist(SceneBuilder scene, Engine.Core.SceneObject sky, string name, float depth, Color color, float worldScale, Vector2 speed)
@@ -97,7 +97,7 @@ public static class NightSkyBuilder
         var r = mist.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Plane;
         r.CastShadows = false;
-        var m = new Material(ShaderKinds.Scroll) { Name = name, Color = color, MainTexture = NightTextures.CloudNoise, Transparent = true };
+        var m = new Material(ShaderKinds.Scroll) { Name = name, Color = color, MainTexture = NightTextures.MistNoise, Transparent = true };
         m.SetFloat("_WorldScale", worldScale);
         r.SharedMaterial = m;
         var scroll = mist.AddComponent<ScrollTexture>();
