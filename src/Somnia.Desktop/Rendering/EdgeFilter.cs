@@ -30,13 +30,17 @@ public sealed unsafe class EdgeFilter : IDisposable
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        uniform vec2 size;
+        vec3 at(ivec2 p) { return texelFetch(source, clamp(p, ivec2(0), ivec2(size) - 1), 0).rgb; }
         void main()
         {
-            vec3 m = texture(source, uv).rgb;
-            vec3 nw = texture(source, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(source, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(source, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(source, uv + vec2(1.0, 1.0) * texel).rgb;
+            // The neighbours are fetched unfiltered: most pixels stop after these five.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec3 m = at(p);
+            vec3 nw = at(p + ivec2(-1, -1));
+            vec3 ne = at(p + ivec2(1, -1));
+            vec3 sw = at(p + ivec2(-1, 1));
+            vec3 se = at(p + ivec2(1, 1));
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
@@ -54,7 +58,7 @@ public sealed unsafe class EdgeFilter : IDisposable
         """;
 
     readonly Shader shader;
-    readonly int sourceLoc, texelLoc;
+    readonly int sourceLoc, texelLoc, sizeLoc;
     readonly GpuMeshCache meshes;
     readonly Somnia.Engine.Rendering.Mesh quadMesh = Somnia.Engine.Rendering.Mesh.Quad;
 
@@ -65,6 +69,7 @@ public sealed unsafe class EdgeFilter : IDisposable
         if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The anti-aliasing shader did not compile.");
         sourceLoc = Raylib.GetShaderLocation(shader, "source");
         texelLoc = Raylib.GetShaderLocation(shader, "texel");
+        sizeLoc = Raylib.GetShaderLocation(shader, "size");
     }
 
     /// <summary>Draws <paramref name="source"/> smoothed into <paramref name="target"/> (both the same size).</summary>
@@ -85,6 +90,8 @@ public sealed unsafe class EdgeFilter : IDisposable
         Rlgl.EnableTexture(source.Texture.Id);
         var texel = new Vector2(1f / System.Math.Max(1, source.Texture.Width), 1f / System.Math.Max(1, source.Texture.Height));
         Rlgl.SetUniform(texelLoc, &texel, (int)ShaderUniformDataType.Vec2, 1);
+        var size = new Vector2(source.Texture.Width, source.Texture.Height);
+        Rlgl.SetUniform(sizeLoc, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.DrawVertexArrayElements(0, quad.Count, null);
         Rlgl.DisableFramebuffer();
         Rlgl.DisableVertexArray();

@@ -4,8 +4,9 @@ namespace Somnia.Desktop.Rendering;
 
 /// <summary>
 /// The night: a sky dome, the water far below and drifting mist, each at three levels of detail. The
-/// richest variants sit above the phone's cap of 300, the middle ones at it and the plain ones far
-/// below, so every quality choice has something to draw. They read the scene's global values:
+/// richest variants sit above the phone's cap of 300 and the middle ones at it. At the plainest level
+/// the sky is a gradient with the moon, and the water and mist are left out (the clear colour and the
+/// fog stand in for them): a surface that fills the whole view costs too much fill there. They read the scene's global values:
 /// "_SunDirection" and "_Directional" (the moon and its light), "_Off" (the stars' drift),
 /// "_Foam", "_foamDynamics", "_foamParams" and "_ShadowColor" (the water), plus the palette
 /// "_SkyTop" and "_SkyHorizon" that the scene sets.
@@ -14,6 +15,9 @@ public static class NightShaders
 {
     /// <summary>Levels of the three variants of each kind.</summary>
     public const int High = 400, Medium = 300, Low = 100;
+
+    /// <summary>The one-sample mist: under the phone's level, above the plainest.</summary>
+    const int LowMist = 200;
 
     const string SkyTop = Somnia.Scenes.NightSkyBuilder.SkyTopName, SkyHorizon = Somnia.Scenes.NightSkyBuilder.HorizonName;
 
@@ -42,9 +46,10 @@ public static class NightShaders
             registry.Register(new Sky(level));
             registry.Register(new Water(level));
         }
-        // The mist is cheap already: two samples, or one.
+        // Mist: two samples up to the phone's level, one sample just under it, none at the plainest.
         registry.Register(new Mist(Medium));
-        registry.Register(new Mist(Low));
+        registry.Register(new Mist(LowMist));
+        registry.Register(new NoMist());
     }
 
     /// <summary>The sky's colour towards a direction: gradient, moon glow, and from Medium up stars and clouds.</summary>
@@ -138,9 +143,12 @@ public static class NightShaders
     {
         public override string Name => ShaderKinds.Water;
         public override int Lod => level;
+        public override bool Hidden => level == Low;
         public override IReadOnlyList<NamedUniform> Globals => waterGlobals;
         public override IReadOnlyList<NamedUniform> MaterialProperties => starsProperty;
 
+        // Three texture reads a pixel at most: the water covers the whole view, so its fill is the
+        // night's whole cost.
         const string Inputs = """
             uniform sampler2D _Stars;
             uniform sampler2D _Foam;
@@ -155,15 +163,14 @@ public static class NightShaders
                 return mix(c, _SkyHorizon.rgb, clamp(f, 0.0, 1.0));
             }
 
-            // Foam laced over the water; thickness, noise and scale come from the water's settings.
-            float foam(vec2 p, float scale)
+            // Slow patches of swell, where the foam gathers.
+            float swell(vec2 p) { return texture(texture0, p * 0.006 + vec2(_foamParams.y * 0.002, 0.0)).a; }
+
+            // Foam laced over the patches; thickness, noise and scale come from the water's settings.
+            float foam(vec2 p, float patch)
             {
-                vec2 uv = p * 0.006 * max(_foamDynamics.z, 0.01) * scale;
-                float a = texture(_Foam, uv + vec2(_foamParams.x * 0.006, _foamParams.y * 0.004)).r;
-                float b = texture(_Foam, uv * 1.37 - vec2(_foamParams.y * 0.005, _foamParams.x * 0.003)).r;
-                float f = a * mix(1.0, b, clamp(_foamDynamics.y, 0.0, 1.0));
-                // Foam gathers in drifting patches, not over the whole water.
-                float patch = texture(texture0, p * 0.006 + vec2(_foamParams.y * 0.002, 0.0)).a;
+                vec2 uv = p * 0.006 * max(_foamDynamics.z, 0.01) + (patch - 0.5) * _foamDynamics.y * 0.3;
+                float f = texture(_Foam, uv + vec2(_foamParams.x * 0.006, _foamParams.y * 0.004)).r;
                 return smoothstep(0.35, 0.9, f) * smoothstep(0.45, 0.8, patch) * clamp(_foamDynamics.x / 100.0, 0.0, 1.0);
             }
 
@@ -178,51 +185,21 @@ public static class NightShaders
                     float dist = distance(fragWorld, cameraPosition);
                     vec2 p = fragWorld.xz;
                     float t = _foamParams.x;
-                    // Gentle swell: a few long waves, and the cloud pattern drifting for the small ripples.
-                    vec2 g = vec2(cos(p.x * 0.11 + t * 0.7) * 0.5 + cos((p.x + p.y) * 0.07 + t * 0.45) * 0.4,
-                                  cos(p.y * 0.13 - t * 0.6) * 0.5 + cos((p.x + p.y) * 0.07 + t * 0.45) * 0.4);
-                    float r1 = texture(texture0, p * 0.02 + vec2(t * 0.01, t * 0.007)).a;
-                    float r2 = texture(texture0, p * 0.02 + vec2(t * 0.01 + 0.03, t * 0.007)).a;
-                    float r3 = texture(texture0, p * 0.02 + vec2(t * 0.01, t * 0.007 + 0.03)).a;
-                    g += vec2(r2 - r1, r3 - r1) * 6.0;
+                    float patch = swell(p);
+                    // Gentle swell: two long waves, and ripples that the patches bend.
+                    vec2 g = vec2(cos(p.x * 0.11 + t * 0.7), cos(p.y * 0.13 - t * 0.6)) * 0.6
+                           + vec2(sin(p.y * 0.31 + t * 1.3 + patch * 6.0), sin(p.x * 0.27 - t * 1.1 + patch * 6.0)) * 0.35;
                     vec3 n = normalize(vec3(g.x * 0.09, 1.0, g.y * 0.09));
                     vec3 r = reflect(v, n);
                     r.y = abs(r.y);
-                    vec3 sky = skyBase(r);
-                    vec2 su = skyUv(r) * 0.45 + _Off.xy * 0.05;
-                    sky += (texture(_Stars, su).rgb * 1.4 + texture(_Stars, su * 1.9 + 0.37).rgb * 0.6)
-                        * (0.7 + 0.3 * sin(time * 2.1 + r1 * 30.0));
+                    vec3 sky = skyBase(r) + texture(_Stars, skyUv(r) * 0.45 + _Off.xy * 0.05).rgb
+                        * (1.1 + 0.5 * sin(time * 2.1 + patch * 30.0));
                     float m = max(dot(r, moonDir()), 0.0);
-                    sky += _Directional.rgb * (pow(m, 400.0) * 2.5 + pow(m, 24.0) * 0.15);
-                    float facing = max(dot(-v, n), 0.0);
-                    float fres = mix(0.55, 1.0, pow(1.0 - facing, 3.0));
-                    vec3 deep = colDiffuse.rgb * (0.75 + 0.25 * r1);
-                    vec3 c = mix(deep, sky, fres);
-                    float trough = clamp(0.5 - 0.5 * (g.x + g.y) * 0.6, 0.0, 1.0);
-                    c = mix(c, _ShadowColor.rgb, _ShadowColor.a * trough);
-                    vec3 foamColor = vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3;
-                    c = mix(c, foamColor, foam(p, 1.0) * 0.14);
-                    finalColor = vec4(haze(c, dist, v), 1.0);
-                }
-                """,
-            Medium => """
-                void main()
-                {
-                    vec3 v = normalize(fragWorld - cameraPosition);
-                    float dist = distance(fragWorld, cameraPosition);
-                    vec2 p = fragWorld.xz;
-                    float t = _foamParams.x;
-                    vec2 g = vec2(cos(p.x * 0.11 + t * 0.7), cos(p.y * 0.13 - t * 0.6)) * 0.6;
-                    vec3 n = normalize(vec3(g.x * 0.09, 1.0, g.y * 0.09));
-                    vec3 r = reflect(v, n);
-                    r.y = abs(r.y);
-                    vec3 sky = skyBase(r) + texture(_Stars, skyUv(r) * 0.45 + _Off.xy * 0.05).rgb * 1.4;
-                    float m = max(dot(r, moonDir()), 0.0);
-                    sky += _Directional.rgb * pow(m, 24.0) * 0.15;
+                    sky += _Directional.rgb * (pow(m, 400.0) * 2.5);
                     float fres = mix(0.55, 1.0, pow(1.0 - max(dot(-v, n), 0.0), 3.0));
-                    vec3 c = mix(colDiffuse.rgb, sky, fres);
+                    vec3 c = mix(colDiffuse.rgb * (0.75 + 0.5 * patch), sky, fres);
                     c = mix(c, _ShadowColor.rgb, _ShadowColor.a * clamp(0.5 - 0.3 * (g.x + g.y), 0.0, 1.0));
-                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, 1.0) * 0.14);
+                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, patch) * 0.16);
                     finalColor = vec4(haze(c, dist, v), 1.0);
                 }
                 """,
@@ -230,12 +207,30 @@ public static class NightShaders
                 void main()
                 {
                     vec3 v = normalize(fragWorld - cameraPosition);
-                    vec3 r = vec3(v.x, -v.y, v.z);
-                    vec3 c = mix(colDiffuse.rgb, skyBase(r), mix(0.35, 1.0, pow(1.0 + v.y, 3.0)));
-                    finalColor = vec4(haze(c, distance(fragWorld, cameraPosition), v), 1.0);
+                    float dist = distance(fragWorld, cameraPosition);
+                    vec2 p = fragWorld.xz;
+                    float t = _foamParams.x;
+                    float patch = swell(p);
+                    vec2 g = vec2(cos(p.x * 0.11 + t * 0.7), cos(p.y * 0.13 - t * 0.6)) * 0.6;
+                    vec3 r = reflect(v, normalize(vec3(g.x * 0.09, 1.0, g.y * 0.09)));
+                    r.y = abs(r.y);
+                    vec3 sky = skyBase(r) + texture(_Stars, skyUv(r) * 0.45 + _Off.xy * 0.05).rgb * 1.2;
+                    float fres = mix(0.55, 1.0, pow(1.0 + v.y, 3.0));
+                    vec3 c = mix(colDiffuse.rgb * (0.75 + 0.5 * patch), sky, fres);
+                    c = mix(c, _ShadowColor.rgb, _ShadowColor.a * clamp(0.5 - 0.3 * (g.x + g.y), 0.0, 1.0));
+                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, patch) * 0.16);
+                    finalColor = vec4(haze(c, dist, v), 1.0);
                 }
                 """,
         });
+    }
+
+    sealed class NoMist : ShaderKind
+    {
+        public override string Name => ShaderKinds.Scroll;
+        public override int Lod => Low;
+        public override bool Hidden => true;
+        public override string FragmentSource => "";
     }
 
     sealed class Mist(int level) : ShaderKind

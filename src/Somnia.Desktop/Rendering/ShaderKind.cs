@@ -38,6 +38,12 @@ public abstract class ShaderKind
     /// </summary>
     public virtual int Lod => 100;
 
+    /// <summary>
+    /// A variant that draws nothing: at its level the kind's surfaces are left out (a layer too costly
+    /// for the plainest quality). Never compiled.
+    /// </summary>
+    public virtual bool Hidden => false;
+
     /// <summary>Drawn before everything else, without writing depth (a sky dome).</summary>
     public virtual bool Background => false;
 

@@ -136,6 +136,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             // SharedMaterial, never Material: reading that would give the renderer a copy of its own.
             var m = r.SharedMaterial ?? fallbackMaterial;
             var program = Resolve(m, g);
+            if (program is null) continue;
             var item = new DrawItem { Renderer = r, Program = program, Mesh = Meshes.Get(mesh), Material = m, Order = r.SortingOrder };
             if (m.Transparent)
             {
@@ -162,7 +163,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         return (b & 0x8000_0000u) != 0 ? ~b : b | 0x8000_0000u;
     }
 
-    GpuProgram Resolve(Material m, ShaderGlobals g)
+    // The program for a material at the current level; null when its variant there is hidden.
+    GpuProgram? Resolve(Material m, ShaderGlobals g)
     {
         if (m.ShaderLod > g.MaximumLod) return lit;
         if (!registry.TryGet(m.Shader, g.MaximumLod, out var kind))
@@ -171,6 +173,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 log.Write(LogLevel.Warning, $"No shader kind '{m.Shader}': its materials are drawn lit.");
             return lit;
         }
+        if (kind.Hidden) return null;
         if (!programs.TryGetValue(kind, out var p))
         {
             p = GpuProgram.Compile(kind, programs.Count, e => log.Write(LogLevel.Error, e));

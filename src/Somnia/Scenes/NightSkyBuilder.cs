@@ -11,7 +11,7 @@ namespace Somnia.Scenes;
 
 /// <summary>
 /// The night around the path of "Main": a starry dome with the moon, calm water with foam far below,
-/// two drifting layers of mist between, fog that melts far beams into the haze, the wind and the
+/// a drifting layer of mist between, fog that melts far beams into the haze, the wind and the
 /// night air, and the quality cap. The dome hangs under the camera (turned back to the world's axes
 /// each frame), and the water and mist hang under the dome, so they climb with the view while their
 /// patterns stay fixed in the world.
@@ -52,9 +52,9 @@ public static class NightSkyBuilder
         var camObject = rt.FindWithTag("MainCamera");
         var cam = camObject?.GetComponent<Camera>();
         if (camObject is null || cam is null) return;
-        // The water covers the view; the clear colour only shows for a frame before it is drawn.
+        // The water covers the view; the clear colour stands in for it at the plainest quality.
         cam.HorizonColor = null;
-        cam.BackgroundColor = Horizon;
+        cam.BackgroundColor = new Color(0.13f, 0.11f, 0.27f);
 
         var sky = scene.Create(SkyName, camObject);
         sky.Transform.LocalScale = new Vector3(500f);
@@ -84,8 +84,7 @@ public static class NightSkyBuilder
         foam.shadowStrength = 0.55f;
         foam.foamParameters = new Vector4(0f, 0f, 0f, 1f);
 
-        Mist(scene, sky, "MistLow", 75f, new Color(0.42f, 0.36f, 0.62f, 0.2f), 0.0025f, new Vector2(0.010f, 0.004f));
-        Mist(scene, sky, "MistHigh", 52f, new Color(0.55f, 0.5f, 0.75f, 0.14f), 0.006f, new Vector2(-0.006f, 0.008f));
+        Mist(scene, sky, "Mist", 60f, new Color(0.46f, 0.4f, 0.68f, 0.22f), 0.0025f, new Vector2(0.010f, 0.004f));
     }
 
     static void Mist(SceneBuilder scene, Engine.Core.SceneObject sky, string name, float depth, Color color, float worldScale, Vector2 speed)
