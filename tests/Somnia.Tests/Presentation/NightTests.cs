@@ -106,10 +106,11 @@ public class NightTests
     public void two_scrolling_surfaces_show_the_same_offset_whenever_each_was_made_and_a_stopped_one_stays()
     {
         using var rt = Fixture.Runtime();
+        var shared = new Material(ShaderKinds.Scroll);
         ScrollTexture Surface(string name)
         {
             var o = rt.Create(name);
-            o.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKinds.Scroll);
+            o.AddComponent<MeshRenderer>().SharedMaterial = shared;
             return o.AddComponent<ScrollTexture>();
         }
         var early = Surface("early");
@@ -123,8 +124,9 @@ public class NightTests
         Assert.Equal(a.Material.MainTextureOffset, b.Material.MainTextureOffset);
         float t = (float)rt.Time;
         Assert.Equal(new Vector2(t * 0.4f, t * 0.3f), a.Material.MainTextureOffset);
-        // The surface's own copy drifts; the shared material stays as it was made.
-        Assert.Equal(Vector2.Zero, a.SharedMaterial!.MainTextureOffset);
+        // Each surface's own copy drifts; the material they were given stays as it was made.
+        Assert.NotSame(a.Material, b.Material);
+        Assert.Equal(Vector2.Zero, shared.MainTextureOffset);
         Assert.Equal(Vector2.Zero, still.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTextureOffset);
     }
 
