@@ -57,6 +57,8 @@ public sealed class RaylibInput : IInputBackend
 
         script.ScreenWidth = w;
         script.ScreenHeight = h;
+        // The script's frame is ours to reuse: a key it tapped counts for one frame, not for every one after.
+        scripted.KeysTapped.Clear();
         script.Sample(scripted);
         if (scripted.PointerDown || scripted.PointerPosition != lastScriptPosition) scriptOwnsPointer = true;
         lastScriptPosition = scripted.PointerPosition;

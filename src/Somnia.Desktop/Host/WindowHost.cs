@@ -6,6 +6,7 @@ using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Input;
 using Somnia.Engine.UI;
+using Somnia.Platform.Services;
 
 namespace Somnia.Desktop.Host;
 
@@ -45,6 +46,7 @@ public static class WindowHost
         HostSession? session = null;
         var input = new RaylibInput(scriptInput, () => session?.Runtime.Ui.FocusedField is not null);
         RaylibRenderer? renderer = null;
+        WorldCapture? capture = null;
         var backends = new HostBackends
         {
             Input = input,
@@ -68,7 +70,13 @@ public static class WindowHost
         {
             renderer = new RaylibRenderer(rt.Log, options.Debug);
             rt.Renderer = renderer;
-            rt.Device.UrlOpener = url => Raylib.OpenURL(url);
+            capture = new WorldCapture();
+            renderer.Capture = capture;
+            rt.Rendering.Capture = capture;
+            ShareServices.Clipboard = Raylib.SetClipboardText;
+            // raylib's own OpenURL goes through a shell; ours hands the address over as one argument.
+            var opener = new DesktopUrlOpener();
+            rt.Device.UrlOpener = url => opener.Open(url);
             if (options.Debug)
             {
                 AttachFlyCamera(rt);
@@ -108,6 +116,8 @@ public static class WindowHost
         }
         int finish = session.Finish();
         RaylibLog.Attach(null);
+        ShareServices.Clipboard = null;
+        capture?.Dispose();
         renderer?.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();

@@ -166,7 +166,8 @@ public sealed unsafe class UiRenderer
         if (text.Length == 0) return;
         var font = fonts.Get(label.Bold);
         float fontSize = label.FontSize;
-        float boxWidth = label.CanvasSize.X / MathF.Max(scale, 1e-4f);
+        // CanvasSize is in reference units already, the units the layout works in.
+        float boxWidth = label.CanvasSize.X;
         if (!layouts.TryGetValue(label, out var layout)) layouts[label] = layout = new TextLayout();
         // Laid out in reference units, so the breaks do not shift as the window is resized.
         if (!layout.Matches(label.Version, fontSize, boxWidth, label.WordWrap, label.Bold))

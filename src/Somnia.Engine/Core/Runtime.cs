@@ -31,7 +31,6 @@ public class Runtime : IDisposable
     readonly List<Behaviour> startPending = new(256);
     readonly List<Behaviour> updaters = new(2048);
     readonly List<Behaviour> lateUpdaters = new(128);
-    readonly List<Behaviour> triggerListeners = new(128);
     readonly List<AudioSource> audioSources = new(16);
     readonly List<SceneObject> destroyQueue = new(64);
     readonly List<Component> componentDestroyQueue = new(16);
@@ -42,6 +41,7 @@ public class Runtime : IDisposable
     bool needsCompact;
     bool disposed;
 
+    /// <summary>A runtime with the given backends, clock, seed and settings (defaults for each left null); it becomes the current one.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -65,21 +65,37 @@ public class Runtime : IDisposable
         current = this;
     }
 
+    /// <summary>The runtime's log.</summary>
     public Log Log { get; }
+    /// <summary>Faults caught in hooks and routines, logged once with a running count.</summary>
     public FaultLog Faults { get; }
+    /// <summary>The runtime's one seeded random generator.</summary>
     public RandomSource Random { get; }
+    /// <summary>The device: clock, platform, links, quitting, screen size.</summary>
     public DeviceServices Device { get; }
+    /// <summary>Stored settings.</summary>
     public StoredSettings Settings { get; }
+    /// <summary>The sound backend; null plays nothing.</summary>
     public IAudioBackend? Audio { get; set; }
+    /// <summary>The renderer; null draws nothing (headless).</summary>
     public IRenderBackend? Renderer { get; set; }
+    /// <summary>Pointer and keys as sampled this frame.</summary>
     public InputState Input { get; }
+    /// <summary>Timed routines of every behaviour.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>Delayed calls by name.</summary>
     public DelayedCalls Calls { get; }
+    /// <summary>Colliders, rigid bodies, queries and trigger contacts.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>Renderers, cameras, lights and shader globals.</summary>
     public RenderWorld Rendering { get; }
+    /// <summary>Canvases and their hit testing.</summary>
     public UiSystem Ui { get; }
+    /// <summary>Scene registry and loading.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>The run's JSON Lines trace.</summary>
     public TraceService Trace { get; }
+    /// <summary>Named commands that scripts and the debug console can run.</summary>
     public CommandRegistry Commands { get; }
 
     /// <summary>Game time step of the current frame (clamped to <see cref="MaxDeltaTime"/>).</summary>
@@ -94,7 +110,9 @@ public class Runtime : IDisposable
     /// <summary>While true (a minimised window), game time stands still.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Every live object of the runtime, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
+    /// <summary>Every audio source of the runtime.</summary>
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
 
     /// <summary>Makes this the current runtime (hosts and tests with several runtimes).</summary>
@@ -173,22 +191,37 @@ public class Runtime : IDisposable
         if (needsCompact) Compact();
     }
 
+    // Only behaviours that are enabled on an active object wait here: an inactive one (a pooled
+    // coin, a segment in its pool) joins when it is enabled, so the walk stays as short as the
+    // starts actually due.
     void RunStarts()
     {
         int n = startPending.Count;
         if (n == 0) return;
-        bool any = false;
         for (int i = 0; i < n; i++)
         {
             var b = startPending[i];
-            if (b.started || b.IsDestroyed) { any = true; continue; }
-            if (!b.awoken || !b.IsActiveAndEnabled) continue;
+            if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             b.started = true;
-            any = true;
             try { b.CallStart(); }
             catch (Exception e) { Faults.Report(b, "Start", e); }
         }
-        if (any) startPending.RemoveAll(static b => b.started || b.IsDestroyed);
+        // Starts may have queued further behaviours past n; those stay for the next frame.
+        int w = 0;
+        for (int r = 0; r < startPending.Count; r++)
+        {
+            var b = startPending[r];
+            if (r < n && (b.started || b.IsDestroyed || !b.IsActiveAndEnabled)) { b.startQueued = false; continue; }
+            startPending[w++] = b;
+        }
+        if (w < startPending.Count) startPending.RemoveRange(w, startPending.Count - w);
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.started || b.startQueued || !b.hasStart) return;
+        b.startQueued = true;
+        startPending.Add(b);
     }
 
     /// <summary>Queues work from any thread to run on the main thread at the next frame.</summary>
@@ -217,11 +250,10 @@ public class Runtime : IDisposable
     {
         if (c is not Behaviour b) return;
         var h = b.hooks;
-        if (HasStart(b.GetType())) startPending.Add(b);
-        else b.started = true;
+        b.hasStart = HasStart(b.GetType());
+        if (!b.hasStart) b.started = true;
         if (h.Update) updaters.Add(b);
         if (h.LateUpdate) lateUpdaters.Add(b);
-        if (h.Trigger) triggerListeners.Add(b);
     }
 
     static readonly Dictionary<Type, bool> startOverride = new();
@@ -260,6 +292,7 @@ public class Runtime : IDisposable
     {
         if (b.enableHookDone) return;
         b.enableHookDone = true;
+        QueueStart(b);
         b.EngineEnable();
         try { b.CallOnEnable(); }
         catch (Exception e) { Faults.Report(b, "OnEnable", e); }
@@ -360,6 +393,7 @@ public class Runtime : IDisposable
         c.destroyed = true;
     }
 
+    /// <summary>Destroys the component now, outside the deferred destroy at the end of the frame.</summary>
     public void DestroyNow(Component? c)
     {
         if (c is null || c.IsDestroyed) return;
@@ -392,8 +426,12 @@ public class Runtime : IDisposable
         objects.RemoveAll(static o => o.IsDestroyed);
         updaters.RemoveAll(static b => b.IsDestroyed);
         lateUpdaters.RemoveAll(static b => b.IsDestroyed);
-        triggerListeners.RemoveAll(static b => b.IsDestroyed);
-        startPending.RemoveAll(static b => b.IsDestroyed);
+        startPending.RemoveAll(static b =>
+        {
+            if (!b.IsDestroyed) return false;
+            b.startQueued = false;
+            return true;
+        });
     }
 
     /// <summary>Keeps a root object (and its subtree) alive through scene loads.</summary>
@@ -426,6 +464,7 @@ public class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> with the active objects tagged <paramref name="tag"/>.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
         for (int i = 0; i < objects.Count; i++)
@@ -453,6 +492,7 @@ public class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> with every component of type <typeparamref name="T"/>.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         for (int i = 0; i < objects.Count; i++)
@@ -465,6 +505,7 @@ public class Runtime : IDisposable
 
     // ---------------------------------------------------------------- cloning
 
+    /// <summary>A deep copy of <paramref name="template"/> at its own placement, optionally under <paramref name="parent"/>.</summary>
     public SceneObject Clone(SceneObject template, Transform? parent = null)
     {
         return CloneCore(template, parent, null, null);
@@ -519,13 +560,29 @@ public class Runtime : IDisposable
             copy.owner = o;
             copy.destroyed = false;
             copy.awoken = false;
-            if (copy is Behaviour b) { b.started = false; b.enableHookDone = false; }
+            if (copy is Behaviour b) { b.started = false; b.startQueued = false; b.enableHookDone = false; }
             map[c] = copy;
             pairs.Add((c, copy));
         }
         var kids = src.RawTransform.Children;
         for (int i = 0; i < kids.Count; i++) CopyTree(kids[i].SceneObject, o.RawTransform, map, pairs);
         return o;
+    }
+
+    /// <summary>
+    /// Puts an inactive clone of <paramref name="template"/> back into the template's state so a
+    /// pool can use it again: local placement, activity and component settings of the whole tree;
+    /// Start runs again on its next activation. False (and nothing changed) when the clone no longer
+    /// has the template's shape; clone afresh then.
+    /// </summary>
+    public bool ResetToTemplate(SceneObject clone, SceneObject template)
+    {
+        clone.ThrowIfDestroyed();
+        template.ThrowIfDestroyed();
+        if (clone.ActiveFast) throw new InvalidOperationException($"'{clone.Name}' must be inactive to be reset.");
+        if (!TemplateReset.Matches(clone, template)) return false;
+        TemplateReset.Apply(clone, template);
+        return true;
     }
 
     // ---------------------------------------------------------------- hooks raised by subsystems

@@ -18,14 +18,14 @@ internal sealed class BroadPhaseGrid
 
     readonly float cellSize;
     readonly float inverse;
-    readonly Dictionary<long, Cell> cells = new(1024);
-    readonly Stack<Cell> freeCells = new(64);
+    readonly Dictionary<long, Cell> cells = new(2048);
+    readonly Stack<Cell> freeCells = new(1024);
     readonly List<Collider> large = new(16);
     int stamp;
 
     sealed class Cell
     {
-        public Collider[] Items = new Collider[4];
+        public Collider[] Items = new Collider[8];
         public int Count;
 
         public void Add(Collider c)
@@ -50,6 +50,9 @@ internal sealed class BroadPhaseGrid
     {
         this.cellSize = cellSize;
         inverse = 1f / cellSize;
+        // A stock of cells: a world that climbs for ever keeps entering new cells as old ones empty,
+        // and the high-water mark of live cells must not cost allocations in play.
+        for (int i = 0; i < 512; i++) freeCells.Push(new Cell());
     }
 
     public float CellSize => cellSize;

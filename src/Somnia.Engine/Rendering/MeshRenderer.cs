@@ -7,7 +7,10 @@ public sealed class MeshRenderer : Behaviour
 {
     Material? own;
     Material? shared;
+    // A pooled renderer's own copy from its last life, refilled instead of made anew.
+    Material? spare;
 
+    /// <summary>The mesh drawn; null draws nothing.</summary>
     public Mesh? Mesh;
 
     /// <summary>The material shared with other renderers.</summary>
@@ -24,7 +27,13 @@ public sealed class MeshRenderer : Behaviour
         {
             if (own is null)
             {
-                own = shared is null ? new Material() : new Material(shared);
+                if (spare is not null && shared is not null && !ReferenceEquals(spare, shared))
+                {
+                    spare.CopyFrom(shared);
+                    own = spare;
+                }
+                else own = shared is null ? new Material() : new Material(shared);
+                spare = null;
                 shared = own;
             }
             return own;
@@ -35,6 +44,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>True when some camera saw the bounds in the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>Whether the mesh darkens what lies behind it from the light.</summary>
     public bool CastShadows = true;
 
     /// <summary>Drawn later among equal kinds; a higher number draws on top.</summary>
@@ -51,11 +61,21 @@ public sealed class MeshRenderer : Behaviour
         owner?.RuntimeOrNull?.Rendering.Remove(this);
     }
 
+    internal override void ResetFrom(Component original)
+    {
+        base.ResetFrom(original);
+        if (own is not null) spare = own;
+        own = null;
+        shared = ((MeshRenderer)original).shared;
+    }
+
+    /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
         // A copy shares the original's material until it asks for its own.
         var o = (MeshRenderer)original;
         own = null;
+        spare = null;
         shared = o.shared;
         IsVisible = false;
     }

@@ -29,7 +29,9 @@ public readonly record struct ScreenMapping(float Scale, Vector2 Offset)
         return new Rect(low.X, low.Y, windowWidth / map.Scale, windowHeight / map.Scale);
     }
 
+    /// <summary>Window pixels to canvas units.</summary>
     public Vector2 ToCanvas(Vector2 screenPixels) => (screenPixels - Offset) / Scale;
 
+    /// <summary>Canvas units to window pixels.</summary>
     public Vector2 ToScreen(Vector2 canvasUnits) => canvasUnits * Scale + Offset;
 }

@@ -34,6 +34,9 @@ public static class LabelKeys
     public const string NextGiftIn = "next_gift_in";
     public const string Leaderboard = "leaderboard";
     public const string NoScoresYet = "no_scores_yet";
+    public const string Achievements = "achievements";
+    public const string AchievementUnlocked = "achievement_unlocked";
+    public const string Locked = "locked";
     public const string Share = "share";
     public const string Store = "store";
     public const string Characters = "characters";

@@ -14,6 +14,7 @@ public static class GameServices
     public const string DefaultLeaderboard = "Score";
 
     static readonly RuntimeBound<GameServicesStore> state = new(_ => new GameServicesStore(MobileServices.CurrentStore));
+    static readonly RuntimeBound<List<AchievementInfo>> definitions = new(_ => new List<AchievementInfo>());
 
     /// <summary>The local player's name on the leaderboards.</summary>
     public static string LocalPlayerName { get; set; } = "You";
@@ -107,6 +108,8 @@ public static class GameServices
                 s.Achievements[achievementName] = rt.Device.Now;
                 s.Save();
                 Log.Info($"Achievement unlocked: {achievementName}");
+                AchievementToastView.Show(rt, achievementName);
+                AchievementsView.Refresh();
                 AchievementUnlocked?.Invoke(achievementName);
             }
         }
@@ -116,6 +119,69 @@ public static class GameServices
 
     public static bool IsAchievementUnlocked(string achievementName) =>
         state.Get()?.Achievements.ContainsKey(achievementName ?? "") == true;
+
+    /// <summary>
+    /// Declares an achievement, as the package's settings would, so its panel lists it while still
+    /// locked. Declaring a name again replaces its description.
+    /// </summary>
+    public static void DefineAchievement(string achievementName, string description)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(achievementName);
+        var list = definitions.Get();
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Name != achievementName) continue;
+            list[i] = new AchievementInfo(achievementName, description ?? "", null);
+            return;
+        }
+        list.Add(new AchievementInfo(achievementName, description ?? "", null));
+    }
+
+    /// <summary>
+    /// Every achievement with its unlock date (null while locked): the declared ones in their order,
+    /// then any unlocked one that is not declared, in the order they were unlocked.
+    /// </summary>
+    public static IReadOnlyList<AchievementInfo> GetAchievements()
+    {
+        var result = new List<AchievementInfo>();
+        var s = state.Get();
+        var list = definitions.Get();
+        if (s is null || list is null) return result;
+        foreach (var d in list)
+            result.Add(s.Achievements.TryGetValue(d.Name, out var at) ? d with { UnlockedAt = at } : d);
+        foreach (var pair in s.Achievements)
+        {
+            bool declared = false;
+            for (int i = 0; i < list.Count && !declared; i++) declared = list[i].Name == pair.Key;
+            if (!declared) result.Add(new AchievementInfo(pair.Key, "", pair.Value));
+        }
+        return result;
+    }
+
+    /// <summary>Names of the unlocked achievements, in the order of <see cref="GetAchievements"/>.</summary>
+    public static IReadOnlyList<string> UnlockedAchievementNames()
+    {
+        var names = new List<string>();
+        foreach (var a in GetAchievements())
+            if (a.UnlockedAt is not null) names.Add(a.Name);
+        return names;
+    }
+
+    /// <summary>Opens the achievements panel. False when not signed in.</summary>
+    public static bool ShowAchievementsUI()
+    {
+        var rt = Runtime.Current;
+        if (rt is null || SignedIn("show the achievements") is null) return false;
+        AchievementsView.Open(rt);
+        return true;
+    }
+
+    /// <summary>True while the achievements panel is open.</summary>
+    public static bool IsAchievementsShowing => AchievementsView.IsOpen;
+
+    /// <summary>Closes the achievements panel; false when it was not open.</summary>
+    public static bool CloseAchievementsUI() => AchievementsView.Close();
 
     /// <summary>Opens the leaderboard panel on <paramref name="leaderboardName"/> (the default board when null). False when not signed in.</summary>
     public static bool ShowLeaderboardUI(string? leaderboardName = null)

@@ -15,10 +15,12 @@ public sealed class LeaderboardView : Behaviour
     static LeaderboardView? instance;
 
     string board = GameServices.DefaultLeaderboard;
+    bool hidden;
     TextLabel heading = null!;
     TextLabel boardName = null!;
     TextLabel empty = null!;
     TextLabel closeCaption = null!;
+    TextLabel achievementsCaption = null!;
     readonly Image[] rowBacks = new Image[GameServicesStore.RowsKept];
     readonly TextLabel[] ranks = new TextLabel[GameServicesStore.RowsKept];
     readonly TextLabel[] scores = new TextLabel[GameServicesStore.RowsKept];
@@ -42,6 +44,8 @@ public sealed class LeaderboardView : Behaviour
 
     internal static Button? CloseButton { get; private set; }
 
+    internal static Button? AchievementsButton { get; private set; }
+
     internal static bool IsOpen => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.SceneObject.ActiveSelf;
 
     internal static void Open(Runtime rt, string leaderboardName)
@@ -54,6 +58,7 @@ public sealed class LeaderboardView : Behaviour
             instance.Build();
         }
         instance.board = leaderboardName;
+        instance.hidden = false;
         instance.SceneObject.SetActive(true);
         instance.Rebuild();
     }
@@ -63,6 +68,26 @@ public sealed class LeaderboardView : Behaviour
         if (!IsOpen) return false;
         instance!.SceneObject.SetActive(false);
         return true;
+    }
+
+    /// <summary>Shows the panel again after the achievements panel covered it.</summary>
+    internal static void Reveal()
+    {
+        if (Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.hidden)
+        {
+            instance.hidden = false;
+            instance.SceneObject.SetActive(true);
+            instance.Rebuild();
+        }
+    }
+
+    // The achievements panel takes the leaderboard's place; back brings the leaderboard again.
+    static void ShowAchievements()
+    {
+        if (!IsOpen) return;
+        instance!.SceneObject.SetActive(false);
+        instance.hidden = true;
+        GameServices.ShowAchievementsUI();
     }
 
     internal static void Refresh()
@@ -103,8 +128,11 @@ public sealed class LeaderboardView : Behaviour
         empty = UiKit.Label(p, "Empty", "", 46f, UiKit.SoftInk);
         empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 200f));
 
+        AchievementsButton = UiKit.Button(p, "Achievements", "", UiKit.Secondary, ShowAchievements, out achievementsCaption);
+        AchievementsButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
+        achievementsCaption.FontSize = 46f;
         CloseButton = UiKit.Button(p, "Close", "", UiKit.Primary, () => Close(), out closeCaption);
-        CloseButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 140f), new Vector2(0.5f, 0f));
+        CloseButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
     }
 
     // Runs on open and after a report, never per frame.
@@ -112,6 +140,7 @@ public sealed class LeaderboardView : Behaviour
     {
         heading.Text = Localiser.Get(LabelKeys.Leaderboard);
         closeCaption.Text = Localiser.Get(LabelKeys.Close);
+        achievementsCaption.Text = Localiser.Get(LabelKeys.Achievements);
         empty.Text = Localiser.Get(LabelKeys.NoScoresYet);
         boardName.Text = board;
         var rows = GameServices.GetTopScores(board);
@@ -133,6 +162,7 @@ public sealed class LeaderboardView : Behaviour
         {
             instance = null;
             CloseButton = null;
+            AchievementsButton = null;
         }
     }
 }

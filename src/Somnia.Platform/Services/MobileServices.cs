@@ -46,8 +46,9 @@ public static class MobileServices
         GameServices.Initialize();
     }
 
-    /// <summary>True while a native alert, a rewarded video or the leaderboard covers the game; taps then belong to it.</summary>
-    public static bool IsOverlayOpen => NativeAlerts.Current is not null || RewardedVideos.IsShowing || GameServices.IsLeaderboardShowing;
+    /// <summary>True while a native alert, a rewarded video, the leaderboard or the achievements cover the game; taps then belong to them.</summary>
+    public static bool IsOverlayOpen =>
+        NativeAlerts.Current is not null || RewardedVideos.IsShowing || GameServices.IsLeaderboardShowing || GameServices.IsAchievementsShowing;
 
     sealed class Flag
     {

@@ -18,7 +18,9 @@ internal static class UiKit
 
     // Stacking of the services' canvases over the game's screens (which stay far below these).
     public const int LeaderboardOrder = 9000;
+    public const int AchievementsOrder = 9100;
     public const int VideoOrder = 9500;
+    public const int ToastOrder = 9700;
     public const int BannerOrder = 9800;
     public const int AlertOrder = 10000;
 

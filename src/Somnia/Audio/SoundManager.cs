@@ -67,6 +67,7 @@ public sealed class SoundManager : Behaviour
     {
         if (!Singletons.Claim(Instance, this)) return;
         Instance = this;
+        StockPlays();
     }
 
     protected override void Start()
@@ -106,7 +107,72 @@ public sealed class SoundManager : Behaviour
     public void PlaySound(Sound? sound, bool autoScaleVolume = true, float maxVolumeScale = 1f)
     {
         if (sound?.clip is null) return;
-        StartRoutine(CRPlaySound(sound, autoScaleVolume, maxVolumeScale));
+        // Plays come from a small pool of reusable routines: an effect in steady play makes nothing new.
+        LimitedPlay? play = null;
+        for (int i = 0; i < plays.Count; i++)
+            if (!plays[i].routine.IsRunning) { play = plays[i]; break; }
+        if (play is null) plays.Add(play = new LimitedPlay());
+        play.routine = StartRoutine(play.Begin(this, sound, autoScaleVolume, maxVolumeScale));
+    }
+
+    readonly List<LimitedPlay> plays = new(8);
+
+    protected override void OnCloned(Component original) => plays.Clear();
+
+    void StockPlays()
+    {
+        // As many as can sound at once, made up front.
+        while (plays.Count < 2 * maxSimultaneousSounds) plays.Add(new LimitedPlay());
+    }
+
+    // CRPlaySound as a reusable object; the two must stay in step.
+    sealed class LimitedPlay : IEnumerator
+    {
+        public RoutineHandle routine;
+        readonly WaitSeconds wait = new(0f);
+        SoundManager m = null!;
+        Sound sound = null!;
+        bool autoScale;
+        float maxScale;
+        int step;
+
+        public object? Current => step == 1 ? wait : null;
+
+        public LimitedPlay Begin(SoundManager m, Sound sound, bool autoScale, float maxScale)
+        {
+            this.m = m;
+            this.sound = sound;
+            this.autoScale = autoScale;
+            this.maxScale = maxScale;
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                var clip = sound.clip;
+                if (clip is null || sound.simultaneousPlayCount >= m.maxSimultaneousSounds) return false;
+                sound.simultaneousPlayCount++;
+                m.playing.Add(sound);
+                float volumeScale = maxScale;
+                if (autoScale) volumeScale /= sound.simultaneousPlayCount;
+                m.Source?.PlayOneShot(clip, volumeScale);
+                wait.Seconds = ReleaseFraction * clip.Length;
+                step = 1;
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                // A manager destroyed meanwhile has already released it.
+                if (m.playing.Remove(sound)) sound.simultaneousPlayCount--;
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The limited play as a routine, not started; run it on this manager.</summary>

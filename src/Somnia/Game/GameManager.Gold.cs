@@ -18,6 +18,9 @@ public sealed partial class GameManager
 
     readonly List<Vector3> listGoldPosition = new();
 
+    // The pool outlives the scene, so each preparation tops it up to what one game needs and
+    // destroys the surplus: a pool that grew by a game's worth on every restart would make game
+    // 1,000 slower and larger than game 1.
     void FillGoldPool()
     {
         var home = CoinManager.Instance;
@@ -27,11 +30,28 @@ public sealed partial class GameManager
             Log.Warning("No coin manager in the scene: coins are made as they are placed.");
             return;
         }
-        for (int i = 0; i < goldNumberPooled; i++)
+        var pool = home!.Transform;
+        while (pool.ChildCount > goldNumberPooled) Runtime.DestroyNow(pool.GetChild(pool.ChildCount - 1).SceneObject);
+        while (pool.ChildCount < goldNumberPooled)
         {
             var coin = Runtime.Clone(goldPrefab!);
             coin.SetActive(false);
-            coin.Transform.SetParent(home!.Transform, true);
+            coin.Transform.SetParent(pool, true);
+        }
+    }
+
+    /// <summary>Sends the coins left on a segment back to the pool, inactive (a recycled segment is used again).</summary>
+    void ReturnGold(SceneObject path)
+    {
+        var home = CoinManager.Instance;
+        var t = path.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.GetComponent<GoldController>() is null) continue;
+            child.SetActive(false);
+            if (Alive(home)) child.Transform.SetParent(home!.Transform, true);
+            else Runtime.DestroyNow(child);
         }
     }
 

@@ -59,6 +59,15 @@ public sealed partial class GameManager
 
     int recycledCount;
 
+    // Straight segments far below are kept by the template they came from, under an inactive
+    // holder, and used again when that template is drawn: recycling in steady play makes no new
+    // objects. The pools are first in, first out, so every copy is used in turn and none first
+    // wakes late in a long game. While the title shows, each template's pool is filled, a clone a frame, to what
+    // the path holds of it at most (see StraightPoolTarget), so play never has to clone.
+    readonly Dictionary<SceneObject, Queue<SceneObject>> straightPool = new();
+    readonly Dictionary<SceneObject, SceneObject> templateOfStraight = new();
+    SceneObject? straightHolder;
+
     /// <summary>Segments recycled so far this game.</summary>
     public int RecycledCount => recycledCount;
 
@@ -97,6 +106,7 @@ public sealed partial class GameManager
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
         CRPrepareGame();
         StartRoutine(CheckAndRefeshPath());
+        StartRoutine(FillStraightPools());
     }
 
     /// <summary>The first direct child of <paramref name="path"/> tagged "LastPlane", or null.</summary>
@@ -208,7 +218,7 @@ public sealed partial class GameManager
     {
         var template = Draw(templates, arrayName);
         if (template is null) return;
-        var clone = Runtime.Clone(template, nextPathPosition, Quaternion.Identity);
+        var clone = TakeStraight(template);
         clone.Transform.EulerAngles = LastPlaneOfLastSegment()?.Transform.EulerAngles ?? Vector3.Zero;
         clone.GetComponent<PathController>()?.GetFirstRotation();
         CreateGold(clone);
@@ -216,6 +226,7 @@ public sealed partial class GameManager
         if (last is null)
         {
             Log.Error($"Segment '{clone.Name}' has no child tagged \"{LastPlaneTag}\": it was not laid.");
+            templateOfStraight.Remove(clone);
             Runtime.DestroyNow(clone);
             return;
         }
@@ -223,6 +234,96 @@ public sealed partial class GameManager
         fixedPosition = new Vector3(lp.X, lp.Y + StepHeight, lp.Z);
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
         listPath.Add(clone);
+    }
+
+    SceneObject TakeStraight(SceneObject template)
+    {
+        if (straightPool.TryGetValue(template, out var pool))
+        {
+            while (pool.Count > 0)
+            {
+                var kept = pool.Dequeue();
+                if (!SceneObject.Alive(kept)) continue;
+                if (!Runtime.ResetToTemplate(kept, template))
+                {
+                    templateOfStraight.Remove(kept);
+                    Runtime.DestroyNow(kept);
+                    continue;
+                }
+                kept.Transform.SetParent(null, true);
+                kept.Transform.Position = nextPathPosition;
+                return kept;
+            }
+        }
+        var clone = Runtime.Clone(template, nextPathPosition, Quaternion.Identity);
+        templateOfStraight[clone] = template;
+        return clone;
+    }
+
+    void PoolStraight(SceneObject segment, SceneObject template)
+    {
+        if (!SceneObject.Alive(straightHolder))
+        {
+            straightHolder = Runtime.Create("StraightPathPool");
+            straightHolder.SetActive(false);
+        }
+        segment.Transform.SetParent(straightHolder!.Transform, true);
+        if (!straightPool.TryGetValue(template, out var pool)) straightPool[template] = pool = new Queue<SceneObject>(8);
+        pool.Enqueue(segment);
+    }
+
+    /// <summary>
+    /// How many copies of one straight template the path can hold at once, with a margin: the
+    /// path keeps about <c>initialPath</c> segments, the straight calls alternate between the
+    /// level-up array and the regular one, and each array's share is spread over the templates its
+    /// draw can reach. (Soaks of the autopilot never saw more than 8 of a level-up template or 5
+    /// of a regular one on the path; this gives 10 and 6.)
+    /// </summary>
+    int StraightPoolTarget(int reachable)
+    {
+        float share = Math.Max(1, initialPath) / 2f / reachable;
+        return (int)MathF.Ceiling(2f * share) + 3;
+    }
+
+    // The draw never picks the last entry of an array of two or more.
+    static int Reachable(SceneObject[] templates) => Math.Max(1, templates.Length - 1);
+
+    IEnumerator FillStraightPools()
+    {
+        // Made under the inactive holder, the copies wake only when the path takes them.
+        for (int a = 0; a < 2; a++)
+        {
+            var templates = a == 0 ? levelUpPathArray : pathArray;
+            if (templates.Length == 0) continue;
+            int reachable = Reachable(templates);
+            int target = StraightPoolTarget(reachable);
+            for (int i = 0; i < reachable; i++)
+            {
+                var template = templates[i];
+                if (!SceneObject.Alive(template)) continue;
+                while (Held(template) < target)
+                {
+                    if (!SceneObject.Alive(straightHolder))
+                    {
+                        straightHolder = Runtime.Create("StraightPathPool");
+                        straightHolder.SetActive(false);
+                    }
+                    var clone = Runtime.Clone(template, straightHolder!.Transform);
+                    templateOfStraight[clone] = template;
+                    PoolStraight(clone, template);
+                    yield return null;
+                }
+            }
+        }
+    }
+
+    // Copies of the template on the path or in its pool.
+    int Held(SceneObject template)
+    {
+        int n = straightPool.TryGetValue(template, out var pool) ? pool.Count : 0;
+        for (int i = 0; i < listPath.Count; i++)
+            if (templateOfStraight.TryGetValue(listPath[i], out var t) && ReferenceEquals(t, template)) n++;
+        return n;
     }
 
     public SceneObject? GetTurnLeftPath() => TakeTurnPath(turnLeftPathManager, turnLeftPathArray, nameof(turnLeftPathArray));
@@ -288,6 +389,13 @@ public sealed partial class GameManager
         };
         if (holder is null || !SceneObject.Alive(holder))
         {
+            if (templateOfStraight.TryGetValue(segment, out var template) && SceneObject.Alive(template))
+            {
+                // Its coins go back to the coin pool; the segment waits for its template's next draw.
+                ReturnGold(segment);
+                PoolStraight(segment, template);
+                return;
+            }
             Runtime.Destroy(segment);
             return;
         }

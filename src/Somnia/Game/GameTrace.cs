@@ -23,6 +23,19 @@ internal static class GameTrace
         TraceState.Register("pathSegments", w => w.WriteNumberValue(Game()?.listPath.Count ?? 0));
         TraceState.Register("recycled", w => w.WriteNumberValue(Game()?.RecycledCount ?? 0));
         TraceState.Register("pendingNotifications", w => w.WriteNumberValue(LocalNotifications.PendingCount));
+        TraceState.Register("gamesPlayed", w => w.WriteNumberValue(Runtime.Current?.Settings.GetInt(Services.RatingRequester.GAMES_PLAYED_PPK, 0) ?? 0));
+        TraceState.Register("leaderboard", w =>
+        {
+            w.WriteStartArray();
+            foreach (var row in GameServices.GetTopScores(GameServices.DefaultLeaderboard)) w.WriteNumberValue(row.Score);
+            w.WriteEndArray();
+        });
+        TraceState.Register("achievements", w =>
+        {
+            w.WriteStartArray();
+            foreach (var name in GameServices.UnlockedAchievementNames()) w.WriteStringValue(name);
+            w.WriteEndArray();
+        });
     }
 
     static GameManager? Game() => Runtime.Current?.FindFirst<GameManager>();

@@ -21,8 +21,8 @@ public sealed class FadeObstructionsManager : Behaviour
             Options = options;
         }
 
-        public SceneObject Subject { get; }
-        public FadeObjectOptions? Options { get; }
+        public SceneObject Subject { get; internal set; }
+        public FadeObjectOptions? Options { get; internal set; }
 
         /// <summary>The current alpha, 1 when the record is made.</summary>
         public float TransparencyLevel { get; set; } = 1f;
@@ -139,6 +139,19 @@ public sealed class FadeObstructionsManager : Behaviour
             if (ReferenceEquals(HiddenObjects[i].Subject, o)) HiddenObjects.RemoveAt(i);
     }
 
+    // Finished records are kept for the next fade: steady play makes no garbage here.
+    readonly Stack<FadeObject> freeRecords = new();
+
+    FadeObject TakeRecord(SceneObject o, FadeObjectOptions? options)
+    {
+        if (freeRecords.Count == 0) return new FadeObject(o, options);
+        var r = freeRecords.Pop();
+        r.Subject = o;
+        r.Options = options;
+        r.TransparencyLevel = 1f;
+        return r;
+    }
+
     /// <summary>The fading step of one frame, given the objects found in the way.</summary>
     public void FadeObstructions(List<SceneObject> inWay)
     {
@@ -148,8 +161,9 @@ public sealed class FadeObstructionsManager : Behaviour
             if (!SceneObject.Alive(o) || IsHidden(o)) continue;
             var options = o.GetComponent<FadeObjectOptions>();
             if (options is not null && options.OverrideFinalAlpha && options.FinalAlpha == 1f) continue;
-            HiddenObjects.Add(new FadeObject(o, options));
-            o.AddComponent<NotifyFadeSystem>();
+            HiddenObjects.Add(TakeRecord(o, options));
+            // The notifier stays once added: fading the same wall again makes nothing new.
+            if (o.GetComponent<NotifyFadeSystem>() is null) o.AddComponent<NotifyFadeSystem>();
         }
 
         float dt = DeltaTime;
@@ -186,8 +200,7 @@ public sealed class FadeObstructionsManager : Behaviour
 
         if (record.TransparencyLevel >= 1f)
         {
-            // Deferred: its OnDestroy edits the record list this pass is walking.
-            Runtime.Destroy(o.GetComponent<NotifyFadeSystem>());
+            freeRecords.Push(record);
             return false;
         }
 

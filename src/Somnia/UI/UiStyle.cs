@@ -2,6 +2,7 @@ using System.Numerics;
 using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.UI;
+using Somnia.Services;
 
 namespace Somnia.UI;
 
@@ -91,12 +92,19 @@ public static class UiStyle
         return label;
     }
 
-    /// <summary>A rounded button; <paramref name="onClick"/> is its one listener.</summary>
+    /// <summary>A rounded button that clicks and then calls <paramref name="onClick"/>.</summary>
     public static Button Button(Transform parent, string name, Color color, Action onClick, float cornerRadius = Radius)
     {
         var img = Box(parent, name, SpriteKind.RoundedRect, color, cornerRadius);
         img.RaycastTarget = true;
-        var button = img.SceneObject.AddComponent<Button>();
+        return Clicking(img.SceneObject, onClick);
+    }
+
+    // Every button of the screens is made here, so every one of them clicks.
+    static Button Clicking(SceneObject o, Action onClick)
+    {
+        var button = o.AddComponent<Button>();
+        button.onClick.AddListener(Utilities.ButtonClicked);
         button.onClick.AddListener(onClick);
         return button;
     }
@@ -106,8 +114,7 @@ public static class UiStyle
     {
         var img = Box(parent, name, SpriteKind.Circle, background);
         img.RaycastTarget = true;
-        var button = img.SceneObject.AddComponent<Button>();
-        button.onClick.AddListener(onClick);
+        var button = Clicking(img.SceneObject, onClick);
         var glyph = Box(img.Transform, "Icon", icon, Ink);
         glyph.RectTransform.Stretch(inset, inset, inset, inset);
         glyph.PreserveAspect = true;
@@ -120,9 +127,7 @@ public static class UiStyle
         var img = Box(parent, name, SpriteKind.Rect, Invisible);
         img.RectTransform.Stretch();
         img.RaycastTarget = true;
-        var button = img.SceneObject.AddComponent<Button>();
-        button.onClick.AddListener(onClick);
-        return button;
+        return Clicking(img.SceneObject, onClick);
     }
 
     public static RectTransform Place(Component c, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>

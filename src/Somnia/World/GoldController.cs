@@ -31,36 +31,83 @@ public sealed class GoldController : Behaviour
         StartRoutine(Rotate());
     }
 
-    IEnumerator Rotate()
+    // The spin and the bob are reusable objects made with the coin (see OnCloned): a pooled coin
+    // that first wakes in a long game allocates nothing.
+    Spin? spin;
+    Bob? bob;
+
+    IEnumerator Rotate() => (spin ??= new Spin()).Begin(this);
+
+    IEnumerator Bounce() => (bob ??= new Bob()).Begin(this);
+
+    sealed class Spin : IEnumerator
     {
-        while (true)
+        GoldController coin = null!;
+
+        public object? Current => null;
+
+        public Spin Begin(GoldController coin)
         {
-            Transform.Rotate(Vector3.UnitY, rotateSpeed, Space.Self);
-            yield return null;
+            this.coin = coin;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            coin.Transform.Rotate(Vector3.UnitY, coin.rotateSpeed, Space.Self);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    IEnumerator Bounce()
+    // Up half a unit and back over a second, again and again, until the coin is stopped.
+    sealed class Bob : IEnumerator
     {
-        while (true)
+        const float Cycle = 1f;
+        GoldController coin = null!;
+        float low, high, from, to, elapsed;
+        int half;
+
+        public object? Current => null;
+
+        public Bob Begin(GoldController coin)
         {
-            const float cycle = 1f;
-            float low = Transform.Position.Y;
-            float high = low + 0.5f;
-            for (int half = 0; half < 2; half++)
+            this.coin = coin;
+            half = -1;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var t = coin.Transform;
+            while (true)
             {
-                float from = half == 0 ? low : high, to = half == 0 ? high : low;
-                float elapsed = 0f;
-                while (elapsed < cycle * 0.5f)
+                if (half < 0 || half > 1)
                 {
-                    if (stop) yield break;
-                    elapsed += DeltaTime;
-                    var p = Transform.Position;
-                    Transform.Position = new Vector3(p.X, Mathx.Lerp(from, to, elapsed / (cycle * 0.5f)), p.Z);
-                    yield return null;
+                    low = t.Position.Y;
+                    high = low + 0.5f;
+                    half = 0;
+                    from = low;
+                    to = high;
+                    elapsed = 0f;
                 }
+                if (elapsed < Cycle * 0.5f)
+                {
+                    if (coin.stop) return false;
+                    elapsed += coin.DeltaTime;
+                    var p = t.Position;
+                    t.Position = new Vector3(p.X, Mathx.Lerp(from, to, elapsed / (Cycle * 0.5f)), p.Z);
+                    return true;
+                }
+                half++;
+                from = high;
+                to = low;
+                elapsed = 0f;
             }
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -84,22 +131,59 @@ public sealed class GoldController : Behaviour
         StartRoutine(Up());
     }
 
-    IEnumerator Up()
+    // The flight is one reusable object per coin: coins are pooled, so collecting makes nothing new.
+    Flight? flight;
+
+    protected override void OnCloned(Component original)
     {
-        rotateSpeed = 10f;
-        const float flightTime = 1.5f;
-        var start = Transform.Position;
-        float elapsed = 0f;
-        while (elapsed < flightTime * 0.5f)
+        flight = new Flight();
+        spin = new Spin();
+        bob = new Bob();
+    }
+
+    IEnumerator Up() => (flight ??= new Flight()).Begin(this);
+
+    sealed class Flight : IEnumerator
+    {
+        const float FlightTime = 1.5f;
+        GoldController coin = null!;
+        Vector3 start;
+        float elapsed;
+        bool first;
+
+        public object? Current => null;
+
+        public Flight Begin(GoldController coin)
         {
-            elapsed += DeltaTime;
-            float f = elapsed / (flightTime * 0.5f);
-            float y = Mathx.Lerp(start.Y, start.Y + 15f, f);
-            float x = Mathx.Lerp(start.X, start.X + 6f, f);
-            Transform.Position = new Vector3(x, y, Transform.Position.Z);
-            yield return null;
+            this.coin = coin;
+            first = true;
+            return this;
         }
-        ReturnToPool();
+
+        public bool MoveNext()
+        {
+            var t = coin.Transform;
+            if (first)
+            {
+                first = false;
+                coin.rotateSpeed = 10f;
+                start = t.Position;
+                elapsed = 0f;
+            }
+            if (elapsed < FlightTime * 0.5f)
+            {
+                elapsed += coin.DeltaTime;
+                float f = elapsed / (FlightTime * 0.5f);
+                float y = Mathx.Lerp(start.Y, start.Y + 15f, f);
+                float x = Mathx.Lerp(start.X, start.X + 6f, f);
+                t.Position = new Vector3(x, y, t.Position.Z);
+                return true;
+            }
+            coin.ReturnToPool();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     void ReturnToPool()

@@ -74,7 +74,7 @@ public sealed class PathController : Behaviour
         {
             var child = t.GetChild(i).SceneObject;
             if (child.Tag != BridgeTag && child.Tag != SpinnerTag) continue;
-            StartRoutine(DoRotate(child, turn));
+            StartSwing(child, turn);
             started++;
         }
         return started;
@@ -84,16 +84,62 @@ public sealed class PathController : Behaviour
     /// One bridge's quarter turn over the game controller's bridge time. While it runs the walker
     /// cannot fall; its end lets the walker tap and fall again.
     /// </summary>
-    public IEnumerator DoRotate(SceneObject bridge, int turn)
+    public IEnumerator DoRotate(SceneObject bridge, int turn) => new BridgeSwing().Begin(this, bridge, turn);
+
+    // Swings started by taps come from this pool, so a tap in steady play makes nothing new; a swing
+    // is free again once its routine has ended or was dropped with the segment.
+    readonly List<BridgeSwing> swings = new(4);
+
+    void StartSwing(SceneObject bridge, int turn)
     {
-        gameManager ??= Runtime.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
-        var player = gameManager?.playerController;
-        if (player is not null) player.disableCheckGameOver = true;
-        var start = bridge.Transform.EulerAngles;
-        var end = start + new Vector3(0f, turn < 0 ? 90f : -90f, 0f);
-        float time = gameManager?.rotateBridgeTime ?? 0f;
-        float t = 0f;
-        while (true)
+        BridgeSwing? swing = null;
+        for (int i = 0; i < swings.Count; i++)
+            if (!swings[i].routine.IsRunning) { swing = swings[i]; break; }
+        if (swing is null) swings.Add(swing = new BridgeSwing());
+        swing.routine = StartRoutine(swing.Begin(this, bridge, turn));
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        // Two swings per bridge are made with the copy (a tap during a swing starts a second), so
+        // a pooled segment swings without allocating.
+        swings.Clear();
+        var t = original.SceneObject.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var tag = t.GetChild(i).SceneObject.Tag;
+            if (tag != BridgeTag && tag != SpinnerTag) continue;
+            swings.Add(new BridgeSwing());
+            swings.Add(new BridgeSwing());
+        }
+    }
+
+    sealed class BridgeSwing : IEnumerator
+    {
+        public RoutineHandle routine;
+        PathController path = null!;
+        SceneObject bridge = null!;
+        PlayerController? player;
+        Vector3 start, end;
+        float time, t;
+
+        public object? Current => null;
+
+        public BridgeSwing Begin(PathController path, SceneObject bridge, int turn)
+        {
+            path.gameManager ??= path.Runtime.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
+            this.path = path;
+            this.bridge = bridge;
+            player = path.gameManager?.playerController;
+            if (player is not null) player.disableCheckGameOver = true;
+            start = bridge.Transform.EulerAngles;
+            end = start + new Vector3(0f, turn < 0 ? 90f : -90f, 0f);
+            time = path.gameManager?.rotateBridgeTime ?? 0f;
+            t = 0f;
+            return this;
+        }
+
+        public bool MoveNext()
         {
             if (!(t < time))
             {
@@ -102,12 +148,14 @@ public sealed class PathController : Behaviour
                     player.touchDisable = false;
                     player.disableCheckGameOver = false;
                 }
-                yield break;
+                return false;
             }
-            t += DeltaTime;
-            if (bridge.IsDestroyed) yield break;
+            t += path.Runtime.DeltaTime;
+            if (bridge.IsDestroyed) return false;
             bridge.Transform.EulerAngles = Mathx.Lerp(start, end, t / time);
-            yield return null;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -61,7 +61,11 @@ public sealed class PlaneController : Behaviour
     protected override void Start()
     {
         initialVector = Transform.LocalPosition;
-        if (isMove) slide = StartRoutine(MovePlane());
+        if (isMove)
+        {
+            slide?.Stop();
+            slide = StartRoutine(MovePlane());
+        }
     }
 
     protected override void OnBecameVisible() => isVisible = true;
@@ -74,55 +78,126 @@ public sealed class PlaneController : Behaviour
     }
 
     /// <summary>Raises (or lowers) a rising plane; a sliding or already raised plane stays.</summary>
-    public void MovePlaneUp() => rise = StartRoutine(MovePlaneY());
-
-    /// <summary>The slide: legs of twice the amplitude along z, alternating, until stopped.</summary>
-    public IEnumerator MovePlane()
+    public void MovePlaneUp()
     {
-        // The frame is chosen once: the parent's z axis, or the world's.
-        bool local = movingByXAxis;
-        while (true)
-        {
-            if (stopMoving)
-            {
-                if (rangeTrigger is not null) rangeTrigger.Enabled = false;
-                yield break;
-            }
-            bool towardsMinus = local ? isTheTopXAxis : isTheTopZAxis;
-            var from = local ? Transform.LocalPosition : Transform.Position;
-            int d = towardsMinus ? -2 * movingAmplitude : 2 * movingAmplitude;
-            var to = from + new Vector3(0f, 0f, d);
-            float elapsed = 0f;
-            while (elapsed < planeMovingSpeed && !stopMoving)
-            {
-                elapsed += DeltaTime;
-                var p = Mathx.Lerp(from, to, elapsed / planeMovingSpeed);
-                if (local) Transform.LocalPosition = p;
-                else Transform.Position = p;
-                yield return null;
-            }
-            if (local) isTheTopXAxis = !isTheTopXAxis;
-            else isTheTopZAxis = !isTheTopZAxis;
-        }
+        // A second tap during a rise restarts nothing: the rise under way goes on.
+        if (rise?.IsRunning == true) return;
+        rise = StartRoutine(MovePlaneY());
     }
 
+    /// <summary>The slide: legs of twice the amplitude along z, alternating, until stopped.</summary>
+    public IEnumerator MovePlane() => (slider ??= new Slide()).Begin(this);
+
     /// <summary>The rise: ten units up (or down when <see cref="isTheTopYAxis"/>), then the stop sound.</summary>
-    public IEnumerator MovePlaneY()
+    public IEnumerator MovePlaneY() => (riser ??= new Rise()).Begin(this);
+
+    // The slide and the rise are one reusable object each: planes are pooled with their segments,
+    // so steady play makes nothing new. Starting one again restarts it.
+    Slide? slider;
+    Rise? riser;
+
+    protected override void OnCloned(Component original)
     {
-        if (!movingByYAxis || stopMoving) yield break;
-        var from = Transform.LocalPosition;
-        var to = from + new Vector3(0f, isTheTopYAxis ? -10f : 10f, 0f);
-        float elapsed = 0f;
-        while (elapsed < planeMovingSpeed && !stopMoving)
+        // Made with the copy, not on its first slide: pooled planes then slide without allocating.
+        slider = new Slide();
+        riser = new Rise();
+    }
+
+    sealed class Slide : IEnumerator
+    {
+        PlaneController p = null!;
+        bool local, inLeg;
+        Vector3 from, to;
+        float elapsed;
+
+        public object? Current => null;
+
+        public Slide Begin(PlaneController p)
         {
-            elapsed += DeltaTime;
-            Transform.LocalPosition = Mathx.Lerp(from, to, elapsed / planeMovingSpeed);
-            yield return null;
+            this.p = p;
+            // The frame is chosen once: the parent's z axis, or the world's.
+            local = p.movingByXAxis;
+            inLeg = false;
+            return this;
         }
-        isTheTopYAxis = false;
-        stopMoving = true;
-        var sound = SoundManager.Instance;
-        sound?.PlaySound(sound.stopBridge, true, 1f);
+
+        public bool MoveNext()
+        {
+            var t = p.Transform;
+            while (true)
+            {
+                if (!inLeg)
+                {
+                    if (p.stopMoving)
+                    {
+                        if (p.rangeTrigger is not null) p.rangeTrigger.Enabled = false;
+                        return false;
+                    }
+                    bool towardsMinus = local ? p.isTheTopXAxis : p.isTheTopZAxis;
+                    from = local ? t.LocalPosition : t.Position;
+                    int d = towardsMinus ? -2 * p.movingAmplitude : 2 * p.movingAmplitude;
+                    to = from + new Vector3(0f, 0f, d);
+                    elapsed = 0f;
+                    inLeg = true;
+                }
+                if (elapsed < p.planeMovingSpeed && !p.stopMoving)
+                {
+                    elapsed += p.DeltaTime;
+                    var pos = Mathx.Lerp(from, to, elapsed / p.planeMovingSpeed);
+                    if (local) t.LocalPosition = pos;
+                    else t.Position = pos;
+                    return true;
+                }
+                inLeg = false;
+                if (local) p.isTheTopXAxis = !p.isTheTopXAxis;
+                else p.isTheTopZAxis = !p.isTheTopZAxis;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    sealed class Rise : IEnumerator
+    {
+        PlaneController p = null!;
+        Vector3 from, to;
+        float elapsed;
+        bool first;
+
+        public object? Current => null;
+
+        public Rise Begin(PlaneController p)
+        {
+            this.p = p;
+            first = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var t = p.Transform;
+            if (first)
+            {
+                first = false;
+                if (!p.movingByYAxis || p.stopMoving) return false;
+                from = t.LocalPosition;
+                to = from + new Vector3(0f, p.isTheTopYAxis ? -10f : 10f, 0f);
+                elapsed = 0f;
+            }
+            if (elapsed < p.planeMovingSpeed && !p.stopMoving)
+            {
+                elapsed += p.DeltaTime;
+                t.LocalPosition = Mathx.Lerp(from, to, elapsed / p.planeMovingSpeed);
+                return true;
+            }
+            p.isTheTopYAxis = false;
+            p.stopMoving = true;
+            var sound = SoundManager.Instance;
+            sound?.PlaySound(sound.stopBridge, true, 1f);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Puts the plane back for a continue, at rest: no slide or rise starts again by itself.</summary>

@@ -253,7 +253,8 @@ public sealed class PlayerController : Behaviour
     void Recentre()
     {
         float z = Transform.LocalPosition.Z;
-        StartRoutine(FixedPosition(MathF.Abs(z) / speed, z, 0f));
+        var g = FixedPosition(MathF.Abs(z) / speed, z, 0f);
+        centring = StartRoutine(g);
     }
 
     void Fall()
@@ -277,28 +278,69 @@ public sealed class PlayerController : Behaviour
     /// <summary>Glides the walker onto the centre line of its piece, at standing height.</summary>
     public IEnumerator FixedPosition(float time, float startZ, float endZ)
     {
-        isFixingPosition = true;
-        if (!(time > 0f))
+        // One glide object serves every step (steady play allocates nothing); a new glide replaces
+        // one still under way.
+        centring.Stop();
+        glide ??= new Glide();
+        return glide.Begin(this, time, startZ, endZ);
+    }
+
+    Glide? glide;
+    RoutineHandle centring;
+
+    protected override void OnCloned(Component original)
+    {
+        glide = null;
+        centring = default;
+    }
+
+    sealed class Glide : IEnumerator
+    {
+        PlayerController p = null!;
+        float time, startZ, endZ, t;
+        bool first;
+
+        public object? Current => null;
+
+        public Glide Begin(PlayerController p, float time, float startZ, float endZ)
         {
-            // Already centred: stand at the piece's height at once, or a step up would be missed.
-            var lp = Transform.LocalPosition;
-            Transform.LocalPosition = new Vector3(lp.X, StandHeight, endZ);
-            isFixingPosition = false;
-            yield break;
+            this.p = p;
+            this.time = time;
+            this.startZ = startZ;
+            this.endZ = endZ;
+            t = 0f;
+            first = true;
+            return this;
         }
-        float t = 0f;
-        while (true)
+
+        public bool MoveNext()
         {
+            var tr = p.Transform;
+            if (first)
+            {
+                first = false;
+                p.isFixingPosition = true;
+                if (!(time > 0f))
+                {
+                    // Already centred: stand at the piece's height at once, or a step up would be missed.
+                    var lp0 = tr.LocalPosition;
+                    tr.LocalPosition = new Vector3(lp0.X, StandHeight, endZ);
+                    p.isFixingPosition = false;
+                    return false;
+                }
+            }
             if (!(t < time))
             {
-                isFixingPosition = false;
-                yield break;
+                p.isFixingPosition = false;
+                return false;
             }
-            t += DeltaTime;
-            var lp = Transform.LocalPosition;
-            Transform.LocalPosition = new Vector3(lp.X, StandHeight, Mathx.Lerp(startZ, endZ, t / time));
-            yield return null;
+            t += p.DeltaTime;
+            var lp = tr.LocalPosition;
+            tr.LocalPosition = new Vector3(lp.X, StandHeight, Mathx.Lerp(startZ, endZ, t / time));
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Faces along the parent's axes: local yaw 0.</summary>
@@ -332,7 +374,7 @@ public sealed class PlayerController : Behaviour
     public void BackToLastPlane()
     {
         playerFell = false;
-        if (fallingCoroutine is not null && fallingCoroutine.IsRunning) StopRoutine(fallingCoroutine);
+        if (fallingCoroutine?.IsRunning == true) StopRoutine(fallingCoroutine);
         fallingCoroutine = null;
         if (SceneObject.Alive(previousPlane))
         {

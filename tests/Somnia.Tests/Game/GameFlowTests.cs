@@ -258,11 +258,11 @@ public class GameFlowTests
         Assert.True(gm.IsDestroyed);
         rt.Step();
 
-        // The coin pool lives on with the coin manager and gets a fresh batch each game.
+        // The coin pool lives on with the coin manager and is topped up (or trimmed) to one game's worth.
         var again = Worlds.Game(rt);
         Assert.NotSame(gm, again);
         Assert.False(again.LostGameRecovered);
-        Assert.Equal(pooled + 3 * again.initialPath - Placed(again), pool.ChildCount);
+        Assert.Equal(3 * again.initialPath - Placed(again), pool.ChildCount);
     }
 
     [Theory]

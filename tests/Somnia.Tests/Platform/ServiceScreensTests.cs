@@ -136,4 +136,47 @@ public sealed class ServiceScreensTests : IDisposable
         Assert.Empty(LeaderboardView.ShownScores);
         Assert.Contains("No scores yet. Play a game!", DrawnTexts());
     }
+
+    [Fact]
+    public void the_achievements_panel_opens_from_the_leaderboard_and_back_leads_there()
+    {
+        GameServices.Initialize();
+        GameServices.DefineAchievement("Sleepwalker", "Score 5 in one walk");
+        GameServices.DefineAchievement("Night Stroll", "Score 15 in one walk");
+        GameServices.UnlockAchievement("Sleepwalker");
+        GameServices.ShowLeaderboardUI();
+        rt.Step();
+
+        TapOn(LeaderboardView.AchievementsButton!);
+        Assert.True(GameServices.IsAchievementsShowing);
+        Assert.False(GameServices.IsLeaderboardShowing);
+        string day = rt.Device.Now.ToString("d", System.Globalization.CultureInfo.CurrentCulture);
+        Assert.Equal(new[] { "Sleepwalker: " + day, "Night Stroll: Locked" }, AchievementsView.ShownRows);
+        Assert.Contains("Score 15 in one walk", DrawnTexts());
+
+        GameServices.UnlockAchievement("Night Stroll");
+        Assert.Equal("Night Stroll: " + day, AchievementsView.ShownRows[1]);
+
+        TapOn(AchievementsView.BackButton!);
+        Assert.False(GameServices.IsAchievementsShowing);
+        Assert.True(GameServices.IsLeaderboardShowing);
+    }
+
+    [Fact]
+    public void an_unlock_shows_a_toast_that_takes_no_press_and_goes_after_a_while()
+    {
+        GameServices.Initialize();
+        GameServices.UnlockAchievement("Sleepwalker");
+        GameServices.UnlockAchievement("Night Stroll");
+        rt.Step();
+        Assert.Equal("Sleepwalker", AchievementToastView.Showing);
+        Assert.Contains("Achievement unlocked", DrawnTexts());
+        Assert.False(MobileServices.IsOverlayOpen);
+
+        rt.StepSeconds(AchievementToastView.ToastSeconds);
+        Assert.Equal("Night Stroll", AchievementToastView.Showing);
+        rt.StepSeconds(AchievementToastView.ToastSeconds + 0.1f);
+        Assert.Null(AchievementToastView.Showing);
+        Assert.DoesNotContain("Night Stroll", DrawnTexts());
+    }
 }

@@ -164,8 +164,15 @@ public class ObstructionTests
 
         rt.Step();
         Assert.False(manager.IsHidden(wall));
-        Assert.Null(wall.GetComponent<FadeObstructionsManager.NotifyFadeSystem>());
         Assert.True(rend.Enabled);
+
+        // In the way again: the same notifier serves, none is added.
+        wall.Transform.Position = new Vector3(0f, 0f, -5f);
+        rt.Step();
+        Assert.True(manager.IsHidden(wall));
+        var notifiers = new List<FadeObstructionsManager.NotifyFadeSystem>();
+        wall.GetComponents(notifiers);
+        Assert.Single(notifiers);
     }
 
     [Fact]

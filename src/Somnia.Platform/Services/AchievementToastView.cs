@@ -1,0 +1,103 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.UI;
+using Somnia.Platform.Localisation;
+
+namespace Somnia.Platform.Services;
+
+/// <summary>
+/// The short notice of a newly unlocked achievement: a pill that drops in at the top of the window,
+/// stays <see cref="ToastSeconds"/> and rises away. It takes no presses, so play goes on under it.
+/// Several unlocks show one after another. Lives on one object kept across scene loads.
+/// </summary>
+public sealed class AchievementToastView : Behaviour
+{
+    /// <summary>Game time each toast stays.</summary>
+    public const float ToastSeconds = 2.5f;
+
+    const float SlideSeconds = 0.25f;
+    const float Height = 150f;
+    const float Rest = -230f;
+
+    static AchievementToastView? instance;
+
+    readonly Queue<string> waiting = new();
+    string? showing;
+    float shownFor;
+    SceneObject toastCanvas = null!;
+    Image pill = null!;
+    TextLabel caption = null!;
+    TextLabel name = null!;
+
+    /// <summary>The achievement on the toast now, or null.</summary>
+    public static string? Showing => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) ? instance.showing : null;
+
+    internal static void Show(Runtime rt, string achievementName)
+    {
+        if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
+        {
+            var go = rt.Create("AchievementToast");
+            rt.KeepAcrossLoads(go);
+            instance = go.AddComponent<AchievementToastView>();
+            instance.Build(rt);
+        }
+        if (instance.showing is null) instance.Present(achievementName);
+        else instance.waiting.Enqueue(achievementName);
+    }
+
+    void Build(Runtime rt)
+    {
+        toastCanvas = rt.Create("ToastCanvas", SceneObject.Transform);
+        toastCanvas.AddComponent<Canvas>().SortOrder = UiKit.ToastOrder;
+        pill = UiKit.Box(toastCanvas.Transform, "Toast", SpriteKind.RoundedRect, UiKit.PanelColor, Height / 2f);
+        pill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, Rest), new Vector2(820f, Height), new Vector2(0.5f, 1f));
+        var p = pill.SceneObject.Transform;
+        var trophy = UiKit.Box(p, "Icon", SpriteKind.Trophy, UiKit.Gold);
+        trophy.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f), new Vector2(0f, 0.5f));
+        caption = UiKit.Label(p, "Caption", "", 36f, UiKit.Gold, bold: true, alignment: TextAlignment.Left);
+        caption.WordWrap = false;
+        caption.RectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, -18f), new Vector2(610f, 50f), new Vector2(0f, 1f));
+        name = UiKit.Label(p, "Name", "", 50f, UiKit.Ink, bold: true, alignment: TextAlignment.Left);
+        name.WordWrap = false;
+        name.RectTransform.Place(new Vector2(0f, 0f), new Vector2(170f, 18f), new Vector2(610f, 66f), new Vector2(0f, 0f));
+        toastCanvas.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (showing is null) return;
+        shownFor += DeltaTime;
+        if (shownFor >= ToastSeconds)
+        {
+            showing = null;
+            toastCanvas.SetActive(false);
+            if (waiting.Count > 0) Present(waiting.Dequeue());
+            return;
+        }
+        Slide();
+    }
+
+    void Present(string achievementName)
+    {
+        showing = achievementName;
+        shownFor = 0f;
+        caption.Text = Localiser.Get(LabelKeys.AchievementUnlocked);
+        name.Text = achievementName;
+        toastCanvas.SetActive(true);
+        Slide();
+    }
+
+    // Drops in from above the window, and back up at the end.
+    void Slide()
+    {
+        float inT = UiKit.EaseOut(shownFor / SlideSeconds);
+        float outT = UiKit.EaseOut((shownFor - (ToastSeconds - SlideSeconds)) / SlideSeconds);
+        float away = -Rest + Height + 40f;
+        pill.RectTransform.anchoredPosition = new Vector2(0f, Rest + (1f - inT) * away + outT * away);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}

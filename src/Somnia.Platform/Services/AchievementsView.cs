@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.UI;
+using Somnia.Platform.Localisation;
+
+namespace Somnia.Platform.Services;
+
+/// <summary>
+/// The achievements panel, reached from the leaderboard panel: each achievement with what earns it,
+/// and its unlock date or a lock. Its back button returns to the leaderboard. Lives on one canvas
+/// kept across scene loads, drawn over the leaderboard's.
+/// </summary>
+public sealed class AchievementsView : Behaviour
+{
+    /// <summary>Rows the panel has room for.</summary>
+    public const int RowsShown = 8;
+
+    static AchievementsView? instance;
+
+    TextLabel heading = null!;
+    TextLabel backCaption = null!;
+    readonly Image[] rowBacks = new Image[RowsShown];
+    readonly Image[] icons = new Image[RowsShown];
+    readonly TextLabel[] names = new TextLabel[RowsShown];
+    readonly TextLabel[] descriptions = new TextLabel[RowsShown];
+    readonly TextLabel[] dates = new TextLabel[RowsShown];
+
+    /// <summary>The rows shown, as "name: date" or "name: locked text"; for tests and automation.</summary>
+    public static IReadOnlyList<string> ShownRows
+    {
+        get
+        {
+            var list = new List<string>();
+            if (!IsOpen) return list;
+            for (int i = 0; i < RowsShown; i++)
+                if (instance!.rowBacks[i].SceneObject.ActiveSelf) list.Add(instance.names[i].Text + ": " + instance.dates[i].Text);
+            return list;
+        }
+    }
+
+    internal static Button? BackButton { get; private set; }
+
+    internal static bool IsOpen => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.SceneObject.ActiveSelf;
+
+    internal static void Open(Runtime rt)
+    {
+        if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
+        {
+            var go = rt.Create("AchievementsPanel");
+            UiKit.Canvas(rt, go, UiKit.AchievementsOrder);
+            instance = go.AddComponent<AchievementsView>();
+            instance.Build();
+        }
+        instance.SceneObject.SetActive(true);
+        instance.Rebuild();
+    }
+
+    internal static bool Close()
+    {
+        if (!IsOpen) return false;
+        instance!.SceneObject.SetActive(false);
+        return true;
+    }
+
+    internal static void Refresh()
+    {
+        if (IsOpen) instance!.Rebuild();
+    }
+
+    void Build()
+    {
+        var root = SceneObject.Transform;
+        UiKit.Blocker(root, "Backdrop", UiKit.Backdrop);
+        var panel = UiKit.Box(root, "Panel", SpriteKind.RoundedRect, UiKit.PanelColor, 48f);
+        panel.RaycastTarget = true;
+        UiKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1500f));
+        var p = panel.SceneObject.Transform;
+
+        var star = UiKit.Box(p, "Star", SpriteKind.Star, UiKit.Gold);
+        star.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(130f, 130f), new Vector2(0.5f, 1f));
+        heading = UiKit.Label(p, "Heading", "", 72f, UiKit.Gold, bold: true);
+        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(860f, 100f), new Vector2(0.5f, 1f));
+
+        const float rowHeight = 120f;
+        for (int i = 0; i < RowsShown; i++)
+        {
+            float y = -300f - i * (rowHeight + 8f);
+            rowBacks[i] = UiKit.Box(p, "Row" + i, SpriteKind.RoundedRect, UiKit.Secondary, 22f);
+            rowBacks[i].RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(860f, rowHeight), new Vector2(0.5f, 1f));
+            var r = rowBacks[i].SceneObject.Transform;
+            icons[i] = UiKit.Box(r, "Icon", SpriteKind.Lock, UiKit.SoftInk);
+            icons[i].RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(80f, 80f), new Vector2(0f, 0.5f));
+            names[i] = UiKit.Label(r, "Name", "", 44f, UiKit.Ink, bold: true, alignment: TextAlignment.Left);
+            names[i].WordWrap = false;
+            names[i].RectTransform.Place(new Vector2(0f, 1f), new Vector2(130f, -8f), new Vector2(460f, 60f), new Vector2(0f, 1f));
+            descriptions[i] = UiKit.Label(r, "Description", "", 32f, UiKit.SoftInk, alignment: TextAlignment.Left);
+            descriptions[i].WordWrap = false;
+            descriptions[i].RectTransform.Place(new Vector2(0f, 0f), new Vector2(130f, 10f), new Vector2(700f, 46f), new Vector2(0f, 0f));
+            dates[i] = UiKit.Label(r, "Date", "", 34f, UiKit.SoftInk, alignment: TextAlignment.Right);
+            dates[i].WordWrap = false;
+            dates[i].RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -12f), new Vector2(260f, 52f), new Vector2(1f, 1f));
+        }
+
+        BackButton = UiKit.Button(p, "Back", "", UiKit.Primary, Back, out backCaption);
+        BackButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 140f), new Vector2(0.5f, 0f));
+    }
+
+    static void Back()
+    {
+        Close();
+        // Reached from the leaderboard, so back leads there; opened on its own it just closes.
+        LeaderboardView.Reveal();
+    }
+
+    // Runs on open and after an unlock, never per frame.
+    void Rebuild()
+    {
+        heading.Text = Localiser.Get(LabelKeys.Achievements);
+        backCaption.Text = Localiser.Get(LabelKeys.Back);
+        string locked = Localiser.Get(LabelKeys.Locked);
+        var all = GameServices.GetAchievements();
+        for (int i = 0; i < RowsShown; i++)
+        {
+            bool used = i < all.Count;
+            rowBacks[i].SceneObject.SetActive(used);
+            if (!used) continue;
+            var a = all[i];
+            bool unlocked = a.UnlockedAt is not null;
+            names[i].Text = a.Name;
+            descriptions[i].Text = a.Description;
+            dates[i].Text = unlocked ? a.UnlockedAt!.Value.ToString("d", CultureInfo.CurrentCulture) : locked;
+            icons[i].Sprite = unlocked ? SpriteKind.Trophy : SpriteKind.Lock;
+            icons[i].Color = unlocked ? UiKit.Gold : UiKit.SoftInk;
+            rowBacks[i].Color = unlocked ? UiKit.Primary : UiKit.Secondary.WithAlpha(0.7f);
+            names[i].Color = unlocked ? UiKit.Ink : UiKit.SoftInk;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+            BackButton = null;
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Text.Json.Nodes;
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+
+namespace Somnia.Platform.Services;
+
+/// <summary>
+/// The store-review prompt: a native alert asking the player to rate the game, whose first button
+/// opens the game's store page. Like the phones' own prompts it limits itself: never again once the
+/// player chose to rate, and at most <see cref="PromptsPerYear"/> times in any 365 days. What it has
+/// shown is kept in the file "store_review.json" of the services' store.
+/// </summary>
+public static class StoreReview
+{
+    public const string FileName = "store_review.json";
+    public const int PromptsPerYear = 3;
+
+    static readonly RuntimeBound<ReviewState> state = new(_ => ReviewState.Load(MobileServices.CurrentStore));
+
+    /// <summary>The game's display name, in the prompt's title. Set by the game at start.</summary>
+    public static string AppName { get; set; } = "this game";
+
+    /// <summary>The store page the rate button opens. Set by the game at start; empty opens nothing.</summary>
+    public static string StoreLink { get; set; } = "";
+
+    public const string RateButton = "Rate";
+    public const string LaterButton = "Later";
+
+    public static string Title => $"Enjoying {AppName}?";
+
+    public static string Message => $"Would you give {AppName} a rating in the store? It only takes a moment, and it helps the dream go on.";
+
+    /// <summary>
+    /// Whether the prompt may show now: the package is running, the player has not rated yet, no
+    /// prompt is on screen and fewer than <see cref="PromptsPerYear"/> were shown in the last 365 days.
+    /// </summary>
+    public static bool CanRequestRating()
+    {
+        var rt = Runtime.Current;
+        var s = state.Get();
+        if (rt is null || s is null || !MobileServices.IsInitialized || s.Rated || s.Open is { IsOpen: true }) return false;
+        return s.ShownSince(UtcTicks(rt) - TimeSpan.FromDays(365).Ticks) < PromptsPerYear;
+    }
+
+    /// <summary>Shows the prompt when <see cref="CanRequestRating"/> allows; false (and a line in the log) when it does not.</summary>
+    public static bool RequestRating()
+    {
+        var rt = Runtime.Current;
+        if (rt is null) return false;
+        if (!CanRequestRating())
+        {
+            Log.Info("The store-review prompt is not shown now.");
+            return false;
+        }
+        var s = state.Get()!;
+        var alert = NativeAlerts.ShowTwoButtonAlert(Title, Message, RateButton, LaterButton, OnAnswered);
+        if (alert is null) return false;
+        s.Open = alert;
+        s.Shown.Add(UtcTicks(rt));
+        s.Save();
+        return true;
+    }
+
+    /// <summary>True once the player chose to rate.</summary>
+    public static bool HasRated => state.Get()?.Rated == true;
+
+    static void OnAnswered(int index)
+    {
+        var rt = Runtime.Current;
+        var s = state.Get();
+        if (rt is null || s is null) return;
+        s.Open = null;
+        if (index != 0) return;
+        s.Rated = true;
+        s.Save();
+        if (string.IsNullOrWhiteSpace(StoreLink)) Log.Warning("No store page is set; there is nothing to open for the rating.");
+        else rt.Device.OpenUrl(StoreLink);
+    }
+
+    static long UtcTicks(Runtime rt) => (rt.Device.Now - rt.Device.UtcOffset).Ticks;
+
+    sealed class ReviewState
+    {
+        readonly IServiceStore store;
+
+        ReviewState(IServiceStore store) => this.store = store;
+
+        public bool Rated;
+        public readonly List<long> Shown = new();
+        public NativeAlert? Open;
+
+        public int ShownSince(long utcTicks)
+        {
+            int n = 0;
+            for (int i = 0; i < Shown.Count; i++)
+                if (Shown[i] >= utcTicks) n++;
+            return n;
+        }
+
+        public static ReviewState Load(IServiceStore store)
+        {
+            var s = new ReviewState(store);
+            string? text = store.Read(FileName);
+            if (text is null) return s;
+            try
+            {
+                var root = ServiceJson.Root(text);
+                s.Rated = root["rated"] is JsonValue v && v.TryGetValue(out bool rated) && rated;
+                foreach (var n in ServiceJson.ArrayOr(root, "shown"))
+                {
+                    var o = new JsonObject { ["at"] = n?.DeepClone() };
+                    s.Shown.Add(ServiceJson.UtcTicks(o, "at"));
+                }
+            }
+            catch (FormatException e)
+            {
+                s.Rated = false;
+                s.Shown.Clear();
+                Log.Warning($"The store-review file is damaged: {e.Message} {store.MoveAside(FileName)} Starting afresh.");
+            }
+            return s;
+        }
+
+        public void Save()
+        {
+            var shown = new JsonArray();
+            foreach (long t in Shown) shown.Add(ServiceJson.UtcText(t));
+            var root = new JsonObject { ["version"] = 1, ["rated"] = Rated, ["shown"] = shown };
+            store.Write(FileName, ServiceJson.WriteIndented(root));
+        }
+    }
+}

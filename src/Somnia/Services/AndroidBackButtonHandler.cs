@@ -1,0 +1,33 @@
+using Somnia.Engine.Core;
+using Somnia.Engine.Input;
+using Somnia.Platform.Services;
+
+namespace Somnia.Services;
+
+/// <summary>Answers the back key (Escape on the desktop) with the exit prompt: yes quits, no plays on.</summary>
+public sealed class AndroidBackButtonHandler : Behaviour
+{
+    public string title = "Exit Game";
+    public string message = "Are you sure you want to exit?";
+    public string yesButton = "Yes";
+    public string noButton = "No";
+
+    Action<int>? completed;
+
+    protected override void Update()
+    {
+        if (!Runtime.Input.GetKeyUp(Key.Escape)) return;
+        // One prompt per press: the game controller carries the same prompt, and whichever of the two
+        // runs first this frame opens it; a press while any dialog is up does not stack another.
+        if (MobileServices.IsOverlayOpen) return;
+        var alert = NativeAlerts.ShowTwoButtonAlert(title, message, yesButton, noButton);
+        if (alert is null) return;
+        completed ??= OnCompleted;
+        alert.Completed += completed;
+    }
+
+    void OnCompleted(int buttonIndex)
+    {
+        if (buttonIndex == 0) Runtime.Device.Quit();
+    }
+}
