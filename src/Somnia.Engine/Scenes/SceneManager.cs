@@ -38,6 +38,9 @@ public sealed class SceneManager
     /// <summary>Whether a scene of this name is registered.</summary>
     public bool Has(string name) => scenes.ContainsKey(name);
 
+    /// <summary>Forgets a scene; a later load of its name is an unknown scene. False when none was registered.</summary>
+    public bool Unregister(string name) => scenes.Remove(name);
+
     /// <summary>Switches to the scene at the end of this frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)
     {

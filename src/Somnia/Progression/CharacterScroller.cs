@@ -353,7 +353,7 @@ public sealed class CharacterScroller : Behaviour
             manager.CloseStore();
         }
         Runtime.Trace.Event(SelectedEvent, NumberText.Of(character.characterSequenceNumber));
-        Runtime.Scenes.Load(GameScene);
+        LevelLoading.Open(Runtime, GameScene);
     }
 
     public void ResetFX()

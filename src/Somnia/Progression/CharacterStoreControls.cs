@@ -1,3 +1,4 @@
+using Somnia.UI;
 using Somnia.Engine.Core;
 using Somnia.Engine.Input;
 using Somnia.Engine.UI;
@@ -51,6 +52,6 @@ public sealed class CharacterStoreControls : Behaviour
     {
         var manager = CharacterManager.Instance;
         if (Alive(manager)) manager!.CloseStore();
-        Runtime.Scenes.Load(CharacterScroller.GameScene);
+        LevelLoading.Open(Runtime, CharacterScroller.GameScene);
     }
 }

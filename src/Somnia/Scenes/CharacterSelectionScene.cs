@@ -34,6 +34,8 @@ public sealed class CharacterSelectionScene : IScene
     public void Build(SceneBuilder scene)
     {
         MainScene.Singletons(scene);
+        // Escape is the store's own way back, so no exit prompt here.
+        ServiceObjects.PerScene(scene, backKeyPrompt: false);
         var rt = scene.Runtime;
 
         var camObject = scene.Create("storeCamera");

@@ -17,7 +17,7 @@ public sealed class StoreScriptTests
             @CharacterUnlocked+0.6 click selectButon
             @CharacterSelected+1 quit
             """);
-        Assert.Equal(0, run.Run("--headless", "--frames", "1200", "--data-dir", run.Folder, "--trace", run.TracePath, "--script", script));
+        Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "1200", "--data-dir", run.Folder, "--trace", run.TracePath, "--script", script));
         var trace = run.Trace();
 
         Assert.Equal(["Main", "CharacterSelection", "Main"], OfType(trace, "scene").Select(s => s.GetProperty("name").GetString()));

@@ -406,7 +406,7 @@ public class ScreenFlowTests
     [Fact]
     public void the_character_store_button_marks_the_store_and_leaves_for_it_behind_the_loading_screen()
     {
-        using var f = new ScreensFixture(beforeLoad: rt => rt.Scenes.Register("CharacterSelection", b => b.Create("store")));
+        using var f = new ScreensFixture(afterLoad: rt => rt.Scenes.Register("CharacterSelection", b => b.Create("store")));
         var loading = LevelLoading.Find(f.Rt)!;
         Assert.True(f.Click(f.Ui.characterSelectBtn));
         Assert.True(CharacterManager.Instance!.inStore);
@@ -421,7 +421,7 @@ public class ScreenFlowTests
     [Fact]
     public void a_store_that_cannot_open_is_named_in_the_log_and_the_game_stays()
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(afterLoad: rt => rt.Scenes.Unregister("CharacterSelection"));
         Assert.False(f.Rt.Scenes.Has("CharacterSelection"));
         Assert.True(f.Click(f.Ui.characterSelectBtn));
         f.Rt.Step(3);
