@@ -291,4 +291,32 @@ public class NightTests
         }
         finally { GameSettings.graphicsQuality = saved; }
     }
+
+    [Fact]
+    public void the_night_behaviours_allocate_nothing_frame_after_frame()
+    {
+        using var rt = Fixture.Runtime();
+        MainCamera(rt, new Vector3(0f, 30f, 0f));
+        rt.Create("sun").AddComponent<Light>();
+        rt.Create("sky").AddComponent<skyController>();
+        var water = rt.Create("water").AddComponent<FoamyWater>();
+        water.foamTexture = new Texture2D("foam", 2, 2);
+        var mist = rt.Create("mist");
+        mist.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKinds.Scroll);
+        mist.AddComponent<ScrollTexture>();
+        var rig = Wind(rt);
+        rig.Player.isRunning = true;
+        var god = Flyer(rt, 20f);
+        rt.ScriptedInput.HoldKey(Somnia.Engine.Input.Key.W);
+        rt.ScriptedInput.PressSecondary();
+        rt.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            rt.ScriptedInput.MoveMouse(0.5f, 0.1f);
+            rt.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(god.Transform.Position.Z != 0f || god.Transform.Position.X != 0f);
+    }
 }
