@@ -11,7 +11,7 @@ namespace Somnia.Bench;
 /// <summary>
 /// What the night costs: "Main" with the autopilot walking, drawn by the full renderer in a 540 x 960
 /// window, with the sky, water and mist on against the same frame with them off, at High and at Low
-/// quality. All four are timed in turns in one run, several rounds, and the medians compared, so a
+/// quality, and the High frame without anti-aliasing. All five are timed in turns in one run, several rounds, and the medians compared, so a
 /// busy machine skews them alike. Goals: at most 1.5 x at High, 1.1 x at Low. Needs a display.
 /// </summary>
 public sealed class NightBench : IBenchmark
@@ -55,32 +55,35 @@ public sealed class NightBench : IBenchmark
         var sky = rt.FindByName(NightSkyBuilder.SkyName) ?? throw new InvalidOperationException("Main has no sky");
         var settings = rt.FindFirst<GameSettings>()!;
 
-        void Setup(GameSettings.GraphicsMode mode, bool night)
+        void Setup(GameSettings.GraphicsMode mode, bool night, bool smooth)
         {
             GameSettings.graphicsQuality = mode;
             settings.SetGraphics();
             renderer.Apply(QualityProfile.For(mode));
+            renderer.AntiAliasing &= smooth;
             sky.SetActive(night);
         }
 
-        var cases = new (string Label, GameSettings.GraphicsMode Mode, bool Night)[]
+        // The last case prices the anti-aliasing pass alone, against the first.
+        var cases = new (string Label, GameSettings.GraphicsMode Mode, bool Night, bool Smooth)[]
         {
-            ("High, night on ", GameSettings.GraphicsMode.HighQuality, true),
-            ("High, night off", GameSettings.GraphicsMode.HighQuality, false),
-            ("Low, night on  ", GameSettings.GraphicsMode.LowQuality, true),
-            ("Low, night off ", GameSettings.GraphicsMode.LowQuality, false),
+            ("High, night on ", GameSettings.GraphicsMode.HighQuality, true, true),
+            ("High, night off", GameSettings.GraphicsMode.HighQuality, false, true),
+            ("Low, night on  ", GameSettings.GraphicsMode.LowQuality, true, true),
+            ("Low, night off ", GameSettings.GraphicsMode.LowQuality, false, true),
+            ("High, no AA    ", GameSettings.GraphicsMode.HighQuality, true, false),
         };
         var times = new List<double>[cases.Length];
         for (int i = 0; i < cases.Length; i++)
         {
             times[i] = new List<double>();
-            Setup(cases[i].Mode, cases[i].Night);
+            Setup(cases[i].Mode, cases[i].Night, cases[i].Smooth);
             Time(rt.Step, Warmup);
         }
         for (int round = 0; round < Rounds; round++)
             for (int i = 0; i < cases.Length; i++)
             {
-                Setup(cases[i].Mode, cases[i].Night);
+                Setup(cases[i].Mode, cases[i].Night, cases[i].Smooth);
                 Time(rt.Step, 5);
                 times[i].Add(Time(rt.Step, Frames));
             }
@@ -91,7 +94,8 @@ public sealed class NightBench : IBenchmark
             Console.WriteLine($"Main, {cases[i].Label}: {m[i]:F3} ms/frame");
         }
         Console.WriteLine($"ratio: {m[0] / m[1]:F2} x at High (goal <= 1.5 x), {m[2] / m[3]:F2} x at Low (goal <= 1.1 x); medians of {Rounds} rounds of {Frames} frames");
-        Setup(GameSettings.GraphicsMode.Auto, true);
+        Console.WriteLine($"anti-aliasing: {m[0] - m[4]:F3} ms/frame ({m[0] / m[4]:F2} x the frame without it)");
+        Setup(GameSettings.GraphicsMode.Auto, true, true);
     }
 
     static double Time(Action frame, int frames)

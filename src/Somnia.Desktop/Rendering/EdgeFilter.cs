@@ -34,18 +34,20 @@ public sealed unsafe class EdgeFilter : IDisposable
         vec3 at(ivec2 p) { return texelFetch(source, clamp(p, ivec2(0), ivec2(size) - 1), 0).rgb; }
         void main()
         {
-            // The neighbours are fetched unfiltered: most pixels stop after these five.
+            // Three unfiltered reads find the edges; most pixels stop there.
             ivec2 p = ivec2(gl_FragCoord.xy);
             vec3 m = at(p);
+            float lm = luma(m);
+            float lx = luma(at(p + ivec2(1, 0))), ly = luma(at(p + ivec2(0, 1)));
+            float near = max(abs(lx - lm), abs(ly - lm));
+            if (near < max(0.04, max(lm, max(lx, ly)) * 0.12)) { finalColor = vec4(m, 1.0); return; }
             vec3 nw = at(p + ivec2(-1, -1));
             vec3 ne = at(p + ivec2(1, -1));
             vec3 sw = at(p + ivec2(-1, 1));
             vec3 se = at(p + ivec2(1, 1));
-            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            // Flat areas (most of the picture) keep their pixel.
-            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
