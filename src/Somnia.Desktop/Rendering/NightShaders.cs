@@ -199,7 +199,7 @@ public static class NightShaders
                     float fres = mix(0.55, 1.0, pow(1.0 - max(dot(-v, n), 0.0), 3.0));
                     vec3 c = mix(colDiffuse.rgb * (0.75 + 0.5 * patch), sky, fres);
                     c = mix(c, _ShadowColor.rgb, _ShadowColor.a * clamp(0.5 - 0.3 * (g.x + g.y), 0.0, 1.0));
-                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, patch) * 0.16);
+                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, patch) * 0.09);
                     finalColor = vec4(haze(c, dist, v), 1.0);
                 }
                 """,
@@ -218,7 +218,7 @@ public static class NightShaders
                     float fres = mix(0.55, 1.0, pow(1.0 + v.y, 3.0));
                     vec3 c = mix(colDiffuse.rgb * (0.75 + 0.5 * patch), sky, fres);
                     c = mix(c, _ShadowColor.rgb, _ShadowColor.a * clamp(0.5 - 0.3 * (g.x + g.y), 0.0, 1.0));
-                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, patch) * 0.16);
+                    c = mix(c, vec3(0.55, 0.6, 0.8) + _Directional.rgb * 0.3, foam(p, patch) * 0.09);
                     finalColor = vec4(haze(c, dist, v), 1.0);
                 }
                 """,
