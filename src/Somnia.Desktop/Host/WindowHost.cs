@@ -38,6 +38,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        bool sticky = StickyMouse.Install();
         Raylib.SetWindowMinSize(180, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -66,6 +67,7 @@ public static class WindowHost
         var rt = session.Runtime;
         RaylibLog.Attach(rt.Log);
         if (audio is { Ready: false }) rt.Log.Write(LogLevel.Warning, "No sound device: the game runs silently.");
+        if (!sticky) rt.Log.Write(LogLevel.Warning, "Mouse clicks shorter than a frame cannot be seen on this system.");
         try
         {
             renderer = new RaylibRenderer(rt.Log, options.Debug);
@@ -120,6 +122,7 @@ public static class WindowHost
         capture?.Dispose();
         renderer?.Dispose();
         audio?.Dispose();
+        StickyMouse.Uninstall();
         Raylib.CloseWindow();
         return code != 0 ? code : finish;
     }

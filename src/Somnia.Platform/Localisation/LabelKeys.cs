@@ -55,4 +55,5 @@ public static class LabelKeys
     public const string RewardIn = "reward_in";
     public const string RewardEarned = "reward_earned";
     public const string Advertisement = "advertisement";
+    public const string SwingHint = "swing_hint";
 }

@@ -17,6 +17,7 @@ internal static class Translations
         {
             [LabelKeys.TapToStart] = "Tap to start",
             [LabelKeys.TapToContinue] = "Tap to continue",
+            [LabelKeys.SwingHint] = "Tap to swing the bridge",
             [LabelKeys.Best] = "Best",
             [LabelKeys.Score] = "Score",
             [LabelKeys.NewBest] = "New best!",
@@ -72,6 +73,7 @@ internal static class Translations
         {
             [LabelKeys.TapToStart] = "Touchez pour commencer",
             [LabelKeys.TapToContinue] = "Touchez pour continuer",
+            [LabelKeys.SwingHint] = "Touchez pour tourner le pont",
             [LabelKeys.Best] = "Record",
             [LabelKeys.Score] = "Score",
             [LabelKeys.NewBest] = "Nouveau record !",
@@ -127,6 +129,7 @@ internal static class Translations
         {
             [LabelKeys.TapToStart] = "Tippen zum Starten",
             [LabelKeys.TapToContinue] = "Tippen zum Weiterspielen",
+            [LabelKeys.SwingHint] = "Tippen, um die Brücke zu drehen",
             [LabelKeys.Best] = "Rekord",
             [LabelKeys.Score] = "Punkte",
             [LabelKeys.NewBest] = "Neuer Rekord!",
@@ -182,6 +185,7 @@ internal static class Translations
         {
             [LabelKeys.TapToStart] = "Toca para empezar",
             [LabelKeys.TapToContinue] = "Toca para continuar",
+            [LabelKeys.SwingHint] = "Toca para girar el puente",
             [LabelKeys.Best] = "Récord",
             [LabelKeys.Score] = "Puntos",
             [LabelKeys.NewBest] = "¡Nuevo récord!",

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.Math;
 using Somnia.Engine.Scenes;
 using Somnia.Engine.UI;
 using Somnia.Game;
@@ -67,8 +68,22 @@ public static class MainScreensBuilder
 
         var score = Label(root, "score", "0", 220f, Ink, bold: true);
         Place(score, Top, new Vector2(0f, -390f), new Vector2(900f, 260f), Center);
+        // White over pale beams: a soft shadow gives it an edge.
+        score.Effect = TextEffect.Shadow;
+        score.EffectColor = new Color(0.10f, 0.05f, 0.20f, 0.55f);
+        score.EffectDistance = new Vector2(6f, -6f);
         ScreenAnimations.ScorePop(score.SceneObject);
         ui.score = score;
+
+        // The first game's one lesson, over the path, when the first bridge needs a tap.
+        var hintText = Localised(root, "firstGameHint", LabelKeys.SwingHint, 76f, Moon, bold: true);
+        Place(hintText, Center, new Vector2(0f, 380f), new Vector2(1000f, 140f));
+        hintText.Effect = TextEffect.Outline;
+        hintText.EffectColor = new Color(0.12f, 0.06f, 0.22f, 0.85f);
+        hintText.EffectDistance = new Vector2(4f, 4f);
+        var hint = ui.SceneObject.AddComponent<FirstGameHint>();
+        hint.player = ui.gameManager?.playerController;
+        hint.hint = hintText.SceneObject;
 
         ui.characterSelectBtn = CornerButton(root, "characterSelectBtn", BottomLeft, new Vector2(190f, 250f), SpriteKind.Shirt, Rose, LabelKeys.Characters, ui.SelectCharacter);
         ui.menuSettingsBtn = CornerButton(root, "menuSettingsBtn", BottomRight, new Vector2(-190f, 250f), SpriteKind.Gear, Lilac, LabelKeys.Settings, ui.ShowSettingsUI);
@@ -101,7 +116,11 @@ public static class MainScreensBuilder
         ScreenAnimations.Pulse(ripple.SceneObject, 1.6f, 0.2f, 0.35f);
         var text = Localised(prompt.Transform, "text", key, 80f, Ink, bold: true);
         Place(text, Center, new Vector2(0f, -70f), new Vector2(900f, 110f));
-        ScreenAnimations.Pulse(prompt.SceneObject, 1.6f, 0.45f);
+        // A dark rim keeps the words legible over the sky; the pulse breathes, it does not fade out.
+        text.Effect = TextEffect.Outline;
+        text.EffectColor = new Color(0.12f, 0.06f, 0.22f, 0.85f);
+        text.EffectDistance = new Vector2(4f, 4f);
+        ScreenAnimations.Pulse(prompt.SceneObject, 1.6f, 0.8f);
         return tap.SceneObject;
     }
 
@@ -227,6 +246,7 @@ public static class MainScreensBuilder
 
         var store = IconButton(panel.Transform, "selectCharacterBtn", SpriteKind.Shirt, Rose, ui.SelectCharacter, 40f);
         Place(store, Bottom, new Vector2(320f, 140f), new Vector2(170f, 170f), Center);
+        ui.menuCharacterBtn = store.SceneObject;
 
         ShareScreenBuilder.AddShareButton(panel.Transform, ui);
     }
