@@ -629,11 +629,13 @@ public class Runtime : IDisposable
 
     // ---------------------------------------------------------------- teardown
 
-    /// <summary>Destroys every object, kept ones too, then drops the services' state, so nothing of the runtime is left behind. Saving the stored settings is the host's call.</summary>
-    public virtual void Dispose()
+    /// <summary>
+    /// Destroys every object, kept ones too, running their disable and destroy hooks. A host calls
+    /// it before its last save, so whatever those hooks write (an award paid on the way out) is kept.
+    /// </summary>
+    public void DestroyAllObjects()
     {
         if (disposed) return;
-        var previous = current.Value;
         current.Value = this;
         for (int i = objects.Count - 1; i >= 0; i--)
         {
@@ -641,6 +643,14 @@ public class Runtime : IDisposable
             if (!o.IsDestroyed && o.RawTransform.Parent is null) DestroyNow(o);
         }
         Compact();
+    }
+
+    /// <summary>Destroys every object, kept ones too, then drops the services' state, so nothing of the runtime is left behind. Saving the stored settings is the host's call.</summary>
+    public virtual void Dispose()
+    {
+        if (disposed) return;
+        var previous = current.Value;
+        DestroyAllObjects();
         Trace.Close();
         Services.Close();
         disposed = true;

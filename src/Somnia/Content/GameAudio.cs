@@ -46,8 +46,8 @@ public static class GameAudio
     }
 
     static readonly Lazy<Bank> bank = new(static () => new Bank(), LazyThreadSafetyMode.ExecutionAndPublication);
-    // By voice and name: a character's cry and the default one may share a voice, not a name.
-    static readonly Dictionary<(FallVoice Voice, string Name), AudioClip> cries = new();
+    // Keyed by name too: the first caller must not decide the clip name every later caller traces.
+    static readonly Dictionary<(FallVoice, string), AudioClip> cries = new();
 
     /// <summary>The fall cry the sound manager starts with, before a character brings its own.</summary>
     public static readonly FallVoice DefaultVoice = new(330f, 520f, 900f);
@@ -84,19 +84,18 @@ public static class GameAudio
     public static AudioClip Rewarded3 => bank.Value.Rewarded3;
     public static IReadOnlyList<AudioClip> Footsteps => bank.Value.Footsteps;
 
-    /// <summary>The fall cry of a voice under a clip name, rendered once per voice and name.</summary>
+    /// <summary>The fall cry of a voice, rendered once per voice and name.</summary>
     public static AudioClip FallCry(FallVoice voice, string? name = null)
     {
-        var key = (voice, name ?? "playerFall");
         lock (cries)
         {
+            var key = (voice, name ?? "playerFall");
             if (cries.TryGetValue(key, out var clip)) return clip;
             clip = Clip(key.Item2, SoundEffects.FallCry(voice));
             cries[key] = clip;
             return clip;
         }
     }
-
 
     /// <summary>Gives a sound manager a fresh record for every sound it plays.</summary>
     public static void AssignTo(SoundManager manager)

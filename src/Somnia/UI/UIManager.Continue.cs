@@ -47,8 +47,13 @@ public sealed partial class UIManager
         if (Alive(timerAnim)) timerAnim.Speed = 0f;
     }
 
+    /// <summary>True while the continue offer may be taken: shown, and neither taken nor run out.</summary>
+    bool OfferOpen => IsActive(continueLostGame) && !gameEnded && !gameResumed;
+
     public void ResumeLostGameByCoins()
     {
+        // A press after the offer ended (the game-over screen is half a second away) takes nothing.
+        if (!OfferOpen || !IsActive(continueByCoinsBtn)) return;
         gameResumed = true;
         StopCountdown();
         ResumeLostGame(true);
@@ -59,6 +64,7 @@ public sealed partial class UIManager
 
     public void ResumeLostGameByAds()
     {
+        if (!OfferOpen || !IsActive(continueByAdsBtn)) return;
         gameResumed = true;
         StopCountdown();
         AdDisplayer.CompleteRewardedAdToRecoverLostGame += OnCompleteRewardedAdToRecoverLostGame;
@@ -80,16 +86,29 @@ public sealed partial class UIManager
         if (purpose == RewardedAdPurpose.RecoverLostGame && IsActive(continueLostGame)) VideoContinueUnavailable();
     }
 
-    // No video to watch after all: the offer stays, with coins (when offered) or giving up.
+    // No video to watch after all: the offer stays, with coins (when offered) or giving up, and
+    // its countdown runs again, so the offer still ends by itself.
     void VideoContinueUnavailable()
     {
         SetActive(continueByAdsBtn, false);
         SetActive(endGameBtn, true);
+        if (gameEnded) return;
+        gameResumed = false;
+        StopRoutine(lostActions);
+        if (Alive(timerAnim)) timerAnim!.Speed = 1f;
+        lostActions = StartRoutine(ResumedCountdown());
+    }
+
+    IEnumerator ResumedCountdown()
+    {
+        yield return wait5;
+        if (!gameEnded && !gameResumed) EndGame();
     }
 
     public void OnCompleteRewardedAdToRecoverLostGame()
     {
         AdDisplayer.CompleteRewardedAdToRecoverLostGame -= OnCompleteRewardedAdToRecoverLostGame;
+        if (gameEnded) return;
         ResumeLostGame(false);
     }
 

@@ -118,8 +118,6 @@ public sealed partial class UIManager
         if (Alive(gameManager)) gameManager.StartGame();
     }
 
-    const string StoreScene = "CharacterSelection";
-
     public void SelectCharacter()
     {
         // A store that cannot open is named in the log and the game stays as it was, steps and all.

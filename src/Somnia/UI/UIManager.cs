@@ -48,6 +48,13 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IContinueOffe
     public SceneObject? tapToContinue;
     public bool canStartGame;
     public SceneObject? characterSelectBtn;
+
+    /// <summary>The game-over screen's way to the store.</summary>
+    public SceneObject? menuCharacterBtn;
+
+    /// <summary>The store's scene.</summary>
+    public const string StoreScene = "CharacterSelection";
+
     public SceneObject? menuSettingsBtn;
     public SceneObject? menuButtons;
     public SceneObject? dailyRewardBtn;
