@@ -83,7 +83,7 @@ public sealed class HostSession : IDisposable
             Log = log,
         });
         rt.Audio = new TracingAudioBackend(backends.Audio, rt.Trace);
-        var traceLog = new TraceLogSink(rt.Trace);
+        var traceLog = new TraceLogSink(rt.Trace, backends.MainThread);
         log.AddSink(traceLog);
 
         if (options.TraceFile is not null)

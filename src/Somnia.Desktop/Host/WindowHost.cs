@@ -7,6 +7,7 @@ using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Input;
 using Somnia.Engine.UI;
 using Somnia.Platform.Services;
+using Somnia.Content;
 
 namespace Somnia.Desktop.Host;
 
@@ -28,19 +29,10 @@ public static class WindowHost
             return 1;
         }
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RaylibLog.Quiet = true;
-        Raylib.InitWindow(options.Width, options.Height, "Somnia");
-        RaylibLog.Quiet = false;
-        if (!Raylib.IsWindowReady())
-        {
-            stderr.WriteLine(NoDisplay);
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
+        // Nothing of the game needs the window: the sounds, the font atlases, the runtime and its first
+        // scene are all made while it opens, and the renderer compiles its shaders meanwhile.
+        _ = Task.Run(GameAudio.Warm);
+        var fontBake = Task.Run(FontLibrary.Bake);
         var audio = options.Mute ? null : RaylibAudioBackend.Open();
         var scriptInput = new ScriptedInput();
         HostSession? session = null;
@@ -55,20 +47,44 @@ public static class WindowHost
             ReferenceToScreen = p => ScreenMapping.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).ToScreen(p),
             Screenshot = path => renderer?.RequestScreenshot(path),
         };
-        session = HostSession.Start(options, script, backends, stderr, out int code);
+        var starting = Task.Run(() => (HostSession.Start(options, script, backends, stderr, out int c), c));
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RaylibLog.Quiet = true;
+        Raylib.InitWindow(options.Width, options.Height, "Somnia");
+        RaylibLog.Quiet = false;
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine(NoDisplay);
+            starting.Result.Item1?.Finish();
+            audio?.Dispose();
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var rendererLog = new ForwardingLogSink();
+        Exception? rendererFault = null;
+        try { renderer = new RaylibRenderer(new Log(rendererLog), options.Debug, fontBake.Result); }
+        catch (Exception e) { rendererFault = e; }
+
+        (session, int code) = starting.Result;
         if (session is null)
         {
+            renderer?.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
             return code;
         }
         var rt = session.Runtime;
         RaylibLog.Attach(rt.Log);
+        rendererLog.Attach(rt.Log);
         if (audio is { Ready: false }) rt.Log.Write(LogLevel.Warning, "No sound device: the game runs silently.");
         try
         {
-            renderer = new RaylibRenderer(rt.Log, options.Debug);
-            rt.Renderer = renderer;
+            var drawer = renderer ?? throw new InvalidOperationException("The renderer could not start.", rendererFault);
+            rt.Renderer = drawer;
             // raylib's own OpenURL goes through a shell; ours hands the address over as one argument.
             var opener = new DesktopUrlOpener();
             rt.Device.UrlOpener = url => opener.Open(url);
@@ -81,7 +97,7 @@ public static class WindowHost
             while (!session.Done && !Raylib.WindowShouldClose())
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (options.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.DebugOverlay = !renderer.DebugOverlay;
+                if (options.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) drawer.DebugOverlay = !drawer.DebugOverlay;
                 if (rt.Device.TargetFrameRate != fps)
                 {
                     fps = rt.Device.TargetFrameRate;
@@ -99,8 +115,9 @@ public static class WindowHost
                     for (int i = 0; i < cams.Count; i++) cams[i].Aspect = w / (float)h;
                 }
                 session.Frame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+                if (rt.FrameCount == 1) rt.Log.Write(LogLevel.Info, FirstFrameLine());
             }
-            if (options.ScreenshotFile is not null) renderer.SaveFrame(options.ScreenshotFile);
+            if (options.ScreenshotFile is not null) drawer.SaveFrame(options.ScreenshotFile);
         }
         catch (Exception e)
         {
@@ -113,6 +130,13 @@ public static class WindowHost
         audio?.Dispose();
         Raylib.CloseWindow();
         return code != 0 ? code : finish;
+    }
+
+    // Start-up as the player sees it: from the process's start to the end of the first frame.
+    static string FirstFrameLine()
+    {
+        double s = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
+        return "First frame after " + s.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s.";
     }
 
     static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt, RaylibInput input)
