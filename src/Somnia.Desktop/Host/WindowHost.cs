@@ -20,12 +20,14 @@ public static class WindowHost
 {
     public const string NoDisplay = "somnia: no display to open a window on (set DISPLAY, or use --headless)";
 
+    /// <summary>Why a run ended when its X server went away.</summary>
+    public const string LostDisplay = "the connection to the display was lost";
+
     public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } problem)
         {
-            stderr.WriteLine(NoDisplay);
+            stderr.WriteLine(problem);
             return 1;
         }
         RaylibLog.Install();
@@ -78,6 +80,16 @@ public static class WindowHost
             return code;
         }
         var rt = session.Runtime;
+        var live = session;
+        DisplayCheck.OnConnectionLost(() =>
+        {
+            // Inside the window library, which cannot go on: save, say so, and end here.
+            live.Stop(LostDisplay);
+            live.Finish();
+            stderr.WriteLine("somnia: " + LostDisplay + "; the game was saved");
+            stderr.Flush();
+            Environment.Exit(1);
+        });
         RaylibLog.Attach(rt.Log);
         rendererLog.Attach(rt.Log);
         if (audio is { Ready: false }) rt.Log.Write(LogLevel.Warning, "No sound device: the game runs silently.");
