@@ -23,7 +23,7 @@ public static class Program
         }
         if (result.Errors.Count > 0)
         {
-            stderr.WriteLine("somnia: " + result.Errors[0].Message);
+            stderr.WriteLine("somnia: " + Printable.Escape(result.Errors[0].Message));
             cli.WriteUsage(stderr);
             return 2;
         }

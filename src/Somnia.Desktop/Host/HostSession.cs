@@ -76,7 +76,7 @@ public sealed class HostSession : IDisposable
             instanceLock = InstanceLock.TryTake(paths.StateFolder);
             if (instanceLock is null)
             {
-                stderr.WriteLine(AlreadyRunning(paths.StateFolder));
+                stderr.WriteLine(Printable.Escape(AlreadyRunning(paths.StateFolder)));
                 exitCode = 1;
                 return null;
             }
@@ -119,7 +119,7 @@ public sealed class HostSession : IDisposable
             try { rt.Trace.Open(options.TraceFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                stderr.WriteLine($"somnia: cannot write the trace file {options.TraceFile}: {e.Message}");
+                stderr.WriteLine(Printable.Escape($"somnia: cannot write the trace file {options.TraceFile}: {e.Message}"));
                 exitCode = 2;
                 Abandon(rt, fileLog, instanceLock);
                 return null;
@@ -142,7 +142,7 @@ public sealed class HostSession : IDisposable
         {
             if (!rt.Scenes.Has(options.Scene))
             {
-                stderr.WriteLine($"somnia: there is no scene '{options.Scene}' (scenes: {string.Join(", ", SortedNames(rt))})");
+                stderr.WriteLine(Printable.Escape($"somnia: there is no scene '{options.Scene}' (scenes: {string.Join(", ", SortedNames(rt))})"));
                 exitCode = 2;
                 Abandon(rt, fileLog, instanceLock);
                 return null;
