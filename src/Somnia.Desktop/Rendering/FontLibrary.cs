@@ -100,6 +100,8 @@ public sealed unsafe class FontLibrary : IDisposable
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
                 return null;
             }
+            // The mipmaps too: made here they cost the window's thread nothing (on a software GL, a lot).
+            Raylib.ImageMipmaps(&atlas);
             return new FontBake.Atlas(atlas, glyphs, recs, codepoints.Length);
         }
         finally
@@ -120,9 +122,12 @@ public sealed unsafe class FontLibrary : IDisposable
             Texture = Raylib.LoadTextureFromImage(a.Image),
         };
         Raylib.UnloadImage(a.Image);
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        font.Texture = tex;
+        if (font.Texture.Mipmaps <= 1)
+        {
+            var tex = font.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            font.Texture = tex;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
