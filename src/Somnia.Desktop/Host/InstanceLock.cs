@@ -41,6 +41,24 @@ public sealed class InstanceLock : IDisposable
         return new InstanceLock(stream);
     }
 
+    /// <summary>
+    /// Whether another process holds the folder's lock right now: a quick look before slow work (the
+    /// window), not a claim; <see cref="TryTake"/> still decides.
+    /// </summary>
+    public static bool HeldElsewhere(string folder)
+    {
+        if (!Directory.Exists(folder)) return false;
+        try
+        {
+            using var probe = TryTake(folder);
+            return probe is null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     // The lock is taken (EWOULDBLOCK on Unix, a sharing violation on Windows), as opposed to a folder
     // that cannot hold the file at all.
     static bool IsHeld(IOException e) => e.GetType() == typeof(IOException) && (e.HResult == 11 || e.HResult == unchecked((int)0x80070020));

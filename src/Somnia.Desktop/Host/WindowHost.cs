@@ -30,6 +30,12 @@ public static class WindowHost
             stderr.WriteLine(problem);
             return 1;
         }
+        // Spares a window that would close at once; the session's own lock is what counts.
+        if (InstanceLock.HeldElsewhere(options.Paths.StateFolder))
+        {
+            stderr.WriteLine(Printable.Escape(HostSession.AlreadyRunning(options.Paths.StateFolder)));
+            return 1;
+        }
         RaylibLog.Install();
         // Nothing of the game needs the window: the sounds, the font atlases, the runtime and its first
         // scene are all made while it opens, and the renderer compiles its shaders meanwhile.

@@ -140,6 +140,12 @@ public sealed class StopsAndBadStartsTests
             first.WaitFor("Local notifications initialised");
             Assert.Equal(1, run.Run("--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder));
             Assert.Equal(HostSession.AlreadyRunning(run.Folder), run.Err.Trim());
+            if (new DisplayFactAttribute().Skip is null)
+            {
+                using var window = new Game(null, "--scene", "Main", "--mute", "--data-dir", run.Folder);
+                Assert.Equal(1, window.Exit());
+                Assert.Equal(HostSession.AlreadyRunning(run.Folder), window.Output.Trim());
+            }
             // Killed outright: its lock file stays behind, naming a process that is gone.
             kill(first.Id, 9);
             first.Exit();
