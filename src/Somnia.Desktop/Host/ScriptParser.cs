@@ -56,7 +56,7 @@ public static partial class ScriptParser
         var actions = new List<ScriptAction>();
         var lines = text.Split('\n');
         // Local time can run up to 14 hours ahead of universal time.
-        var clock = (clockStart ?? DateTime.UtcNow.AddHours(14)).Ticks;
+        var clock = (clockStart ?? Somnia.Engine.Device.SystemClock.UtcNow.AddHours(14)).Ticks;
         long room = DateTime.MaxValue.Ticks - ClockMargin.Ticks;
         for (int i = 0; i < lines.Length; i++)
         {

@@ -46,6 +46,7 @@ public static class WindowHost
         HostSession? session = null;
         var input = new RaylibInput(scriptInput, () => session?.Runtime.Ui.FocusedField is not null);
         RaylibRenderer? renderer = null;
+        WorldCapture? capture = null;
         var backends = new HostBackends
         {
             Input = input,
@@ -103,6 +104,10 @@ public static class WindowHost
         {
             var drawer = renderer ?? throw new InvalidOperationException("The renderer could not start.", rendererFault);
             rt.Renderer = drawer;
+            capture = new WorldCapture();
+            drawer.Capture = capture;
+            rt.Rendering.Capture = capture;
+            ShareServices.Clipboard = Raylib.SetClipboardText;
             // raylib's own OpenURL goes through a shell; ours hands the address over as one argument.
             var opener = new DesktopUrlOpener();
             rt.Device.UrlOpener = url => opener.Open(url);
@@ -144,6 +149,8 @@ public static class WindowHost
         }
         int finish = session.Finish();
         RaylibLog.Attach(null);
+        ShareServices.Clipboard = null;
+        capture?.Dispose();
         renderer?.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
@@ -153,7 +160,7 @@ public static class WindowHost
     // Start-up as the player sees it: from the process's start to the end of the first frame.
     static string FirstFrameLine()
     {
-        double s = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
+        double s = (SystemClock.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
         return "First frame after " + s.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s.";
     }
 

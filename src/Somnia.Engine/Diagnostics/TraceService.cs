@@ -21,6 +21,7 @@ public sealed class TraceService
 
     internal TraceService(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Whether a trace is being written.</summary>
     public bool Enabled => writer is not null;
 
     /// <summary>Writes to a file (created, or emptied).</summary>
@@ -31,6 +32,7 @@ public sealed class TraceService
         Open(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path);
     }
 
+    /// <summary>Writes to a stream, closing any trace open before.</summary>
     /// <param name="target">Where the lines go.</param>
     /// <param name="name">What the log calls it when it fails.</param>
     public void Open(Stream target, string? name = null)
@@ -54,6 +56,7 @@ public sealed class TraceService
         return w;
     }
 
+    /// <summary>Ends the line that <see cref="Begin"/> started.</summary>
     public void End()
     {
         var w = writer;
@@ -107,6 +110,7 @@ public sealed class TraceService
         End();
     }
 
+    /// <summary>Flushes and closes the trace; later lines are dropped.</summary>
     public void Close()
     {
         if (writer is null) return;

@@ -3,12 +3,6 @@ using Somnia.Engine.Core;
 
 namespace Somnia.Engine.Rendering;
 
-/// <summary>Draws the world; the desktop host implements it, headless runs have none.</summary>
-public interface IRenderBackend
-{
-    void Render(Runtime runtime);
-}
-
 /// <summary>
 /// What there is to draw: renderers, cameras, lights, particles and the shader globals.
 /// Computes every renderer's visibility against the cameras each frame, headless too.
@@ -21,11 +15,19 @@ public sealed class RenderWorld
     readonly List<ParticleEmitter> emitters = new(16);
     readonly Plane[][] planeSets = { new Plane[6], new Plane[6], new Plane[6], new Plane[6] };
 
+    /// <summary>Values every shader reads: ambient colour, fog, and named properties.</summary>
     public ShaderGlobals Globals { get; } = new();
 
+    /// <summary>Copies of the drawn world picture (recordings, still pictures); set by a host that draws, else null.</summary>
+    public IWorldCapture? Capture { get; set; }
+
+    /// <summary>Mesh renderers in creation order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    /// <summary>Cameras in creation order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
+    /// <summary>Lights in creation order.</summary>
     public IReadOnlyList<Light> Lights => lights;
+    /// <summary>Particle emitters in creation order.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>

@@ -25,6 +25,9 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// <param name="clock">Dates the names of files moved aside; the system clock when omitted.</param>
     public FileSettingsBackend(string path, Log log, IDeviceClock? clock = null) : this(path, log, clock, null) { }
 
+    /// <param name="path">The settings file.</param>
+    /// <param name="log">Where failures are reported.</param>
+    /// <param name="clock">Dates the names of files moved aside.</param>
     /// <param name="readAll">Reads the file (tests inject failures here).</param>
     internal FileSettingsBackend(string path, Log log, IDeviceClock? clock, Func<string, byte[]>? readAll)
     {

@@ -67,6 +67,7 @@ static class SettingsFileFormat
     }
 
     /// <exception cref="FormatException">The bytes are not a settings file of this version.</exception>
+    /// <param name="bytes">The file's contents.</param>
     /// <param name="dropped">Receives one line for each entry that was left out; null drops them silently.</param>
     public static Dictionary<string, SettingValue> Read(ReadOnlyMemory<byte> bytes, List<string>? dropped = null)
     {
