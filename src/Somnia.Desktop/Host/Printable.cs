@@ -10,10 +10,12 @@ namespace Somnia.Desktop.Host;
 /// </summary>
 public static class Printable
 {
-    public static string Escape(string text)
+    /// <param name="text">The text to show.</param>
+    /// <param name="keepLines">Leaves line breaks and tabs as they are (multi-line log entries such as stack traces).</param>
+    public static string Escape(string text, bool keepLines = false)
     {
         int i = 0;
-        while (i < text.Length && IsPlain(text, i)) i++;
+        while (i < text.Length && IsPlain(text, i, keepLines)) i++;
         if (i == text.Length) return text;
         var b = new StringBuilder(text.Length + 8);
         b.Append(text, 0, i);
@@ -28,16 +30,17 @@ public static class Printable
                 else b.Append(c).Append(text[i + 1]);
                 i++;
             }
-            else if (IsPlain(text, i)) b.Append(c);
+            else if (IsPlain(text, i, keepLines)) b.Append(c);
             else if (c < 0x100) b.Append(@"\x").Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
             else b.Append(@"\u{").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture)).Append('}');
         }
         return b.ToString();
     }
 
-    static bool IsPlain(string text, int i)
+    static bool IsPlain(string text, int i, bool keepLines)
     {
         char c = text[i];
+        if (keepLines && c is '\n' or '\t') return true;
         if (char.IsSurrogate(c)) return false;
         return CharUnicodeInfo.GetUnicodeCategory(c) switch
         {

@@ -120,27 +120,28 @@ static class SettingsFileFormat
     static (string, SettingValue) ReadEntry(JsonElement entry, int index)
     {
         if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"entry {index} is not an object");
-        string key = ReadText(entry, "key", index);
+        string key = ReadText(entry, "key", $"entry {index}");
+        string who = $"entry {index} (\"{key}\")";
         if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
-            throw new FormatException($"entry {index} (\"{key}\") has no type");
+            throw new FormatException($"{who} has no type");
         var value = type.GetString() switch
         {
-            "int" => SettingValue.FromInt(ReadInt(entry, index)),
-            "float" => SettingValue.FromFloat(ReadFloat(entry, index)),
-            "string" => SettingValue.FromString(ReadText(entry, "value", index)),
-            var other => throw new FormatException($"entry {index} (\"{key}\") has the unknown type \"{other}\""),
+            "int" => SettingValue.FromInt(ReadInt(entry, who)),
+            "float" => SettingValue.FromFloat(ReadFloat(entry, who)),
+            "string" => SettingValue.FromString(ReadText(entry, "value", who)),
+            var other => throw new FormatException($"{who} has the unknown type \"{other}\""),
         };
         return (key, value);
     }
 
-    static int ReadInt(JsonElement entry, int index)
+    static int ReadInt(JsonElement entry, string who)
     {
         if (entry.TryGetProperty("value", out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i))
             return i;
-        throw new FormatException($"entry {index} has no 32-bit integer value");
+        throw new FormatException($"{who} has no 32-bit integer value");
     }
 
-    static float ReadFloat(JsonElement entry, int index)
+    static float ReadFloat(JsonElement entry, string who)
     {
         if (entry.TryGetProperty("value", out var value))
         {
@@ -157,7 +158,7 @@ static class SettingsFileFormat
                 }
             }
         }
-        throw new FormatException($"entry {index} has no float value");
+        throw new FormatException($"{who} has no float value");
     }
 
     static void WriteText(Utf8JsonWriter writer, string name, string text)
@@ -174,7 +175,7 @@ static class SettingsFileFormat
         }
     }
 
-    static string ReadText(JsonElement entry, string name, int index)
+    static string ReadText(JsonElement entry, string name, string who)
     {
         if (entry.TryGetProperty(name, out var plain) && plain.ValueKind == JsonValueKind.String)
             return plain.GetString()!;
@@ -182,13 +183,13 @@ static class SettingsFileFormat
         {
             byte[] units;
             try { units = Convert.FromBase64String(coded.GetString()!); }
-            catch (FormatException) { throw new FormatException($"entry {index} has a {name}16 that is not base64"); }
-            if (units.Length % 2 != 0) throw new FormatException($"entry {index} has an odd-length {name}16");
+            catch (FormatException) { throw new FormatException($"{who} has a {name}16 that is not base64"); }
+            if (units.Length % 2 != 0) throw new FormatException($"{who} has an odd-length {name}16");
             var chars = new char[units.Length / 2];
             for (int i = 0; i < chars.Length; i++) chars[i] = (char)BinaryPrimitives.ReadUInt16LittleEndian(units.AsSpan(i * 2));
             return new string(chars);
         }
-        throw new FormatException($"entry {index} has no {name}");
+        throw new FormatException($"{who} has no {name}");
     }
 
     static bool IsWellFormed(string text)
