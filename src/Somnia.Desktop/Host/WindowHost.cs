@@ -23,9 +23,17 @@ public static class WindowHost
     /// <summary>Why a run ended when its X server went away.</summary>
     public const string LostDisplay = "the connection to the display was lost";
 
-    public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr)
+    /// <summary>
+    /// Asks for the display on a worker, while the command line is read.
+    /// The task's result is the display's problem, or null; hand the task to <see cref="Run"/>.
+    /// </summary>
+    public static Task<string?> Preload() => Task.Run(Prepare);
+
+    static string? Prepare() => DisplayCheck.Problem();
+
+    public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr, Task<string?>? preload = null)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        if ((preload is not null ? preload.Result : Prepare()) is { } problem)
         {
             stderr.WriteLine(problem);
             return 1;
@@ -41,7 +49,7 @@ public static class WindowHost
         // scene are all made while it opens, and the renderer compiles its shaders meanwhile.
         _ = Task.Run(GameAudio.Warm);
         var fontBake = Task.Run(FontLibrary.Bake);
-        var audio = options.Mute ? null : RaylibAudioBackend.Open();
+        var opening = options.Mute ? null : Task.Run(RaylibAudioBackend.Open);
         var scriptInput = new ScriptedInput();
         HostSession? session = null;
         var input = new RaylibInput(scriptInput, () => session?.Runtime.Ui.FocusedField is not null);
@@ -51,12 +59,16 @@ public static class WindowHost
         {
             Input = input,
             ScriptInput = scriptInput,
-            Audio = audio is { Ready: true } ? audio : null,
             LiveClock = new SystemClock(),
             ReferenceToScreen = p => ScreenMapping.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).ToScreen(p),
             Screenshot = path => renderer?.RequestScreenshot(path),
         };
-        var starting = Task.Run(() => (HostSession.Start(options, script, backends, stderr, out int c), c));
+        var starting = Task.Run(() =>
+        {
+            var sound = opening?.Result;
+            backends.Audio = sound is { Ready: true } ? sound : null;
+            return (HostSession.Start(options, script, backends, stderr, out int c), c);
+        });
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RaylibLog.Quiet = true;
@@ -66,7 +78,7 @@ public static class WindowHost
         {
             stderr.WriteLine(NoDisplay);
             starting.Result.Item1?.Finish();
-            audio?.Dispose();
+            opening?.Result.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -79,6 +91,7 @@ public static class WindowHost
         catch (Exception e) { rendererFault = e; }
 
         (session, int code) = starting.Result;
+        var audio = opening?.Result;
         if (session is null)
         {
             renderer?.Dispose();

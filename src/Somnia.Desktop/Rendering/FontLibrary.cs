@@ -19,6 +19,10 @@ public sealed unsafe class FontLibrary : IDisposable
     static readonly string[] BoldNames = { "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "FreeSansBold.ttf", "Arial Bold.ttf", "arialbd.ttf", "Verdana Bold.ttf", "segoeuib.ttf" };
 
     readonly bool ownFonts;
+    // Atlases wait here until a label first needs them: the first scene may show no text at all.
+    FontBake.Atlas? pendingRegular, pendingBold;
+    Font regular, bold;
+    bool boldIsRegular, disposed;
 
     /// <summary>
     /// Finds the fonts and rasterises their glyphs into atlas images, without touching the GPU, so it
@@ -43,22 +47,39 @@ public sealed unsafe class FontLibrary : IDisposable
         bake ??= Bake();
         if (bake.Regular is { } r)
         {
-            Regular = Upload(r);
-            Bold = bake.Bold is { } b ? Upload(b) : Regular;
+            pendingRegular = r;
+            pendingBold = bake.Bold;
+            boldIsRegular = bake.Bold is null;
             ownFonts = true;
             Source = bake.Source!;
             log.Write(LogLevel.Info, "UI font: " + Source);
         }
         else
         {
-            Regular = Bold = Raylib.GetFontDefault();
+            regular = bold = Raylib.GetFontDefault();
             Source = "raylib";
             log.Write(LogLevel.Warning, "No TrueType sans font found on this system: the UI uses raylib's own font.");
         }
     }
 
-    public Font Regular { get; }
-    public Font Bold { get; }
+    public Font Regular
+    {
+        get
+        {
+            if (pendingRegular is { } a) { regular = Upload(a); pendingRegular = null; }
+            return regular;
+        }
+    }
+
+    public Font Bold
+    {
+        get
+        {
+            if (boldIsRegular) return Regular;
+            if (pendingBold is { } a) { bold = Upload(a); pendingBold = null; }
+            return bold;
+        }
+    }
 
     /// <summary>Path of the font file in use, or "raylib".</summary>
     public string Source { get; }
@@ -195,9 +216,18 @@ public sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        if (!ownFonts) return;
-        if (Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
-        Raylib.UnloadFont(Regular);
+        if (!ownFonts || disposed) return;
+        disposed = true;
+        // Atlases never uploaded still hold their glyphs and pixels.
+        foreach (var a in new[] { pendingRegular, pendingBold })
+        {
+            if (a is null) continue;
+            Raylib.UnloadImage(a.Image);
+            Raylib.UnloadFontData(a.Glyphs, a.GlyphCount);
+            Raylib.MemFree(a.Recs);
+        }
+        if (pendingRegular is null) Raylib.UnloadFont(regular);
+        if (!boldIsRegular && pendingBold is null) Raylib.UnloadFont(bold);
     }
 }
 
