@@ -82,6 +82,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        bool sticky = StickyMouse.Install();
         Raylib.SetWindowMinSize(180, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -96,6 +97,7 @@ public static class WindowHost
         {
             renderer?.Dispose();
             audio?.Dispose();
+            StickyMouse.Uninstall();
             Raylib.CloseWindow();
             return code;
         }
@@ -113,6 +115,7 @@ public static class WindowHost
         RaylibLog.Attach(rt.Log);
         rendererLog.Attach(rt.Log);
         if (audio is { Ready: false }) rt.Log.Write(LogLevel.Warning, "No sound device: the game runs silently.");
+        if (!sticky) rt.Log.Write(LogLevel.Warning, "Mouse clicks shorter than a frame cannot be seen on this system.");
         try
         {
             var drawer = renderer ?? throw new InvalidOperationException("The renderer could not start.", rendererFault);
@@ -126,8 +129,8 @@ public static class WindowHost
             rt.Device.UrlOpener = url => opener.Open(url);
             if (options.Debug)
             {
-                AttachFlyCamera(rt, input);
-                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt, input);
+                AttachFlyCamera(rt);
+                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt);
             }
             int fps = -1;
             while (!session.Done && !Raylib.WindowShouldClose())
@@ -139,6 +142,7 @@ public static class WindowHost
                     fps = rt.Device.TargetFrameRate;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 0);
                 }
+                drawer.Apply(QualityProfile.For(Somnia.Presentation.GameSettings.graphicsQuality));
                 rt.Paused = Raylib.IsWindowMinimized();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0)
@@ -146,6 +150,7 @@ public static class WindowHost
                     rt.Device.ScreenWidth = w;
                     rt.Device.ScreenHeight = h;
                     rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(w, h);
+                    rt.Ui.CanvasRect = ScreenMapping.Visible(w, h);
                     // The view volume for this frame's visibility must have the window's shape.
                     var cams = rt.Rendering.Cameras;
                     for (int i = 0; i < cams.Count; i++) cams[i].Aspect = w / (float)h;
@@ -166,6 +171,7 @@ public static class WindowHost
         capture?.Dispose();
         renderer?.Dispose();
         audio?.Dispose();
+        StickyMouse.Uninstall();
         Raylib.CloseWindow();
         return code != 0 ? code : finish;
     }
@@ -177,10 +183,10 @@ public static class WindowHost
         return "First frame after " + s.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s.";
     }
 
-    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt, RaylibInput input)
+    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt)
     {
         var cam = rt.Rendering.MainCamera;
-        if (cam is null || cam.GetComponent<DebugFlyCamera>() is not null) return;
-        cam.SceneObject.AddComponent<DebugFlyCamera>().turning = () => input.SecondaryHeld;
+        if (cam is null || cam.GetComponent<FlyCameraSwitch>() is not null) return;
+        cam.SceneObject.AddComponent<FlyCameraSwitch>();
     }
 }

@@ -380,6 +380,7 @@ public sealed partial class GameManager
     void Recycle(SceneObject segment)
     {
         recycledCount++;
+        ForgetSettledBeams(segment);
         var holder = segment.Tag switch
         {
             TurnLeftPathTag => turnLeftPathManager,
