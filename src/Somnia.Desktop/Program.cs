@@ -15,7 +15,7 @@ public static class Program
     /// <summary>Runs the command; the exit code is 0 on success, 1 when the run failed, 2 for a bad command line or script.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        // A guess before the command line is read: a window run loads the window library meanwhile.
+        // A guess before the command line is read: a window run asks for its display meanwhile.
         var preload = Array.IndexOf(args, "--headless") < 0 ? WindowHost.Preload() : null;
         var cli = new Cli();
         var result = cli.Command.Parse(args);

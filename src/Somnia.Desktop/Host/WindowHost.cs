@@ -33,7 +33,7 @@ public static class WindowHost
 
     public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr, Task<string?>? preload = null)
     {
-        if ((preload is not null ? preload.Result : Prepare()) is { } problem)
+        if ((preload is not null ? preload.GetAwaiter().GetResult() : Prepare()) is { } problem)
         {
             stderr.WriteLine(problem);
             return 1;
@@ -77,7 +77,7 @@ public static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine(NoDisplay);
-            starting.Result.Item1?.Finish();
+            starting.GetAwaiter().GetResult().Item1?.Finish();
             opening?.Result.Dispose();
             return 1;
         }
@@ -91,7 +91,7 @@ public static class WindowHost
         try { renderer = new RaylibRenderer(new Log(rendererLog), options.Debug, fontBake.Result); }
         catch (Exception e) { rendererFault = e; }
 
-        (session, int code) = starting.Result;
+        (session, int code) = starting.GetAwaiter().GetResult();
         var audio = opening?.Result;
         if (session is null)
         {

@@ -12,7 +12,7 @@ namespace Somnia.Engine.Storage;
 /// Types are "int" (a JSON integer), "float" (a JSON number in shortest round-trip form, or the strings
 /// "NaN", "Infinity", "-Infinity") and "string". A key or string that is not well-formed UTF-16 (a lone
 /// surrogate) cannot be carried by JSON text, so it is written as "key16"/"value16": base64 of its UTF-16LE
-/// code units. Entries are sorted by key so that files compare well. Reading forgives one bad entry (a
+/// code units. Entries are sorted by key so that files compare well. Reading forgives a bad entry (a
 /// wrong type, a missing key, a repeated key): it is left out and named, and the rest is kept.
 /// </summary>
 static class SettingsFileFormat

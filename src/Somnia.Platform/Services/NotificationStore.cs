@@ -15,7 +15,7 @@ internal sealed class NotificationStore
 
     /// <summary>
     /// The most notifications that wait at once, as on a phone (which keeps 64): far more than the game
-    /// ever schedules, and a file that somehow holds more still loads and delivers at once.
+    /// ever schedules. A file that holds more keeps the newest.
     /// </summary>
     public const int PendingKept = 64;
 
