@@ -4,7 +4,7 @@
 
 namespace Somnia.Tests;
 
-/// <summary>Tests that open the real window (one display, one GPU context): they run on their own, after the rest.</summary>
+/// <summary>Tests that open the real window or stop a game process (one display, one GPU context): they run on their own, after the rest.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
