@@ -286,6 +286,8 @@ public sealed class HostSession : IDisposable
     {
         if (finished) return 0;
         finished = true;
+        // A signal or the window may end the run from another thread of control than the one that stepped it.
+        Runtime.MakeCurrent();
         foreach (var r in signals) r.Dispose();
         if (stopReason is { } why) Runtime.Log.Write(LogLevel.Info, $"Stopping ({why}): saving first.");
         traceLog.Drain();

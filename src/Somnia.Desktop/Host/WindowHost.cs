@@ -102,6 +102,8 @@ public static class WindowHost
             return code;
         }
         var rt = session.Runtime;
+        // The session started on a worker: its runtime becomes this thread's current one here.
+        rt.MakeCurrent();
         var live = session;
         DisplayCheck.OnConnectionLost(() =>
         {
