@@ -189,7 +189,8 @@ public sealed class RuntimeSwitch<T>
     public T Of(Runtime rt) => slot.Peek(rt) is { } b ? b.Value : defaultValue;
 
     /// <summary>Sets the value of <paramref name="rt"/>.</summary>
-    public void Set(Runtime rt, T value) => slot.Of(rt)!.Value = value;
+    public void Set(Runtime rt, T value) =>
+        (slot.Of(rt) ?? throw new ObjectDisposedException(nameof(Runtime), "The runtime is disposed; its services keep nothing.")).Value = value;
 
     sealed class Box(T value)
     {

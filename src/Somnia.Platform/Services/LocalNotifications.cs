@@ -152,8 +152,12 @@ public static class LocalNotifications
         bool any = false;
         for (int i = 0; i < s.Pending.Count; i++)
             if (s.Pending[i].TriggerUtcTicks <= now) { any = true; break; }
-        if (!any) return;
+        if (any) Deliver(rt, s, now);
+    }
 
+    // Apart from the check above, which runs every frame: the lambdas here capture, and so allocate.
+    static void Deliver(Runtime rt, NotificationStore s, long now)
+    {
         var due = new List<NotificationEntry>();
         foreach (var e in s.Pending)
             if (e.TriggerUtcTicks <= now) due.Add(e);
