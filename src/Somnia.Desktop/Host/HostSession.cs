@@ -6,6 +6,7 @@ using Somnia.Engine.Storage;
 using Somnia.Platform.Push;
 using Somnia.Platform.Services;
 using Somnia.Desktop.Scenes;
+using Somnia.Presentation;
 using Somnia.Scenes;
 
 namespace Somnia.Desktop.Host;
@@ -96,6 +97,10 @@ public sealed class HostSession : IDisposable
                 return null;
             }
         }
+
+        // The player's graphics quality: the one asked for is kept for later runs, else the stored one.
+        if (options.Quality is { } quality) GameSettings.Choose(rt, quality);
+        else GameSettings.graphicsQuality = GameSettings.Stored(rt);
 
         // The services package keeps notifications, the leaderboard and the like beside the log.
         MobileServices.DataFolder = paths.StateFolder;

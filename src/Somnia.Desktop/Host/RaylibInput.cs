@@ -32,9 +32,6 @@ public sealed class RaylibInput : IInputBackend
         lastScriptPosition = script.Position;
     }
 
-    /// <summary>The right mouse button, held: the free-fly camera turns while it is.</summary>
-    public bool SecondaryHeld { get; private set; }
-
     public void Sample(InputFrame frame)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -58,7 +55,7 @@ public sealed class RaylibInput : IInputBackend
         }
         frame.PointerDown = mouse || stickyMouse || touch || keys || south;
         frame.PointerClicked = (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouse) || (southPressed && !south);
-        SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right);
 
         frame.KeysDown.Clear();
         foreach (var (key, native) in Keys)
@@ -92,6 +89,9 @@ public sealed class RaylibInput : IInputBackend
         lastScriptPosition = scripted.PointerPosition;
         if (scriptOwnsPointer) frame.PointerPosition = scripted.PointerPosition;
         frame.PointerDown |= scripted.PointerDown;
+        frame.SecondaryDown |= scripted.SecondaryDown;
+        frame.MouseX += scripted.MouseX;
+        frame.MouseY += scripted.MouseY;
         foreach (var k in scripted.KeysDown) frame.KeysDown.Add(k);
         foreach (var k in scripted.KeysTapped) frame.KeysTapped.Add(k);
     }

@@ -81,8 +81,8 @@ public static class WindowHost
             rt.Device.UrlOpener = url => opener.Open(url);
             if (options.Debug)
             {
-                AttachFlyCamera(rt, input);
-                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt, input);
+                AttachFlyCamera(rt);
+                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt);
             }
             int fps = -1;
             while (!session.Done && !Raylib.WindowShouldClose())
@@ -94,6 +94,7 @@ public static class WindowHost
                     fps = rt.Device.TargetFrameRate;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 0);
                 }
+                renderer.Apply(QualityProfile.For(Somnia.Presentation.GameSettings.graphicsQuality));
                 rt.Paused = Raylib.IsWindowMinimized();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0)
@@ -101,6 +102,7 @@ public static class WindowHost
                     rt.Device.ScreenWidth = w;
                     rt.Device.ScreenHeight = h;
                     rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(w, h);
+                    rt.Ui.CanvasRect = ScreenMapping.Visible(w, h);
                     // The view volume for this frame's visibility must have the window's shape.
                     var cams = rt.Rendering.Cameras;
                     for (int i = 0; i < cams.Count; i++) cams[i].Aspect = w / (float)h;
@@ -125,10 +127,10 @@ public static class WindowHost
         return code != 0 ? code : finish;
     }
 
-    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt, RaylibInput input)
+    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt)
     {
         var cam = rt.Rendering.MainCamera;
-        if (cam is null || cam.GetComponent<DebugFlyCamera>() is not null) return;
-        cam.SceneObject.AddComponent<DebugFlyCamera>().turning = () => input.SecondaryHeld;
+        if (cam is null || cam.GetComponent<FlyCameraSwitch>() is not null) return;
+        cam.SceneObject.AddComponent<FlyCameraSwitch>();
     }
 }

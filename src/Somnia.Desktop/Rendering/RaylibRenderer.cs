@@ -21,10 +21,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly WorldRenderer world;
     readonly UiRenderer ui;
     readonly PostEffects post;
+    readonly EdgeFilter edges;
     readonly FontLibrary fonts;
     readonly List<string> screenshots = new();
     readonly RealTimer figuresClock = RealTimer.StartNew();
-    RenderTexture2D frameTarget, sceneTarget;
+    RenderTexture2D frameTarget, sceneTarget, smoothTarget;
     int width, height;
     byte[] pixels = Array.Empty<byte>();
     string figures = "";
@@ -39,6 +40,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         world = new WorldRenderer(Shaders, fonts, log);
         ui = new UiRenderer(fonts, world.Textures);
         post = new PostEffects(world.Meshes);
+        edges = new EdgeFilter(world.Meshes);
+    }
+
+    /// <summary>Smooths the world's edges (on by default).</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>Lets the camera's image effects run; off, they are skipped whatever their switches say.</summary>
+    public bool ImageEffects { get; set; } = true;
+
+    /// <summary>Sets the anti-aliasing and the image effects as a quality mode asks.</summary>
+    public void Apply(QualityProfile profile)
+    {
+        AntiAliasing = profile.AntiAliasing;
+        ImageEffects = profile.ImageEffects;
     }
 
     /// <summary>The shader kinds by name; register new ones here.</summary>
@@ -84,8 +99,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var camera = rt.Rendering.MainCamera ?? FirstCamera(rt);
         var tilt = camera?.GetComponent<TiltShiftEffect>();
         var bloom = camera?.GetComponent<BloomEffect>();
-        bool effects = camera is not null && PostEffects.AnyOn(tilt, bloom);
-        var target = effects ? sceneTarget : frameTarget;
+        bool effects = ImageEffects && camera is not null && PostEffects.AnyOn(tilt, bloom);
+        bool smooth = AntiAliasing && camera is not null;
+        var target = effects || smooth ? sceneTarget : frameTarget;
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
@@ -93,7 +109,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToRaylib(camera.BackgroundColor), ToRaylib(horizon));
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
-        if (effects) post.Apply(sceneTarget, frameTarget, w, h, tilt, bloom);
+        // Edges first, so the blur and the glow work on the smoothed picture.
+        if (smooth) edges.Apply(sceneTarget, effects ? smoothTarget : frameTarget);
+        if (effects) post.Apply(smooth ? smoothTarget : sceneTarget, frameTarget, w, h, tilt, bloom);
         Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
         Raylib.BeginTextureMode(frameTarget);
@@ -122,6 +140,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.UnloadRenderTexture(frameTarget);
             Raylib.UnloadRenderTexture(sceneTarget);
+            Raylib.UnloadRenderTexture(smoothTarget);
         }
         width = w;
         height = h;
@@ -129,6 +148,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         sceneTarget = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
+        smoothTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(smoothTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(smoothTarget.Texture, TextureWrap.Clamp);
         HasFrame = false;
     }
 
@@ -223,7 +245,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.UnloadRenderTexture(frameTarget);
             Raylib.UnloadRenderTexture(sceneTarget);
+            Raylib.UnloadRenderTexture(smoothTarget);
         }
+        edges.Dispose();
         post.Dispose();
         world.Dispose();
         fonts.Dispose();
