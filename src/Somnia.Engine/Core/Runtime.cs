@@ -545,6 +545,9 @@ public class Runtime : IDisposable
             pairs.Add((c, copy));
         }
         var kids = src.RawTransform.Children;
+        // Room for as many again: what play attaches to a copy (a coin over each plane, the walker)
+        // then fits without the list growing mid-game.
+        o.RawTransform.EnsureChildCapacity(2 * kids.Count);
         for (int i = 0; i < kids.Count; i++) CopyTree(kids[i].SceneObject, o.RawTransform, map, pairs);
         return o;
     }

@@ -7,8 +7,10 @@ public sealed class MeshRenderer : Behaviour
 {
     Material? own;
     Material? shared;
-    // A pooled renderer's own copy from its last life, refilled instead of made anew.
-    Material? spare;
+    // What the own copy was made from, and whether this renderer made it (a material handed to the
+    // setter belongs to the caller and never goes back to the runtime's stock).
+    Material? origin;
+    bool ownIsCopy;
 
     public Mesh? Mesh;
 
@@ -16,7 +18,7 @@ public sealed class MeshRenderer : Behaviour
     public Material? SharedMaterial
     {
         get => shared;
-        set { shared = value; own = null; }
+        set { shared = value; own = null; origin = null; ownIsCopy = false; }
     }
 
     /// <summary>This renderer's own copy of the material, made on first use.</summary>
@@ -26,18 +28,35 @@ public sealed class MeshRenderer : Behaviour
         {
             if (own is null)
             {
-                if (spare is not null && shared is not null && !ReferenceEquals(spare, shared))
-                {
-                    spare.CopyFrom(shared);
-                    own = spare;
-                }
-                else own = shared is null ? new Material() : new Material(shared);
-                spare = null;
+                var stock = owner?.RuntimeOrNull?.Rendering;
+                own = stock is not null ? stock.TakeMaterial(shared) : shared is null ? new Material() : new Material(shared);
+                origin = shared;
+                ownIsCopy = true;
                 shared = own;
             }
             return own;
         }
-        set { own = value; shared = value; }
+        set { own = value; shared = value; origin = null; ownIsCopy = false; }
+    }
+
+    /// <summary>True while the renderer draws with a material of its own.</summary>
+    public bool HasOwnMaterial => own is not null;
+
+    /// <summary>
+    /// Drops the own copy this renderer made and draws with the material it was made from again; the
+    /// copy goes back to the runtime's stock for the next renderer that needs one. False (nothing
+    /// changed) when there is no such copy. A caller must not keep the copy past this call.
+    /// </summary>
+    public bool ReleaseMaterial()
+    {
+        if (!ownIsCopy || own is null) return false;
+        var copy = own;
+        shared = origin;
+        own = null;
+        origin = null;
+        ownIsCopy = false;
+        owner?.RuntimeOrNull?.Rendering.GiveBackMaterial(copy);
+        return true;
     }
 
     /// <summary>True when some camera saw the bounds in the last visibility pass.</summary>
@@ -62,8 +81,11 @@ public sealed class MeshRenderer : Behaviour
     internal override void ResetFrom(Component original)
     {
         base.ResetFrom(original);
-        if (own is not null) spare = own;
+        // A pooled renderer's copy from its last life goes back to the stock rather than to the garbage.
+        if (ownIsCopy && own is not null) owner?.RuntimeOrNull?.Rendering.GiveBackMaterial(own);
         own = null;
+        origin = null;
+        ownIsCopy = false;
         shared = ((MeshRenderer)original).shared;
     }
 
@@ -72,7 +94,8 @@ public sealed class MeshRenderer : Behaviour
         // A copy shares the original's material until it asks for its own.
         var o = (MeshRenderer)original;
         own = null;
-        spare = null;
+        origin = null;
+        ownIsCopy = false;
         shared = o.shared;
         IsVisible = false;
     }

@@ -55,8 +55,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The moving plane whose range the walker entered last.</summary>
     public SceneObject? currentMover;
 
-    /// <summary>Moving planes in the order the walker met them; only ever appended.</summary>
-    public List<SceneObject> listMovingPlane = new();
+    /// <summary>Moving planes in the order the walker met them, from the first one a tap may still act on.</summary>
+    public List<SceneObject> listMovingPlane = new(32);
 
     int listIndex;
     bool lostGameRecovered;
@@ -213,7 +213,15 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Records the moving plane the platform detector just reported.</summary>
     public void DetectMovingPlatform()
     {
-        if (currentPlane is not null) listMovingPlane.Add(currentPlane);
+        if (currentPlane is null) return;
+        // Planes behind the cursor are done with: dropping them when the list is full keeps one
+        // game's list at its first size instead of doubling for as long as the walk goes on.
+        if (listMovingPlane.Count == listMovingPlane.Capacity && listIndex > 0)
+        {
+            listMovingPlane.RemoveRange(0, listIndex);
+            listIndex = 0;
+        }
+        listMovingPlane.Add(currentPlane);
     }
 
     // ---------------------------------------------------------------- input

@@ -26,6 +26,9 @@ public sealed class FadeObstructionsManager : Behaviour
 
         /// <summary>The current alpha, 1 when the record is made.</summary>
         public float TransparencyLevel { get; set; } = 1f;
+
+        // The fade made the renderer's own copy, so it hands the copy back once opaque again.
+        internal bool madeCopy;
     }
 
     /// <summary>Tells the manager when a target or faded object goes away.</summary>
@@ -72,6 +75,7 @@ public sealed class FadeObstructionsManager : Behaviour
             return;
         }
         instance = this;
+        for (int i = 0; i < NotifierStock; i++) notifiers.Push(new NotifyFadeSystem());
     }
 
     protected override void OnDestroy()
@@ -139,6 +143,13 @@ public sealed class FadeObstructionsManager : Behaviour
             if (ReferenceEquals(HiddenObjects[i].Subject, o)) HiddenObjects.RemoveAt(i);
     }
 
+    // Notifiers made with the scene: the first fade of a wall in play then makes nothing. Long
+    // soaks fade about 150 different walls of the pooled path in all.
+    const int NotifierStock = 256;
+    readonly Stack<NotifyFadeSystem> notifiers = new(NotifierStock);
+
+    NotifyFadeSystem TakeNotifier() => notifiers.Count > 0 ? notifiers.Pop() : new NotifyFadeSystem();
+
     // Finished records are kept for the next fade: steady play makes no garbage here.
     readonly Stack<FadeObject> freeRecords = new();
 
@@ -149,6 +160,7 @@ public sealed class FadeObstructionsManager : Behaviour
         r.Subject = o;
         r.Options = options;
         r.TransparencyLevel = 1f;
+        r.madeCopy = false;
         return r;
     }
 
@@ -161,9 +173,12 @@ public sealed class FadeObstructionsManager : Behaviour
             if (!SceneObject.Alive(o) || IsHidden(o)) continue;
             var options = o.GetComponent<FadeObjectOptions>();
             if (options is not null && options.OverrideFinalAlpha && options.FinalAlpha == 1f) continue;
-            HiddenObjects.Add(TakeRecord(o, options));
+            var record = TakeRecord(o, options);
+            var rend = o.GetComponent<MeshRenderer>();
+            record.madeCopy = rend is not null && !rend.HasOwnMaterial;
+            HiddenObjects.Add(record);
             // The notifier stays once added: fading the same wall again makes nothing new.
-            if (o.GetComponent<NotifyFadeSystem>() is null) o.AddComponent<NotifyFadeSystem>();
+            if (o.GetComponent<NotifyFadeSystem>() is null) o.AddComponent(TakeNotifier());
         }
 
         float dt = DeltaTime;
@@ -200,6 +215,9 @@ public sealed class FadeObstructionsManager : Behaviour
 
         if (record.TransparencyLevel >= 1f)
         {
+            // Opaque again, the copy equals what it was made from: drawing that again keeps the
+            // number of copies to the walls fading now, however long the game.
+            if (record.madeCopy) rend?.ReleaseMaterial();
             freeRecords.Push(record);
             return false;
         }

@@ -17,7 +17,7 @@ public sealed class PathController : Behaviour
     public const string SpinnerTag = "BridgeSpinner";
 
     GameManager? gameManager;
-    List<Vector3> listRotation = new();
+    List<Vector3> listRotation = new(4);
     int turn;
 
     /// <summary>When false the segment's bridges never swing (its phase still flips on every tap).</summary>
