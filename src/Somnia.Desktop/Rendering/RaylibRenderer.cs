@@ -10,9 +10,8 @@ using Somnia.Platform.Effects;
 namespace Somnia.Desktop.Rendering;
 
 /// <summary>
-/// The window's renderer. Each frame: the main camera's view into an image (the scene image when an
-/// effect is on, else straight into the frame image), the image effects, the UI on top, then the
-/// frame image shown in the window. The frame image is kept, so screenshots and recordings read back
+/// The window's renderer. Each frame: the main camera's view into the frame image, the image effects
+/// applied to it in place, the UI on top, then the frame image shown in the window. The frame image is kept, so screenshots and recordings read back
 /// exactly what was shown, without the debug overlay.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
@@ -24,7 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly FontLibrary fonts;
     readonly List<string> screenshots = new();
     readonly Stopwatch figuresClock = Stopwatch.StartNew();
-    RenderTexture2D frameTarget, sceneTarget;
+    RenderTexture2D frameTarget;
     int width, height;
     byte[] pixels = Array.Empty<byte>();
     string figures = "";
@@ -82,15 +81,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var tilt = camera?.GetComponent<TiltShiftEffect>();
         var bloom = camera?.GetComponent<BloomEffect>();
         bool effects = camera is not null && PostEffects.AnyOn(tilt, bloom);
-        var target = effects ? sceneTarget : frameTarget;
 
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(frameTarget);
         Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
         if (camera?.HorizonColor is { } horizon)
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToRaylib(camera.BackgroundColor), ToRaylib(horizon));
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
-        if (effects) post.Apply(sceneTarget, frameTarget, w, h, tilt, bloom);
+        if (effects) post.Apply(frameTarget, w, h, tilt, bloom);
 
         Raylib.BeginTextureMode(frameTarget);
         ui.Draw(rt, w, h);
@@ -114,17 +112,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void Ensure(int w, int h)
     {
         if (w == width && h == height) return;
-        if (width > 0)
-        {
-            Raylib.UnloadRenderTexture(frameTarget);
-            Raylib.UnloadRenderTexture(sceneTarget);
-        }
+        if (width > 0) Raylib.UnloadRenderTexture(frameTarget);
         width = w;
         height = h;
         frameTarget = Raylib.LoadRenderTexture(w, h);
-        sceneTarget = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
+        // The image effects read the frame through a sampler.
+        Raylib.SetTextureFilter(frameTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(frameTarget.Texture, TextureWrap.Clamp);
         HasFrame = false;
     }
 
@@ -194,11 +188,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        if (width > 0)
-        {
-            Raylib.UnloadRenderTexture(frameTarget);
-            Raylib.UnloadRenderTexture(sceneTarget);
-        }
+        if (width > 0) Raylib.UnloadRenderTexture(frameTarget);
         post.Dispose();
         world.Dispose();
         fonts.Dispose();

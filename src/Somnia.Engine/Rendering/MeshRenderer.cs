@@ -67,8 +67,34 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Drawn later among equal kinds; a higher number draws on top.</summary>
     public int SortingOrder;
 
+    // World bounds as of the transform version, mesh and local box they were worked out for:
+    // visibility asks every renderer every frame, and most of the world stands still.
+    Bounds worldBounds, boundsLocal;
+    Mesh? boundsMesh;
+    Transform? boundsTransform;
+    int boundsVersion;
+
     /// <summary>World bounds of the mesh under the object's transform.</summary>
-    public Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, default) : Bounds.Transform(Mesh.Bounds, Transform.LocalToWorld);
+    public Bounds Bounds
+    {
+        get
+        {
+            var t = Transform;
+            if (Mesh is null) return new Bounds(t.Position, default);
+            int v = t.Version;
+            var local = Mesh.Bounds;
+            if (v != boundsVersion || !ReferenceEquals(t, boundsTransform) || !ReferenceEquals(Mesh, boundsMesh)
+                || local.Center != boundsLocal.Center || local.Extents != boundsLocal.Extents)
+            {
+                worldBounds = Bounds.Transform(local, t.LocalToWorld);
+                boundsLocal = local;
+                boundsMesh = Mesh;
+                boundsTransform = t;
+                boundsVersion = v;
+            }
+            return worldBounds;
+        }
+    }
 
     internal override void EngineEnable() => Runtime.Rendering.Add(this);
 
@@ -98,5 +124,6 @@ public sealed class MeshRenderer : Behaviour
         ownIsCopy = false;
         shared = o.shared;
         IsVisible = false;
+        boundsTransform = null;
     }
 }
