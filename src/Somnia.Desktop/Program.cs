@@ -56,6 +56,7 @@ public static class Program
         readonly Option<bool> mute = new("--mute") { Description = "No sound" };
         readonly Option<bool> noVideos = new("--no-videos") { Description = "Make no rewarded video available (continue and coin videos are not offered)" };
         readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
+        readonly Option<bool> noVsync = new("--no-vsync") { Description = "Draw frames as fast as they come (no vsync, no frame cap), to time a window run" };
         readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };
         readonly Option<long?> frames = new("--frames") { Description = "End the run after N frames", HelpName = "N", CustomParser = ParseFrames };
         readonly Option<float?> dt = new("--dt") { Description = "Fixed frame time in seconds (headless default: 1/60)", HelpName = "S", CustomParser = ParseDt };
@@ -66,7 +67,7 @@ public static class Program
         public Cli()
         {
             Command.Options.Add(new HelpOption());
-            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, debug, headless, frames, dt, script, trace, screenshot })
+            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, debug, noVsync, headless, frames, dt, script, trace, screenshot })
                 Command.Options.Add(o);
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
             {
@@ -122,6 +123,7 @@ public static class Program
                 Mute = r.GetValue(mute),
                 NoVideos = r.GetValue(noVideos),
                 Debug = r.GetValue(debug),
+                NoVsync = r.GetValue(noVsync),
                 Headless = r.GetValue(headless),
                 Frames = r.GetValue(frames),
                 FixedDeltaTime = r.GetValue(dt),

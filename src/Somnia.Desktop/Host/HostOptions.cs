@@ -23,6 +23,9 @@ public sealed class HostOptions
     /// <summary>Offer no rewarded video, as on a device where none is available.</summary>
     public bool NoVideos;
     public bool Debug;
+
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them.</summary>
+    public bool NoVsync;
     public bool Headless;
 
     /// <summary>End the run after this many frames; null runs until quit.</summary>

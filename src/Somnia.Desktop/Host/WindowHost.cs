@@ -28,7 +28,7 @@ public static class WindowHost
             return 1;
         }
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(options.NoVsync ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RaylibLog.Quiet = true;
         Raylib.InitWindow(options.Width, options.Height, "Somnia");
         RaylibLog.Quiet = false;
@@ -82,9 +82,10 @@ public static class WindowHost
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (options.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.DebugOverlay = !renderer.DebugOverlay;
-                if (rt.Device.TargetFrameRate != fps)
+                int wanted = options.NoVsync ? 0 : rt.Device.TargetFrameRate;
+                if (wanted != fps)
                 {
-                    fps = rt.Device.TargetFrameRate;
+                    fps = wanted;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 0);
                 }
                 rt.Paused = Raylib.IsWindowMinimized();
