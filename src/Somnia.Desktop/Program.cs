@@ -62,12 +62,13 @@ public static class Program
         readonly Option<float?> dt = new("--dt") { Description = "Fixed frame time in seconds (headless default: 1/60)", HelpName = "S", CustomParser = ParseDt };
         readonly Option<string?> script = new("--script") { Description = "Run the automation script FILE: one 'WHEN ACTION [ARGS]' a line, WHEN in game seconds or @EVENT[#K]+SECONDS; actions: " + ScriptParser.Actions, HelpName = "FILE" };
         readonly Option<string?> trace = new("--trace") { Description = "Write a JSON Lines trace of the run to FILE", HelpName = "FILE" };
+        readonly Option<Uri?> uploadUrl = new("--upload-url") { Description = "Upload shared GIFs to this http(s) endpoint of the hosting service's upload API (default: none, GIFs are filed in the pictures folder)", HelpName = "URL", CustomParser = ParseUploadUrl };
         readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last drawn frame as a PNG in FILE when the run ends", HelpName = "FILE" };
 
         public Cli()
         {
             Command.Options.Add(new HelpOption());
-            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, debug, noVsync, headless, frames, dt, script, trace, screenshot })
+            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, debug, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
                 Command.Options.Add(o);
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
             {
@@ -101,6 +102,13 @@ public static class Program
             return null;
         }
 
+        static Uri? ParseUploadUrl(ArgumentResult r)
+        {
+            if (Somnia.Platform.Services.ShareServices.ParseEndpoint(Token(r), out var uri, out var why)) return uri;
+            r.AddError($"--upload-url needs an http or https address, not '{Token(r)}' ({why})");
+            return null;
+        }
+
         static (int W, int H)? ParseSize(ArgumentResult r)
         {
             var text = Token(r);
@@ -130,6 +138,7 @@ public static class Program
                 ScriptFile = r.GetValue(script),
                 TraceFile = r.GetValue(trace),
                 ScreenshotFile = r.GetValue(screenshot),
+                UploadUrl = r.GetValue(uploadUrl),
             };
             if (r.GetValue(seed) is int s) { o.Seed = s; o.SeedGiven = true; }
             if (r.GetValue(size) is (int w, int h)) { o.Width = w; o.Height = h; }

@@ -38,5 +38,8 @@ public sealed class HostOptions
     public string? TraceFile;
     public string? ScreenshotFile;
 
+    /// <summary>Upload endpoint for shared GIFs; it wins over the one in the sharing configuration file.</summary>
+    public Uri? UploadUrl;
+
     public DataPaths Paths => DataDir is null ? DataPaths.ForUser() : DataPaths.Under(DataDir);
 }

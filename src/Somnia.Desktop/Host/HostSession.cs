@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Somnia.Engine.Core;
 using Somnia.Engine.Device;
@@ -25,7 +24,7 @@ public sealed class HostSession : IDisposable
     readonly FileLogSink? fileLog;
     readonly TraceLogSink traceLog;
     readonly ScriptRunner? script;
-    readonly Stopwatch sinceSave = Stopwatch.StartNew();
+    readonly RealTimer sinceSave = RealTimer.StartNew();
     bool finished;
 
     HostSession(HostOptions options, Runtime runtime, HostClock clock, FileLogSink? fileLog, TraceLogSink traceLog, ScriptRunner? script)
@@ -71,7 +70,7 @@ public sealed class HostSession : IDisposable
         var clock = backends.LiveClock is not null
             ? HostClock.Live(backends.LiveClock)
             : HeadlessClock(() => rt?.Time ?? 0);
-        int seed = options.SeedGiven || options.Headless ? options.Seed : (int)(Stopwatch.GetTimestamp() & 0x7fffffff);
+        int seed = options.SeedGiven || options.Headless ? options.Seed : (int)(RealTimer.Timestamp & 0x7fffffff);
         rt = new Runtime(new RuntimeOptions
         {
             Seed = seed,
@@ -102,6 +101,7 @@ public sealed class HostSession : IDisposable
         MobileServices.DataFolder = paths.StateFolder;
         PushConfiguration.AppId = PushConfiguration.Read(paths.ConfigFolder);
         RewardedVideos.VideosAvailable = !options.NoVideos;
+        ConfigureSharing(options, paths, log);
         ShowroomScene.Register(rt.Scenes);
         try { GameScenes.Register(rt.Scenes); }
         catch (Exception e) { log.Write(LogLevel.Error, $"The game's scenes could not be registered: {e}"); }
@@ -130,6 +130,17 @@ public sealed class HostSession : IDisposable
         session.Wire();
         rt.Scenes.LoadNow(scene);
         return session;
+    }
+
+    // Shares land in the pictures folder; exports are worked on beside the log; the endpoint and the
+    // hosting account come from the config folder, the endpoint also from the command line.
+    static void ConfigureSharing(HostOptions options, DataPaths paths, Log log)
+    {
+        ShareServices.Reset();
+        ShareServices.PicturesFolder = paths.PicturesFolder;
+        ShareServices.WorkFolder = Path.Combine(paths.StateFolder, "exports");
+        ShareServices.LoadConfig(paths.ConfigFolder, log);
+        if (options.UploadUrl is not null) ShareServices.UploadUrl = options.UploadUrl;
     }
 
     static HostClock HeadlessClock(Func<double> gameTime)

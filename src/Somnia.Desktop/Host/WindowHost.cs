@@ -46,6 +46,7 @@ public static class WindowHost
         HostSession? session = null;
         var input = new RaylibInput(scriptInput, () => session?.Runtime.Ui.FocusedField is not null);
         RaylibRenderer? renderer = null;
+        WorldCapture? capture = null;
         var backends = new HostBackends
         {
             Input = input,
@@ -69,6 +70,10 @@ public static class WindowHost
         {
             renderer = new RaylibRenderer(rt.Log, options.Debug);
             rt.Renderer = renderer;
+            capture = new WorldCapture();
+            renderer.Capture = capture;
+            rt.Rendering.Capture = capture;
+            ShareServices.Clipboard = Raylib.SetClipboardText;
             // raylib's own OpenURL goes through a shell; ours hands the address over as one argument.
             var opener = new DesktopUrlOpener();
             rt.Device.UrlOpener = url => opener.Open(url);
@@ -110,6 +115,8 @@ public static class WindowHost
         }
         int finish = session.Finish();
         RaylibLog.Attach(null);
+        ShareServices.Clipboard = null;
+        capture?.Dispose();
         renderer?.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Somnia.Engine.Core;
+using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Rendering;
 using Somnia.Platform.Effects;
@@ -22,7 +22,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly PostEffects post;
     readonly FontLibrary fonts;
     readonly List<string> screenshots = new();
-    readonly Stopwatch figuresClock = Stopwatch.StartNew();
+    readonly RealTimer figuresClock = RealTimer.StartNew();
     RenderTexture2D frameTarget;
     int width, height;
     byte[] pixels = Array.Empty<byte>();
@@ -50,6 +50,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public int FrameWidth => width;
     public int FrameHeight => height;
+
+    /// <summary>Takes copies of the world picture before the UI is drawn on it; null takes none.</summary>
+    public WorldCapture? Capture { get; set; }
 
     /// <summary>Draw calls of the last frame's world.</summary>
     public int DrawCalls => world.DrawCalls;
@@ -89,6 +92,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
         if (effects) post.Apply(frameTarget, w, h, tilt, bloom);
+        Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
         Raylib.BeginTextureMode(frameTarget);
         ui.Draw(rt, w, h);
@@ -160,7 +164,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         try
         {
-            PngWriter.Write(path, pixels, w, h);
+            WritePng(path, pixels, w, h);
             log.Write(LogLevel.Info, $"Screenshot saved to {path} ({w} x {h}).");
             return true;
         }
@@ -169,6 +173,27 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             log.Write(LogLevel.Error, $"No screenshot saved to {path}: {e.Message}");
             return false;
         }
+    }
+
+    // raylib encodes; the picture is written beside and renamed so a reader never sees half of it.
+    // The temporary name ends in .png because raylib picks the format by extension.
+    static void WritePng(string path, byte[] rgba, int width, int height)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = path + ".tmp.png";
+        bool written;
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            written = Raylib.ExportImage(image, temp);
+        }
+        if (!written)
+        {
+            File.Delete(temp);
+            throw new IOException("the picture could not be encoded or written");
+        }
+        File.Move(temp, path, overwrite: true);
     }
 
     void Overlay(Runtime rt)

@@ -6,6 +6,7 @@ public sealed class AnimationClip
     internal readonly List<AnimationTrack> tracks = new();
     internal readonly List<AnimationEvent> events = new();
 
+    /// <summary>A clip of the given length in seconds; a looping clip wraps its time instead of holding the last key.</summary>
     public AnimationClip(string name, float length, bool loop = false)
     {
         if (!float.IsFinite(length) || length < 0f) throw new ArgumentOutOfRangeException(nameof(length), length, "A clip's length must be zero or more seconds.");
@@ -14,6 +15,7 @@ public sealed class AnimationClip
         Loop = loop;
     }
 
+    /// <summary>The clip's name, as states and traces refer to it.</summary>
     public string Name { get; }
 
     /// <summary>Seconds of one pass.</summary>
@@ -22,6 +24,7 @@ public sealed class AnimationClip
     /// <summary>Starts over at the end; otherwise holds the last values.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>The tracks, each animating one property of one object under the controller.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
 
     /// <summary>Events in time order.</summary>

@@ -46,8 +46,11 @@ public sealed class AnimationController : Behaviour
     /// <summary>Resume where it was when the object is enabled again, instead of starting the default state over.</summary>
     public bool KeepStateOnDisable;
 
+    /// <summary>Parameters in the order they were added.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
+    /// <summary>States in the order they were added; the first one added is the entry state.</summary>
     public IReadOnlyList<AnimationState> States => states;
+    /// <summary>Transitions that may leave any state.</summary>
     public IReadOnlyList<AnimationTransition> AnyStateTransitions => anyState;
 
     /// <summary>The state entered on enable; the first state added unless set.</summary>
@@ -61,10 +64,13 @@ public sealed class AnimationController : Behaviour
         }
     }
 
+    /// <summary>The state playing now, or null before the first state is added.</summary>
     public AnimationState? CurrentState => current;
 
+    /// <summary>The name of the state playing now, or "" when there is none.</summary>
     public string CurrentStateName => current?.Name ?? "";
 
+    /// <summary>Whether the state playing now has this name.</summary>
     public bool IsInState(string name) => current is not null && current.Name == name;
 
     /// <summary>Seconds since the current state was entered.</summary>
@@ -87,6 +93,7 @@ public sealed class AnimationController : Behaviour
 
     // ---------------------------------------------------------------- building
 
+    /// <summary>Adds a bool parameter with its starting value.</summary>
     public AnimatorParameter AddBool(string name, bool value = false)
     {
         var p = AddParameter(name, AnimatorParameterType.Bool);
@@ -94,8 +101,10 @@ public sealed class AnimationController : Behaviour
         return p;
     }
 
+    /// <summary>Adds a trigger: a bool that the transition it fires clears again.</summary>
     public AnimatorParameter AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger);
 
+    /// <summary>Adds an integer parameter with its starting value.</summary>
     public AnimatorParameter AddInteger(string name, int value = 0)
     {
         var p = AddParameter(name, AnimatorParameterType.Int);
@@ -103,6 +112,7 @@ public sealed class AnimationController : Behaviour
         return p;
     }
 
+    /// <summary>Adds a float parameter with its starting value.</summary>
     public AnimatorParameter AddFloat(string name, float value = 0f)
     {
         var p = AddParameter(name, AnimatorParameterType.Float);
@@ -120,6 +130,7 @@ public sealed class AnimationController : Behaviour
         return p;
     }
 
+    /// <summary>Whether a parameter of this name exists, whatever its type.</summary>
     public bool HasParameter(string name) => parameterByName.ContainsKey(name);
 
     /// <summary>Adds a state; the first one added becomes the default state.</summary>
@@ -134,10 +145,13 @@ public sealed class AnimationController : Behaviour
         return s;
     }
 
+    /// <summary>The state of this name, or null.</summary>
     public AnimationState? GetState(string name) => stateByName.TryGetValue(name, out var s) ? s : null;
 
+    /// <summary>Adds a transition between two states named; an unknown name throws.</summary>
     public AnimationTransition AddTransition(string from, string to) => AddTransition(RequireState(from), RequireState(to));
 
+    /// <summary>Adds a transition between two states; conditions are added to the returned transition.</summary>
     public AnimationTransition AddTransition(AnimationState from, AnimationState to)
     {
         Own(from);
@@ -150,6 +164,7 @@ public sealed class AnimationController : Behaviour
     /// <summary>A transition taken from whatever state plays; these are tested before the current state's own.</summary>
     public AnimationTransition AddAnyStateTransition(string to) => AddAnyStateTransition(RequireState(to));
 
+    /// <summary>Adds a transition that can leave whatever state plays.</summary>
     public AnimationTransition AddAnyStateTransition(AnimationState to)
     {
         Own(to);
@@ -168,6 +183,7 @@ public sealed class AnimationController : Behaviour
 
     // ---------------------------------------------------------------- parameters
 
+    /// <summary>Sets a bool parameter; an unknown name or another type is a warning in the log.</summary>
     public void SetBool(string name, bool value)
     {
         var p = Find(name, AnimatorParameterType.Bool);
@@ -188,26 +204,31 @@ public sealed class AnimationController : Behaviour
         if (p is not null) p.BoolValue = true;
     }
 
+    /// <summary>Clears a trigger that has not fired yet.</summary>
     public void ResetTrigger(string name)
     {
         var p = Find(name, AnimatorParameterType.Trigger);
         if (p is not null) p.BoolValue = false;
     }
 
+    /// <summary>Sets an integer parameter; an unknown name or another type is a warning in the log.</summary>
     public void SetInteger(string name, int value)
     {
         var p = Find(name, AnimatorParameterType.Int);
         if (p is not null) p.IntValue = value;
     }
 
+    /// <summary>The value of an integer parameter, or 0 when there is none of that name and type.</summary>
     public int GetInteger(string name) => Find(name, AnimatorParameterType.Int)?.IntValue ?? 0;
 
+    /// <summary>Sets a float parameter; an unknown name or another type is a warning in the log.</summary>
     public void SetFloat(string name, float value)
     {
         var p = Find(name, AnimatorParameterType.Float);
         if (p is not null) p.FloatValue = value;
     }
 
+    /// <summary>The value of a float parameter, or 0 when there is none of that name and type.</summary>
     public float GetFloat(string name) => Find(name, AnimatorParameterType.Float)?.FloatValue ?? 0f;
 
     AnimatorParameter? Find(string name, AnimatorParameterType type)
@@ -281,6 +302,7 @@ public sealed class AnimationController : Behaviour
         Bind(s);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (KeepStateOnDisable && current is not null) return;
@@ -290,6 +312,7 @@ public sealed class AnimationController : Behaviour
         WritePose();
     }
 
+    /// <inheritdoc/>
     protected override void LateUpdate()
     {
         if (current is null)
@@ -570,6 +593,7 @@ public sealed class AnimationController : Behaviour
 
     // ---------------------------------------------------------------- cloning
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
         var o = (AnimationController)original;

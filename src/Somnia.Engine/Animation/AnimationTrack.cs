@@ -11,14 +11,18 @@ public sealed class AnimationTrack
 {
     readonly List<Keyframe> keys = new();
 
+    /// <summary>A track animating <paramref name="property"/> of the object at <paramref name="path"/> ("" is the controller's own object, children by slash-separated names).</summary>
     public AnimationTrack(string path, TrackProperty property)
     {
         Path = path ?? "";
         Property = property;
     }
 
+    /// <summary>Slash-separated child names from the controller's object to the animated one; "" for the object itself.</summary>
     public string Path { get; }
+    /// <summary>Which property of the object the keys set.</summary>
     public TrackProperty Property { get; }
+    /// <summary>The keys, sorted by time.</summary>
     public IReadOnlyList<Keyframe> Keys => keys;
 
     /// <summary>Adds a key, kept in time order (a key at an existing time goes after it, for a jump).</summary>
@@ -31,12 +35,16 @@ public sealed class AnimationTrack
         return this;
     }
 
+    /// <summary>Adds a key holding a vector (positions, rotations in degrees, scales).</summary>
     public AnimationTrack Key(float time, Vector3 value, Ease ease = Ease.Linear) => Key(time, new Vector4(value, 0f), ease);
 
+    /// <summary>Adds a key holding a two-component value (UI positions and sizes).</summary>
     public AnimationTrack Key(float time, Vector2 value, Ease ease = Ease.Linear) => Key(time, new Vector4(value, 0f, 0f), ease);
 
+    /// <summary>Adds a key holding one number (alpha, fill).</summary>
     public AnimationTrack Key(float time, float value, Ease ease = Ease.Linear) => Key(time, new Vector4(value, 0f, 0f, 0f), ease);
 
+    /// <summary>Adds a key holding a colour.</summary>
     public AnimationTrack Key(float time, Color value, Ease ease = Ease.Linear) => Key(time, value.ToVector4(), ease);
 
     /// <summary>The value at a time: before the first key its value, after the last key exactly its value.</summary>

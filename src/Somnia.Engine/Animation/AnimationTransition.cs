@@ -18,8 +18,10 @@ public sealed class AnimationTransition
     /// <summary>The source state; null for a transition from any state.</summary>
     public AnimationState? From { get; internal set; }
 
+    /// <summary>The state the transition leads to.</summary>
     public AnimationState To { get; internal set; }
 
+    /// <summary>Whether the transition waits for the source state's clip to reach its exit time.</summary>
     public bool HasExitTime { get; set; }
 
     /// <summary>Normalized time of the source state (1 = end of the first pass).</summary>
@@ -28,6 +30,7 @@ public sealed class AnimationTransition
     /// <summary>For transitions from any state: may re-enter the state already playing.</summary>
     public bool CanTransitionToSelf { get; set; }
 
+    /// <summary>Conditions that must all hold for the transition to fire.</summary>
     public IReadOnlyList<TransitionCondition> Conditions => conditions;
 
     /// <summary>Adds a condition (a bool or trigger that must be set, by default).</summary>

@@ -3,6 +3,7 @@ namespace Somnia.Engine.Animation;
 /// <summary>Easing curves on [0, 1]: each maps 0 to 0 and 1 to 1 exactly.</summary>
 public static class Easing
 {
+    /// <summary>The eased progress for <paramref name="t"/>, clamped to 0..1 first; overshooting eases may leave 0..1 on the way.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;

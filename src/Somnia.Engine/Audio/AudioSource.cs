@@ -5,11 +5,17 @@ namespace Somnia.Engine.Audio;
 /// <summary>Plays clips: one main clip (looping or not) plus any number of one-shots.</summary>
 public sealed class AudioSource : Behaviour
 {
+    /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip;
+    /// <summary>Whether the clip starts over when it ends.</summary>
     public bool Loop;
+    /// <summary>Loudness from 0 to 1.</summary>
     public float Volume = 1f;
+    /// <summary>Playback speed; 1 is the clip's own pitch.</summary>
     public float Pitch = 1f;
+    /// <summary>Silences the source without stopping it.</summary>
     public bool Mute;
+    /// <summary>Plays the clip as soon as the source is enabled.</summary>
     public bool PlayOnAwake;
 
     internal bool playing;
@@ -32,8 +38,10 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Whether the clip was paused while playing.</summary>
     public bool IsPaused => playing && paused;
 
+    /// <summary>Plays the clip from the start.</summary>
     public void Play()
     {
         if (!IsActiveAndEnabled || Clip is null) return;
@@ -43,6 +51,7 @@ public sealed class AudioSource : Behaviour
         Backend?.Play(this);
     }
 
+    /// <summary>Pauses the clip where it is.</summary>
     public void Pause()
     {
         if (!playing || paused) return;
@@ -50,6 +59,7 @@ public sealed class AudioSource : Behaviour
         Backend?.Pause(this);
     }
 
+    /// <summary>Resumes a paused clip.</summary>
     public void UnPause()
     {
         if (!playing || !paused) return;
@@ -57,6 +67,7 @@ public sealed class AudioSource : Behaviour
         Backend?.UnPause(this);
     }
 
+    /// <summary>Stops the clip.</summary>
     public void Stop()
     {
         if (!playing) return;
@@ -72,11 +83,13 @@ public sealed class AudioSource : Behaviour
         Backend?.PlayOneShot(this, clip, volumeScale);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null && !playing) Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (playing) Stop();
@@ -85,6 +98,7 @@ public sealed class AudioSource : Behaviour
     internal override void EngineEnable() => Runtime.AddAudioSource(this);
     internal override void EngineDisable() => owner?.RuntimeOrNull?.RemoveAudioSource(this);
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
         playing = false;

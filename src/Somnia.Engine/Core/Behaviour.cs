@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool enableHookDone;
     internal readonly HookSet hooks;
 
+    /// <summary>Finds once per type which hooks the subclass overrides, so the frame skips the others.</summary>
     protected Behaviour() => hooks = HookSet.For(GetType());
 
     internal override void ResetFrom(Component original)
@@ -46,15 +47,25 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && owner is not null && owner.ActiveFast;
 
+    /// <summary>Runs once, when the behaviour is created on an active object or its object first becomes active.</summary>
     protected virtual void Awake() { }
+    /// <summary>Runs each time the behaviour becomes enabled and active.</summary>
     protected virtual void OnEnable() { }
+    /// <summary>Runs once, before the behaviour's first <see cref="Update"/>.</summary>
     protected virtual void Start() { }
+    /// <summary>Runs every frame while the behaviour is enabled and active.</summary>
     protected virtual void Update() { }
+    /// <summary>Runs every frame after every <see cref="Update"/>, delayed call and routine step.</summary>
     protected virtual void LateUpdate() { }
+    /// <summary>Runs each time the behaviour stops being enabled and active.</summary>
     protected virtual void OnDisable() { }
+    /// <summary>Runs once, when the behaviour or its object is destroyed.</summary>
     protected virtual void OnDestroy() { }
+    /// <summary>Runs when a trigger contact with <paramref name="other"/> begins.</summary>
     protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    /// <summary>Runs when a trigger contact with <paramref name="other"/> ends.</summary>
     protected virtual void OnTriggerExit(Physics.Collider other) { }
+    /// <summary>Runs on the first frame a renderer of the object is seen by a camera.</summary>
     protected virtual void OnBecameVisible() { }
 
     // The runtime calls the hooks through these, so overrides stay plain `protected` in every assembly.
@@ -78,11 +89,13 @@ public abstract class Behaviour : Component
     /// <summary>Runs a routine; its first step runs before this call returns.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>Stops one routine of this behaviour; null or a finished routine is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle)
     {
         handle?.Stop();
     }
 
+    /// <summary>Stops every routine of this behaviour.</summary>
     public void StopAllRoutines() => owner?.RuntimeOrNull?.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
@@ -91,6 +104,7 @@ public abstract class Behaviour : Component
     /// <summary>Drops pending delayed calls of this behaviour (all, or those of one name).</summary>
     public void CancelCalls(string? methodName = null) => owner?.RuntimeOrNull?.Calls.Cancel(this, methodName);
 
+    /// <summary>Whether a delayed call to this method is waiting.</summary>
     public bool IsCallPending(string methodName) => owner?.RuntimeOrNull?.Calls.IsPending(this, methodName) ?? false;
 }
 

@@ -11,8 +11,10 @@ public sealed class CommandRegistry
     /// <summary>Registers a command; the handler returns null on success or an error text.</summary>
     public void Register(string name, Func<string[], string?> handler) => commands[name] = handler;
 
+    /// <summary>Forgets the command of this name.</summary>
     public void Unregister(string name) => commands.Remove(name);
 
+    /// <summary>Whether a command of this name is registered.</summary>
     public bool Has(string name) => commands.ContainsKey(name);
 
     /// <summary>Runs a command; returns null on success or the reason it failed.</summary>

@@ -17,8 +17,10 @@ public abstract class Component
         }
     }
 
+    /// <summary>The transform of the object the component is on.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>Whether the component or its object has been destroyed.</summary>
     public bool IsDestroyed => destroyed || owner is null || owner.IsDestroyed;
 
     /// <summary>Alive(x): not null and not destroyed.</summary>
@@ -27,14 +29,20 @@ public abstract class Component
     /// <summary>The runtime of the object (throws for templates).</summary>
     public Runtime Runtime => SceneObject.Runtime;
 
+    /// <summary>The name of the object the component is on.</summary>
     public string Name => owner?.Name ?? GetType().Name;
 
+    /// <summary>The tag of the object the component is on.</summary>
     public string Tag => SceneObject.Tag;
 
+    /// <summary>Whether the object's tag is <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
+    /// <summary>The first component of type <typeparamref name="T"/> on the same object, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or below it, or null.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or above it, or null.</summary>
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
     /// <summary>Called right after the component is attached, before Awake, also on templates.</summary>

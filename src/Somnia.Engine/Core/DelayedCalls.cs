@@ -20,6 +20,7 @@ public sealed class DelayedCalls
 
     internal DelayedCalls(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Delayed calls waiting.</summary>
     public int Count => pending.Count;
 
     internal void Schedule(Behaviour target, string name, float seconds)

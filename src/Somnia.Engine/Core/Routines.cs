@@ -22,15 +22,21 @@ public readonly struct RoutineHandle : IEquatable<RoutineHandle>
     /// <summary>True until the routine ends, throws or is stopped.</summary>
     public bool IsRunning => routine is not null && routine.generation == generation && routine.running;
 
+    /// <summary>Stops the routine before its next step; a handle whose routine already ended does nothing.</summary>
     public void Stop()
     {
         if (IsRunning) routine!.running = false;
     }
 
+    /// <summary>Whether both handles stand for the same start of the same routine.</summary>
     public bool Equals(RoutineHandle other) => ReferenceEquals(routine, other.routine) && generation == other.generation;
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is RoutineHandle h && Equals(h);
+    /// <inheritdoc/>
     public override int GetHashCode() => HashCode.Combine(routine, generation);
+    /// <summary>Whether both handles stand for the same start of the same routine.</summary>
     public static bool operator ==(RoutineHandle a, RoutineHandle b) => a.Equals(b);
+    /// <summary>Whether the handles stand for different routines or different starts.</summary>
     public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
 }
 
@@ -70,6 +76,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < 256; i++) free.Push(new Routine());
     }
 
+    /// <summary>Routines running.</summary>
     public int Count => routines.Count;
 
     internal RoutineHandle Start(Behaviour owner, IEnumerator routine)

@@ -31,7 +31,6 @@ public class Runtime : IDisposable
     readonly List<Behaviour> startPending = new(256);
     readonly List<Behaviour> updaters = new(2048);
     readonly List<Behaviour> lateUpdaters = new(128);
-    readonly List<Behaviour> triggerListeners = new(128);
     readonly List<AudioSource> audioSources = new(16);
     readonly List<SceneObject> destroyQueue = new(64);
     readonly List<Component> componentDestroyQueue = new(16);
@@ -42,6 +41,7 @@ public class Runtime : IDisposable
     bool needsCompact;
     bool disposed;
 
+    /// <summary>A runtime with the given backends, clock, seed and settings (defaults for each left null); it becomes the current one.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -65,21 +65,37 @@ public class Runtime : IDisposable
         current = this;
     }
 
+    /// <summary>The runtime's log.</summary>
     public Log Log { get; }
+    /// <summary>Faults caught in hooks and routines, logged once with a running count.</summary>
     public FaultLog Faults { get; }
+    /// <summary>The runtime's one seeded random generator.</summary>
     public RandomSource Random { get; }
+    /// <summary>The device: clock, platform, links, quitting, screen size.</summary>
     public DeviceServices Device { get; }
+    /// <summary>Stored settings.</summary>
     public StoredSettings Settings { get; }
+    /// <summary>The sound backend; null plays nothing.</summary>
     public IAudioBackend? Audio { get; set; }
+    /// <summary>The renderer; null draws nothing (headless).</summary>
     public IRenderBackend? Renderer { get; set; }
+    /// <summary>Pointer and keys as sampled this frame.</summary>
     public InputState Input { get; }
+    /// <summary>Timed routines of every behaviour.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>Delayed calls by name.</summary>
     public DelayedCalls Calls { get; }
+    /// <summary>Colliders, rigid bodies, queries and trigger contacts.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>Renderers, cameras, lights and shader globals.</summary>
     public RenderWorld Rendering { get; }
+    /// <summary>Canvases and their hit testing.</summary>
     public UiSystem Ui { get; }
+    /// <summary>Scene registry and loading.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>The run's JSON Lines trace.</summary>
     public TraceService Trace { get; }
+    /// <summary>Named commands that scripts and the debug console can run.</summary>
     public CommandRegistry Commands { get; }
 
     /// <summary>Game time step of the current frame (clamped to <see cref="MaxDeltaTime"/>).</summary>
@@ -94,7 +110,9 @@ public class Runtime : IDisposable
     /// <summary>While true (a minimised window), game time stands still.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Every live object of the runtime, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
+    /// <summary>Every audio source of the runtime.</summary>
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
 
     /// <summary>Makes this the current runtime (hosts and tests with several runtimes).</summary>
@@ -236,7 +254,6 @@ public class Runtime : IDisposable
         if (!b.hasStart) b.started = true;
         if (h.Update) updaters.Add(b);
         if (h.LateUpdate) lateUpdaters.Add(b);
-        if (h.Trigger) triggerListeners.Add(b);
     }
 
     static readonly Dictionary<Type, bool> startOverride = new();
@@ -376,6 +393,7 @@ public class Runtime : IDisposable
         c.destroyed = true;
     }
 
+    /// <summary>Destroys the component now, outside the deferred destroy at the end of the frame.</summary>
     public void DestroyNow(Component? c)
     {
         if (c is null || c.IsDestroyed) return;
@@ -408,7 +426,6 @@ public class Runtime : IDisposable
         objects.RemoveAll(static o => o.IsDestroyed);
         updaters.RemoveAll(static b => b.IsDestroyed);
         lateUpdaters.RemoveAll(static b => b.IsDestroyed);
-        triggerListeners.RemoveAll(static b => b.IsDestroyed);
         startPending.RemoveAll(static b =>
         {
             if (!b.IsDestroyed) return false;
@@ -447,6 +464,7 @@ public class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> with the active objects tagged <paramref name="tag"/>.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
         for (int i = 0; i < objects.Count; i++)
@@ -474,6 +492,7 @@ public class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> with every component of type <typeparamref name="T"/>.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         for (int i = 0; i < objects.Count; i++)
@@ -486,6 +505,7 @@ public class Runtime : IDisposable
 
     // ---------------------------------------------------------------- cloning
 
+    /// <summary>A deep copy of <paramref name="template"/> at its own placement, optionally under <paramref name="parent"/>.</summary>
     public SceneObject Clone(SceneObject template, Transform? parent = null)
     {
         return CloneCore(template, parent, null, null);

@@ -29,10 +29,13 @@ public sealed class SceneObject
     /// <summary>The object's name (readable after destruction, for messages).</summary>
     public string Name { get => name; set { ThrowIfDestroyed(); name = value; } }
 
+    /// <summary>A label that lookups by tag match; "Untagged" by default.</summary>
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>Physics layer, matched against the layer masks of queries.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Whether the object has been destroyed.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>True for objects outside any scene.</summary>
@@ -43,6 +46,7 @@ public sealed class SceneObject
     /// <summary>True when a scene load must not destroy the object (its root is kept).</summary>
     public bool KeptAcrossLoads => transform.Root.SceneObject.keepFlag;
 
+    /// <summary>The runtime the object lives in; a template throws.</summary>
     public Runtime Runtime
     {
         get
@@ -54,10 +58,12 @@ public sealed class SceneObject
 
     internal Runtime? RuntimeOrNull => runtime;
 
+    /// <summary>Placement in the world and in the hierarchy.</summary>
     public Transform Transform { get { ThrowIfDestroyed(); return transform; } }
 
     internal Transform RawTransform => transform;
 
+    /// <summary>Whether the object itself is switched on (its parents may still be off).</summary>
     public bool ActiveSelf { get { ThrowIfDestroyed(); return activeSelf; } }
 
     /// <summary>Active itself and every ancestor active (templates never are).</summary>
@@ -67,6 +73,7 @@ public sealed class SceneObject
 
     internal bool ActiveSelfRaw => activeSelf;
 
+    /// <summary>Components in the order they were added.</summary>
     public IReadOnlyList<Component> Components { get { ThrowIfDestroyed(); return components; } }
 
     internal List<Component> ComponentList => components;
@@ -87,6 +94,7 @@ public sealed class SceneObject
         return runtime.Create(childName, transform);
     }
 
+    /// <summary>Adds a new component of type <typeparamref name="T"/>.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a constructed component; its Awake runs at once when the object is active.</summary>
@@ -102,6 +110,7 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         ThrowIfDestroyed();
@@ -110,6 +119,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Whether a component of type <typeparamref name="T"/> is on the object, and that component.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         var c = GetComponent<T>();
@@ -117,6 +127,7 @@ public sealed class SceneObject
         return c is not null;
     }
 
+    /// <summary>Adds every component of type <typeparamref name="T"/> on the object to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         ThrowIfDestroyed();
@@ -145,6 +156,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Adds every component of type <typeparamref name="T"/> on this object and below to <paramref name="results"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         ThrowIfDestroyed();
@@ -207,5 +219,6 @@ public sealed class SceneObject
         if (IsDestroyed) throw new ObjectDestroyedException(name);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => IsDestroyed ? $"{name} (destroyed)" : name;
 }

@@ -4,7 +4,13 @@ using Somnia.Engine.Math;
 namespace Somnia.Engine.Core;
 
 /// <summary>Which frame a rotation or translation is given in.</summary>
-public enum Space { Self, World }
+public enum Space
+{
+    /// <summary>The transform's own local axes.</summary>
+    Self,
+    /// <summary>The world axes.</summary>
+    World,
+}
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under an optional parent.
@@ -27,42 +33,54 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
+    /// <summary>The object this transform places.</summary>
     public SceneObject SceneObject => owner;
+    /// <summary>The parent transform, or null at the root.</summary>
     public Transform? Parent => parent;
+    /// <summary>Children in sibling order.</summary>
     public IReadOnlyList<Transform> Children => children;
+    /// <summary>How many children there are.</summary>
     public int ChildCount => children.Count;
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Grows every time the world placement is recomputed; caches keyed on it stay valid while it holds.</summary>
     public int Version { get { Refresh(); return version; } }
 
+    /// <summary>The topmost transform above this one (itself at the root).</summary>
     public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
         set { owner.ThrowIfDestroyed(); localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
         set { owner.ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
         set { owner.ThrowIfDestroyed(); localScale = value; MarkDirty(); }
     }
 
+    /// <summary>Local space to world space, cached until this transform or a parent changes.</summary>
     public Matrix4x4 LocalToWorld { get { Refresh(); return world; } }
 
+    /// <summary>World space to local space.</summary>
     public Matrix4x4 WorldToLocal
     {
         get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; }
     }
 
+    /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
         get { Refresh(); return world.Translation; }
@@ -74,6 +92,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
     {
         get { Refresh(); return worldRotation; }
@@ -110,14 +129,18 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The local x axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The local y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    /// <summary>The local z axis in world space.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Mathx.LookRotation(value);
     }
 
+    /// <summary>Sets world position and rotation in one step.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -162,6 +185,7 @@ public sealed class Transform
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    /// <summary>Moves the transform to <paramref name="index"/> among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
@@ -169,8 +193,10 @@ public sealed class Transform
         parent.children.Insert(Mathx.Clamp(index, 0, parent.children.Count), this);
     }
 
+    /// <summary>Index among its siblings (0 at the root).</summary>
     public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
 
+    /// <summary>Moves by <paramref name="delta"/>, given in local axes or world axes.</summary>
     public void Translate(Vector3 delta, Space space = Space.Self)
     {
         if (space == Space.World) Position += delta;
@@ -185,6 +211,7 @@ public sealed class Transform
         else Rotation = q * Rotation;
     }
 
+    /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/>, given in local axes or world axes.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathx.Deg2Rad);
@@ -200,18 +227,25 @@ public sealed class Transform
         Rotation = q * Rotation;
     }
 
+    /// <summary>Turns the forward axis to face <paramref name="target"/>, world up kept up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
+    /// <summary>Turns the forward axis to face <paramref name="target"/>, <paramref name="up"/> kept up.</summary>
     public void LookAt(Vector3 target, Vector3 up)
     {
         var d = target - Position;
         if (d.LengthSquared() > 1e-12f) Rotation = Mathx.LookRotation(d, up);
     }
 
+    /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    /// <summary>A world point in local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    /// <summary>A local direction in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    /// <summary>A world direction in local space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    /// <summary>A local vector in world space (rotation and scale).</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
 
     /// <summary>A direct child by name (or a path "a/b"), or null.</summary>
@@ -241,6 +275,7 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Whether this transform is <paramref name="other"/> or below it.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent)

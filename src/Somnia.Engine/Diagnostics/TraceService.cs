@@ -18,6 +18,7 @@ public sealed class TraceService
 
     internal TraceService(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Whether a trace is being written.</summary>
     public bool Enabled => writer is not null;
 
     /// <summary>Writes to a file (created, or emptied).</summary>
@@ -28,6 +29,7 @@ public sealed class TraceService
         Open(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
     }
 
+    /// <summary>Writes to a stream, closing any trace open before.</summary>
     public void Open(Stream target)
     {
         Close();
@@ -48,6 +50,7 @@ public sealed class TraceService
         return w;
     }
 
+    /// <summary>Ends the line that <see cref="Begin"/> started.</summary>
     public void End()
     {
         var w = writer;
@@ -80,6 +83,7 @@ public sealed class TraceService
         End();
     }
 
+    /// <summary>Flushes and closes the trace; later lines are dropped.</summary>
     public void Close()
     {
         writer?.Flush();

@@ -32,6 +32,7 @@ public static class TraceState
         }
     }
 
+    /// <summary>Drops the field registered under <paramref name="name"/>.</summary>
     public static void Unregister(string name)
     {
         lock (fields) fields.RemoveAll(f => f.Key == name);

@@ -14,18 +14,24 @@ public sealed class InputFrame
     /// <summary>Pressed and released within the frame (a quick click between two samples).</summary>
     public bool PointerClicked;
 
+    /// <summary>Keys held down.</summary>
     public readonly HashSet<Key> KeysDown = new();
 
     /// <summary>Keys pressed and released between two samples.</summary>
     public readonly HashSet<Key> KeysTapped = new();
 
-    public float MouseX, MouseY, ScrollWheel;
+    /// <summary>Mouse movement along x since the last sample (the "Mouse X" axis).</summary>
+    public float MouseX;
 
-    public int ScreenWidth = 1080, ScreenHeight = 1920;
-}
+    /// <summary>Mouse movement along y since the last sample (the "Mouse Y" axis).</summary>
+    public float MouseY;
 
-/// <summary>Fills the input frame once per frame (desktop devices, or a script).</summary>
-public interface IInputBackend
-{
-    void Sample(InputFrame frame);
+    /// <summary>Wheel turn since the last sample.</summary>
+    public float ScrollWheel;
+
+    /// <summary>Window width in pixels.</summary>
+    public int ScreenWidth = 1080;
+
+    /// <summary>Window height in pixels.</summary>
+    public int ScreenHeight = 1920;
 }

@@ -15,21 +15,29 @@ public sealed class InputState
     bool pointerWasDown;
     bool pendingRelease;
 
+    /// <summary>Whether the primary pointer went down this frame.</summary>
     public bool PrimaryPressed { get; private set; }
+    /// <summary>Whether the primary pointer is down.</summary>
     public bool PrimaryHeld { get; private set; }
+    /// <summary>Whether the primary pointer went up this frame.</summary>
     public bool PrimaryReleased { get; private set; }
 
     /// <summary>Pointer position in window pixels, origin bottom-left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Window width in pixels.</summary>
     public int ScreenWidth => frame.ScreenWidth;
+    /// <summary>Window height in pixels.</summary>
     public int ScreenHeight => frame.ScreenHeight;
 
     /// <summary>Set by the UI when the press of this frame landed on a UI element.</summary>
     public bool PointerOverUi { get; internal set; }
 
+    /// <summary>Whether the key is held.</summary>
     public bool GetKey(Key k) => held.Contains(k);
+    /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key k) => pressed.Contains(k);
+    /// <summary>Whether the key went up this frame.</summary>
     public bool GetKeyUp(Key k) => released.Contains(k);
 
     /// <summary>"Mouse X", "Mouse Y" (pointer motion), "Mouse ScrollWheel", "Horizontal", "Vertical".</summary>

@@ -11,28 +11,44 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<Key> keys = new();
     readonly HashSet<Key> taps = new();
     Vector2 mouseDelta;
+    float scroll;
 
+    /// <summary>Window width in pixels the script reports.</summary>
     public int ScreenWidth { get; set; } = 1080;
+    /// <summary>Window height in pixels the script reports.</summary>
     public int ScreenHeight { get; set; } = 1920;
 
+    /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Position { get => position; set => position = value; }
 
     /// <summary>Press the primary pointer next frame and release it the frame after.</summary>
     public void Tap() { down = true; releaseNext = true; }
 
+    /// <summary>Moves the pointer to <paramref name="at"/> and taps there.</summary>
     public void Tap(Vector2 at) { position = at; Tap(); }
 
+    /// <summary>Holds the pointer down from the next sample on.</summary>
     public void Press() { down = true; releaseNext = false; }
+    /// <summary>Moves the pointer to <paramref name="at"/> and holds it down.</summary>
     public void Press(Vector2 at) { position = at; Press(); }
+    /// <summary>Lets the pointer go from the next sample on.</summary>
     public void Release() { down = false; releaseNext = false; }
+    /// <summary>Moves the pointer without pressing.</summary>
     public void Move(Vector2 to) => position = to;
 
     /// <summary>Press and release a key within one frame.</summary>
     public void TapKey(Key k) => taps.Add(k);
+    /// <summary>Holds a key from the next sample on.</summary>
     public void HoldKey(Key k) => keys.Add(k);
+    /// <summary>Lets a key go from the next sample on.</summary>
     public void ReleaseKey(Key k) => keys.Remove(k);
+    /// <summary>Moves the mouse by this much before the next sample (the "Mouse X" and "Mouse Y" axes).</summary>
     public void MoveMouse(float dx, float dy) => mouseDelta += new Vector2(dx, dy);
 
+    /// <summary>Turns the mouse wheel by <paramref name="amount"/> ("Mouse ScrollWheel" units) for the next frame.</summary>
+    public void Scroll(float amount) => scroll += amount;
+
+    /// <inheritdoc/>
     public void Sample(InputFrame frame)
     {
         frame.ScreenWidth = ScreenWidth;
@@ -53,5 +69,7 @@ public sealed class ScriptedInput : IInputBackend
         frame.MouseX = mouseDelta.X;
         frame.MouseY = mouseDelta.Y;
         mouseDelta = Vector2.Zero;
+        frame.ScrollWheel = scroll;
+        scroll = 0f;
     }
 }

@@ -8,27 +8,36 @@ namespace Somnia.Engine.Math;
 /// </summary>
 public static class Mathx
 {
+    /// <summary>Multiply degrees by this for radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this for degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary><paramref name="t"/> clamped to 0..1.</summary>
     public static float Clamp01(float t) => t < 0f ? 0f : t > 1f ? 1f : t;
 
+    /// <summary><paramref name="v"/> clamped to min..max.</summary>
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
 
+    /// <summary><paramref name="v"/> clamped to min..max.</summary>
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
 
     /// <summary>Linear interpolation with the fraction clamped to [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    /// <summary>Linear interpolation that lets <paramref name="t"/> leave 0..1.</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Where <paramref name="v"/> lies between a and b, clamped to [0, 1].</summary>
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
+    /// <summary>Linear interpolation with <paramref name="t"/> clamped to 0..1.</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 
+    /// <summary>Linear interpolation with <paramref name="t"/> clamped to 0..1.</summary>
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Clamp01(t));
 
+    /// <summary>Linear interpolation with <paramref name="t"/> clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
     /// <summary>Spherical interpolation of rotations with the fraction clamped to [0, 1].</summary>
@@ -41,6 +50,7 @@ public static class Mathx
         return current + MathF.Sign(target - current) * maxDelta;
     }
 
+    /// <summary>Moves <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         var d = target - current;
@@ -65,6 +75,7 @@ public static class Mathx
         return d > 180f ? d - 360f : d;
     }
 
+    /// <summary>Whether two floats are equal within a small tolerance relative to their size.</summary>
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
@@ -77,6 +88,7 @@ public static class Mathx
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>A rotation from Euler angles in degrees (z, then x, then y).</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees of a rotation, each in [0, 360).</summary>
@@ -132,6 +144,7 @@ public static class Mathx
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>A rotation that turns +z to <paramref name="forward"/> with world up kept up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Angle in degrees between two rotations.</summary>
@@ -149,6 +162,7 @@ public static class Mathx
         return MathF.Acos(Clamp(Vector3.Dot(a, b) / d, -1f, 1f)) * Rad2Deg;
     }
 
+    /// <summary><paramref name="v"/> normalised, or zero when it is too short to have a direction.</summary>
     public static Vector3 SafeNormalize(Vector3 v)
     {
         float l = v.Length();

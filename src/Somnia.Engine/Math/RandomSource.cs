@@ -9,10 +9,13 @@ public sealed class RandomSource
     // xoshiro128** : small, fast, and the same sequence on every platform.
     uint s0, s1, s2, s3;
 
+    /// <summary>A generator starting from <paramref name="seed"/>.</summary>
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>The seed the generator last started from.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)
     {
         Seed = seed;
@@ -29,6 +32,7 @@ public sealed class RandomSource
         return z ^ (z >> 31);
     }
 
+    /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
         uint result = RotL(s1 * 5, 7) * 9;
@@ -57,5 +61,6 @@ public sealed class RandomSource
     /// <summary>Uniform float in [0, 1], both ends included.</summary>
     public float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);
 
+    /// <summary>True with the given probability (0 never, 1 always).</summary>
     public bool Chance(float probability) => Value < probability;
 }

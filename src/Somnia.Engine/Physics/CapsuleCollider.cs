@@ -12,6 +12,7 @@ public sealed class CapsuleCollider : Collider
     /// <summary>End to end in local units, scaled along <see cref="Direction"/>.</summary>
     public float Height = 2f;
 
+    /// <summary>The local axis the capsule's length runs along.</summary>
     public CapsuleAxis Direction = CapsuleAxis.Y;
 
     Vector3 keptCenter;

@@ -98,6 +98,7 @@ public abstract class Collider : Behaviour
         shape = default;
     }
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
         // Cloning copies (and even remaps) the cache fields; none of them describe the copy.

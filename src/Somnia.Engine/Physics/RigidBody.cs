@@ -9,6 +9,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>Moved only by code: the physics step leaves it where it is, but it still makes trigger contacts.</summary>
     public bool IsKinematic;
 
+    /// <summary>Whether gravity pulls the body (non-kinematic bodies only).</summary>
     public bool UseGravity = true;
 
     /// <summary>World units per second, in world space.</summary>
@@ -17,6 +18,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>Angular velocity in radians per second about world axes.</summary>
     public Vector3 AngularVelocity;
 
+    /// <summary>Mass in kilograms; forces and impulses divide by it.</summary>
     public float Mass = 1f;
 
     /// <summary>Slows the velocity by the factor 1 / (1 + Drag dt) each step.</summary>

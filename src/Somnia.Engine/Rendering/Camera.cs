@@ -9,8 +9,11 @@ public sealed class Camera : Behaviour
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
+    /// <summary>Distance of the near clipping plane.</summary>
     public float NearClip = 0.3f;
+    /// <summary>Distance of the far clipping plane.</summary>
     public float FarClip = 1000f;
+    /// <summary>What the camera clears to before it draws.</summary>
     public Color BackgroundColor = new(0.1f, 0.1f, 0.2f);
 
     /// <summary>When set, the background fades from <see cref="BackgroundColor"/> at the top to this colour at the bottom.</summary>
@@ -28,6 +31,7 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main => Runtime.Current?.Rendering.MainCamera;
 
+    /// <summary>World space to camera space.</summary>
     public Matrix4x4 ViewMatrix => Transform.WorldToLocal;
 
     /// <summary>Left-handed perspective projection (z forward).</summary>
@@ -88,7 +92,10 @@ public sealed class Camera : Behaviour
 /// <summary>An image a camera draws into (its pixels are read back by the host on request).</summary>
 public sealed class RenderTarget
 {
+    /// <summary>A target of this size in pixels.</summary>
     public RenderTarget(int width, int height) { Width = width; Height = height; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 }

@@ -7,6 +7,7 @@ public sealed class Mesh
 {
     static int nextId;
 
+    /// <summary>A mesh from its arrays; normals and uvs run parallel to the vertices, indices in threes.</summary>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
     {
         Name = name;
@@ -20,17 +21,24 @@ public sealed class Mesh
 
     /// <summary>A unique number, so a renderer can cache its upload.</summary>
     public int Id { get; }
+    /// <summary>The mesh's name, as traces and caches refer to it.</summary>
     public string Name { get; }
+    /// <summary>Vertex positions in local space.</summary>
     public Vector3[] Vertices { get; }
+    /// <summary>Vertex normals, one per vertex.</summary>
     public Vector3[] Normals { get; }
+    /// <summary>Texture coordinates, one per vertex.</summary>
     public Vector2[] Uvs { get; }
+    /// <summary>Triangles: three vertex indices each.</summary>
     public int[] Indices { get; }
 
     /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
     public Math.Color[]? Colors { get; set; }
 
+    /// <summary>The local box around the vertices.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>Measures <see cref="Bounds"/> again after the vertices changed.</summary>
     public void RecalculateBounds()
     {
         if (Vertices.Length == 0) { Bounds = default; return; }

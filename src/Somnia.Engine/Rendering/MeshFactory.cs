@@ -8,6 +8,7 @@ namespace Somnia.Engine.Rendering;
 /// </summary>
 public static class MeshFactory
 {
+    /// <summary>A box of the given size centred on the origin.</summary>
     public static Mesh Box(Vector3 size)
     {
         var h = size * 0.5f;
@@ -49,6 +50,7 @@ public static class MeshFactory
         else { idx.Add(a); idx.Add(c); idx.Add(b); }
     }
 
+    /// <summary>A sphere centred on the origin.</summary>
     public static Mesh Sphere(float radius, int segments, int rings)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
@@ -73,6 +75,7 @@ public static class MeshFactory
         return new Mesh("Sphere", v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
     }
 
+    /// <summary>A cylinder along y centred on the origin, capped at both ends.</summary>
     public static Mesh Cylinder(float radius, float height, int segments)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
@@ -107,6 +110,7 @@ public static class MeshFactory
         return new Mesh("Cylinder", v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
     }
 
+    /// <summary>A capsule along y centred on the origin; <paramref name="height"/> includes the caps.</summary>
     public static Mesh Capsule(float radius, float height, int segments, int capRings)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();

@@ -12,6 +12,7 @@ public sealed class MeshRenderer : Behaviour
     Material? origin;
     bool ownIsCopy;
 
+    /// <summary>The mesh drawn; null draws nothing.</summary>
     public Mesh? Mesh;
 
     /// <summary>The material shared with other renderers.</summary>
@@ -62,6 +63,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>True when some camera saw the bounds in the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>Whether the mesh darkens what lies behind it from the light.</summary>
     public bool CastShadows = true;
 
     /// <summary>Drawn later among equal kinds; a higher number draws on top.</summary>
@@ -115,6 +117,7 @@ public sealed class MeshRenderer : Behaviour
         shared = ((MeshRenderer)original).shared;
     }
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
         // A copy shares the original's material until it asks for its own.

@@ -3,12 +3,6 @@ using Somnia.Engine.Core;
 
 namespace Somnia.Engine.Rendering;
 
-/// <summary>Draws the world; the desktop host implements it, headless runs have none.</summary>
-public interface IRenderBackend
-{
-    void Render(Runtime runtime);
-}
-
 /// <summary>
 /// What there is to draw: renderers, cameras, lights, particles and the shader globals.
 /// Computes every renderer's visibility against the cameras each frame, headless too.
@@ -25,12 +19,11 @@ public sealed class RenderWorld
     // steady play makes no material. A few up front cover the walls that fade at once.
     readonly Stack<Material> spareMaterials = new(32);
 
+    /// <summary>An empty world with a small stock of materials for renderers' own copies.</summary>
     public RenderWorld()
     {
         for (int i = 0; i < 16; i++) spareMaterials.Push(new Material());
     }
-
-    public ShaderGlobals Globals { get; } = new();
 
     /// <summary>A copy of <paramref name="from"/> (the default material when null), from the stock when it has one.</summary>
     internal Material TakeMaterial(Material? from)
@@ -46,9 +39,19 @@ public sealed class RenderWorld
     // Only ever read: the settings a new material starts with.
     static readonly Material DefaultMaterial = new();
 
+    /// <summary>Values every shader reads: ambient colour, fog, and named properties.</summary>
+    public ShaderGlobals Globals { get; } = new();
+
+    /// <summary>Copies of the drawn world picture (recordings, still pictures); set by a host that draws, else null.</summary>
+    public IWorldCapture? Capture { get; set; }
+
+    /// <summary>Mesh renderers in creation order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    /// <summary>Cameras in creation order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
+    /// <summary>Lights in creation order.</summary>
     public IReadOnlyList<Light> Lights => lights;
+    /// <summary>Particle emitters in creation order.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>

@@ -7,6 +7,7 @@ public sealed class Texture2D
 {
     static int nextId;
 
+    /// <summary>A transparent texture of this size in pixels.</summary>
     public Texture2D(string name, int width, int height)
     {
         Name = name;
@@ -16,10 +17,15 @@ public sealed class Texture2D
         Id = Interlocked.Increment(ref nextId);
     }
 
+    /// <summary>A number unique to the texture in this process, so the renderer can cache its upload.</summary>
     public int Id { get; }
+    /// <summary>The texture's name, as traces and caches refer to it.</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
+    /// <summary>Pixels row by row, the bottom row first.</summary>
     public Color[] Pixels { get; }
 
     /// <summary>Bumped by <see cref="Apply"/> so a renderer re-uploads.</summary>
@@ -28,7 +34,10 @@ public sealed class Texture2D
     /// <summary>Repeats when sampled outside [0, 1].</summary>
     public bool Repeat { get; set; } = true;
 
+    /// <summary>The pixel at (x, y).</summary>
     public Color GetPixel(int x, int y) => Pixels[y * Width + x];
+    /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> once the edits are done.</summary>
     public void SetPixel(int x, int y, Color c) => Pixels[y * Width + x] = c;
+    /// <summary>Marks the pixels changed so the renderer uploads them again.</summary>
     public void Apply() => Version++;
 }

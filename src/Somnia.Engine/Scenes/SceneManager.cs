@@ -2,49 +2,6 @@ using Somnia.Engine.Core;
 
 namespace Somnia.Engine.Scenes;
 
-/// <summary>A scene: a named builder that creates its objects.</summary>
-public interface IScene
-{
-    void Build(SceneBuilder builder);
-}
-
-/// <summary>What a scene builder works with while it lays out a scene.</summary>
-public sealed class SceneBuilder
-{
-    internal SceneBuilder(Runtime runtime, string sceneName) { Runtime = runtime; SceneName = sceneName; }
-
-    public Runtime Runtime { get; }
-    public string SceneName { get; }
-
-    public SceneObject Create(string name, Transform? parent = null) => Runtime.Create(name, parent);
-
-    public SceneObject Create(string name, SceneObject parent) => Runtime.Create(name, parent.Transform);
-
-    public SceneObject Template(string name) => SceneObject.NewTemplate(name);
-}
-
-/// <summary>A background scene load: <see cref="Progress"/> from 0 to 1, done once the scene is live.</summary>
-public sealed class SceneLoadOperation
-{
-    internal SceneLoadOperation(string name) => SceneName = name;
-
-    public string SceneName { get; }
-    public float Progress { get; internal set; }
-    public bool IsDone { get; internal set; }
-
-    /// <summary>While false the load waits at 0.9, as a loading screen may want.</summary>
-    public bool AllowSceneActivation { get; set; } = true;
-
-    public event Action<SceneLoadOperation>? Completed;
-
-    internal void Complete()
-    {
-        Progress = 1f;
-        IsDone = true;
-        Completed?.Invoke(this);
-    }
-}
-
 /// <summary>
 /// Registers scenes by name and switches between them at the end of a frame. Every load destroys
 /// each object not kept across loads, then builds the new scene; Awake and OnEnable of the new
@@ -69,13 +26,20 @@ public sealed class SceneManager
     /// <summary>Raised after a scene is built, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Names of the registered scenes.</summary>
     public IEnumerable<string> Names => scenes.Keys;
 
+    /// <summary>Registers a scene under <paramref name="name"/>, replacing one already there.</summary>
     public void Register(string name, IScene scene) => scenes[name] = scene;
 
+    /// <summary>Registers a scene built by <paramref name="build"/> under <paramref name="name"/>, replacing one already there.</summary>
     public void Register(string name, Action<SceneBuilder> build) => scenes[name] = new DelegateScene(build);
 
+    /// <summary>Whether a scene of this name is registered.</summary>
     public bool Has(string name) => scenes.ContainsKey(name);
+
+    /// <summary>Forgets a scene; a later load of its name is an unknown scene. False when none was registered.</summary>
+    public bool Unregister(string name) => scenes.Remove(name);
 
     /// <summary>Switches to the scene at the end of this frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)

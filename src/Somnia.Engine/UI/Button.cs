@@ -37,6 +37,7 @@ public class Button : Selectable
 
     internal override void EngineDisable() => IsPressed = false;
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
         onClick = new UiEvent(((Button)original).onClick);

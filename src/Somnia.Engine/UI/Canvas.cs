@@ -26,5 +26,6 @@ public sealed class Canvas : Behaviour
 
     internal override void EngineDisable() => owner?.RuntimeOrNull?.Ui.RemoveCanvas(this);
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original) => serial = 0;
 }

@@ -22,6 +22,7 @@ public abstract class Graphic : Behaviour
     /// <summary>When false the pointer passes through this graphic.</summary>
     public bool RaycastTarget = true;
 
+    /// <summary>The rectangle the graphic fills.</summary>
     public RectTransform RectTransform
     {
         get

@@ -8,6 +8,7 @@ public sealed class Image : Graphic
 {
     float fillAmount = 1f;
 
+    /// <summary>The procedural sprite drawn, tinted by the colour.</summary>
     public SpriteKind Sprite = SpriteKind.Rect;
 
     /// <summary>Corner radius of <see cref="SpriteKind.RoundedRect"/>, in reference units.</summary>
@@ -19,6 +20,7 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's or texture's own proportions inside the rectangle.</summary>
     public bool PreserveAspect;
 
+    /// <summary>How <see cref="FillAmount"/> cuts the sprite.</summary>
     public FillMethod FillMethod = FillMethod.Horizontal;
 
     /// <summary>Fill from the other end (or anti-clockwise for radial fills).</summary>

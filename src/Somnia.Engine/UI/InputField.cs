@@ -24,6 +24,7 @@ public class InputField : Selectable
     /// <summary>Most characters kept; 0 for no limit.</summary>
     public int CharacterLimit;
 
+    /// <summary>Which characters typing accepts.</summary>
     public InputContentType ContentType = InputContentType.Standard;
 
     /// <summary>Called with the text after every change.</summary>
@@ -32,20 +33,24 @@ public class InputField : Selectable
     /// <summary>Called with the text when an edit ends.</summary>
     public UiEvent<string> onEndEdit = new();
 
+    /// <summary>Whether typing goes to this field.</summary>
     public bool IsFocused { get; private set; }
 
+    /// <summary>The text typed; setting it notifies the listeners.</summary>
     public string Text
     {
         get => text;
         set => SetText(value ?? "", true);
     }
 
+    /// <summary>Text shown while the field is empty.</summary>
     public string Placeholder
     {
         get => placeholder;
         set { placeholder = value ?? ""; SyncLabels(); }
     }
 
+    /// <summary>Sets the text without notifying the listeners.</summary>
     public void SetTextWithoutNotify(string value) => SetText(value ?? "", false);
 
     /// <summary>Takes the keyboard (the UI system ends the focus of any other field).</summary>
@@ -129,6 +134,7 @@ public class InputField : Selectable
 
     internal override void EngineDisable() => EndEdit();
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
         var o = (InputField)original;

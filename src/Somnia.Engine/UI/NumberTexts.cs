@@ -15,5 +15,6 @@ public static class NumberTexts
         return t;
     }
 
+    /// <summary>The invariant text of <paramref name="value"/>, cached for small non-negative values so labels allocate nothing.</summary>
     public static string Of(int value) => (uint)value < Cached ? texts[value] : value.ToString(CultureInfo.InvariantCulture);
 }

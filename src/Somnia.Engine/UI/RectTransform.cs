@@ -13,10 +13,15 @@ namespace Somnia.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 anchorMax = new(0.5f, 0.5f);
+    /// <summary>The point the rectangle is placed and scaled around, as a fraction of its size.</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from the anchors' reference point, in canvas units.</summary>
     public Vector2 anchoredPosition;
+    /// <summary>Size added to the span between the anchors, in canvas units.</summary>
     public Vector2 sizeDelta = new(100f, 100f);
 
     /// <summary>Fills the parent, with optional insets on each side.</summary>

@@ -20,7 +20,9 @@ public readonly record struct ScreenMapping(float Scale, Vector2 Offset)
         return new ScreenMapping(s, new Vector2((windowWidth - reference.X * s) * 0.5f, (windowHeight - reference.Y * s) * 0.5f));
     }
 
+    /// <summary>Window pixels to canvas units.</summary>
     public Vector2 ToCanvas(Vector2 screenPixels) => (screenPixels - Offset) / Scale;
 
+    /// <summary>Canvas units to window pixels.</summary>
     public Vector2 ToScreen(Vector2 canvasUnits) => canvasUnits * Scale + Offset;
 }

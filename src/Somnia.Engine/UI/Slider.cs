@@ -22,15 +22,20 @@ public class Slider : Selectable
     /// <summary>Anchored at the value.</summary>
     public RectTransform? handleRect;
 
+    /// <summary>Which way the handle moves as the value grows.</summary>
     public SliderDirection Direction = SliderDirection.LeftToRight;
 
     /// <summary>Called with the new value whenever it changes, except through <see cref="SetValueWithoutNotify"/>.</summary>
     public UiEvent<float> onValueChanged = new();
 
+    /// <summary>The value at the start of the track.</summary>
     public float MinValue { get => minValue; set { minValue = value; Set(this.value, true); } }
+    /// <summary>The value at the end of the track.</summary>
     public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value, true); } }
+    /// <summary>Whether the value snaps to whole numbers.</summary>
     public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value, true); } }
 
+    /// <summary>The value; setting it clamps to the range, snaps when asked and notifies the listeners when it changed.</summary>
     public float Value { get => value; set => Set(value, true); }
 
     /// <summary>The value as a fraction of the range, 0..1.</summary>
@@ -40,6 +45,7 @@ public class Slider : Selectable
         set => Set(Mathx.Lerp(minValue, maxValue, value), true);
     }
 
+    /// <summary>Sets the value without notifying the listeners.</summary>
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
     void Set(float v, bool notify)
@@ -110,5 +116,6 @@ public class Slider : Selectable
 
     internal override void EngineEnable() => UpdateVisuals();
 
+    /// <inheritdoc/>
     protected override void OnCloned(Component original) => onValueChanged = new UiEvent<float>(((Slider)original).onValueChanged);
 }

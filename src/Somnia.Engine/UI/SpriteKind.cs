@@ -3,6 +3,7 @@ namespace Somnia.Engine.UI;
 /// <summary>Shapes and icons the host draws in code; no image files exist.</summary>
 public enum SpriteKind
 {
+#pragma warning disable CS1591 // each member is the shape or icon it names
     Rect,
     RoundedRect,
     Circle,
@@ -30,4 +31,5 @@ public enum SpriteKind
     Shirt,
     Hand,
     Camera,
+#pragma warning restore CS1591
 }

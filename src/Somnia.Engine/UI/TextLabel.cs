@@ -14,8 +14,10 @@ public sealed class TextLabel : Graphic
     int cachedNumber;
     bool showsCachedNumber;
 
+    /// <summary>A label that lets clicks through to what lies below.</summary>
     public TextLabel() => RaycastTarget = false;
 
+    /// <summary>The text drawn; writing the same text again changes nothing.</summary>
     public string Text
     {
         get => text;
@@ -31,15 +33,19 @@ public sealed class TextLabel : Graphic
     /// <summary>Height of a line in reference pixels.</summary>
     public float FontSize = 48f;
 
+    /// <summary>Where the text sits inside the rectangle.</summary>
     public TextAlignment Alignment = TextAlignment.Center;
 
+    /// <summary>Whether the text is drawn bold.</summary>
     public bool Bold;
 
     /// <summary>Wrap at the rectangle's width; otherwise one line that may overflow.</summary>
     public bool WordWrap = true;
 
+    /// <summary>Outline or shadow drawn behind the text.</summary>
     public TextEffect Effect = TextEffect.None;
 
+    /// <summary>Colour of the outline or shadow.</summary>
     public Color EffectColor = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Shadow offset, or outline thickness (x), in reference pixels.</summary>

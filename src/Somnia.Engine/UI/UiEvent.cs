@@ -9,13 +9,16 @@ public sealed class UiEvent
 {
     Action[] listeners = Array.Empty<Action>();
 
+    /// <summary>An event with no listeners.</summary>
     public UiEvent() { }
 
     /// <summary>A copy with the same listeners that changes independently of the original.</summary>
     public UiEvent(UiEvent other) => listeners = other.listeners;
 
+    /// <summary>How many listeners are added.</summary>
     public int ListenerCount => listeners.Length;
 
+    /// <summary>Adds a listener; the same one twice runs twice.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -36,8 +39,10 @@ public sealed class UiEvent
         listeners = next;
     }
 
+    /// <summary>Drops every listener.</summary>
     public void RemoveAllListeners() => listeners = Array.Empty<Action>();
 
+    /// <summary>Calls every listener in the order they were added; a throwing one is logged and the rest still run.</summary>
     public void Invoke()
     {
         var current = listeners;

@@ -5,13 +5,16 @@ public sealed class UiEvent<T>
 {
     Action<T>[] listeners = Array.Empty<Action<T>>();
 
+    /// <summary>An event with no listeners.</summary>
     public UiEvent() { }
 
     /// <summary>A copy with the same listeners that changes independently of the original.</summary>
     public UiEvent(UiEvent<T> other) => listeners = other.listeners;
 
+    /// <summary>How many listeners are added.</summary>
     public int ListenerCount => listeners.Length;
 
+    /// <summary>Adds a listener; the same one twice runs twice.</summary>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -32,8 +35,10 @@ public sealed class UiEvent<T>
         listeners = next;
     }
 
+    /// <summary>Drops every listener.</summary>
     public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
 
+    /// <summary>Calls every listener with <paramref name="value"/> in the order they were added; a throwing one is logged and the rest still run.</summary>
     public void Invoke(T value)
     {
         var current = listeners;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Somnia.Engine.Diagnostics;
 
@@ -70,7 +69,7 @@ internal sealed class GameServicesStore
                 foreach (var n in rows)
                 {
                     var o = n as JsonObject ?? throw new FormatException($"A row of leaderboard \"{pair.Key}\" must be an object.");
-                    Add(pair.Key, new Row(ServiceJson.TextOr(o, "player", ""), ServiceJson.Whole(o, "score"), Local(o, "date")));
+                    Add(pair.Key, new Row(ServiceJson.TextOr(o, "player", ""), ServiceJson.Whole(o, "score"), ServiceJson.LocalTime(o, "date")));
                 }
             }
         }
@@ -80,7 +79,7 @@ internal sealed class GameServicesStore
             foreach (var pair in achievements)
             {
                 var o = new JsonObject { ["date"] = pair.Value?.DeepClone() };
-                Achievements[pair.Key] = Local(o, "date");
+                Achievements[pair.Key] = ServiceJson.LocalTime(o, "date");
             }
         }
         else if (root["achievements"] is not null) throw new FormatException("\"achievements\" must be an object.");
@@ -93,22 +92,12 @@ internal sealed class GameServicesStore
         {
             var rows = new JsonArray();
             foreach (var r in pair.Value)
-                rows.Add(new JsonObject { ["player"] = r.Player, ["score"] = r.Score, ["date"] = LocalText(r.Date) });
+                rows.Add(new JsonObject { ["player"] = r.Player, ["score"] = r.Score, ["date"] = ServiceJson.LocalText(r.Date) });
             boards[pair.Key] = rows;
         }
         var achievements = new JsonObject();
-        foreach (var pair in Achievements) achievements[pair.Key] = LocalText(pair.Value);
+        foreach (var pair in Achievements) achievements[pair.Key] = ServiceJson.LocalText(pair.Value);
         var root = new JsonObject { ["version"] = 1, ["leaderboards"] = boards, ["achievements"] = achievements };
         store.Write(FileName, ServiceJson.WriteIndented(root));
-    }
-
-    static string LocalText(DateTime t) => t.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
-
-    static DateTime Local(JsonObject o, string name)
-    {
-        string text = ServiceJson.Text(o, name);
-        if (!DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
-            throw new FormatException($"\"{text}\" is not a local date and time.");
-        return DateTime.SpecifyKind(t, DateTimeKind.Local);
     }
 }

@@ -76,8 +76,8 @@ internal sealed class NotificationStore
         {
             var o = ContentNode(d.Content);
             o.Insert(0, "id", d.Id);
-            o["deliveredAt"] = d.DeliveredAt.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
-            o["dueAt"] = d.FellDueAt.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
+            o["deliveredAt"] = ServiceJson.LocalText(d.DeliveredAt);
+            o["dueAt"] = ServiceJson.LocalText(d.FellDueAt);
             delivered.Add(o);
         }
         var root = new JsonObject
@@ -113,17 +113,9 @@ internal sealed class NotificationStore
         foreach (var n in ServiceJson.ArrayOr(root, "delivered"))
         {
             var o = n as JsonObject ?? throw new FormatException("A delivered notification must be an object.");
-            var at = LocalTime(o, "deliveredAt");
-            Delivered.Add(new DeliveredNotification(ServiceJson.Text(o, "id"), ReadContent(o), at, o["dueAt"] is null ? at : LocalTime(o, "dueAt")));
+            var at = ServiceJson.LocalTime(o, "deliveredAt");
+            Delivered.Add(new DeliveredNotification(ServiceJson.Text(o, "id"), ReadContent(o), at, o["dueAt"] is null ? at : ServiceJson.LocalTime(o, "dueAt")));
         }
-    }
-
-    static DateTime LocalTime(JsonObject o, string name)
-    {
-        string text = ServiceJson.Text(o, name);
-        if (!DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
-            throw new FormatException($"\"{name}\" is not a local date and time: \"{text}\".");
-        return DateTime.SpecifyKind(t, DateTimeKind.Local);
     }
 
     static JsonObject ContentNode(NotificationContent c)

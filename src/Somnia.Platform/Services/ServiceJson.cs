@@ -87,6 +87,21 @@ public static class ServiceJson
         return t.Ticks;
     }
 
+    // Local times are written without an offset, as the device showed them.
+    const string LocalFormat = "yyyy-MM-dd'T'HH:mm:ss";
+
+    /// <summary>A local time as text to the second ("2026-01-15T16:00:00").</summary>
+    internal static string LocalText(DateTime local) => local.ToString(LocalFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The local time of field <paramref name="name"/>, written by <see cref="LocalText"/>.</summary>
+    internal static DateTime LocalTime(JsonObject o, string name)
+    {
+        string text = Text(o, name);
+        if (!DateTime.TryParseExact(text, LocalFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
+            throw new FormatException($"\"{name}\" is not a local date and time: \"{text}\".");
+        return DateTime.SpecifyKind(t, DateTimeKind.Local);
+    }
+
     internal static JsonObject Root(string text)
     {
         JsonNode? root;

@@ -53,6 +53,12 @@ public static class GameAudio
 
     static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.Rate);
 
+    static readonly Lazy<AudioClip> ghost = new(static () => Clip("ghost", SoundEffects.GhostCall()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The splash's ghost; kept apart from the bank, so the splash never waits for the music.</summary>
+    public static AudioClip Ghost => ghost.Value;
+
+
     /// <summary>Renders every clip now (hosts call it during the splash so the first tap never waits).</summary>
     public static void Warm() => _ = bank.Value;
 

@@ -218,6 +218,19 @@ internal static class SoundEffects
         return Finish(b, 0.5f, 0.35f);
     }
 
+    /// <summary>The splash's ghost: a breathy "oooh" rising and sinking under a soft vibrato, with a sparkle as it vanishes.</summary>
+    public static float[] GhostCall()
+    {
+        const float length = 2.6f;
+        var b = Buffer(length);
+        Synth.Note(b, Synth.Voice, 0, Synth.MidiToHz(64), 0.22f, 0.45f, 0.9f, 0.35f, false, vibratoHz: 5.2f, vibratoDepth: 0.012f, detune: 0.004f);
+        Synth.Note(b, Synth.Soft, Synth.Samples(0.5f), Synth.MidiToHz(71), 0.12f, 0.35f, 0.5f, 0.3f, false, vibratoHz: 4.6f, vibratoDepth: 0.01f);
+        int[] sparkle = { 88, 91, 96 };
+        for (int k = 0; k < sparkle.Length; k++) Bell(b, 1.75f + k * 0.08f, sparkle[k], 0.25f, 0.25f);
+        Synth.LowPass(b, 4200f, false);
+        return Finish(b, 0.45f, 0.35f);
+    }
+
     /// <summary>A character is unlocked: a quick bright climb and a held chord.</summary>
     public static float[] Unlock()
     {

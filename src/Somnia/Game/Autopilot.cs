@@ -92,6 +92,8 @@ public sealed class Autopilot : Behaviour
                 var o = t.GetChild(i).SceneObject;
                 var box = o.GetComponent<BoxCollider>();
                 if (box is null || box.IsTrigger || !o.ActiveInHierarchy) continue;
+                // A plane that has dropped away behind the walker is no longer on the way.
+                if (o.GetComponent<RigidBody>() is { IsKinematic: false }) continue;
                 if (ReferenceEquals(o, parent)) current = count;
                 route[count++] = Describe(o, box, path);
             }

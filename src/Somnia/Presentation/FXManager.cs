@@ -8,9 +8,6 @@ namespace Somnia.Presentation;
 /// </summary>
 public sealed class FXManager : Behaviour
 {
-    /// <summary>Declared for code that wants a global handle; nothing assigns it, so look the manager up instead.</summary>
-    public static FXManager? Instance;
-
     /// <summary>Tilt-shift and bloom on the main camera while true.</summary>
     public bool camFX = true;
 }

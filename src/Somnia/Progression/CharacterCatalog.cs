@@ -21,25 +21,35 @@ public static class CharacterCatalog
     public const string LeftHandPart = "LeftHand";
     public const string RightHandPart = "RightHand";
 
-    static readonly Color Skin = new(1f, 0.86f, 0.76f);
+    static readonly Color Skin = new(1f, 0.84f, 0.72f);
+    static readonly Color DarkSkin = new(0.72f, 0.50f, 0.36f);
 
-    /// <summary>Every character, the free one first. Names are purchase keys: never rename one that shipped.</summary>
+    /// <summary>
+    /// Every character, the free one first, the next ones cheap enough for a first visit. Names are
+    /// purchase keys: never rename one that shipped. Colours are deep and saturated, so each stands
+    /// out from the pastel beams, and each has its own print and accessory.
+    /// </summary>
     public static readonly IReadOnlyList<CharacterDefinition> All = new[]
     {
         new CharacterDefinition("Dreamer", 0, true,
-            new PyjamaLook(new(0.62f, 0.75f, 0.95f), new(0.97f, 0.95f, 0.88f), Skin, new(0.62f, 0.75f, 0.95f), new(0.97f, 0.95f, 0.88f)),
+            new PyjamaLook(new(0.20f, 0.40f, 0.92f), new(0.97f, 0.97f, 1f), PyjamaPattern.Stripes, Skin, new(0.36f, 0.22f, 0.14f),
+                new(0.20f, 0.40f, 0.92f), PyjamaAccessory.Nightcap, new(0.16f, 0.30f, 0.80f)),
             new FallVoice(330f, 520f, 900f)),
-        new CharacterDefinition("Lullaby", 150, false,
-            new PyjamaLook(new(0.96f, 0.70f, 0.78f), new(0.99f, 0.96f, 0.96f), Skin, new(0.96f, 0.70f, 0.78f), new(0.99f, 0.90f, 0.92f)),
+        new CharacterDefinition("Lullaby", 50, false,
+            new PyjamaLook(new(0.80f, 0.12f, 0.42f), new(1f, 0.92f, 0.95f), PyjamaPattern.VerticalStripes, Skin, new(0.55f, 0.24f, 0.16f),
+                new(1f, 0.92f, 0.95f), PyjamaAccessory.SleepMask, new(0.34f, 0.14f, 0.50f)),
             new FallVoice(430f, 650f, 1150f, 6f, 0.02f)),
-        new CharacterDefinition("Midnight", 300, false,
-            new PyjamaLook(new(0.20f, 0.24f, 0.45f), new(0.95f, 0.80f, 0.40f), new(0.93f, 0.78f, 0.66f), new(0.20f, 0.24f, 0.45f), new(0.95f, 0.80f, 0.40f)),
+        new CharacterDefinition("Midnight", 100, false,
+            new PyjamaLook(new(0.12f, 0.15f, 0.42f), new(0.98f, 0.78f, 0.22f), PyjamaPattern.Checks, DarkSkin, new(0.10f, 0.08f, 0.10f),
+                new(0.98f, 0.78f, 0.22f), PyjamaAccessory.Candle, new(1f, 0.96f, 0.86f)),
             new FallVoice(220f, 470f, 800f, 4.5f, 0.012f)),
-        new CharacterDefinition("Mint", 500, false,
-            new PyjamaLook(new(0.62f, 0.88f, 0.76f), new(0.80f, 0.74f, 0.96f), Skin, new(0.80f, 0.74f, 0.96f), new(0.62f, 0.88f, 0.76f)),
+        new CharacterDefinition("Mint", 250, false,
+            new PyjamaLook(new(0.10f, 0.52f, 0.34f), new(0.92f, 1f, 0.70f), PyjamaPattern.Dots, Skin, new(0.92f, 0.44f, 0.12f),
+                new(0.45f, 0.26f, 0.12f), PyjamaAccessory.Teddy, new(0.62f, 0.38f, 0.18f)),
             new FallVoice(370f, 700f, 1250f, 5f, 0.018f)),
-        new CharacterDefinition("Dusk", 800, false,
-            new PyjamaLook(new(0.66f, 0.55f, 0.86f), new(1f, 0.80f, 0.65f), new(0.86f, 0.68f, 0.55f), new(1f, 0.80f, 0.65f), new(0.66f, 0.55f, 0.86f)),
+        new CharacterDefinition("Dusk", 400, false,
+            new PyjamaLook(new(0.42f, 0.18f, 0.72f), new(1f, 0.60f, 0.22f), PyjamaPattern.Diagonal, DarkSkin, new(0.93f, 0.93f, 0.98f),
+                new(0.98f, 0.98f, 1f), PyjamaAccessory.BunnySlippers, new(0.98f, 0.98f, 1f)),
             new FallVoice(280f, 600f, 1000f, 5.5f, 0.015f)),
     };
 
@@ -66,12 +76,12 @@ public static class CharacterCatalog
 
         var meshes = PyjamaMeshes.For(definition.Look);
         var material = new Material(ShaderKinds.Lit) { Name = "Pyjamas_" + definition.Name, Color = Color.White };
-        Part(root, MainPart, meshes.Main, material, new Vector3(0f, 1f, 0f), new Vector3(0.9f, 0.9f, 0.9f));
-        Part(root, LeftFootPart, meshes.LeftFoot, material, new Vector3(-0.17f, 0.07f, 0.06f), new Vector3(0.2f, 0.14f, 0.32f));
-        Part(root, RightFootPart, meshes.RightFoot, material, new Vector3(0.17f, 0.07f, 0.06f), new Vector3(0.2f, 0.14f, 0.32f));
+        Part(root, MainPart, meshes.Main, material, PyjamaMeshes.MainPosition, PyjamaMeshes.MainScale);
+        Part(root, LeftFootPart, meshes.LeftFoot, material, PyjamaMeshes.LeftFootPosition, PyjamaMeshes.FootScale);
+        Part(root, RightFootPart, meshes.RightFoot, material, PyjamaMeshes.RightFootPosition, PyjamaMeshes.FootScale);
         // Sleepwalkers hold their arms out in front.
-        Part(root, LeftHandPart, meshes.LeftHand, material, new Vector3(-0.2f, 1.22f, 0.5f), new Vector3(0.16f, 0.16f, 0.16f));
-        Part(root, RightHandPart, meshes.RightHand, material, new Vector3(0.2f, 1.22f, 0.5f), new Vector3(0.16f, 0.16f, 0.16f));
+        Part(root, LeftHandPart, meshes.LeftHand, material, PyjamaMeshes.LeftHandPosition, PyjamaMeshes.HandScale);
+        Part(root, RightHandPart, meshes.RightHand, material, PyjamaMeshes.RightHandPosition, PyjamaMeshes.HandScale);
         return root;
     }
 

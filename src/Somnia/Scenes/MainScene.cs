@@ -6,6 +6,7 @@ using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.Scenes;
+using Somnia.Platform.Services;
 using Somnia.Game;
 using Somnia.Presentation;
 using Somnia.Progression;
@@ -98,9 +99,12 @@ public sealed class MainScene : IScene
         ServiceObjects.PerScene(scene, backKeyPrompt: false);
 
         MainScreensBuilder.Build(scene, gm);
+        LoadingScreenBuilder.Build(scene);
+        NightProps.Build(scene);
     }
 
-    static void Singletons(SceneBuilder scene)
+    /// <summary>The application-wide singletons; every scene that needs them holds them (newcomers remove themselves).</summary>
+    internal static void Singletons(SceneBuilder scene)
     {
         scene.Create("ScoreManager").AddComponent<ScoreManager>();
         scene.Create("CoinManager").AddComponent<CoinManager>();
@@ -113,6 +117,10 @@ public sealed class MainScene : IScene
         scene.Create("DailyRewardController").AddComponent<DailyRewardController>();
         scene.Create("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
         scene.Create("AdDisplayer").AddComponent<AdDisplayer>();
+        var sharer = scene.Create("ScreenshotSharer").AddComponent<ScreenshotSharer>();
+        // The hosting account is configuration, never part of the game.
+        sharer.giphyUsername = ShareServices.Username;
+        sharer.giphyApiKey = ShareServices.ApiKey;
         ServiceObjects.Singletons(scene);
     }
 }

@@ -46,6 +46,7 @@ public static class MainScreensBuilder
         BuildMainCanvas(rt, ui);
         BuildSettingsCanvas(rt, ui);
         BuildLanguageCanvas(rt, ui);
+        ShareScreenBuilder.Build(rt, ui);
         return ui;
     }
 
@@ -228,6 +229,8 @@ public static class MainScreensBuilder
 
         var store = IconButton(panel.Transform, "selectCharacterBtn", SpriteKind.Shirt, Rose, ui.SelectCharacter, 40f);
         Place(store, Bottom, new Vector2(320f, 140f), new Vector2(170f, 170f), Center);
+
+        ShareScreenBuilder.AddShareButton(panel.Transform, ui);
     }
 
     static void BuildCoinVideoButtons(Transform root, UIManager ui)

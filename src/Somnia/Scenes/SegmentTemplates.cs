@@ -28,13 +28,13 @@ internal static class SegmentTemplates
 
     public static Set All => set.Value;
 
-    static Set Build() => new(
+    static Set Build() => SegmentDecor.Apply(new(
         FirstPath(),
         WithSpare(OneAcross(), AcrossThenAlong(), AlongAfterStep()),
         WithSpare(StepsAcross(), StepsPair(), RisingStep(), DroppingStep()),
         WithSpare(TwoAcross(), PairAndOne(), SpinnerBetween(), ForwardBelt(), BackwardBelt(), SideSlide(), WorldSlide(), Pit(), Windmill(), SpinnerThenAcross()),
         WithSpare(Corner(), BridgeThenCorner()),
-        WithSpare(CornerThenAcross(), CornerThenAlong()));
+        WithSpare(CornerThenAcross(), CornerThenAlong())));
 
     static SceneObject[] WithSpare(params SceneObject[] designs)
     {

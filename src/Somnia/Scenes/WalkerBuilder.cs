@@ -1,4 +1,5 @@
 using System.Numerics;
+using Somnia.Content;
 using Somnia.Engine.Animation;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
@@ -19,8 +20,11 @@ namespace Somnia.Scenes;
 /// </summary>
 internal static class WalkerBuilder
 {
-    /// <summary>Size of the figure against the character templates (about two units tall).</summary>
-    const float BodyScale = 1.25f;
+    /// <summary>
+    /// Size of the figure against the character templates (about two units tall): large enough to
+    /// read from the game camera, narrow enough to stay on a bridge.
+    /// </summary>
+    const float BodyScale = 1.7f;
 
     /// <summary>The feet rest on the top face of the piece below.</summary>
     const float FeetDrop = PlayerController.StandHeight - PieceKit.Thickness * 0.5f;
@@ -49,6 +53,10 @@ internal static class WalkerBuilder
         var pelvisBody = pelvis.AddComponent<RigidBody>();
         pelvisBody.IsKinematic = true;
         pelvisBody.AngularDrag = 0.3f;
+        // The fall volume below the path knows the falling body by this; probes skip triggers.
+        var pelvisTrigger = pelvis.AddComponent<SphereCollider>();
+        pelvisTrigger.IsTrigger = true;
+        pelvisTrigger.Radius = 0.35f;
 
         // The figure faces its local +z; the walker walks along its local +x.
         var mesh = scene.Create("playerMesh", pelvis);
@@ -56,18 +64,19 @@ internal static class WalkerBuilder
         mesh.Transform.LocalRotation = Mathx.Euler(0f, 90f, 0f);
         mesh.Transform.LocalScale = new Vector3(BodyScale);
         var material = new Material(ShaderKinds.Lit) { Name = "Pyjamas", Color = Color.White };
-        Part(scene, mesh, "Main", new Vector3(0f, 1f, 0f), new Vector3(0.9f), Mesh.Capsule, material);
-        Part(scene, mesh, "LeftFoot", new Vector3(-0.17f, 0.07f, 0.06f), new Vector3(0.2f, 0.14f, 0.32f), Mesh.Sphere, material);
-        Part(scene, mesh, "LeftHand", new Vector3(-0.2f, 1.22f, 0.5f), new Vector3(0.16f), Mesh.Sphere, material);
-        Part(scene, mesh, "RightFoot", new Vector3(0.17f, 0.07f, 0.06f), new Vector3(0.2f, 0.14f, 0.32f), Mesh.Sphere, material);
-        Part(scene, mesh, "RightHand", new Vector3(0.2f, 1.22f, 0.5f), new Vector3(0.16f), Mesh.Sphere, material);
+        Part(scene, mesh, "Main", PyjamaMeshes.MainPosition, PyjamaMeshes.MainScale, Mesh.Capsule, material);
+        Part(scene, mesh, "LeftFoot", PyjamaMeshes.LeftFootPosition, PyjamaMeshes.FootScale, Mesh.Sphere, material);
+        Part(scene, mesh, "LeftHand", PyjamaMeshes.LeftHandPosition, PyjamaMeshes.HandScale, Mesh.Sphere, material);
+        Part(scene, mesh, "RightFoot", PyjamaMeshes.RightFootPosition, PyjamaMeshes.FootScale, Mesh.Sphere, material);
+        Part(scene, mesh, "RightHand", PyjamaMeshes.RightHandPosition, PyjamaMeshes.HandScale, Mesh.Sphere, material);
         var anim = mesh.AddComponent<AnimationController>();
         BuildAnimation(anim);
+        mesh.AddComponent<Footsteps>();
 
         var target = scene.Create("cameraTarget", player);
 
         var particle = scene.Create(PlayerController.SleepParticleName, player);
-        particle.Transform.LocalPosition = new Vector3(0f, 1.9f - FeetDrop + 0.4f, 0.2f);
+        particle.Transform.LocalPosition = new Vector3(0f, 1.9f * BodyScale - FeetDrop + 0.3f, 0.2f);
         var zs = particle.AddComponent<ParticleEmitter>();
         zs.Glyph = "Z";
         zs.Rate = 1.1f;
@@ -131,8 +140,8 @@ internal static class WalkerBuilder
 
         const float cycle = 0.7f;
         var walk = new AnimationClip("Walk", cycle, loop: true);
-        var lf = new Vector3(-0.17f, 0.07f, 0.06f);
-        var rf = new Vector3(0.17f, 0.07f, 0.06f);
+        var lf = PyjamaMeshes.LeftFootPosition;
+        var rf = PyjamaMeshes.RightFootPosition;
         var stride = new Vector3(0f, 0f, 0.22f);
         var lift = new Vector3(0f, 0.08f, 0f);
         walk.AddTrack("LeftFoot", TrackProperty.Position)
@@ -145,6 +154,9 @@ internal static class WalkerBuilder
             .Key(0f, new Vector3(6f, 0f, -3f)).Key(cycle * 0.5f, new Vector3(6f, 0f, 3f), Ease.InOutSine).Key(cycle, new Vector3(6f, 0f, -3f), Ease.InOutSine);
         walk.AddTrack("Main", TrackProperty.Scale)
             .Key(0f, new Vector3(0.9f)).Key(cycle, new Vector3(0.9f));
+        // Each foot comes down after its lift: the left at half the cycle, the right at its end.
+        walk.AddEvent(cycle * 0.5f, nameof(Footsteps.Footstep));
+        walk.AddEvent(cycle, nameof(Footsteps.Footstep));
 
         var dead = new AnimationClip("Dead", 0.45f);
         dead.AddTrack("Main", TrackProperty.Rotation)

@@ -324,11 +324,19 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         if (Alive(gameManager)) gameManager!.StartGame();
     }
 
+    const string StoreScene = "CharacterSelection";
+
     public void SelectCharacter()
     {
+        // A store that cannot open is named in the log and the game stays as it was, steps and all.
+        if (!Runtime.Scenes.Has(StoreScene))
+        {
+            Runtime.Scenes.Load(StoreScene);
+            return;
+        }
         var characters = CharacterManager.Instance;
         if (Alive(characters)) characters!.inStore = true;
-        Runtime.Scenes.Load("CharacterSelection");
+        LevelLoading.Open(Runtime, StoreScene);
     }
 
     public void ShowSettingsUI()
@@ -786,6 +794,13 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         {
             var names = new List<string>();
             ui!.GetVisibleElements(names);
+            foreach (var n in names) w.WriteStringValue(n);
+        }
+        else if (CharacterScroller.Current is { } store)
+        {
+            // The store scene has no screen controller: its carousel names what it shows.
+            var names = new List<string>();
+            store.GetVisibleElements(names);
             foreach (var n in names) w.WriteStringValue(n);
         }
         w.WriteEndArray();

@@ -76,6 +76,6 @@ public sealed class CommandLineTests
         Assert.Equal(0, run.Run("--headless", "--frames", "2", "--data-dir", run.Folder, "--trace", run.TracePath));
         var first = run.Trace().First(l => l.GetProperty("type").GetString() == "scene");
         Assert.Equal(Somnia.Scenes.GameScenes.First, first.GetProperty("name").GetString());
-        Assert.Equal("Main", Somnia.Scenes.GameScenes.First);
+        Assert.Equal(Somnia.Scenes.SplashScene.Name, Somnia.Scenes.GameScenes.First);
     }
 }

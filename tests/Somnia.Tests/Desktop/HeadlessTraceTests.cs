@@ -104,4 +104,18 @@ public sealed class HeadlessTraceTests
         Assert.Contains(texts, t => t!.Contains("answered: Drop"));
         Assert.Contains("script:4: no alert is open to answer", texts);
     }
+
+    [Fact]
+    public void a_plain_start_traces_the_splash_then_main_and_the_state_names_the_splash_while_it_shows()
+    {
+        foreach (var (frames, scenes, state) in new[] { (120, new[] { "Splash" }, "Splash"), (300, new[] { "Splash", "Main" }, "Main") })
+        {
+            using var run = new HostRun();
+            Assert.Equal(0, run.Run("--headless", "--frames", frames.ToString(), "--data-dir", run.Folder, "--trace", run.TracePath));
+            var trace = run.Trace();
+            Assert.Equal(scenes, OfType(trace, "scene").Select(l => l.GetProperty("name").GetString()).ToArray());
+            Assert.Equal(state, trace[^1].GetProperty("scene").GetString());
+            Assert.DoesNotContain(OfType(trace, "log"), l => l.GetProperty("level").GetString() == "error");
+        }
+    }
 }

@@ -27,6 +27,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A fact about the X11 host that only a Linux machine can check.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "checks the X11 host, which only Linux has";
+    }
+}
+
 public sealed class WindowSmokeTests
 {
     [DisplayFact]
@@ -109,10 +118,9 @@ public sealed class WindowSmokeTests
         return ((int)(v.X * image.Width), (int)((1f - v.Y) * image.Height));
     }
 
-    [Fact]
+    [LinuxFact]
     public void without_a_display_the_window_fails_with_one_clear_line_and_exit_code_1()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var run = new HostRun();
         var (code, output) = Launch(psi =>
         {

@@ -1,7 +1,10 @@
 using Somnia.Engine.Core;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.Storage;
+using Somnia.Content;
+using Somnia.Engine.Math;
 using Somnia.Progression;
+using Somnia.Scenes;
 
 namespace Somnia.Tests.Progression;
 
@@ -172,7 +175,7 @@ public class CharacterTests
     public void the_catalogue_holds_distinct_characters_ready_for_the_player_and_the_store()
     {
         var templates = CharacterCatalog.CreateTemplates();
-        Assert.True(templates.Length >= 3);
+        Assert.True(templates.Length >= 5);
         var keys = new HashSet<string>();
         var cries = new HashSet<object>();
         string[] reserved = { "HIGHSCORE", "COINS", "MUTEPREFERENCE", "MUSICPREFERENCE", "TARNU_CURRENT_CHARACTER" };
@@ -203,5 +206,46 @@ public class CharacterTests
         // Later purchases must cost more: the store reads as a ladder.
         for (int i = 2; i < templates.Length; i++)
             Assert.True(templates[i].GetComponent<Character>()!.price > templates[i - 1].GetComponent<Character>()!.price);
+    }
+
+    [Fact]
+    public void every_character_has_its_own_print_and_accessory_in_colours_far_from_every_beam()
+    {
+        var looks = CharacterCatalog.All.Select(c => c.Look).ToList();
+        Assert.Equal(looks.Count, looks.Select(l => l.Pattern).Distinct().Count());
+        Assert.Equal(looks.Count, looks.Select(l => l.Accessory).Distinct().Count());
+        Color[] beams =
+        {
+            PieceKit.PlaneColor, PieceKit.LastPlaneColor, PieceKit.CornerColor, PieceKit.BridgeColor, PieceKit.SpinnerColor,
+            PieceKit.ForwardColor, PieceKit.BackwardColor, PieceKit.SliderColor, PieceKit.RiserColor, PieceKit.FixedBridgeColor,
+        };
+        static float Distance(Color a, Color b) => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+        foreach (var look in looks)
+            foreach (var beam in beams)
+                Assert.True(Distance(look.Cloth, beam) > 0.3f, $"{look.Cloth} is close to the beam colour {beam}");
+        for (int i = 0; i < looks.Count; i++)
+            for (int j = i + 1; j < looks.Count; j++)
+                Assert.True(Distance(looks[i].Cloth, looks[j].Cloth) > 0.3f, $"characters {i} and {j} wear nearly the same colour");
+    }
+
+    [Fact]
+    public void the_body_is_ringed_by_a_dark_outline_and_the_accessories_sit_where_they_are_worn()
+    {
+        var all = CharacterCatalog.All;
+        foreach (var definition in all)
+        {
+            var set = PyjamaMeshes.For(definition.Look);
+            var colors = set.Main.Colors!;
+            // The outline is the darkest thing on the figure and makes up a good share of it.
+            int dark = colors.Count(c => c.R + c.G + c.B < 0.45f);
+            Assert.InRange(dark, set.Main.Vertices.Length / 5, set.Main.Vertices.Length / 2);
+            Assert.All(set.Main.Indices, i => Assert.InRange(i, 0, set.Main.Vertices.Length - 1));
+            bool candle = definition.Look.Accessory == PyjamaAccessory.Candle;
+            bool bunnies = definition.Look.Accessory == PyjamaAccessory.BunnySlippers;
+            // A candle makes the right hand taller than its unit sphere; long ears do the same for slippers.
+            Assert.Equal(candle, set.RightHand.Vertices.Max(v => v.Y) > 1f);
+            Assert.Equal(bunnies, set.LeftFoot.Vertices.Max(v => v.Y) > 1f);
+            Assert.False(set.LeftHand.Vertices.Max(v => v.Y) > 1f);
+        }
     }
 }

@@ -28,25 +28,26 @@ public class SingletonTests
     [MemberData(nameof(Kinds))]
     public void one_instance_lives_across_loads_and_a_newcomer_removes_its_own_object(string kind)
     {
-        var rt = Fixture.Runtime();
-        // Each scene brings its own copy, as the game's scenes do.
-        rt.Scenes.Register("Scene", b => Add(b.Create(kind), kind));
-        rt.Scenes.LoadNow("Scene");
-        rt.Step();
-        var first = Instance(kind);
-        Assert.NotNull(first);
-        Assert.True(first!.SceneObject.KeptAcrossLoads);
+        // Disposed on every path, so a failing case leaves no live instance to the next test.
+        using (var rt = Fixture.Runtime())
+        {
+            // Each scene brings its own copy, as the game's scenes do.
+            rt.Scenes.Register("Scene", b => Add(b.Create(kind), kind));
+            rt.Scenes.LoadNow("Scene");
+            rt.Step();
+            var first = Instance(kind);
+            Assert.NotNull(first);
+            Assert.True(first!.SceneObject.KeptAcrossLoads);
 
-        rt.Scenes.Load("Scene");
-        rt.Step();
+            rt.Scenes.Load("Scene");
+            rt.Step();
 
-        Assert.Same(first, Instance(kind));
-        Assert.False(first.IsDestroyed);
-        var copies = new List<Behaviour>();
-        rt.FindAll(copies);
-        Assert.Single(copies, c => c.GetType().Name == kind);
-
-        rt.Dispose();
+            Assert.Same(first, Instance(kind));
+            Assert.False(first.IsDestroyed);
+            var copies = new List<Behaviour>();
+            rt.FindAll(copies);
+            Assert.Single(copies, c => c.GetType().Name == kind);
+        }
         Assert.Null(Instance(kind));
     }
 }

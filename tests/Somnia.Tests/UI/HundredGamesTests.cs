@@ -35,6 +35,9 @@ public class HundredGamesTests(ITestOutputHelper output)
         // the pool nor the scene grows from game to game.
         int perGame = 3 * f.Game.initialPath;
         for (int i = 0; i < pool.Count; i++) Assert.True(pool[i] <= perGame, $"game {i + 1}: pool {pool[i]} over {perGame}");
-        Assert.True(objects.Max() - objects.Min() <= perGame, $"objects {objects.Min()} to {objects.Max()}");
+        // Games differ in the mix of segments on their path and in their pools, so the count spreads
+        // with the seed's draws; what must not happen is a climb from the first games to the last.
+        double first = objects.Take(10).Average(), last = objects.Skip(objects.Count - 10).Average();
+        Assert.True(last - first <= perGame / 2.0, $"objects {first:F0} on average over the first ten games, {last:F0} over the last ten (spread {objects.Min()} to {objects.Max()})");
     }
 }

@@ -404,13 +404,31 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void the_character_store_button_marks_the_store_and_leaves_for_it()
+    public void the_character_store_button_marks_the_store_and_leaves_for_it_behind_the_loading_screen()
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(afterLoad: rt => rt.Scenes.Register("CharacterSelection", b => b.Create("store")));
+        var loading = LevelLoading.Find(f.Rt)!;
         Assert.True(f.Click(f.Ui.characterSelectBtn));
         Assert.True(CharacterManager.Instance!.inStore);
+        Assert.True(loading.loadingScreen!.ActiveSelf);
+        Assert.True(f.Rt.StepUntil(() => f.Rt.Scenes.ActiveScene == "CharacterSelection", 10));
+        Assert.NotNull(f.Rt.FindByName("store"));
         f.Rt.Step();
-        Assert.True(f.Rt.Scenes.ActiveScene == "CharacterSelection" || f.Rt.LogLines.Contains("CharacterSelection"));
+        Assert.False(loading.loadingScreen.ActiveSelf);
+        Assert.Equal("100%", loading.progressText!.Text);
+    }
+
+    [Fact]
+    public void a_store_that_cannot_open_is_named_in_the_log_and_the_game_stays()
+    {
+        using var f = new ScreensFixture(afterLoad: rt => rt.Scenes.Unregister("CharacterSelection"));
+        Assert.False(f.Rt.Scenes.Has("CharacterSelection"));
+        Assert.True(f.Click(f.Ui.characterSelectBtn));
+        f.Rt.Step(3);
+        Assert.Equal("Main", f.Rt.Scenes.ActiveScene);
+        Assert.False(CharacterManager.Instance!.inStore);
+        Assert.False(LevelLoading.Find(f.Rt)!.loadingScreen!.ActiveSelf);
+        Assert.True(f.Rt.LogLines.Contains("'CharacterSelection'", LogLevel.Error));
     }
 
     [Fact]

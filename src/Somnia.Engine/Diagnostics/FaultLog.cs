@@ -1,6 +1,6 @@
-using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Core;
 
-namespace Somnia.Engine.Core;
+namespace Somnia.Engine.Diagnostics;
 
 /// <summary>
 /// Logs exceptions thrown by behaviours. A fault that repeats every frame is logged once, then
@@ -16,6 +16,7 @@ public sealed class FaultLog
     /// <summary>Faults seen so far, repeats included.</summary>
     public int Total { get; private set; }
 
+    /// <summary>Logs a fault of <paramref name="source"/> in <paramref name="hook"/> once, then counts repeats of the same fault.</summary>
     public void Report(Component? source, string hook, Exception e)
     {
         Total++;

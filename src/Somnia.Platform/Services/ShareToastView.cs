@@ -1,0 +1,89 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.UI;
+
+namespace Somnia.Platform.Services;
+
+/// <summary>
+/// The share sheet's toast: what was saved or copied, where, and an "Open folder" button, at the
+/// bottom of the window for <see cref="ToastSeconds"/>. A press elsewhere on it closes it.
+/// </summary>
+public sealed class ShareToastView : Behaviour
+{
+    public const float ToastSeconds = 6f;
+    const int ToastOrder = UiKit.BannerOrder - 100;
+
+    static ShareToastView? instance;
+
+    SceneObject toastCanvas = null!;
+    TextLabel title = null!;
+    TextLabel body = null!;
+    SceneObject openButton = null!;
+    string? folder;
+    float shownFor;
+
+    /// <summary>The toast's title while it shows, else null.</summary>
+    public static string? ShowingTitle => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.toastCanvas.ActiveSelf ? instance.title.Text : null;
+
+    /// <summary>The path or link on the toast while it shows, else null.</summary>
+    public static string? ShowingText => ShowingTitle is null ? null : instance!.body.Text;
+
+    internal static ShareToastView Ensure(Runtime rt)
+    {
+        if (Alive(instance) && ReferenceEquals(instance!.Runtime, rt)) return instance;
+        var go = rt.Create("ShareToast");
+        rt.KeepAcrossLoads(go);
+        instance = go.AddComponent<ShareToastView>();
+        instance.Build(rt);
+        return instance;
+    }
+
+    void Build(Runtime rt)
+    {
+        toastCanvas = rt.Create("ShareToastCanvas", SceneObject.Transform);
+        toastCanvas.AddComponent<Canvas>().SortOrder = ToastOrder;
+        var panel = UiKit.Box(toastCanvas.Transform, "Toast", SpriteKind.RoundedRect, UiKit.PanelColor, 36f);
+        panel.RaycastTarget = true;
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 330f), new Vector2(0.5f, 0f));
+        panel.SceneObject.AddComponent<Button>().onClick.AddListener(Hide);
+        var p = panel.SceneObject.Transform;
+        title = UiKit.Label(p, "Title", "", 48f, UiKit.Gold, bold: true, alignment: TextAlignment.Left);
+        title.WordWrap = false;
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(920f, 66f), new Vector2(0f, 1f));
+        body = UiKit.Label(p, "Path", "", 32f, UiKit.Ink, alignment: TextAlignment.TopLeft);
+        body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -96f), new Vector2(920f, 110f), new Vector2(0f, 1f));
+        var open = UiKit.Button(p, "openFolderBtn", "Open folder", UiKit.Primary, OpenFolder, out _);
+        open.SceneObject.GetComponent<Image>()!.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(420f, 100f), new Vector2(1f, 0f));
+        openButton = open.SceneObject;
+        toastCanvas.SetActive(false);
+    }
+
+    internal void Show(string caption, string text, string? folderToOpen)
+    {
+        title.Text = caption;
+        body.Text = text;
+        folder = folderToOpen;
+        openButton.SetActive(folderToOpen is not null);
+        shownFor = 0f;
+        toastCanvas.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (!toastCanvas.ActiveSelf) return;
+        shownFor += DeltaTime;
+        if (shownFor >= ToastSeconds) Hide();
+    }
+
+    void OpenFolder()
+    {
+        if (folder is not null) ShareServices.OpenFolder(folder);
+    }
+
+    void Hide() => toastCanvas.SetActive(false);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+
+namespace Somnia.World;
+
+/// <summary>A constant spinner and drifter: degrees and units per second, about and along its own axes or the world's.</summary>
+public sealed class Turn_Move : Behaviour
+{
+    public float TurnX, TurnY, TurnZ;
+    public float MoveX, MoveY, MoveZ;
+    public bool World;
+
+    protected override void Update()
+    {
+        float dt = DeltaTime;
+        var space = World ? Space.World : Space.Self;
+        Transform.Rotate(new Vector3(TurnX * dt, TurnY * dt, TurnZ * dt), space);
+        Transform.Translate(new Vector3(MoveX * dt, MoveY * dt, MoveZ * dt), space);
+    }
+}

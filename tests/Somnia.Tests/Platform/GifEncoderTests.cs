@@ -1,0 +1,90 @@
+using ImageMagick;
+using Somnia.Engine.Core;
+using Somnia.Platform.Services;
+
+namespace Somnia.Tests.Platform;
+
+public class GifEncoderTests
+{
+    [Theory]
+    [InlineData(15, 45, 0, 80)]
+    [InlineData(10, 7, 3, 30)]
+    [InlineData(30, 1, -1, 100)]
+    public void an_encoded_clip_decodes_with_its_frames_size_delays_and_loop(int fps, int count, int loop, int quality)
+    {
+        using var clip = ClipFrames.Clip(40, 24, count, fps);
+        using var gif = new MemoryStream();
+        var progress = new List<float>();
+        GifEncoder.Encode(clip.Frames, clip.Width, clip.Height, fps, loop, quality, gif, progress.Add);
+
+        gif.Position = 0;
+        using var decoded = new MagickImageCollection(gif);
+        Assert.Equal(count, decoded.Count);
+        Assert.Equal(MagickFormat.Gif, decoded[0].Format);
+        uint total = 0;
+        foreach (var frame in decoded)
+        {
+            Assert.Equal(40u, frame.Width);
+            Assert.Equal(24u, frame.Height);
+            Assert.InRange(frame.AnimationDelay, (uint)(100 / fps), (uint)(100 / fps) + 1);
+            total += frame.AnimationDelay;
+        }
+        // Whole hundredths per frame, yet together the clip's true length.
+        Assert.Equal(System.Math.Round(count * 100.0 / fps), total);
+        Assert.Equal(loop < 0 ? 1u : (uint)loop, decoded[0].AnimationIterations);
+        Assert.Equal(1f, progress[^1]);
+        for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
+    }
+
+    [Fact]
+    public void the_decoded_pictures_stay_close_to_the_recorded_ones()
+    {
+        using var clip = ClipFrames.Clip(64, 48, 3);
+        using var gif = new MemoryStream();
+        GifEncoder.Encode(clip.Frames, clip.Width, clip.Height, 15, 0, 80, gif);
+        gif.Position = 0;
+        using var decoded = new MagickImageCollection(gif);
+        decoded.Coalesce();
+        for (int f = 0; f < 3; f++)
+        {
+            var px = decoded[f].GetPixels().ToByteArray(PixelMapping.RGB)!;
+            double error = 0;
+            for (int i = 0; i < px.Length; i++) error += System.Math.Abs(px[i] - clip.Frames[f][i]);
+            Assert.True(error / px.Length < 6, $"frame {f}: mean error {error / px.Length:0.0}");
+        }
+    }
+
+    [Fact]
+    public void a_background_export_reports_progress_then_the_finished_file_on_the_main_thread()
+    {
+        using var folder = new TempShareFolder();
+        using var rt = new HeadlessRuntime();
+        using var clip = ClipFrames.Clip(32, 20, 12);
+        int mainThread = Environment.CurrentManagedThreadId;
+        var progress = new List<float>();
+        string? path = null;
+        GifExport.ExportGif(clip, "animated_screenshot", 0, 80, ThreadPriority.BelowNormal,
+            (_, p) => { Assert.Equal(mainThread, Environment.CurrentManagedThreadId); progress.Add(p); },
+            (_, p) => { Assert.Equal(mainThread, Environment.CurrentManagedThreadId); path = p; });
+
+        Assert.True(folder.StepUntil(rt, () => path is not null), "the export never finished");
+        Assert.Equal(Path.Combine(folder.Work, "animated_screenshot.gif"), path);
+        Assert.Empty(Directory.GetFiles(folder.Work, "*.part"));
+        Assert.Equal(12, new MagickImageCollection(path!).Count);
+        Assert.NotEmpty(progress);
+    }
+
+    [Fact]
+    public void a_clip_disposed_during_its_export_keeps_its_frames_until_the_export_is_done()
+    {
+        using var folder = new TempShareFolder();
+        using var rt = new HeadlessRuntime();
+        var clip = ClipFrames.Clip(48, 32, 20);
+        string? path = null;
+        GifExport.ExportGif(clip, "clip", 0, 80, ThreadPriority.Normal, null, (_, p) => path = p);
+        clip.Dispose();
+        Assert.True(folder.StepUntil(rt, () => path is not null), "the export never finished");
+        Assert.Equal(20, new MagickImageCollection(path!).Count);
+        Assert.Equal(0, clip.FrameCount);
+    }
+}

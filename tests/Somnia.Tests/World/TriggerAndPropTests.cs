@@ -1,0 +1,257 @@
+using System.Numerics;
+using Somnia.Audio;
+using Somnia.Content;
+using Somnia.Engine.Audio;
+using Somnia.Engine.Core;
+using Somnia.Engine.Physics;
+using Somnia.Progression;
+using Somnia.World;
+
+namespace Somnia.Tests.World;
+
+public class TriggerAndPropTests
+{
+    /// <summary>A runtime with the sound manager (and optionally the character manager), its first frame run.</summary>
+    static HeadlessRuntime WithSounds(bool characters = false)
+    {
+        var rt = new HeadlessRuntime();
+        var sounds = rt.Create("SoundManager");
+        sounds.AddComponent<AudioSource>();
+        GameAudio.AssignTo(sounds.AddComponent<SoundManager>());
+        if (characters) rt.Create("CharacterManager").AddComponent<CharacterManager>();
+        rt.Step();
+        return rt;
+    }
+
+    /// <summary>A kinematic box with a tag, moved by hand into and out of trigger volumes.</summary>
+    static SceneObject Body(Runtime rt, string tag, Vector3 at, bool trigger = false)
+    {
+        var o = rt.Create(tag + "Body");
+        o.Tag = tag;
+        o.Transform.Position = at;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f);
+        box.IsTrigger = trigger;
+        o.AddComponent<RigidBody>().IsKinematic = true;
+        return o;
+    }
+
+    static SceneObject Volume(Runtime rt, string name, Vector3 at, Vector3 size)
+    {
+        var o = rt.Create(name);
+        o.Transform.Position = at;
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        return o;
+    }
+
+    static List<string> Played(HeadlessRuntime rt)
+    {
+        var names = new List<string>();
+        foreach (var c in rt.Recorder.Calls)
+            if (c.Kind == AudioCallKind.PlayOneShot) names.Add(c.Clip);
+        return names;
+    }
+
+    [Fact]
+    public void the_fall_volume_sounds_game_over_then_the_cry_for_the_fallen_pelvis_only_and_again_on_each_fall()
+    {
+        using var rt = WithSounds();
+        var walker = rt.Create("walker");
+        walker.Tag = PlayerController.PlayerTag;
+        var pc = walker.AddComponent<PlayerController>();
+        Volume(rt, "fall", new Vector3(0f, -10f, 0f), new Vector3(10f, 2f, 10f)).AddComponent<FallTrigger>();
+        var pelvis = Body(rt, PlayerController.PelvisTag, Vector3.Zero, trigger: true);
+        var other = Body(rt, "Untagged", Vector3.Zero);
+        rt.Step();
+        rt.Recorder.Clear();
+
+        // Walking through it (not fallen), or anything else falling through it: silence.
+        pelvis.Transform.Position = new Vector3(0f, -10f, 0f);
+        rt.Step();
+        pelvis.Transform.Position = Vector3.Zero;
+        pc.playerFell = true;
+        other.Transform.Position = new Vector3(0f, -10f, 0f);
+        rt.Step(2);
+        Assert.Empty(Played(rt));
+
+        for (int fall = 1; fall <= 2; fall++)
+        {
+            pelvis.Transform.Position = new Vector3(0f, -10f, 0f);
+            rt.Step();
+            pelvis.Transform.Position = Vector3.Zero;
+            rt.Step();
+        }
+        Assert.Equal(new[] { "gameOver", "playerFall", "gameOver", "playerFall" }, Played(rt));
+    }
+
+    [Fact]
+    public void a_hazard_beam_is_let_go_by_the_walker_and_stays_loose_when_touched_again()
+    {
+        using var rt = WithSounds();
+        var beam = Volume(rt, "beam", Vector3.Zero, new Vector3(4f, 1f, 2f));
+        var rb = beam.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var hazard = beam.AddComponent<BeamHazardTrigger>();
+        var stranger = Body(rt, "Untagged", new Vector3(0f, 5f, 0f));
+        var walker = Body(rt, PlayerController.PlayerTag, new Vector3(0f, 5f, 0f));
+        rt.Step();
+
+        stranger.Transform.Position = Vector3.Zero;
+        rt.Step();
+        Assert.True(rb.IsKinematic);
+        Assert.Equal(Vector3.Zero, beam.Transform.Position);
+
+        walker.Transform.Position = Vector3.Zero;
+        rt.Step();
+        Assert.True(hazard.Released);
+        walker.Transform.Position = new Vector3(0f, 50f, 0f);
+        rt.Step(10);
+        float dropped = beam.Transform.Position.Y;
+        Assert.True(dropped < -0.1f, $"the beam should fall, it is at {dropped}");
+
+        // Back into the falling beam: nothing more happens to it.
+        walker.Transform.Position = beam.Transform.Position;
+        rt.Step();
+        Assert.False(rb.IsKinematic);
+        Assert.True(rb.UseGravity);
+    }
+
+    [Fact]
+    public void decor_hides_when_the_walker_leaves_it_not_when_it_enters()
+    {
+        using var rt = WithSounds();
+        var decor = Volume(rt, "mist", Vector3.Zero, new Vector3(2f, 2f, 2f));
+        decor.AddComponent<HideObject>();
+        var stranger = Body(rt, "Untagged", Vector3.Zero);
+        var walker = Body(rt, PlayerController.PlayerTag, new Vector3(5f, 0f, 0f));
+        rt.Step();
+        stranger.Transform.Position = new Vector3(5f, 5f, 0f);
+        rt.Step();
+        Assert.True(decor.ActiveSelf);
+
+        walker.Transform.Position = Vector3.Zero;
+        rt.Step(3);
+        Assert.True(decor.ActiveSelf);
+        walker.Transform.Position = new Vector3(5f, 0f, 0f);
+        rt.Step();
+        Assert.False(decor.ActiveSelf);
+    }
+
+    [Fact]
+    public void a_footstep_plays_softer_at_a_varied_pitch_leaves_the_source_as_it_was_and_is_silent_in_the_store()
+    {
+        using var rt = WithSounds(characters: true);
+        var steps = rt.Create("feet").AddComponent<Footsteps>();
+        var source = SoundManager.Instance!.audioSource!;
+        var pitches = new HashSet<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            // Steps apart as a walk puts them, so no two overlap (overlaps are scaled down).
+            rt.Step(30);
+            rt.Recorder.Clear();
+            steps.Footstep();
+            var call = Assert.Single(rt.Recorder.Calls);
+            Assert.StartsWith("footstep", call.Clip);
+            Assert.InRange(call.Pitch, 0.9f, 1.1f);
+            Assert.Equal(0.5f, call.Volume, 4);
+            pitches.Add(call.Pitch);
+            Assert.Equal((1f, 1f), (source.Pitch, source.Volume));
+        }
+        Assert.True(pitches.Count > 10, "the pitch should vary from step to step");
+
+        CharacterManager.Instance!.inStore = true;
+        rt.Recorder.Clear();
+        steps.Footstep();
+        Assert.Empty(rt.Recorder.Calls);
+    }
+
+    [Fact]
+    public void turn_move_spins_and_drifts_by_its_rates_in_its_own_axes_or_the_worlds()
+    {
+        using var rt = new HeadlessRuntime(new HeadlessOptions { FrameTime = 0.1f });
+        foreach (bool world in new[] { false, true })
+        {
+            var o = rt.Create("prop");
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            var tm = o.AddComponent<Turn_Move>();
+            tm.World = world;
+            tm.MoveZ = 2f;
+            tm.TurnZ = 30f;
+            rt.Step(10);
+            // One second: 2 units along z and 30 degrees about z; its own z faces world +x.
+            var (moved, forward) = world
+                ? (new Vector3(0f, 0f, 2f), new Vector3(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f), 0f))
+                : (new Vector3(2f, 0f, 0f), Vector3.UnitX);
+            Assert.True(Vector3.Distance(moved, o.Transform.Position) < 1e-3f, $"{(world ? "world" : "self")}: at {o.Transform.Position}");
+            Assert.True(Vector3.Distance(forward, o.Transform.Forward) < 1e-3f, $"{(world ? "world" : "self")}: facing {o.Transform.Forward}");
+            rt.DestroyNow(o);
+        }
+    }
+
+    /// <summary>A mover heading along +z from rest, with trigger waypoints far ahead on its line.</summary>
+    static (HeadlessRuntime Rt, Waypoint Mover, SceneObject[] Points) Route(int count)
+    {
+        var rt = new HeadlessRuntime();
+        var points = new SceneObject[count];
+        var route = new Transform[count];
+        for (int i = 0; i < count; i++)
+        {
+            points[i] = Volume(rt, "wp" + i, new Vector3(0f, 0f, 60f + i * 60f), new Vector3(1f));
+            route[i] = points[i].Transform;
+        }
+        var mover = rt.Create("mover");
+        mover.AddComponent<RigidBody>().IsKinematic = true;
+        var sensor = mover.AddComponent<SphereCollider>();
+        sensor.IsTrigger = true;
+        sensor.Radius = 0.3f;
+        var w = mover.AddComponent<Waypoint>();
+        w.waypoints = route;
+        return (rt, w, points);
+    }
+
+    [Fact]
+    public void a_waypoint_mover_reaches_its_limit_in_16_frames_and_stops_in_22_after_a_contact()
+    {
+        var (rt, w, _) = Route(2);
+        using var _rt = rt;
+        int frames = 0;
+        while (w.CurrentSpeed < w.speedLimit && frames < 100) { rt.Step(); frames++; }
+        Assert.Equal(16, frames);
+        Assert.Equal(10f, w.CurrentSpeed);
+        rt.Step(5);
+        Assert.Equal(10f, w.CurrentSpeed);
+
+        // A contact: from 10 it needs 22 slowing frames to drop to 1 or below (0.9^22 x 10 ~ 0.98).
+        Assert.True(rt.StepUntil(() => w.FunctionState == 1f, 600));
+        Assert.Equal(1, w.WaypointIndex);
+        int slowing = 1;
+        while (w.CurrentSpeed > 0f && slowing < 100) { rt.Step(); slowing++; }
+        Assert.Equal(22, slowing);
+
+        // It stands for stopTime, then sets off again towards the next target.
+        var standing = w.Transform.Position;
+        rt.StepSeconds(0.9f);
+        Assert.Equal(standing, w.Transform.Position);
+        Assert.Equal(1f, w.FunctionState);
+        rt.StepSeconds(0.2f);
+        Assert.Equal(0f, w.FunctionState);
+        Assert.True(w.CurrentSpeed > 0f);
+    }
+
+    [Fact]
+    public void a_waypoint_mover_wraps_from_its_last_waypoint_to_the_first_and_turns_towards_its_target()
+    {
+        var (rt, w, points) = Route(2);
+        using var _rt = rt;
+        Assert.True(rt.StepUntil(() => w.WaypointIndex == 1, 600));
+        Assert.Same(points[1].Transform, w.Target);
+        Assert.True(rt.StepUntil(() => w.WaypointIndex == 0, 1200));
+        rt.Step();
+        Assert.Same(points[0].Transform, w.Target);
+        // Now it turns round towards the first waypoint, behind it.
+        rt.StepSeconds(3f);
+        Assert.True(w.Transform.Forward.Z < 0f, $"should face back, faces {w.Transform.Forward}");
+    }
+}
