@@ -76,6 +76,7 @@ public sealed class FadeObstructionsManager : Behaviour
         }
         instance = this;
         for (int i = 0; i < NotifierStock; i++) notifiers.Push(new NotifyFadeSystem());
+        for (int i = 0; i < RecordStock; i++) freeRecords.Push(new FadeObject(null!, null));
     }
 
     protected override void OnDestroy()
@@ -150,8 +151,10 @@ public sealed class FadeObstructionsManager : Behaviour
 
     NotifyFadeSystem TakeNotifier() => notifiers.Count > 0 ? notifiers.Pop() : new NotifyFadeSystem();
 
-    // Finished records are kept for the next fade: steady play makes no garbage here.
-    readonly Stack<FadeObject> freeRecords = new();
+    // Finished records are kept for the next fade, and a few are made with the scene: steady play
+    // makes no garbage here, even when more walls fade at once than ever before.
+    const int RecordStock = 16;
+    readonly Stack<FadeObject> freeRecords = new(RecordStock);
 
     FadeObject TakeRecord(SceneObject o, FadeObjectOptions? options)
     {

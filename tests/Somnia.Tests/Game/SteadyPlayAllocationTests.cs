@@ -23,6 +23,8 @@ public class SteadyPlayAllocationTests
             $"score {ScoreManager.Instance!.Score} after the warm-up");
         Assert.False(pc.playerFell, "fell during the warm-up");
         int score0 = ScoreManager.Instance.Score, recycled0 = gm.RecycledCount;
+        // The test's log keeps every line (a rising plane's tap writes one): room for them up front.
+        rt.LogLines.Reserve(rt.LogLines.Entries.Count + 20000);
 
         const int frames = 60 * 60 * 10;
         long total = 0;
