@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Somnia.Desktop.Host;
+using Somnia.Presentation;
 
 namespace Somnia.Desktop;
 
@@ -55,6 +56,7 @@ public static class Program
         readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         readonly Option<bool> mute = new("--mute") { Description = "No sound" };
         readonly Option<bool> noVideos = new("--no-videos") { Description = "Make no rewarded video available (continue and coin videos are not offered)" };
+        readonly Option<GameSettings.GraphicsMode?> quality = new("--quality") { Description = "Graphics quality, kept for later runs: auto (the phone's shader level), high, medium or low (plain shaders, no anti-aliasing or image effects)", HelpName = "MODE", CustomParser = ParseQuality };
         readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
         readonly Option<bool> noVsync = new("--no-vsync") { Description = "Draw frames as fast as they come (no vsync, no frame cap), to time a window run" };
         readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };
@@ -68,7 +70,7 @@ public static class Program
         public Cli()
         {
             Command.Options.Add(new HelpOption());
-            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, debug, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
+            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
                 Command.Options.Add(o);
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
             {
@@ -102,6 +104,20 @@ public static class Program
             return null;
         }
 
+        static GameSettings.GraphicsMode? ParseQuality(ArgumentResult r)
+        {
+            var text = Token(r);
+            switch (text.ToLowerInvariant())
+            {
+                case "auto": return GameSettings.GraphicsMode.Auto;
+                case "high": return GameSettings.GraphicsMode.HighQuality;
+                case "medium": return GameSettings.GraphicsMode.MediumQuality;
+                case "low": return GameSettings.GraphicsMode.LowQuality;
+            }
+            r.AddError($"--quality needs auto, high, medium or low, not '{text}'");
+            return null;
+        }
+
         static Uri? ParseUploadUrl(ArgumentResult r)
         {
             if (Somnia.Platform.Services.ShareServices.ParseEndpoint(Token(r), out var uri, out var why)) return uri;
@@ -130,6 +146,7 @@ public static class Program
                 Fullscreen = r.GetValue(fullscreen),
                 Mute = r.GetValue(mute),
                 NoVideos = r.GetValue(noVideos),
+                Quality = r.GetValue(quality),
                 Debug = r.GetValue(debug),
                 NoVsync = r.GetValue(noVsync),
                 Headless = r.GetValue(headless),

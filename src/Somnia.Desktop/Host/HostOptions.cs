@@ -22,6 +22,8 @@ public sealed class HostOptions
 
     /// <summary>Offer no rewarded video, as on a device where none is available.</summary>
     public bool NoVideos;
+    /// <summary>The graphics quality to use and store; null keeps the stored one.</summary>
+    public Somnia.Presentation.GameSettings.GraphicsMode? Quality;
     public bool Debug;
 
     /// <summary>No vsync and no frame cap: frames as fast as the machine draws them.</summary>

@@ -6,6 +6,7 @@ using Somnia.Engine.Storage;
 using Somnia.Platform.Push;
 using Somnia.Platform.Services;
 using Somnia.Desktop.Scenes;
+using Somnia.Presentation;
 using Somnia.Scenes;
 
 namespace Somnia.Desktop.Host;
@@ -52,7 +53,7 @@ public sealed class HostSession : IDisposable
     {
         exitCode = 0;
         var paths = options.Paths;
-        var log = new Log(new WriterLogSink(stderr));
+        var log = new Log(new WriterLogSink(stderr, options.Debug ? LogLevel.Debug : LogLevel.Info));
         FileLogSink? fileLog = null;
         try
         {
@@ -96,6 +97,10 @@ public sealed class HostSession : IDisposable
                 return null;
             }
         }
+
+        // The player's graphics quality: the one asked for is kept for later runs, else the stored one.
+        if (options.Quality is { } quality) GameSettings.Choose(rt, quality);
+        else GameSettings.graphicsQuality = GameSettings.Stored(rt);
 
         // The services package keeps notifications, the leaderboard and the like beside the log.
         MobileServices.DataFolder = paths.StateFolder;
@@ -222,15 +227,19 @@ public sealed class HostSession : IDisposable
         }
     }
 
-    /// <summary>Writes the state line, saves the settings and tears the runtime down. The exit code of the run.</summary>
+    /// <summary>Writes the state line, tears the scene down, saves the settings and disposes the runtime. The exit code of the run.</summary>
     public int Finish()
     {
         if (finished) return 0;
         finished = true;
         traceLog.Drain();
         WriteState();
-        bool saved = Runtime.Settings.Save();
+        // The scene goes before the last save: what its objects credit as they go (a gift being
+        // presented) must reach the file. The state line stays the trace's last.
         Unwire();
+        Runtime.Trace.Close();
+        Runtime.DestroyAllObjects();
+        bool saved = Runtime.Settings.Save();
         script?.Dispose();
         Runtime.Dispose();
         MobileServices.DataFolder = null;

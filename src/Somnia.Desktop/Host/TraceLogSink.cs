@@ -47,7 +47,7 @@ public sealed class TraceLogSink : ILogSink
         writing = true;
         try
         {
-            w.WriteString("level", level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" });
+            w.WriteString("level", level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", LogLevel.Debug => "debug", _ => "info" });
             w.WriteString("text", text);
         }
         finally

@@ -38,6 +38,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        bool sticky = StickyMouse.Install();
         Raylib.SetWindowMinSize(180, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -66,6 +67,7 @@ public static class WindowHost
         var rt = session.Runtime;
         RaylibLog.Attach(rt.Log);
         if (audio is { Ready: false }) rt.Log.Write(LogLevel.Warning, "No sound device: the game runs silently.");
+        if (!sticky) rt.Log.Write(LogLevel.Warning, "Mouse clicks shorter than a frame cannot be seen on this system.");
         try
         {
             renderer = new RaylibRenderer(rt.Log, options.Debug);
@@ -79,8 +81,8 @@ public static class WindowHost
             rt.Device.UrlOpener = url => opener.Open(url);
             if (options.Debug)
             {
-                AttachFlyCamera(rt, input);
-                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt, input);
+                AttachFlyCamera(rt);
+                rt.Scenes.SceneLoaded += _ => AttachFlyCamera(rt);
             }
             int fps = -1;
             while (!session.Done && !Raylib.WindowShouldClose())
@@ -93,6 +95,7 @@ public static class WindowHost
                     fps = wanted;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 0);
                 }
+                renderer.Apply(QualityProfile.For(Somnia.Presentation.GameSettings.graphicsQuality));
                 rt.Paused = Raylib.IsWindowMinimized();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0)
@@ -100,6 +103,7 @@ public static class WindowHost
                     rt.Device.ScreenWidth = w;
                     rt.Device.ScreenHeight = h;
                     rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(w, h);
+                    rt.Ui.CanvasRect = ScreenMapping.Visible(w, h);
                     // The view volume for this frame's visibility must have the window's shape.
                     var cams = rt.Rendering.Cameras;
                     for (int i = 0; i < cams.Count; i++) cams[i].Aspect = w / (float)h;
@@ -119,14 +123,15 @@ public static class WindowHost
         capture?.Dispose();
         renderer?.Dispose();
         audio?.Dispose();
+        StickyMouse.Uninstall();
         Raylib.CloseWindow();
         return code != 0 ? code : finish;
     }
 
-    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt, RaylibInput input)
+    static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt)
     {
         var cam = rt.Rendering.MainCamera;
-        if (cam is null || cam.GetComponent<DebugFlyCamera>() is not null) return;
-        cam.SceneObject.AddComponent<DebugFlyCamera>().turning = () => input.SecondaryHeld;
+        if (cam is null || cam.GetComponent<FlyCameraSwitch>() is not null) return;
+        cam.SceneObject.AddComponent<FlyCameraSwitch>();
     }
 }

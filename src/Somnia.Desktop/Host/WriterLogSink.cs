@@ -18,7 +18,7 @@ public sealed class WriterLogSink : ILogSink
     public void Write(LogLevel level, string text)
     {
         if (level < MinimumLevel) return;
-        string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " };
         lock (writer) writer.WriteLine(prefix + text);
     }
 }

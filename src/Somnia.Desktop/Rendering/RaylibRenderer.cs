@@ -20,10 +20,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly WorldRenderer world;
     readonly UiRenderer ui;
     readonly PostEffects post;
+    readonly EdgeFilter edges;
     readonly FontLibrary fonts;
     readonly List<string> screenshots = new();
     readonly RealTimer figuresClock = RealTimer.StartNew();
-    RenderTexture2D frameTarget;
+    RenderTexture2D frameTarget, sceneTarget;
     int width, height;
     byte[] pixels = Array.Empty<byte>();
     string figures = "";
@@ -38,6 +39,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         world = new WorldRenderer(Shaders, fonts, log);
         ui = new UiRenderer(fonts, world.Textures);
         post = new PostEffects(world.Meshes);
+        edges = new EdgeFilter(world.Meshes);
+    }
+
+    /// <summary>Smooths the world's edges (on by default).</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>Lets the camera's image effects run; off, they are skipped whatever their switches say.</summary>
+    public bool ImageEffects { get; set; } = true;
+
+    /// <summary>Sets the anti-aliasing and the image effects as a quality mode asks.</summary>
+    public void Apply(QualityProfile profile)
+    {
+        AntiAliasing = profile.AntiAliasing;
+        ImageEffects = profile.ImageEffects;
     }
 
     /// <summary>The shader kinds by name; register new ones here.</summary>
@@ -83,14 +98,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var camera = rt.Rendering.MainCamera ?? FirstCamera(rt);
         var tilt = camera?.GetComponent<TiltShiftEffect>();
         var bloom = camera?.GetComponent<BloomEffect>();
-        bool effects = camera is not null && PostEffects.AnyOn(tilt, bloom);
+        bool effects = ImageEffects && camera is not null && PostEffects.AnyOn(tilt, bloom);
+        bool smooth = AntiAliasing && camera is not null;
+        // Smoothing reads the scene from its own image into the frame; without it the world is drawn
+        // straight into the frame. The image effects then work on the frame in place.
+        var target = smooth ? sceneTarget : frameTarget;
 
-        Raylib.BeginTextureMode(frameTarget);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
         if (camera?.HorizonColor is { } horizon)
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToRaylib(camera.BackgroundColor), ToRaylib(horizon));
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
+        // Edges first, so the blur and the glow work on the smoothed picture.
+        if (smooth) edges.Apply(sceneTarget, frameTarget);
         if (effects) post.Apply(frameTarget, w, h, tilt, bloom);
         Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
@@ -116,13 +137,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void Ensure(int w, int h)
     {
         if (w == width && h == height) return;
-        if (width > 0) Raylib.UnloadRenderTexture(frameTarget);
+        if (width > 0)
+        {
+            Raylib.UnloadRenderTexture(frameTarget);
+            Raylib.UnloadRenderTexture(sceneTarget);
+        }
         width = w;
         height = h;
         frameTarget = Raylib.LoadRenderTexture(w, h);
         // The image effects read the frame through a sampler.
         Raylib.SetTextureFilter(frameTarget.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(frameTarget.Texture, TextureWrap.Clamp);
+        sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
         HasFrame = false;
     }
 
@@ -213,7 +241,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        if (width > 0) Raylib.UnloadRenderTexture(frameTarget);
+        if (width > 0)
+        {
+            Raylib.UnloadRenderTexture(frameTarget);
+            Raylib.UnloadRenderTexture(sceneTarget);
+        }
+        edges.Dispose();
         post.Dispose();
         world.Dispose();
         fonts.Dispose();

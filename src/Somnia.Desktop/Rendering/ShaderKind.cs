@@ -32,6 +32,18 @@ public abstract class ShaderKind
 
     public virtual IReadOnlyList<NamedUniform> MaterialProperties => Array.Empty<NamedUniform>();
 
+    /// <summary>
+    /// Level of detail: a kind is used only while the global maximum level allows it. Kinds may share a
+    /// name at different levels; the richest one allowed is drawn.
+    /// </summary>
+    public virtual int Lod => 100;
+
+    /// <summary>
+    /// A variant that draws nothing: at its level the kind's surfaces are left out (a layer too costly
+    /// for the plainest quality). Never compiled.
+    /// </summary>
+    public virtual bool Hidden => false;
+
     /// <summary>Drawn before everything else, without writing depth (a sky dome).</summary>
     public virtual bool Background => false;
 

@@ -53,6 +53,7 @@ public sealed unsafe class SpritePainter
             case SpriteKind.Shirt: Shirt(s, tint); break;
             case SpriteKind.Hand: Hand(s, tint); break;
             case SpriteKind.Camera: CameraIcon(s, tint); break;
+            case SpriteKind.Crescent: Crescent(r, tint); break;
             default: Raylib.DrawRectangleRec(new Rectangle(-w / 2, -h / 2, w, h), tint); break;
         }
     }
@@ -81,6 +82,28 @@ public sealed unsafe class SpritePainter
     }
 
     static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color col) => Raylib.DrawTriangle(a, b, c, col);
+
+    // The lit part of a sphere's disc: the limb's half circle and the terminator's half ellipse
+    // bulging the same way, so it reads as a moon and never as an eclipse.
+    static void Crescent(float r, Color c)
+    {
+        const int Steps = 40;
+        const float Terminator = 0.45f, Tilt = -0.35f;
+        float ct = MathF.Cos(Tilt), st = MathF.Sin(Tilt);
+        Vector2 Turn(float x, float y) => new(x * ct - y * st, x * st + y * ct);
+        var outer = Turn(0f, -r);
+        var inner = outer;
+        for (int i = 1; i <= Steps; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI * i / Steps;
+            var o = Turn(-r * MathF.Cos(a), r * MathF.Sin(a));
+            var n = Turn(-r * Terminator * MathF.Cos(a), r * MathF.Sin(a));
+            Raylib.DrawTriangle(outer, inner, o, c);
+            Raylib.DrawTriangle(inner, n, o, c);
+            outer = o;
+            inner = n;
+        }
+    }
 
     static void Bar(Vector2 a, Vector2 b, float thick, Color c)
     {

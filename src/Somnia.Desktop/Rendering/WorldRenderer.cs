@@ -37,7 +37,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly ShaderRegistry registry;
     readonly Log log;
     readonly FontLibrary fonts;
-    readonly Dictionary<string, GpuProgram?> programs = new(StringComparer.Ordinal);
+    // Compiled variants by kind; null for one that did not compile.
+    readonly Dictionary<ShaderKind, GpuProgram?> programs = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly GpuProgram lit;
     readonly Material fallbackMaterial = new(ShaderKinds.Lit) { Name = "Default" };
@@ -57,9 +58,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.log = log;
         Meshes = new GpuMeshCache();
         Textures = new GpuTextureCache();
-        lit = GpuProgram.Compile(new LitShader(), 0, e => log.Write(LogLevel.Error, e))
+        var litKind = registry.TryGet(ShaderKinds.Lit, out var k) ? k : new LitShader();
+        lit = GpuProgram.Compile(litKind, 0, e => log.Write(LogLevel.Error, e))
             ?? throw new InvalidOperationException("The lit shader does not compile on this GPU.");
-        programs[ShaderKinds.Lit] = lit;
+        programs[litKind] = lit;
         dot = SoftDot();
     }
 
@@ -134,6 +136,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             // SharedMaterial, never Material: reading that would give the renderer a copy of its own.
             var m = r.SharedMaterial ?? fallbackMaterial;
             var program = Resolve(m, g);
+            if (program is null) continue;
             var item = new DrawItem { Renderer = r, Program = program, Mesh = Meshes.Get(mesh), Material = m, Order = r.SortingOrder };
             if (m.Transparent)
             {
@@ -160,17 +163,21 @@ public sealed unsafe class WorldRenderer : IDisposable
         return (b & 0x8000_0000u) != 0 ? ~b : b | 0x8000_0000u;
     }
 
-    GpuProgram Resolve(Material m, ShaderGlobals g)
+    // The program for a material at the current level; null when its variant there is hidden.
+    GpuProgram? Resolve(Material m, ShaderGlobals g)
     {
         if (m.ShaderLod > g.MaximumLod) return lit;
-        if (!programs.TryGetValue(m.Shader, out var p))
+        if (!registry.TryGet(m.Shader, g.MaximumLod, out var kind))
         {
-            p = registry.TryGet(m.Shader, out var kind)
-                ? GpuProgram.Compile(kind, programs.Count, e => log.Write(LogLevel.Error, e))
-                : null;
-            if (p is null && reported.Add(m.Shader) && !registry.TryGet(m.Shader, out _))
+            if (reported.Add(m.Shader) && !registry.Has(m.Shader))
                 log.Write(LogLevel.Warning, $"No shader kind '{m.Shader}': its materials are drawn lit.");
-            programs[m.Shader] = p;
+            return lit;
+        }
+        if (kind.Hidden) return null;
+        if (!programs.TryGetValue(kind, out var p))
+        {
+            p = GpuProgram.Compile(kind, programs.Count, e => log.Write(LogLevel.Error, e));
+            programs[kind] = p;
         }
         return p ?? lit;
     }

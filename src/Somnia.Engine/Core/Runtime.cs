@@ -626,8 +626,11 @@ public class Runtime : IDisposable
 
     // ---------------------------------------------------------------- teardown
 
-    /// <summary>Destroys every object, kept ones too, so no static slot holds a live object afterwards. Saving the stored settings is the host's call.</summary>
-    public virtual void Dispose()
+    /// <summary>
+    /// Destroys every object, kept ones too, running their disable and destroy hooks. A host calls
+    /// it before its last save, so whatever those hooks write (an award paid on the way out) is kept.
+    /// </summary>
+    public void DestroyAllObjects()
     {
         if (disposed) return;
         current = this;
@@ -637,6 +640,13 @@ public class Runtime : IDisposable
             if (!o.IsDestroyed && o.RawTransform.Parent is null) DestroyNow(o);
         }
         Compact();
+    }
+
+    /// <summary>Destroys every object, kept ones too, so no static slot holds a live object afterwards. Saving the stored settings is the host's call.</summary>
+    public virtual void Dispose()
+    {
+        if (disposed) return;
+        DestroyAllObjects();
         Trace.Close();
         disposed = true;
         if (current == this) current = null;

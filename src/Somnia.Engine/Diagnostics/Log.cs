@@ -33,6 +33,8 @@ public sealed class Log
         }
     }
 
+    /// <summary>Writes a debug line to the current runtime's log (left out of the console unless asked for).</summary>
+    public static void Debug(string text) => Current.Write(LogLevel.Debug, text);
     /// <summary>Writes an info line to the current runtime's log.</summary>
     public static void Info(string text) => Current.Write(LogLevel.Info, text);
     /// <summary>Writes a warning to the current runtime's log.</summary>

@@ -6,6 +6,7 @@ static class LogFormat
     {
         LogLevel.Warning => "[warning] " + text,
         LogLevel.Error => "[error] " + text,
+        LogLevel.Debug => "[debug] " + text,
         _ => "[info] " + text,
     };
 }

@@ -3,6 +3,8 @@ namespace Somnia.Engine.Diagnostics;
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>Detail for whoever is looking into the game; the console leaves it out unless asked.</summary>
+    Debug = -1,
     /// <summary>What happened, for the record.</summary>
     Info,
     /// <summary>Something went wrong and play goes on as before.</summary>

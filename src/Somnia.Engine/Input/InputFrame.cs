@@ -14,6 +14,9 @@ public sealed class InputFrame
     /// <summary>Pressed and released within the frame (a quick click between two samples).</summary>
     public bool PointerClicked;
 
+    /// <summary>The right mouse button held down.</summary>
+    public bool SecondaryDown;
+
     /// <summary>Keys held down.</summary>
     public readonly HashSet<Key> KeysDown = new();
 

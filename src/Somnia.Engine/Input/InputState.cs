@@ -33,6 +33,14 @@ public sealed class InputState
     /// <summary>Set by the UI when the press of this frame landed on a UI element.</summary>
     public bool PointerOverUi { get; internal set; }
 
+    /// <summary>Button 0 (the primary pointer) or 1 (the right button) held this frame.</summary>
+    public bool GetMouseButton(int button) => button switch
+    {
+        0 => PrimaryHeld,
+        1 => frame.SecondaryDown,
+        _ => false,
+    };
+
     /// <summary>Whether the key is held.</summary>
     public bool GetKey(Key k) => held.Contains(k);
     /// <summary>Whether the key went down this frame.</summary>
@@ -57,6 +65,7 @@ public sealed class InputState
         frame.PointerClicked = false;
         frame.KeysTapped.Clear();
         frame.MouseX = frame.MouseY = frame.ScrollWheel = 0f;
+        frame.SecondaryDown = false;
         backend?.Sample(frame);
 
         bool down = frame.PointerDown;

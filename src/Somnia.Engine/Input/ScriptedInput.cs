@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputBackend
     readonly HashSet<Key> keys = new();
     readonly HashSet<Key> taps = new();
     Vector2 mouseDelta;
+    bool secondary;
     float scroll;
 
     /// <summary>Window width in pixels the script reports.</summary>
@@ -45,6 +46,11 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>Moves the mouse by this much before the next sample (the "Mouse X" and "Mouse Y" axes).</summary>
     public void MoveMouse(float dx, float dy) => mouseDelta += new Vector2(dx, dy);
 
+    /// <summary>Holds the right mouse button until <see cref="ReleaseSecondary"/>.</summary>
+    public void PressSecondary() => secondary = true;
+    /// <summary>Lets the right mouse button go.</summary>
+    public void ReleaseSecondary() => secondary = false;
+
     /// <summary>Turns the mouse wheel by <paramref name="amount"/> ("Mouse ScrollWheel" units) for the next frame.</summary>
     public void Scroll(float amount) => scroll += amount;
 
@@ -66,6 +72,7 @@ public sealed class ScriptedInput : IInputBackend
         foreach (var k in keys) frame.KeysDown.Add(k);
         foreach (var k in taps) frame.KeysTapped.Add(k);
         taps.Clear();
+        frame.SecondaryDown = secondary;
         frame.MouseX = mouseDelta.X;
         frame.MouseY = mouseDelta.Y;
         mouseDelta = Vector2.Zero;

@@ -119,17 +119,19 @@ public sealed class RectTransform : Component
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i].destroyed) continue;
-            if (comps[i] is Canvas) { toCanvas = Matrix3x2.Identity; rect = Canvas.ReferenceRect; return; }
+            if (comps[i] is Canvas) { toCanvas = Matrix3x2.Identity; rect = CanvasRectOf(o); return; }
             if (rt is null && comps[i] is RectTransform r) rt = r;
         }
         var parent = o.RawTransform.Parent;
         Matrix3x2 pm;
         Rect pr;
-        if (parent is null) { pm = Matrix3x2.Identity; pr = Canvas.ReferenceRect; }
+        if (parent is null) { pm = Matrix3x2.Identity; pr = CanvasRectOf(o); }
         else ComputeFrame(parent.SceneObject, out pm, out pr);
         if (rt is null) { toCanvas = pm; rect = pr; return; }
         rt.PlaceIn(pr, pm, out rect, out toCanvas);
     }
+
+    static Rect CanvasRectOf(SceneObject o) => o.RuntimeOrNull?.Ui.CanvasRect ?? Canvas.ReferenceRect;
 
     internal static bool Contains(in Matrix3x2 toCanvas, in Rect rect, Vector2 canvasPoint)
     {

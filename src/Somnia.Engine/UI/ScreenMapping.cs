@@ -20,6 +20,15 @@ public readonly record struct ScreenMapping(float Scale, Vector2 Offset)
         return new ScreenMapping(s, new Vector2((windowWidth - reference.X * s) * 0.5f, (windowHeight - reference.Y * s) * 0.5f));
     }
 
+    /// <summary>The canvas units a window of this size shows, bars included (see <see cref="Letterbox"/>).</summary>
+    public static Rect Visible(float windowWidth, float windowHeight)
+    {
+        var map = Letterbox(windowWidth, windowHeight);
+        if (!(windowWidth > 0f) || !(windowHeight > 0f)) return Canvas.ReferenceRect;
+        var low = map.ToCanvas(Vector2.Zero);
+        return new Rect(low.X, low.Y, windowWidth / map.Scale, windowHeight / map.Scale);
+    }
+
     /// <summary>Window pixels to canvas units.</summary>
     public Vector2 ToCanvas(Vector2 screenPixels) => (screenPixels - Offset) / Scale;
 

@@ -31,5 +31,6 @@ public enum SpriteKind
     Shirt,
     Hand,
     Camera,
+    Crescent,
 #pragma warning restore CS1591
 }

@@ -29,6 +29,8 @@ public sealed class UiSystem
     Selectable? pressed;
     InputField? focused;
 
+    Rect canvasRect = Canvas.ReferenceRect;
+
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Window pixels to canvas units; the host sets it when the window resizes.</summary>
@@ -40,6 +42,23 @@ public sealed class UiSystem
             if (!(value.Scale > 0f) || float.IsInfinity(value.Scale) || !float.IsFinite(value.Offset.X) || !float.IsFinite(value.Offset.Y))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The screen mapping needs a positive, finite scale and a finite offset.");
             screenToCanvas = value;
+        }
+    }
+
+    /// <summary>
+    /// The part of canvas space the window shows: the reference rectangle in a portrait window of its
+    /// shape, wider or taller (around the same centre) in any other. Canvases span it, so stretched
+    /// backdrops cover the whole window and edge-anchored controls sit at its edges. The host sets it
+    /// with <see cref="ScreenToCanvas"/>.
+    /// </summary>
+    public Rect CanvasRect
+    {
+        get => canvasRect;
+        set
+        {
+            if (!(value.Width > 0f) || !(value.Height > 0f) || !float.IsFinite(value.Width) || !float.IsFinite(value.Height) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The canvas rectangle needs a positive, finite size.");
+            canvasRect = value;
         }
     }
 
@@ -213,7 +232,7 @@ public sealed class UiSystem
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
-            Visit(c.owner!, c, Matrix3x2.Identity, Canvas.ReferenceRect, 1f, true, true, into);
+            Visit(c.owner!, c, Matrix3x2.Identity, canvasRect, 1f, true, true, into);
         }
     }
 

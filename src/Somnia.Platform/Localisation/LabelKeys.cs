@@ -13,6 +13,11 @@ public static class LabelKeys
     public const string Sound = "sound";
     public const string Music = "music";
     public const string CameraEffects = "camera_effects";
+    public const string Graphics = "graphics";
+    public const string QualityAuto = "quality_auto";
+    public const string QualityHigh = "quality_high";
+    public const string QualityMedium = "quality_medium";
+    public const string QualityLow = "quality_low";
     public const string On = "on";
     public const string Off = "off";
     public const string Language = "language";
@@ -50,4 +55,5 @@ public static class LabelKeys
     public const string RewardIn = "reward_in";
     public const string RewardEarned = "reward_earned";
     public const string Advertisement = "advertisement";
+    public const string SwingHint = "swing_hint";
 }

@@ -46,7 +46,8 @@ public static class GameAudio
     }
 
     static readonly Lazy<Bank> bank = new(static () => new Bank(), LazyThreadSafetyMode.ExecutionAndPublication);
-    static readonly Dictionary<FallVoice, AudioClip> cries = new();
+    // Keyed by name too: the first caller must not decide the clip name every later caller traces.
+    static readonly Dictionary<(FallVoice, string), AudioClip> cries = new();
 
     /// <summary>The fall cry the sound manager starts with, before a character brings its own.</summary>
     public static readonly FallVoice DefaultVoice = new(330f, 520f, 900f);
@@ -83,14 +84,15 @@ public static class GameAudio
     public static AudioClip Rewarded3 => bank.Value.Rewarded3;
     public static IReadOnlyList<AudioClip> Footsteps => bank.Value.Footsteps;
 
-    /// <summary>The fall cry of a voice, rendered once per voice.</summary>
+    /// <summary>The fall cry of a voice, rendered once per voice and name.</summary>
     public static AudioClip FallCry(FallVoice voice, string? name = null)
     {
         lock (cries)
         {
-            if (cries.TryGetValue(voice, out var clip)) return clip;
-            clip = Clip(name ?? "playerFall", SoundEffects.FallCry(voice));
-            cries[voice] = clip;
+            var key = (voice, name ?? "playerFall");
+            if (cries.TryGetValue(key, out var clip)) return clip;
+            clip = Clip(key.Item2, SoundEffects.FallCry(voice));
+            cries[key] = clip;
             return clip;
         }
     }

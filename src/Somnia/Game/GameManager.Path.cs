@@ -382,6 +382,7 @@ public sealed partial class GameManager
     void Recycle(SceneObject segment)
     {
         recycledCount++;
+        ForgetSettledBeams(segment);
         var holder = segment.Tag switch
         {
             TurnLeftPathTag => turnLeftPathManager,

@@ -59,7 +59,15 @@ public sealed partial class GameManager : Behaviour
     public List<SceneObject> listMovingPlane = new(32);
 
     int listIndex;
+    const int KeptBehindCursor = 8;
     bool lostGameRecovered;
+    bool gameOverRaised;
+
+    // Beams a continue left lying in line: no tap acts on them again.
+    readonly List<SceneObject> settledByContinue = new();
+
+    // Beams a continue reset, until the walker's detector meets them again.
+    readonly List<SceneObject> resetByContinue = new();
     long injectedTapFrame = -1;
     Action<int>? exitHandler;
 
@@ -143,7 +151,16 @@ public sealed partial class GameManager : Behaviour
 
     public void PreGameOver() => Raise(GameEvent.PreGameOver);
 
-    public void GameOver() => Raise(GameEvent.GameOver);
+    /// <summary>The game is lost for good; raised once per game, however many ways ask for it.</summary>
+    public void GameOver()
+    {
+        if (gameOverRaised) return;
+        gameOverRaised = true;
+        Raise(GameEvent.GameOver);
+    }
+
+    /// <summary>True once <see cref="GameOver"/> was raised in this game.</summary>
+    public bool IsGameOver => gameOverRaised;
 
     public IEnumerator ShowPreGameOverUI(float delay, bool canUseCoins, bool canWatchAd)
     {
@@ -161,9 +178,17 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The continue: paid with coins, or after a completed video; the walker goes back and stands.</summary>
     public void RecoverLostGame(bool useCoins)
     {
+        // The game is over: nothing may be continued (or paid for) behind the game-over screen.
+        if (gameOverRaised) return;
         if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
         playerController?.BackToLastPlane();
-        if (SceneObject.Alive(currentMover)) currentMover!.GetComponent<PlaneController>()?.ResetPlane();
+        var mover = SceneObject.Alive(currentMover) ? currentMover!.GetComponent<PlaneController>() : null;
+        if (mover is not null)
+        {
+            mover.ResetPlane();
+            if (!resetByContinue.Contains(mover.SceneObject)) resetByContinue.Add(mover.SceneObject);
+        }
+        ResetBeamsAhead(mover);
         if (SceneObject.Alive(currentPlane) && (currentPlane!.GetComponent<PlaneController>()?.pitFall ?? false))
         {
             if (playerController is not null) playerController.currentPlatform = null;
@@ -171,6 +196,65 @@ public sealed partial class GameManager : Behaviour
             currentMover = null;
         }
         lostGameRecovered = true;
+    }
+
+    /// <summary>How far ahead of the walker put back a moving beam still counts as the one it fell at.</summary>
+    const float ContinueReach = 12f;
+
+    /// <summary>True when the beam lies just ahead of the walker put back (not one passed long ago).</summary>
+    bool LiesAhead(PlaneController plane)
+    {
+        var pc = playerController;
+        if (pc is null) return false;
+        var d = plane.Transform.Position - pc.Transform.Position;
+        d.Y = 0f;
+        float along = System.Numerics.Vector3.Dot(d, pc.movingDirection);
+        return along > 0f && d.Length() < ContinueReach;
+    }
+
+    /// <summary>
+    /// The beams just ahead of the walker put back are reset too, not only the one whose range it
+    /// entered last (a riser beyond a slider is entered first), and the next tap is aimed again: a
+    /// riser or dropper back out of place (or a slider still sliding) takes its tap again, while a
+    /// beam reset in line (a side slider on the path, a filled pit) takes none, or a stale entry
+    /// would move it out of line.
+    /// </summary>
+    void ResetBeamsAhead(PlaneController? alreadyReset)
+    {
+        int aim = listIndex;
+        for (int i = 0; i < listMovingPlane.Count; i++)
+        {
+            var o = listMovingPlane[i];
+            // A pooled segment's beam may be listed from an earlier round: its last entry counts.
+            if (listMovingPlane.LastIndexOf(o) != i) continue;
+            var plane = SceneObject.Alive(o) ? o.GetComponent<PlaneController>() : null;
+            if (plane is null || !LiesAhead(plane)) continue;
+            if (!ReferenceEquals(plane, alreadyReset))
+            {
+                plane.ResetPlane();
+                if (!resetByContinue.Contains(o)) resetByContinue.Add(o);
+            }
+            bool waits = plane.movingByYAxis ? !plane.pitFall : plane.IsMoving;
+            if (waits) aim = Math.Min(aim, i);
+            else if (!settledByContinue.Contains(o)) settledByContinue.Add(o);
+        }
+        listIndex = aim;
+    }
+
+    /// <summary>A recycled segment's beams leave the continue's bookkeeping: met again from a pool, they take taps.</summary>
+    void ForgetSettledBeams(SceneObject segment)
+    {
+        Forget(settledByContinue, segment);
+        Forget(resetByContinue, segment);
+    }
+
+    static void Forget(List<SceneObject> beams, SceneObject segment)
+    {
+        for (int i = beams.Count - 1; i >= 0; i--)
+        {
+            var o = beams[i];
+            if (!SceneObject.Alive(o) || ReferenceEquals(o.Transform.Parent, segment.Transform)) beams.RemoveAt(i);
+        }
     }
 
     /// <summary>Reloads the scene after <paramref name="delay"/> seconds; only the singletons survive.</summary>
@@ -214,12 +298,22 @@ public sealed partial class GameManager : Behaviour
     public void DetectMovingPlatform()
     {
         if (currentPlane is null) return;
-        // Planes behind the cursor are done with: dropping them when the list is full keeps one
-        // game's list at its first size instead of doubling for as long as the walk goes on.
-        if (listMovingPlane.Count == listMovingPlane.Capacity && listIndex > 0)
+        // Met again after a continue reset it: its one entry stays (the continue aimed the next
+        // tap at it, or past it). A beam whose segment came round again from a pool is met anew.
+        int again = resetByContinue.IndexOf(currentPlane);
+        if (again >= 0)
         {
-            listMovingPlane.RemoveRange(0, listIndex);
-            listIndex = 0;
+            resetByContinue.RemoveAt(again);
+            if (listMovingPlane.Contains(currentPlane)) return;
+        }
+        // Planes well behind the cursor are done with: dropping them when the list is full keeps one
+        // game's list at its first size instead of doubling for as long as the walk goes on. The last
+        // few stay, as a continue may aim the next tap back at a beam still ahead of the walker.
+        if (listMovingPlane.Count == listMovingPlane.Capacity && listIndex > KeptBehindCursor)
+        {
+            int drop = listIndex - KeptBehindCursor;
+            listMovingPlane.RemoveRange(0, drop);
+            listIndex -= drop;
         }
         listMovingPlane.Add(currentPlane);
     }
@@ -237,7 +331,7 @@ public sealed partial class GameManager : Behaviour
         if (plane.movingByYAxis)
         {
             plane.MovePlaneUp();
-            Log.Info("Move Plane Up.");
+            Log.Debug("Move Plane Up.");
         }
         else
         {
@@ -248,14 +342,14 @@ public sealed partial class GameManager : Behaviour
         listIndex++;
     }
 
-    /// <summary>The plane the next tap acts on; planes gone with their segment are passed over.</summary>
+    /// <summary>The plane the next tap acts on; planes gone with their segment, or left in line by a continue, are passed over.</summary>
     public PlaneController? NextMovingPlane()
     {
         while (listIndex < listMovingPlane.Count)
         {
             var o = listMovingPlane[listIndex];
             var plane = SceneObject.Alive(o) ? o.GetComponent<PlaneController>() : null;
-            if (plane is not null) return plane;
+            if (plane is not null && !settledByContinue.Contains(o)) return plane;
             listIndex++;
         }
         return null;

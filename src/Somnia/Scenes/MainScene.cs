@@ -92,6 +92,8 @@ public sealed class MainScene : IScene
         light.Color = new Color(0.92f, 0.88f, 1f);
         light.Intensity = 0.9f;
 
+        NightSkyBuilder.Build(scene);
+
         // Taking the daily gift schedules the "gift is ready" notification through this script.
         scene.Create("NotificationsLocal").AddComponent<NotificationsLocal>();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.Math;
 using Somnia.Engine.Scenes;
 using Somnia.Engine.UI;
 using Somnia.Game;
@@ -67,8 +68,22 @@ public static class MainScreensBuilder
 
         var score = Label(root, "score", "0", 220f, Ink, bold: true);
         Place(score, Top, new Vector2(0f, -390f), new Vector2(900f, 260f), Center);
+        // White over pale beams: a soft shadow gives it an edge.
+        score.Effect = TextEffect.Shadow;
+        score.EffectColor = new Color(0.10f, 0.05f, 0.20f, 0.55f);
+        score.EffectDistance = new Vector2(6f, -6f);
         ScreenAnimations.ScorePop(score.SceneObject);
         ui.score = score;
+
+        // The first game's one lesson, over the path, when the first bridge needs a tap.
+        var hintText = Localised(root, "firstGameHint", LabelKeys.SwingHint, 76f, Moon, bold: true);
+        Place(hintText, Center, new Vector2(0f, 380f), new Vector2(1000f, 140f));
+        hintText.Effect = TextEffect.Outline;
+        hintText.EffectColor = new Color(0.12f, 0.06f, 0.22f, 0.85f);
+        hintText.EffectDistance = new Vector2(4f, 4f);
+        var hint = ui.SceneObject.AddComponent<FirstGameHint>();
+        hint.player = ui.gameManager?.playerController;
+        hint.hint = hintText.SceneObject;
 
         ui.characterSelectBtn = CornerButton(root, "characterSelectBtn", BottomLeft, new Vector2(190f, 250f), SpriteKind.Shirt, Rose, LabelKeys.Characters, ui.SelectCharacter);
         ui.menuSettingsBtn = CornerButton(root, "menuSettingsBtn", BottomRight, new Vector2(-190f, 250f), SpriteKind.Gear, Lilac, LabelKeys.Settings, ui.ShowSettingsUI);
@@ -101,7 +116,11 @@ public static class MainScreensBuilder
         ScreenAnimations.Pulse(ripple.SceneObject, 1.6f, 0.2f, 0.35f);
         var text = Localised(prompt.Transform, "text", key, 80f, Ink, bold: true);
         Place(text, Center, new Vector2(0f, -70f), new Vector2(900f, 110f));
-        ScreenAnimations.Pulse(prompt.SceneObject, 1.6f, 0.45f);
+        // A dark rim keeps the words legible over the sky; the pulse breathes, it does not fade out.
+        text.Effect = TextEffect.Outline;
+        text.EffectColor = new Color(0.12f, 0.06f, 0.22f, 0.85f);
+        text.EffectDistance = new Vector2(4f, 4f);
+        ScreenAnimations.Pulse(prompt.SceneObject, 1.6f, 0.8f);
         return tap.SceneObject;
     }
 
@@ -117,10 +136,8 @@ public static class MainScreensBuilder
         Place(halo, Center, new Vector2(0f, 150f), new Vector2(380f, 380f));
         var glow = Box(title.Transform, "moonGlow", SpriteKind.Circle, Lilac.WithAlpha(0.16f));
         Place(glow, Center, new Vector2(0f, 150f), new Vector2(280f, 280f));
-        var moon = Box(title.Transform, "moon", SpriteKind.Circle, Moon);
-        Place(moon, Center, new Vector2(0f, 150f), new Vector2(200f, 200f));
-        var shade = Box(title.Transform, "moonShade", SpriteKind.Circle, new Engine.Math.Color(0.36f, 0.30f, 0.62f, 0.55f));
-        Place(shade, Center, new Vector2(46f, 178f), new Vector2(170f, 170f));
+        var moon = Box(title.Transform, "moon", SpriteKind.Crescent, Moon);
+        Place(moon, Center, new Vector2(0f, 150f), new Vector2(210f, 210f));
 
         var name = Label(title.Transform, "gameName", "SOMNIA", 190f, Ink, bold: true);
         Place(name, Center, new Vector2(0f, -60f), new Vector2(960f, 220f));
@@ -229,6 +246,7 @@ public static class MainScreensBuilder
 
         var store = IconButton(panel.Transform, "selectCharacterBtn", SpriteKind.Shirt, Rose, ui.SelectCharacter, 40f);
         Place(store, Bottom, new Vector2(320f, 140f), new Vector2(170f, 170f), Center);
+        ui.menuCharacterBtn = store.SceneObject;
 
         ShareScreenBuilder.AddShareButton(panel.Transform, ui);
     }
@@ -323,7 +341,7 @@ public static class MainScreensBuilder
         shade.RaycastTarget = true;
 
         var panel = Panel(canvas.Transform, "panel");
-        Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1160f));
+        Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1320f));
         var caption = Localised(panel.Transform, "caption", LabelKeys.Settings, 92f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
         var close = IconButton(panel.Transform, "hideSettingsUIBtn", SpriteKind.Close, Dusk, ui.HideSettingsUI, 36f);
@@ -333,8 +351,10 @@ public static class MainScreensBuilder
         SwitchRow(panel.Transform, "musicRow", 100f, SpriteKind.MusicOn, SpriteKind.MusicOff, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
         SwitchRow(panel.Transform, "camFXRow", -90f, SpriteKind.Camera, SpriteKind.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
 
+        QualityRow(panel.Transform, -280f);
+
         var language = Button(panel.Transform, "showLanguageSettingsUIBtn", Lilac, ui.ShowLanguageSettingsUI, 60f);
-        Place(language, Center, new Vector2(0f, -330f), new Vector2(760f, 160f));
+        Place(language, Center, new Vector2(0f, -480f), new Vector2(760f, 160f));
         var globe = Box(language.Transform, "icon", SpriteKind.Globe, Ink);
         Place(globe, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
         var text = Localised(language.Transform, "caption", LabelKeys.Language, 60f, Ink, bold: true, alignment: TextAlignment.Left);
@@ -361,6 +381,25 @@ public static class MainScreensBuilder
         state.offSprite = offIcon;
         state.onColor = Moon;
         state.offColor = SoftInk.WithAlpha(0.55f);
+    }
+
+    // The graphics quality: its name on a button that steps to the next mode.
+    static void QualityRow(Transform panel, float y)
+    {
+        var row = Group(panel, "qualityRow");
+        row.Place(Center, new Vector2(0f, y), new Vector2(800f, 160f));
+        var glyph = Box(row.Transform, "icon", SpriteKind.Sunburst, Moon);
+        Place(glyph, Left, new Vector2(10f, 0f), new Vector2(100f, 100f), Left);
+        glyph.PreserveAspect = true;
+        var caption = Localised(row.Transform, "caption", LabelKeys.Graphics, 50f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(caption, Left, new Vector2(130f, 0f), new Vector2(400f, 100f), Left);
+        QualitySwitch? choice = null;
+        var face = Button(row.Transform, "qualityBtn", Lilac, () => choice!.Next(), 60f);
+        Place(face, Right, Vector2.Zero, new Vector2(260f, 120f), Right);
+        var text = Localised(face.Transform, "caption", LabelKeys.QualityAuto, 46f, Ink, bold: true);
+        text.RectTransform.Stretch(10f, 0f, 10f, 0f);
+        choice = face.SceneObject.AddComponent<QualitySwitch>();
+        choice.caption = text.GetComponent<LocalisedText>();
     }
 
     static SceneObject SwitchFace(Transform row, string name, Engine.Math.Color color, string key, Action toggle)

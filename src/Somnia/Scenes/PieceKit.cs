@@ -192,6 +192,8 @@ internal static class PieceKit
         var (o, p) = Mover(segment, new Vector3(x, y, -3f), PlaneSize, SliderColor, 8f, Vector3.Zero);
         p.isMove = true;
         p.movingByXAxis = true;
+        // A continue puts it back on the path (z 0), not at the side it starts from.
+        p.singleBeam = true;
         p.minPlaneSpeed = legSeconds;
         p.maxPlaneSpeed = legSeconds * 1.25f;
         Mark(o, Vector3.Zero, 90f, new Vector3(PlaneWidth - 0.3f, 0.04f, 0.2f), BridgeCapColor);

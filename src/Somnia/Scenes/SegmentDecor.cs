@@ -20,13 +20,13 @@ internal static class SegmentDecor
     /// <summary>Segments whose plane before the last plane drops away behind the walker (the mixed tier only).</summary>
     public static readonly string[] DroppingPlanes =
     {
-        "Regular_TwoAcross", "Regular_SpinnerBetween", "Regular_SideSlide", "Regular_Windmill", "Regular_SpinnerThenAcross",
+        "Regular_Turntables", "Regular_BackwardBelt", "Regular_PitThenSlide",
     };
 
     /// <summary>Segments with a puff of mist over their first plane after the entry.</summary>
     public static readonly string[] MistPuffs =
     {
-        "FirstPath", "Tier_AlongAfterStep", "LevelUp_StepsPair", "Regular_PairAndOne", "Regular_ForwardBelt", "Regular_WorldSlide",
+        "FirstPath", "Tier_AcrossThenAlong", "LevelUp_Pairs", "Regular_ForwardBelt", "Regular_SlideThenDrop", "Regular_Weave",
     };
 
     public static readonly Color MistColor = new(0.86f, 0.82f, 1f, 0.42f);

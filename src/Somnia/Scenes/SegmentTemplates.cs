@@ -6,15 +6,76 @@ using static Somnia.Scenes.PieceKit;
 namespace Somnia.Scenes;
 
 /// <summary>
-/// The segments the game controller chains into the path, made once per process. A segment's
-/// root sits one step above the last plane before it, so pieces at <see cref="PieceKit.Entry"/>
-/// continue level and pieces at 0 are one step up; turn segments stay level throughout.
-/// Template draws never yield an array's last entry, so each array ends with a spare copy of its
-/// first design.
+/// The segments the game controller chains into the path, made once per process from the layouts
+/// below. A segment's root sits one step above the last plane before it, so pieces laid at
+/// <see cref="PieceKit.Entry"/> continue level and each '^' climbs one step; turn segments stay
+/// level throughout. Template draws never yield an array's last entry, so each array ends with a
+/// spare copy of its first design.
 /// </summary>
+/// <remarks>
+/// The tiers set the pace. The opening (tier one) and every level-up segment hold only bridges,
+/// each group led by two planes, so the first taps have time. The regular mix packs a decision
+/// every two or three pieces: bridge groups one plane apart, turntables, belts, sliding and rising
+/// beams and pits. Layout letters, one piece each, one step apart along the way:
+/// <list type="bullet">
+/// <item>P plane, L last plane, C corner (the path turns left; later pieces follow the new way)</item>
+/// <item>X bridge across the way, B bridge along it (both swing on every tap)</item>
+/// <item>S turntable, W and w spinning beam across and along (the segment spins: a quarter the same way each tap)</item>
+/// <item>F and K belt forward and backward (the segment becomes a conveyor), H a bridge that stays put</item>
+/// <item>Z beam sliding across, Y beam sliding along the world's z, R rising beam, D dropping beam, O pit</item>
+/// <item>'^' before a piece: it and what follows are one step higher</item>
+/// </list>
+/// </remarks>
 internal static class SegmentTemplates
 {
-    const float E = Entry;
+    /// <summary>One segment's design: its name, tag and layout.</summary>
+    public sealed record Design(string Name, string Layout, string Tag = "Untagged");
+
+    public static readonly Design First = new("FirstPath", "PPPL");
+
+    public static readonly Design[] TierOneDesigns =
+    {
+        new("Tier_AcrossThenAlong", "PXX^PPBBPL"),
+        new("Tier_AlongThenAcross", "P^BBPPXXPL"),
+        new("Tier_AcrossRun", "PXXX^PPBPL"),
+    };
+
+    public static readonly Design[] LevelUpDesigns =
+    {
+        new("LevelUp_Pairs", "PXSX^PBB^PXXL"),
+        new("LevelUp_AlongFirst", "PBB^PXSX^PBBL"),
+        new("LevelUp_TurntableStair", "PXSX^PB^PXXL"),
+        new("LevelUp_TurntableFirst", "P^SXXPBB^PXXL"),
+    };
+
+    public static readonly Design[] RegularDesigns =
+    {
+        new("Regular_ThreeGroups", "XX^PBBPXXL"),
+        new("Regular_Turntable", "XSX^PBBPXL"),
+        new("Regular_ForwardBelt", "FF^PXXPBL"),
+        new("Regular_Express", "FF^PFFL"),
+        new("Regular_BeltRun", "FF^PBBPFFL"),
+        new("Regular_BackwardBelt", "K^PL"),
+        new("Regular_Weave", "BB^PXSXPBL"),
+        new("Regular_Singles", "XP^BBPXXL"),
+        new("Regular_SlideThenRise", "PZ^RPHL"),
+        new("Regular_SlideThenDrop", "PY^DPHL"),
+        new("Regular_PitThenSlide", "O^PZPHPL"),
+        new("Regular_Windmill", "WW^PwwL"),
+        new("Regular_Turntables", "XSSX^PL"),
+    };
+
+    public static readonly Design[] TurnLeftDesigns =
+    {
+        new("TurnLeft_AcrossCorner", "XXCXXL", GameManager.TurnLeftPathTag),
+        new("TurnLeft_AlongThenAcross", "BBCXXL", GameManager.TurnLeftPathTag),
+    };
+
+    public static readonly Design[] TurnDownLeftDesigns =
+    {
+        new("TurnLeftDown_AcrossThenAlong", "XXXCBL", GameManager.TurnLeftDownPathTag),
+        new("TurnLeftDown_AroundTheCorner", "XCBBL", GameManager.TurnLeftDownPathTag),
+    };
 
     static readonly Lazy<Set> set = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -29,196 +90,79 @@ internal static class SegmentTemplates
     public static Set All => set.Value;
 
     static Set Build() => SegmentDecor.Apply(new(
-        FirstPath(),
-        WithSpare(OneAcross(), AcrossThenAlong(), AlongAfterStep()),
-        WithSpare(StepsAcross(), StepsPair(), RisingStep(), DroppingStep()),
-        WithSpare(TwoAcross(), PairAndOne(), SpinnerBetween(), ForwardBelt(), BackwardBelt(), SideSlide(), WorldSlide(), Pit(), Windmill(), SpinnerThenAcross()),
-        WithSpare(Corner(), BridgeThenCorner()),
-        WithSpare(CornerThenAcross(), CornerThenAlong())));
+        Make(First),
+        WithSpare(TierOneDesigns),
+        WithSpare(LevelUpDesigns),
+        WithSpare(RegularDesigns),
+        WithSpare(TurnLeftDesigns),
+        WithSpare(TurnDownLeftDesigns)));
 
-    static SceneObject[] WithSpare(params SceneObject[] designs)
+    static SceneObject[] WithSpare(Design[] designs)
     {
         var all = new SceneObject[designs.Length + 1];
-        designs.CopyTo(all, 0);
-        all[^1] = designs[0];
+        for (int i = 0; i < designs.Length; i++) all[i] = Make(designs[i]);
+        all[^1] = all[0];
         return all;
     }
 
-    static SceneObject Segment(string name, string tag = "Untagged", bool rotator = true)
+    /// <summary>Seconds of one slide leg, and of a rise or drop, for the moving beams of the regular mix.</summary>
+    const float SlideLeg = 1.0f, WorldSlideLeg = 0.8f, RiseSeconds = 0.45f, PitSeconds = 0.4f;
+
+    /// <summary>Builds one segment template from its layout.</summary>
+    public static SceneObject Make(Design design)
     {
-        var root = SceneObject.NewTemplate(name);
-        root.Tag = tag;
-        root.AddComponent<PathController>().isRotator = rotator;
+        var root = SceneObject.NewTemplate(design.Name);
+        root.Tag = design.Tag;
+        var path = root.AddComponent<PathController>();
+        var layout = design.Layout;
+        // Moving beams must not swing with bridges; belts and spinning beams set the segment's kind.
+        path.isRotator = layout.IndexOfAny(new[] { 'Z', 'Y', 'R', 'D', 'O', 'H' }) < 0;
+        path.isSpinner = layout.IndexOfAny(new[] { 'W', 'w' }) >= 0;
+        if (layout.Contains('F') || layout.Contains('K'))
+        {
+            path.isConveyer = true;
+            path.conveyerForward = layout.Contains('F');
+        }
+
+        float y = Entry;
+        // Along the segment's x until a corner; after it along its forward (z), a quarter turned.
+        float x = 0f, z = 0f, yaw = 0f;
+        bool turned = false;
+        for (int i = 0; i < layout.Length; i++)
+        {
+            char c = layout[i];
+            if (c == '^') { y += GameManager.StepHeight; continue; }
+            if (turned && c is not ('P' or 'L' or 'X' or 'B'))
+                throw new InvalidOperationException($"{design.Name}: only planes and bridges after a corner");
+            switch (c)
+            {
+                case 'P': Plane(root, x, y, z, yaw); break;
+                case 'L': LastPlane(root, x, y, z, yaw); break;
+                case 'C':
+                    if (turned) throw new InvalidOperationException($"{design.Name}: one corner per segment");
+                    PieceKit.Corner(root, x, y);
+                    turned = true;
+                    yaw = -90f;
+                    break;
+                case 'X': Bridge(root, x, y, across: true, z, yaw); break;
+                case 'B': Bridge(root, x, y, across: false, z, yaw); break;
+                case 'S': Spinner(root, x, y); break;
+                case 'W': SpinnerBeam(root, x, y, across: true); break;
+                case 'w': SpinnerBeam(root, x, y, across: false); break;
+                case 'F': Conveyor(root, x, y, forward: true, across: false); break;
+                case 'K': Conveyor(root, x, y, forward: false, across: false); break;
+                case 'H': FixedBridge(root, x, y); break;
+                case 'Z': SideSlider(root, x, y, SlideLeg); break;
+                case 'Y': WorldSlider(root, x, y, WorldSlideLeg); break;
+                case 'R': Riser(root, x, y, RiseSeconds); break;
+                case 'D': Dropper(root, x, y, RiseSeconds); break;
+                case 'O': Riser(root, x, y, PitSeconds, pit: true); break;
+                default: throw new InvalidOperationException($"{design.Name}: no piece '{c}'");
+            }
+            if (c == 'C') z = Step;
+            else if (turned) z += Step;
+            else x += Step;
+        }
         return root;
-    }
-
-    /// <summary>Where the walk begins: four planes, the walker on the first.</summary>
-    static SceneObject FirstPath()
-    {
-        var s = Segment("FirstPath");
-        Plane(s, 0, E); Plane(s, 4, E); Plane(s, 8, E); LastPlane(s, 12, E);
-        return s;
-    }
-
-    // ------------------------------------------------------------ tier one: one idea each
-
-    static SceneObject OneAcross()
-    {
-        var s = Segment("Tier_OneAcross");
-        Plane(s, 0, E); Plane(s, 4, E); Bridge(s, 8, E, across: true); Plane(s, 12, 0); LastPlane(s, 16, 0);
-        return s;
-    }
-
-    static SceneObject AcrossThenAlong()
-    {
-        var s = Segment("Tier_AcrossThenAlong");
-        Plane(s, 0, E); Bridge(s, 4, E, across: true); Plane(s, 8, E); Bridge(s, 12, 0, across: false); Plane(s, 16, 0); LastPlane(s, 20, 0);
-        return s;
-    }
-
-    static SceneObject AlongAfterStep()
-    {
-        var s = Segment("Tier_AlongAfterStep");
-        Plane(s, 0, E); Plane(s, 4, E); Plane(s, 8, 0); Bridge(s, 12, 0, across: false); LastPlane(s, 16, 0);
-        return s;
-    }
-
-    // ------------------------------------------------------------ level up: two steps of climb
-
-    static SceneObject StepsAcross()
-    {
-        var s = Segment("LevelUp_StepsAcross");
-        Plane(s, 0, E); Bridge(s, 4, E, across: true); Plane(s, 8, 0); Plane(s, 12, 1.5f); LastPlane(s, 16, 1.5f);
-        return s;
-    }
-
-    static SceneObject StepsPair()
-    {
-        var s = Segment("LevelUp_StepsPair");
-        Plane(s, 0, E); Plane(s, 4, 0); Bridge(s, 8, 0, across: true); Bridge(s, 12, 0, across: true); Plane(s, 16, 1.5f); LastPlane(s, 20, 1.5f);
-        return s;
-    }
-
-    static SceneObject RisingStep()
-    {
-        var s = Segment("LevelUp_RisingStep", rotator: false);
-        Plane(s, 0, E); Plane(s, 4, E); Plane(s, 8, 0); Riser(s, 12, 0, 0.5f); Plane(s, 16, 1.5f); LastPlane(s, 20, 1.5f);
-        return s;
-    }
-
-    static SceneObject DroppingStep()
-    {
-        var s = Segment("LevelUp_DroppingStep", rotator: false);
-        Plane(s, 0, E); Plane(s, 4, 0); Plane(s, 8, 0); Dropper(s, 12, 0, 0.5f); Plane(s, 16, 1.5f); LastPlane(s, 20, 1.5f);
-        return s;
-    }
-
-    // ------------------------------------------------------------ regular: the mix
-
-    static SceneObject TwoAcross()
-    {
-        var s = Segment("Regular_TwoAcross");
-        Plane(s, 0, E); Bridge(s, 4, E, across: true); Plane(s, 8, E); Bridge(s, 12, 0, across: true); Plane(s, 16, 0); LastPlane(s, 20, 0);
-        return s;
-    }
-
-    static SceneObject PairAndOne()
-    {
-        var s = Segment("Regular_PairAndOne");
-        Plane(s, 0, E); Bridge(s, 4, E, across: false); Bridge(s, 8, E, across: false); Plane(s, 12, 0); Bridge(s, 16, 0, across: true); Plane(s, 20, 0); LastPlane(s, 24, 0);
-        return s;
-    }
-
-    static SceneObject SpinnerBetween()
-    {
-        var s = Segment("Regular_SpinnerBetween");
-        Plane(s, 0, E); Bridge(s, 4, E, across: true); Spinner(s, 8, E); Bridge(s, 12, E, across: true); Plane(s, 16, 0); LastPlane(s, 20, 0);
-        return s;
-    }
-
-    static SceneObject ForwardBelt()
-    {
-        var s = Segment("Regular_ForwardBelt");
-        var path = s.GetComponent<PathController>()!;
-        path.isConveyer = true;
-        path.conveyerForward = true;
-        Plane(s, 0, E); Conveyor(s, 4, E, forward: true, across: false); Conveyor(s, 8, E, forward: true, across: false); Plane(s, 12, 0); LastPlane(s, 16, 0);
-        return s;
-    }
-
-    static SceneObject BackwardBelt()
-    {
-        var s = Segment("Regular_BackwardBelt");
-        var path = s.GetComponent<PathController>()!;
-        path.isConveyer = true;
-        path.conveyerForward = false;
-        Plane(s, 0, E); Conveyor(s, 4, E, forward: false, across: true); Conveyor(s, 8, E, forward: false, across: true); Plane(s, 12, 0); LastPlane(s, 16, 0);
-        return s;
-    }
-
-    static SceneObject SideSlide()
-    {
-        var s = Segment("Regular_SideSlide", rotator: false);
-        Plane(s, 0, E); Plane(s, 4, E); Plane(s, 8, 0); SideSlider(s, 12, 0, 1.0f); Plane(s, 16, 0); LastPlane(s, 20, 0);
-        return s;
-    }
-
-    static SceneObject WorldSlide()
-    {
-        var s = Segment("Regular_WorldSlide", rotator: false);
-        Plane(s, 0, E); Plane(s, 4, 0); Plane(s, 8, 0); WorldSlider(s, 12, 0, 0.8f); Plane(s, 16, 0); LastPlane(s, 20, 0);
-        return s;
-    }
-
-    static SceneObject Pit()
-    {
-        var s = Segment("Regular_Pit", rotator: false);
-        Riser(s, 0, E, 0.4f, pit: true); Plane(s, 4, 0); Plane(s, 8, 0); LastPlane(s, 12, 0);
-        return s;
-    }
-
-    static SceneObject Windmill()
-    {
-        var s = Segment("Regular_Windmill");
-        s.GetComponent<PathController>()!.isSpinner = true;
-        Plane(s, 0, E); SpinnerBeam(s, 4, E, across: true); Plane(s, 8, E); SpinnerBeam(s, 12, 0, across: false); Plane(s, 16, 0); LastPlane(s, 20, 0);
-        return s;
-    }
-
-    static SceneObject SpinnerThenAcross()
-    {
-        var s = Segment("Regular_SpinnerThenAcross");
-        Plane(s, 0, E); Spinner(s, 4, E); Plane(s, 8, E); Bridge(s, 12, 0, across: true); Plane(s, 16, 0); LastPlane(s, 20, 0);
-        return s;
-    }
-
-    // ------------------------------------------------------------ turns: always to the left, level
-
-    static SceneObject Corner()
-    {
-        var s = Segment("TurnLeft_Corner", GameManager.TurnLeftPathTag);
-        Plane(s, 0, E); PieceKit.Corner(s, 4, E); Plane(s, 4, E, 4, -90); LastPlane(s, 4, E, 8, -90);
-        return s;
-    }
-
-    static SceneObject BridgeThenCorner()
-    {
-        var s = Segment("TurnLeft_BridgeThenCorner", GameManager.TurnLeftPathTag);
-        Plane(s, 0, E); Bridge(s, 4, E, across: true); Plane(s, 8, E); PieceKit.Corner(s, 12, E); Plane(s, 12, E, 4, -90); LastPlane(s, 12, E, 8, -90);
-        return s;
-    }
-
-    static SceneObject CornerThenAcross()
-    {
-        var s = Segment("TurnLeftDown_CornerThenAcross", GameManager.TurnLeftDownPathTag);
-        Plane(s, 0, E); PieceKit.Corner(s, 4, E); Bridge(s, 4, E, across: true, z: 4, pathYaw: -90); Plane(s, 4, E, 8, -90); LastPlane(s, 4, E, 12, -90);
-        return s;
-    }
-
-    static SceneObject CornerThenAlong()
-    {
-        var s = Segment("TurnLeftDown_CornerThenAlong", GameManager.TurnLeftDownPathTag);
-        Plane(s, 0, E); Plane(s, 4, E); PieceKit.Corner(s, 8, E); Bridge(s, 8, E, across: false, z: 4, pathYaw: -90); Plane(s, 8, E, 8, -90); LastPlane(s, 8, E, 12, -90);
-        return s;
     }
 }

@@ -125,7 +125,7 @@ public sealed class LevelLoading : Behaviour
     public void ShowRandomHint()
     {
         hintInt = Runtime.Random.Range(1, 6);
-        Runtime.Log.Write(LogLevel.Info, hintNumbers[hintInt]);
+        Runtime.Log.Write(LogLevel.Debug, hintNumbers[hintInt]);
         if (hintText is not null) hintText.Text = Hints[hintInt - 1];
     }
 

@@ -46,6 +46,13 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     public SceneObject? tapToContinue;
     public bool canStartGame;
     public SceneObject? characterSelectBtn;
+
+    /// <summary>The game-over screen's way to the store.</summary>
+    public SceneObject? menuCharacterBtn;
+
+    /// <summary>The store's scene.</summary>
+    public const string StoreScene = "CharacterSelection";
+
     public SceneObject? menuSettingsBtn;
     public SceneObject? menuButtons;
     public SceneObject? dailyRewardBtn;
@@ -324,8 +331,6 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         if (Alive(gameManager)) gameManager!.StartGame();
     }
 
-    const string StoreScene = "CharacterSelection";
-
     public void SelectCharacter()
     {
         // A store that cannot open is named in the log and the game stays as it was, steps and all.
@@ -489,8 +494,13 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         if (Alive(timerAnim)) timerAnim!.Speed = 0f;
     }
 
+    /// <summary>True while the continue offer may be taken: shown, and neither taken nor run out.</summary>
+    bool OfferOpen => IsActive(continueLostGame) && !gameEnded && !gameResumed;
+
     public void ResumeLostGameByCoins()
     {
+        // A press after the offer ended (the game-over screen is half a second away) takes nothing.
+        if (!OfferOpen || !IsActive(continueByCoinsBtn)) return;
         gameResumed = true;
         StopCountdown();
         ResumeLostGame(true);
@@ -501,6 +511,7 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     public void ResumeLostGameByAds()
     {
+        if (!OfferOpen || !IsActive(continueByAdsBtn)) return;
         gameResumed = true;
         StopCountdown();
         AdDisplayer.CompleteRewardedAdToRecoverLostGame += OnCompleteRewardedAdToRecoverLostGame;
@@ -522,16 +533,29 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         if (purpose == RewardedAdPurpose.RecoverLostGame && IsActive(continueLostGame)) VideoContinueUnavailable();
     }
 
-    // No video to watch after all: the offer stays, with coins (when offered) or giving up.
+    // No video to watch after all: the offer stays, with coins (when offered) or giving up, and
+    // its countdown runs again, so the offer still ends by itself.
     void VideoContinueUnavailable()
     {
         SetActive(continueByAdsBtn, false);
         SetActive(endGameBtn, true);
+        if (gameEnded) return;
+        gameResumed = false;
+        StopRoutine(lostActions);
+        if (Alive(timerAnim)) timerAnim!.Speed = 1f;
+        lostActions = StartRoutine(ResumedCountdown());
+    }
+
+    IEnumerator ResumedCountdown()
+    {
+        yield return wait5;
+        if (!gameEnded && !gameResumed) EndGame();
     }
 
     public void OnCompleteRewardedAdToRecoverLostGame()
     {
         AdDisplayer.CompleteRewardedAdToRecoverLostGame -= OnCompleteRewardedAdToRecoverLostGame;
+        if (gameEnded) return;
         ResumeLostGame(false);
     }
 

@@ -25,10 +25,26 @@ public sealed class GoldController : Behaviour
     /// <summary>True once collected or sent off; the bobbing has ended for good.</summary>
     public bool Stopped => stop;
 
+    float startRotateSpeed;
+    bool started;
+
     protected override void Start()
     {
+        startRotateSpeed = rotateSpeed;
+        started = true;
         StartRoutine(Bounce());
         StartRoutine(Rotate());
+    }
+
+    protected override void OnEnable()
+    {
+        // Taken from the pool again: Start runs once in a coin's life, but a pooled coin must bob
+        // and spin like a new one. It is placed after it is switched on, so the bob starts a frame on.
+        if (!started) return;
+        stop = false;
+        rotateSpeed = startRotateSpeed;
+        StartRoutine(Rotate());
+        StartRoutine((bob ??= new Bob()).Begin(this, afterAFrame: true));
     }
 
     // The spin and the bob are reusable objects made with the coin (see OnCloned): a pooled coin
@@ -71,15 +87,23 @@ public sealed class GoldController : Behaviour
 
         public object? Current => null;
 
-        public Bob Begin(GoldController coin)
+        bool waiting;
+
+        public Bob Begin(GoldController coin, bool afterAFrame = false)
         {
             this.coin = coin;
             half = -1;
+            waiting = afterAFrame;
             return this;
         }
 
         public bool MoveNext()
         {
+            if (waiting)
+            {
+                waiting = false;
+                return true;
+            }
             var t = coin.Transform;
             while (true)
             {

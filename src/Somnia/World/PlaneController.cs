@@ -50,6 +50,12 @@ public sealed class PlaneController : Behaviour
     RoutineHandle? slide;
     RoutineHandle? rise;
 
+    // The direction flags as the scene set them: a continue puts them back with the position.
+    bool startTopX, startTopY, startTopZ;
+
+    /// <summary>Local height of a pit's beam after a continue: level with the path it fills.</summary>
+    public const float PitRestHeight = -1.5f;
+
     protected override void OnEnable()
     {
         gm = Runtime.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
@@ -61,6 +67,9 @@ public sealed class PlaneController : Behaviour
     protected override void Start()
     {
         initialVector = Transform.LocalPosition;
+        startTopX = isTheTopXAxis;
+        startTopY = isTheTopYAxis;
+        startTopZ = isTheTopZAxis;
         if (isMove)
         {
             slide?.Stop();
@@ -200,16 +209,22 @@ public sealed class PlaneController : Behaviour
         public void Reset() => throw new NotSupportedException();
     }
 
-    /// <summary>Puts the plane back for a continue, at rest: no slide or rise starts again by itself.</summary>
+    /// <summary>
+    /// Puts the plane back for a continue, at rest: no slide or rise starts again by itself. The
+    /// direction flags go back with the position, or a dropper that came down would next go up.
+    /// </summary>
     public void ResetPlane()
     {
         isMove = true;
         stopMoving = false;
         triggered = false;
+        isTheTopXAxis = startTopX;
+        isTheTopYAxis = startTopY;
+        isTheTopZAxis = startTopZ;
         Transform.LocalPosition = singleBeam ? new Vector3(initialVector.X, initialVector.Y, 0f) : initialVector;
         if (movingByYAxis)
         {
-            Transform.LocalPosition = pitFall ? new Vector3(initialVector.X, -1.5f, initialVector.Z) : initialVector;
+            Transform.LocalPosition = pitFall ? new Vector3(initialVector.X, PitRestHeight, initialVector.Z) : initialVector;
         }
     }
 }

@@ -71,6 +71,8 @@ public sealed class PlayerController : Behaviour
     public bool debugDrawRay;
 
     bool walkingShown;
+    bool putBack;
+    double holdUntil = double.NegativeInfinity;
     readonly SceneObject?[] bodyParts = new SceneObject?[BodyParts.Length];
 
     /// <summary>The last ground probe: where it started and which way it looked.</summary>
@@ -152,17 +154,32 @@ public sealed class PlayerController : Behaviour
 
     public void GameManager_NewGameEvent(GameEvent e)
     {
-        if (e == GameEvent.Start && !isRunning) isRunning = true;
+        if (e != GameEvent.Start || isRunning) return;
+        isRunning = true;
+        // Resumed after a continue: a moment to take in the path before it moves on.
+        if (putBack) holdUntil = Runtime.Time + resumeGrace;
+        putBack = false;
     }
+
+    /// <summary>True while the walker stands out the moment after a continue's resume.</summary>
+    public bool IsHolding => isRunning && Runtime.Time < holdUntil;
 
     protected override void Update()
     {
-        if (isRunning != walkingShown)
+        bool holding = IsHolding;
+        bool walking = isRunning && !holding;
+        if (walking != walkingShown)
         {
-            walkingShown = isRunning;
-            anim?.SetBool("Walking", isRunning);
+            walkingShown = walking;
+            anim?.SetBool("Walking", walking);
         }
         if (!isRunning || (gameManager?.gameOver ?? false)) return;
+        if (holding)
+        {
+            // Standing still, but taps already count: the first may be needed soon after.
+            HandleTap();
+            return;
+        }
         var physics = Runtime.Physics;
 
         // Ground probe: what is under the feet decides attachment, direction and speed.
@@ -218,17 +235,20 @@ public sealed class PlayerController : Behaviour
         if (debugDrawRay) TraceProbe("fall", second, ground);
         if (!ground && !disableCheckGameOver) Fall();
 
-        if ((gameManager?.TapPressedThisFrame ?? Runtime.Input.PrimaryPressed) && !touchDisable)
-        {
-            var sounds = SoundManager.Instance;
-            sounds?.PlaySound(sounds.rotateBridge, true, 1f);
-            touchDisable = true;
-            if (gameManager is not null) gameManager.RotateAllBridge();
-            else touchDisable = false;
-        }
+        HandleTap();
 
         float effective = onPlane && isFixingPosition ? speed * 0.5f : speed;
         Transform.Position += movingDirection * effective * DeltaTime;
+    }
+
+    void HandleTap()
+    {
+        if (!(gameManager?.TapPressedThisFrame ?? Runtime.Input.PrimaryPressed) || touchDisable) return;
+        var sounds = SoundManager.Instance;
+        sounds?.PlaySound(sounds.rotateBridge, true, 1f);
+        touchDisable = true;
+        if (gameManager is not null) gameManager.RotateAllBridge();
+        else touchDisable = false;
     }
 
     void TraceProbe(string kind, Vector3 from, bool found)
@@ -370,7 +390,10 @@ public sealed class PlayerController : Behaviour
         }
     }
 
-    /// <summary>Puts the walker back, standing, on the last plane it stood on (a continue).</summary>
+    /// <summary>
+    /// Puts the walker back, standing, on the last plane it stood on (a continue): at the start of
+    /// the plane, so the whole plane lies between the resume and whatever comes next.
+    /// </summary>
     public void BackToLastPlane()
     {
         playerFell = false;
@@ -380,17 +403,74 @@ public sealed class PlayerController : Behaviour
         {
             var plane = previousPlane!.Transform;
             Transform.SetParent(plane, true);
-            Transform.Position = plane.Position + new Vector3(0f, StandHeight, 0f);
             movingDirection = plane.Right;
+            float back = MathF.Max(0f, HalfLength(previousPlane) - BackEdgeMargin);
+            Transform.Position = plane.Position + new Vector3(0f, StandHeight, 0f) - movingDirection * back;
             FixedRotation();
             cameraController?.ResetPosition();
-            if (!Runtime.Physics.Raycast(plane.Position, movingDirection, out hit, ReturnProbeLength))
-                gameManager?.RotateAllBridge();
+            if (NextBridgeFacesAway(previousPlane!)) gameManager?.RotateAllBridge();
         }
         else cameraController?.ResetPosition();
         if (playerCol is not null) playerCol.Enabled = true;
         anim?.SetBool("Dead", false);
         if (ragdollUtil is not null) ragdollUtil.applyIkOnRagdoll = true;
         previousBridge = null;
+        putBack = true;
+    }
+
+    /// <summary>True while the walker stands on a plane and the bridge one or two pieces on faces away: a tap is due.</summary>
+    public bool NextBridgeNeedsTap()
+    {
+        if (!SceneObject.Alive(previousPlane) || !ReferenceEquals(Transform.Parent, previousPlane!.Transform)) return false;
+        // The piece after this plane, or after the plane that follows it: early enough to react.
+        return NextBridgeFacesAway(previousPlane, 1) || (PlaneAhead(previousPlane, 1) && NextBridgeFacesAway(previousPlane, 2));
+    }
+
+    bool PlaneAhead(SceneObject plane, int steps)
+    {
+        var p = plane.Transform.Position + movingDirection * (HalfLength(plane) * 2f * steps) + new Vector3(0f, ReturnProbeLength, 0f);
+        if (!Runtime.Physics.Raycast(p, -Vector3.UnitY, out hit, ReturnProbeLength * 2f)) return false;
+        var tag = hit.Collider.SceneObject.Tag;
+        return tag != PathController.BridgeTag && tag != PathController.SpinnerTag;
+    }
+
+    /// <summary>How far in from a plane's back edge the continue puts the walker (clear of a bridge behind as it swings).</summary>
+    public const float BackEdgeMargin = 0.5f;
+
+    /// <summary>Seconds the walker stands after the resume of a continue before it walks on.</summary>
+    public float resumeGrace = 1f;
+
+    static float HalfLength(SceneObject piece)
+    {
+        var box = piece.GetComponent<BoxCollider>();
+        return box is null ? 0f : box.Size.X * 0.5f;
+    }
+
+    /// <summary>
+    /// The return probe: true only when the piece after <paramref name="plane"/> is a swinging
+    /// bridge turned away from the way on. A moving beam out of place, a gap or a bridge already in
+    /// line gives false, so the bridges ahead keep their phase.
+    /// </summary>
+    bool NextBridgeFacesAway(SceneObject plane, int steps = 1)
+    {
+        var p = plane.Transform;
+        float step = HalfLength(plane) * 2f * steps;
+        var ahead = p.Position + movingDirection * step + new Vector3(0f, ReturnProbeLength, 0f);
+        if (!Runtime.Physics.Raycast(ahead, -Vector3.UnitY, out hit, ReturnProbeLength * 2f)) return false;
+        var piece = hit.Collider.SceneObject;
+        if (piece.GetComponent<PlaneController>() is not null) return false;
+        var path = piece.GetComponentInParent<PathController>();
+        if (path is null || !path.isRotator) return false;
+        var right = piece.Transform.Right;
+        float along = Vector3.Dot(Vector3.Normalize(new Vector3(right.X, 0f, right.Z)), movingDirection);
+        if (piece.Tag == PathController.BridgeTag) return along < 0.7f;
+        if (piece.Tag == PathController.SpinnerTag)
+        {
+            // A square turntable lines up in every quarter turn; a spinning beam either way along.
+            var box = piece.GetComponent<BoxCollider>();
+            bool square = box is not null && MathF.Abs(box.Size.X - box.Size.Z) < 1e-3f;
+            return !square && MathF.Abs(along) < 0.7f;
+        }
+        return false;
     }
 }

@@ -6,7 +6,7 @@ namespace Somnia.Tests.Game;
 public class AutopilotTests
 {
     [Fact]
-    public void The_autopilot_walks_five_hundred_bridge_pieces_without_falling_while_old_segments_are_recycled()
+    public void The_autopilot_walks_seven_hundred_bridge_pieces_without_falling_while_old_segments_are_recycled()
     {
         // Half the frames of play at 60 per second; the walk does not depend on the frame rate.
         using var rt = Worlds.LoadMain(frameTime: 1f / 30f);
@@ -19,13 +19,32 @@ public class AutopilotTests
         bool walked = rt.StepUntil(() =>
         {
             longest = Math.Max(longest, gm.listPath.Count);
-            return pc.playerFell || ScoreManager.Instance!.Score >= 500;
+            return pc.playerFell || ScoreManager.Instance!.Score >= 700;
         }, 30 * 60 * 60);
         Assert.True(walked, $"still walking after an hour at score {ScoreManager.Instance!.Score}");
         Assert.False(pc.playerFell, $"fell at score {ScoreManager.Instance.Score}");
         Assert.True(gm.RecycledCount > 100, $"only {gm.RecycledCount} segments recycled");
         Assert.Equal(laid, longest);
         Assert.True(gm.GetComponent<Autopilot>()!.Taps > 100);
+    }
+
+    [Theory]
+    [InlineData(12345)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_autopilot_plays_twenty_minutes_without_a_fall(int seed)
+    {
+        using var rt = Worlds.LoadMain(frameTime: 1f / 30f, seed: seed);
+        var pc = Worlds.Game(rt).playerController!;
+        Assert.Null(rt.Commands.Run("autopilot", "on"));
+        Worlds.Start(rt);
+        double start = rt.Time;
+        rt.StepUntil(() => pc.playerFell || rt.Time - start >= 20 * 60, 30 * 60 * 21);
+        Assert.False(pc.playerFell, $"seed {seed}: fell after {rt.Time - start:F0} s at score {ScoreManager.Instance!.Score}");
+        // A lively path: well over half a point a second.
+        Assert.True(ScoreManager.Instance!.Score > 0.55 * 20 * 60, $"seed {seed}: only {ScoreManager.Instance.Score} points in twenty minutes");
     }
 
     [Fact]

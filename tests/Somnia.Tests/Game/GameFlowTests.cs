@@ -5,6 +5,7 @@ using Somnia.Engine.Input;
 using Somnia.Game;
 using Somnia.Platform.Services;
 using Somnia.Progression;
+using Somnia.Scenes;
 using Somnia.Services;
 using Somnia.World;
 
@@ -98,18 +99,22 @@ public class GameFlowTests
         var gm = Worlds.Game(rt);
         var pc = gm.playerController!;
         Worlds.Start(rt);
-        // Nobody taps: the first bridge lies across the path.
+        // A point already, so the fall is offered a continue; nobody taps: the first bridge lies across the path.
+        ScoreManager.Instance!.AddScore(1);
         Assert.True(rt.StepUntil(() => pc.playerFell, 1200));
         var plane = pc.PreviousPlane!;
         int coins = CoinManager.Instance!.Coins;
-        rt.Step(30);
+        var screens = rt.FindFirst<Somnia.UI.UIManager>()!;
+        Assert.True(rt.StepUntil(() => screens.continueLostGame!.ActiveInHierarchy, 120));
 
-        gm.RecoverLostGame(useCoins: true);
+        screens.ResumeLostGameByCoins();
         Assert.Equal(coins - gm.coinsToRecover, CoinManager.Instance.Coins);
         Assert.False(pc.playerFell);
         Assert.False(pc.isRunning);
         Assert.Same(plane.Transform, pc.Transform.Parent);
-        Assert.True(Vector3.Distance(plane.Transform.Position + new Vector3(0, 1.5f, 0), pc.Transform.Position) < 1e-4f);
+        // At the start of the plane, so the whole plane lies ahead of the resume.
+        var start = plane.Transform.Position + new Vector3(0, 1.5f, 0) - plane.Transform.Right * (2f + PieceKit.ColliderPad / 2f - PlayerController.BackEdgeMargin);
+        Assert.True(Vector3.Distance(start, pc.Transform.Position) < 1e-3f);
         Assert.True(Vector3.Distance(plane.Transform.Right, pc.movingDirection) < 1e-4f);
         Assert.True(gm.LostGameRecovered);
         var cam = rt.Rendering.MainCamera!.Transform.Position;

@@ -147,15 +147,55 @@ public class ContinueFlowTests
         Assert.False(ScreensFixture.On(f.Ui.continueByAdsBtn));
         Assert.True(ScreensFixture.On(f.Ui.continueByCoinsBtn));
         Assert.True(ScreensFixture.On(f.Ui.endGameBtn));
-        f.StepSeconds(8);
+        // The countdown runs again: the offer still ends by itself, once.
+        f.StepSeconds(4.5);
         Assert.Equal(0, log.Count(GameEvent.GameOver));
         Assert.False(ScreensFixture.On(f.Ui.tapToContinue));
         Assert.Equal(before, CoinManager.Instance.Coins);
-
-        // A later video completing must not continue this game behind the player's back.
-        Assert.True(f.Click(f.Ui.endGameBtn));
+        f.StepSeconds(1);
         Assert.Equal(1, log.Count(GameEvent.GameOver));
         f.StepUntil(() => ScreensFixture.On(f.Ui.menuButtons), 1f, "the game-over screen");
+        f.StepSeconds(6);
+        Assert.Equal(1, log.Count(GameEvent.GameOver));
+    }
+
+    [Fact]
+    public void after_a_coins_choice_from_a_closed_video_offer_the_walker_comes_back()
+    {
+        using var f = new ScreensFixture(coins: 100);
+        using var log = new EventLog(f);
+        f.FallWithOffer();
+        Assert.True(f.Click(f.Ui.continueByAdsBtn));
+        f.StepSeconds(0.3);
+        Assert.True(RewardedVideos.Close());
+        f.Rt.Step();
+        Assert.True(f.Click(f.Ui.continueByCoinsBtn));
+        Assert.True(ScreensFixture.On(f.Ui.tapToContinue));
+        f.StepSeconds(8);
+        Assert.Equal(0, log.Count(GameEvent.GameOver));
+    }
+
+    [Fact]
+    public void once_the_offer_ran_out_its_buttons_take_nothing_and_giving_up_twice_ends_once()
+    {
+        using var f = new ScreensFixture(coins: 100);
+        using var log = new EventLog(f);
+        f.FallWithOffer();
+        int before = CoinManager.Instance!.Coins;
+        f.StepUntil(() => log.Count(GameEvent.GameOver) == 1, 7f, "the offer runs out");
+        // The game-over screen comes half a second later; until then the offer is still drawn.
+        f.Rt.Step();
+        f.Click(f.Ui.continueByCoinsBtn);
+        f.Click(f.Ui.continueByAdsBtn);
+        f.Click(f.Ui.endGameBtn);
+        f.Click(f.Ui.endGameBtn);
+        Assert.False(RewardedVideos.IsShowing);
+        Assert.Equal(before, CoinManager.Instance.Coins);
+        Assert.False(f.Game.LostGameRecovered);
+        Assert.False(f.Ui.pc!.isRunning);
+        f.StepSeconds(2);
+        Assert.Equal(1, log.Count(GameEvent.GameOver));
+        Assert.Equal(1, log.Count(GameEvent.Start));
     }
 
     [Fact]

@@ -92,6 +92,8 @@ sealed class ScreensFixture : IDisposable
         // The fall is made here, not left to the path, so each test knows when it comes.
         Game.playerController!.disableCheckGameOver = true;
         ScoreManager.Instance!.AddScore(3);
+        // As the fall leaves it: the walker stops.
+        Game.playerController.isRunning = false;
         Game.PlayerController_PlayerFall();
         StepUntil(() => Ui.continueLostGame!.ActiveInHierarchy, 2f, "the continue offer shows");
     }

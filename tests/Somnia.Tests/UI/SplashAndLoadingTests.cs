@@ -220,6 +220,6 @@ public class SplashAndLoadingTests
         for (int n = 1; n <= 5; n++) Assert.InRange(counts[n], 150, 250);
         Assert.Equal("Hint: Tap the screen to effect the beams.", LevelLoading.Hints[0]);
         Assert.Equal("Hint: Think quick! React quicker to Beams that move upward", LevelLoading.Hints[4]);
-        Assert.True(rt.LogLines.Entries.Count(e => e.Level == LogLevel.Info && e.Text is "1" or "2" or "3" or "4" or "5") >= 1000);
+        Assert.True(rt.LogLines.Entries.Count(e => e.Level == LogLevel.Debug && e.Text is "1" or "2" or "3" or "4" or "5") >= 1000);
     }
 }

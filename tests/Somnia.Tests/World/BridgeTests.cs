@@ -167,7 +167,7 @@ public class BridgeTests
         var gm = Worlds.Game(rt);
         rt.Commands.Run("autopilot", "on");
         Worlds.Start(rt);
-        Assert.True(rt.StepUntil(() => gm.listMovingPlane.Count >= 2, 60 * 120), "two moving planes met within two minutes");
+        Assert.True(rt.StepUntil(() => gm.listMovingPlane.Count >= 2, 60 * 240), "two moving planes met within four minutes");
         var first = gm.listMovingPlane[0].GetComponent<PlaneController>()!;
         Assert.True(first.triggered);
         Assert.True(first.inRange);

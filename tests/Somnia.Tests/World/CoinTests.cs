@@ -55,6 +55,37 @@ public class CoinTests
     }
 
     [Fact]
+    public void A_coin_taken_from_the_pool_again_bobs_and_spins_like_a_new_one()
+    {
+        var at = new Vector3(0f, -60f, 0f);
+        var (rt, gm, coin) = Placed(at);
+        using var __ = rt;
+        var walker = MovingPlaneTests.Body(rt, "Player", at + new Vector3(0f, 0f, 5f));
+        rt.Step(10);
+        walker.Transform.Position = coin.Transform.Position;
+        rt.Step();
+        walker.Transform.Position = at + new Vector3(0f, 0f, 50f);
+        Assert.True(rt.StepUntil(() => !coin.SceneObject.ActiveSelf, 120), "the coin went back to the pool");
+
+        // The pool hands out its oldest coin first; this one comes after the others.
+        SceneObject again;
+        do again = gm.GetGold()!;
+        while (!ReferenceEquals(again, coin.SceneObject) && CoinManager.Instance!.Transform.ChildCount > 0);
+        Assert.Same(coin.SceneObject, again);
+        var place = new Vector3(4f, -40f, 0f);
+        again.Transform.Position = place;
+        rt.Step();
+        Assert.False(coin.Stopped);
+        Assert.Equal(2f, coin.rotateSpeed);
+        var yaw = coin.Transform.EulerAngles.Y;
+        rt.StepSeconds(0.5f);
+        Assert.NotEqual(yaw, coin.Transform.EulerAngles.Y);
+        Assert.InRange(coin.Transform.Position.Y - place.Y, 0.4f, 0.5001f);
+        rt.StepSeconds(0.5f);
+        Assert.InRange(coin.Transform.Position.Y - place.Y, -0.001f, 0.1f);
+    }
+
+    [Fact]
     public void The_fly_off_ends_fifteen_up_and_six_along_x_from_where_it_began()
     {
         var (rt, _, coin) = Placed(new Vector3(3f, -60f, 2f));

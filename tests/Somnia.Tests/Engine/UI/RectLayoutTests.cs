@@ -98,6 +98,36 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void in_a_landscape_window_the_canvas_spans_it_so_backdrops_cover_it_and_corners_reach_its_edges()
+    {
+        // 1280 x 1024: scale 1024 / 1920, the reference canvas in the middle and 1320 units of it left and right together.
+        var visible = ScreenMapping.Visible(1280, 1024);
+        var map = ScreenMapping.Letterbox(1280, 1024);
+        Assert.True(Near(visible.Width, 1280 / map.Scale) && Near(visible.Height, 1920f) && Near(visible.X, -(1280 / map.Scale - 1080f) / 2f) && Near(visible.Y, 0f), $"got {visible}");
+        Assert.Equal(Canvas.ReferenceRect, ScreenMapping.Visible(540, 960));
+
+        using var rt = new HeadlessRuntime();
+        rt.Ui.ScreenToCanvas = map;
+        rt.Ui.CanvasRect = visible;
+        var canvas = UiFixture.Canvas(rt);
+        var shade = rt.Create("shade", canvas.Transform).AddComponent<Image>();
+        shade.RectTransform.Stretch();
+        var corner = rt.Create("corner", canvas.Transform).AddComponent<Image>();
+        corner.RectTransform.Place(Vector2.One, new Vector2(-50f, -50f), new Vector2(100f, 100f));
+        var centre = rt.Create("centre", canvas.Transform).AddComponent<Image>();
+        centre.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+
+        Assert.Equal(visible, shade.RectTransform.GetRect());
+        var c = corner.RectTransform.GetRect();
+        Assert.True(Near(c.X + c.Width, visible.X + visible.Width - 50f) && Near(c.Y + c.Height, 1870f), $"corner {c}");
+        var m = centre.RectTransform.GetRect();
+        Assert.True(Near(m.X + m.Width / 2, 540f) && Near(m.Y + m.Height / 2, 960f), $"centre {m}");
+        // A pixel near the window's own corner, far outside the reference canvas, lands on it.
+        Assert.True(corner.RectTransform.Contains(map.ToCanvas(new Vector2(1280f - 100f * map.Scale, 1024f - 100f * map.Scale))));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.Ui.CanvasRect = new Rect(0f, 0f, 0f, 10f));
+    }
+
+    [Fact]
     public void a_screen_mapping_without_a_positive_scale_is_refused()
     {
         using var rt = new HeadlessRuntime();

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.Rendering;
+
+namespace Somnia.Presentation;
+
+/// <summary>
+/// Feeds the sky's shader: where the moonlight comes from and its colour, and an offset that follows
+/// the camera so the stars drift as the view climbs. The sky hangs under the camera, so it is turned
+/// back to the world's axes after every frame.
+/// </summary>
+public sealed class skyController : Behaviour
+{
+    public const string SunDirectionName = "_SunDirection";
+    public const string DirectionalName = "_Directional";
+    public const string OffsetName = "_Off";
+
+    /// <summary>The sun; when empty, the first directional light of the scene.</summary>
+    public Light? directional;
+
+    /// <summary>The sky's renderer, taken from its own object when empty.</summary>
+    public MeshRenderer? _rendy;
+
+    /// <summary>Scale from the camera's position to the "_Off" sky offset.</summary>
+    public float skyDynamics = 0.1f;
+
+    protected override void OnEnable() => findComponents();
+
+    /// <summary>Fills the renderer and the light where they are empty.</summary>
+    public void findComponents()
+    {
+        if (!Alive(_rendy)) _rendy = GetComponent<MeshRenderer>();
+        if (Alive(directional)) return;
+        var lights = Runtime.Rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (lights[i].Type != LightType.Directional) continue;
+            directional = lights[i];
+            break;
+        }
+    }
+
+    protected override void Update()
+    {
+        var globals = Runtime.Rendering.Globals;
+        if (Alive(directional))
+        {
+            var from = Vector3.Transform(-Vector3.UnitZ, directional!.Transform.Rotation);
+            globals.SetVector(SunDirectionName, new Vector4(from, 0f));
+            globals.SetColor(DirectionalName, directional.Color);
+        }
+        var cam = Runtime.Rendering.MainCamera;
+        if (cam is not null)
+        {
+            var p = cam.Transform.Position;
+            globals.SetVector(OffsetName, new Vector4(p.X * skyDynamics, p.Z * skyDynamics, 0f, 0f));
+        }
+    }
+
+    protected override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
+}

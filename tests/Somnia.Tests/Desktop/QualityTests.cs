@@ -1,0 +1,81 @@
+using Somnia.Desktop.Rendering;
+using Somnia.Engine.Rendering;
+using Somnia.Presentation;
+
+namespace Somnia.Tests.Desktop;
+
+public class QualityTests
+{
+    [Theory]
+    [InlineData(GameSettings.GraphicsMode.HighQuality, 400, 300, true)]
+    [InlineData(GameSettings.GraphicsMode.Auto, 300, 300, true)]
+    [InlineData(GameSettings.GraphicsMode.MediumQuality, 300, 300, true)]
+    [InlineData(GameSettings.GraphicsMode.LowQuality, 100, 200, false)]
+    public void each_mode_draws_the_richest_variant_its_level_allows(GameSettings.GraphicsMode mode, int sky, int mist, bool waterShown)
+    {
+        var registry = new ShaderRegistry();
+        int level = GameSettings.LodFor(mode);
+        Assert.True(registry.TryGet(ShaderKinds.Sky, level, out var s));
+        Assert.Equal(sky, s.Lod);
+        Assert.False(s.Hidden);
+        Assert.True(registry.TryGet(ShaderKinds.Water, level, out var w));
+        Assert.True(w.Lod <= level);
+        Assert.Equal(waterShown, !w.Hidden);
+        Assert.True(registry.TryGet(ShaderKinds.Scroll, level, out var m));
+        Assert.True(m.Lod <= level);
+        if (mode == GameSettings.GraphicsMode.LowQuality) Assert.True(m.Hidden);
+        else Assert.Equal(mist, m.Lod);
+        // The phone's cap leaves out everything above it.
+        Assert.True(level > GameSettings.PlatformLod || s.Lod <= GameSettings.PlatformLod);
+    }
+
+    [Fact]
+    public void a_level_under_every_variant_finds_none_and_a_new_variant_replaces_its_own_level_only()
+    {
+        var registry = new ShaderRegistry();
+        Assert.False(registry.TryGet(ShaderKinds.Sky, 50, out _));
+        int before = registry.Kinds.Count();
+        registry.Register(new Replacement());
+        Assert.Equal(before, registry.Kinds.Count());
+        Assert.True(registry.TryGet(ShaderKinds.Sky, 300, out var k));
+        Assert.IsType<Replacement>(k);
+        Assert.True(registry.TryGet(ShaderKinds.Sky, out var richest));
+        Assert.Equal(400, richest.Lod);
+    }
+
+    sealed class Replacement : ShaderKind
+    {
+        public override string Name => ShaderKinds.Sky;
+        public override int Lod => 300;
+        public override string FragmentSource => "";
+    }
+
+    [Fact]
+    public void only_low_drops_the_anti_aliasing_and_the_image_effects()
+    {
+        Assert.Equal(new QualityProfile(true, true), QualityProfile.For(GameSettings.GraphicsMode.Auto));
+        Assert.Equal(new QualityProfile(true, true), QualityProfile.For(GameSettings.GraphicsMode.HighQuality));
+        Assert.Equal(new QualityProfile(true, true), QualityProfile.For(GameSettings.GraphicsMode.MediumQuality));
+        Assert.Equal(new QualityProfile(false, false), QualityProfile.For(GameSettings.GraphicsMode.LowQuality));
+    }
+
+    [Fact]
+    public void the_quality_asked_for_on_the_command_line_is_kept_for_the_next_run()
+    {
+        var saved = GameSettings.graphicsQuality;
+        using var run = new HostRun();
+        try
+        {
+            Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder, "--quality", "low"));
+            Assert.Equal(GameSettings.GraphicsMode.LowQuality, GameSettings.graphicsQuality);
+            GameSettings.graphicsQuality = GameSettings.GraphicsMode.Auto;
+            Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder));
+            Assert.Equal(GameSettings.GraphicsMode.LowQuality, GameSettings.graphicsQuality);
+            Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder, "--quality", "AUTO"));
+            Assert.Equal(GameSettings.GraphicsMode.Auto, GameSettings.graphicsQuality);
+            Assert.Equal(2, run.Run("--headless", "--frames", "5", "--quality", "ultra"));
+            Assert.Contains("--quality needs auto, high, medium or low", run.Err);
+        }
+        finally { GameSettings.graphicsQuality = saved; }
+    }
+}
