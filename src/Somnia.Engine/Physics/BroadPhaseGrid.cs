@@ -18,8 +18,8 @@ internal sealed class BroadPhaseGrid
 
     readonly float cellSize;
     readonly float inverse;
-    readonly Dictionary<long, Cell> cells = new(2048);
-    readonly Stack<Cell> freeCells = new(1024);
+    readonly Dictionary<long, Cell> cells = new(4096);
+    readonly Stack<Cell> freeCells = new(4096);
     readonly List<Collider> large = new(16);
     int stamp;
 
@@ -52,8 +52,9 @@ internal sealed class BroadPhaseGrid
         this.cellSize = cellSize;
         inverse = 1f / cellSize;
         // A stock of cells: a world that climbs for ever keeps entering new cells as old ones empty,
-        // and the high-water mark of live cells must not cost allocations in play.
-        for (int i = 0; i < 512; i++) freeCells.Push(new Cell());
+        // and the high-water mark of live cells must not cost allocations in play (Main with its
+        // scenery keeps over 512 live).
+        for (int i = 0; i < 2048; i++) freeCells.Push(new Cell());
     }
 
     public float CellSize => cellSize;

@@ -308,6 +308,8 @@ public sealed partial class GameManager
             {
                 var template = templates[i];
                 if (!SceneObject.Alive(template)) continue;
+                // Its first reuse, maybe late in a long game, then makes nothing.
+                Runtime.PrepareResetToTemplate(template);
                 while (Held(template) < target)
                 {
                     var clone = Runtime.Clone(template, StraightHolder());

@@ -58,9 +58,10 @@ public sealed class FadeObstructionsManager : Behaviour
     public float FinalAlpha = 0.1f;
     public int LayerMask = PhysicsWorld.AllLayers;
 
-    public List<FadeObject> HiddenObjects = new();
-    public List<SceneObject> ShouldBeVisibleObjects = new();
-    public List<SceneObject> objectsInWay = new();
+    // Room up front: more walls in the way at once than ever before must not grow a list mid-game.
+    public List<FadeObject> HiddenObjects = new(32);
+    public List<SceneObject> ShouldBeVisibleObjects = new(8);
+    public List<SceneObject> objectsInWay = new(32);
 
     /// <summary>Keeps the missing-camera error to one message.</summary>
     public bool loggedCameraError;

@@ -15,10 +15,11 @@ public class SteadyPlayAllocationTests
         var pc = gm.playerController!;
         Assert.Null(rt.Commands.Run("autopilot", "on"));
         Worlds.Start(rt);
-        // Warm-up: the code has run once, the pools have filled, and the score has passed the last
-        // achievement (an unlock saves, logs and shows a toast once per player, not every walk).
+        // Warm-up: the code has run once, the pools have filled and their copies have each been laid
+        // once, and the score has passed the last achievement (an unlock saves, logs and shows a
+        // toast once per player, not every walk).
         int lastAchievement = AchievementUnlocker.Instance!.achievements.Max(a => a.scoreToUnlock);
-        rt.Step(60 * 60 * 3);
+        rt.Step(60 * 60 * 10);
         Assert.True(rt.StepUntil(() => ScoreManager.Instance!.Score > lastAchievement, 60 * 60 * 15),
             $"score {ScoreManager.Instance!.Score} after the warm-up");
         Assert.False(pc.playerFell, "fell during the warm-up");
