@@ -15,6 +15,8 @@ public static class Program
     /// <summary>Runs the command; the exit code is 0 on success, 1 when the run failed, 2 for a bad command line or script.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // A guess before the command line is read: a window run asks for its display meanwhile.
+        var preload = Array.IndexOf(args, "--headless") < 0 ? WindowHost.Preload() : null;
         var cli = new Cli();
         var result = cli.Command.Parse(args);
         if (result.Action is HelpAction)
@@ -24,7 +26,7 @@ public static class Program
         }
         if (result.Errors.Count > 0)
         {
-            stderr.WriteLine("somnia: " + result.Errors[0].Message);
+            stderr.WriteLine("somnia: " + Printable.Escape(result.Errors[0].Message));
             cli.WriteUsage(stderr);
             return 2;
         }
@@ -42,7 +44,7 @@ public static class Program
         }
 
         if (options.Headless) return HeadlessHost.Run(options, script, stderr);
-        return WindowHost.Run(options, script, stderr);
+        return WindowHost.Run(options, script, stderr, preload);
     }
 
     /// <summary>The options and their parsing.</summary>

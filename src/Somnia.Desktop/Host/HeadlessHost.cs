@@ -25,23 +25,16 @@ public static class HeadlessHost
         if (options.ScreenshotFile is not null)
             session.Runtime.Log.Write(LogLevel.Warning, $"No screenshot is saved to {options.ScreenshotFile}: a headless run draws nothing.");
 
-        bool cancelled = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; cancelled = true; };
-        Console.CancelKeyPress += onCancel;
         try
         {
             float dt = options.FixedDeltaTime ?? DefaultFrameTime;
-            while (!session.Done && !cancelled) session.Frame(dt);
+            while (!session.Done) session.Frame(dt);
         }
         catch (Exception e)
         {
             session.Runtime.Log.Write(LogLevel.Error, "The run stopped: " + e);
             session.Finish();
             return 1;
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
         }
         return session.Finish();
     }

@@ -23,6 +23,9 @@ public sealed class HostBackends
     /// <summary>Reference pixels to window pixels (identity for headless runs).</summary>
     public Func<Vector2, Vector2> ReferenceToScreen = static p => p;
 
+    /// <summary>The thread that will run the frames (the session may be built on another one).</summary>
+    public int MainThread = Environment.CurrentManagedThreadId;
+
     /// <summary>Saves the next drawn frame to a file; null where nothing is drawn.</summary>
     public Action<string>? Screenshot;
 }

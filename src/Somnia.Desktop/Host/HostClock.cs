@@ -34,8 +34,10 @@ public sealed class HostClock : IDeviceClock
     {
         get
         {
-            var t = live is not null ? live.Now : start.AddSeconds(gameTime!());
-            return DateTime.SpecifyKind(t + added, DateTimeKind.Local);
+            var t = live is not null ? live.Now : start.AddSeconds(System.Math.Min(gameTime!(), (DateTime.MaxValue - start).TotalSeconds));
+            // Scripts are checked against the year 9999; the clock still stops there rather than throw into the game.
+            long ticks = t.Ticks > DateTime.MaxValue.Ticks - added.Ticks ? DateTime.MaxValue.Ticks : t.Ticks + added.Ticks;
+            return new DateTime(ticks, DateTimeKind.Local);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Somnia.Engine.Core;
 using Somnia.Engine.Device;
@@ -14,7 +15,8 @@ namespace Somnia.Desktop.Host;
 /// <summary>
 /// One run of the game, the same for both hosts: the runtime with its log, stored settings, clock,
 /// trace and script; the frame with its script actions and periodic save; and the orderly end that
-/// writes the trace's state line and saves the settings.
+/// writes the trace's state line and saves the settings. Every way a run ends goes through that end:
+/// the frame budget, a quit, SIGTERM, SIGHUP and SIGINT, and a window whose display went away.
 /// </summary>
 public sealed class HostSession : IDisposable
 {
@@ -26,7 +28,13 @@ public sealed class HostSession : IDisposable
     readonly TraceLogSink traceLog;
     readonly ScriptRunner? script;
     readonly RealTimer sinceSave = RealTimer.StartNew();
+    readonly List<PosixSignalRegistration> signals = new();
+    InstanceLock? instanceLock;
+    volatile string? stopReason;
     bool finished;
+
+    /// <summary>The one line a second game on the same data folder prints before it exits with 1.</summary>
+    public static string AlreadyRunning(string folder) => $"somnia: another Somnia is already running on the data folder {folder}";
 
     HostSession(HostOptions options, Runtime runtime, HostClock clock, FileLogSink? fileLog, TraceLogSink traceLog, ScriptRunner? script)
     {
@@ -43,7 +51,10 @@ public sealed class HostSession : IDisposable
 
     /// <summary>True once the frame budget is used up, or the script or the game asked to quit.</summary>
     public bool Done =>
-        (options.Frames is long n && Runtime.FrameCount >= n) || (script?.QuitRequested ?? false) || Runtime.Device.QuitRequested;
+        stopReason is not null || (options.Frames is long n && Runtime.FrameCount >= n) || (script?.QuitRequested ?? false) || Runtime.Device.QuitRequested;
+
+    /// <summary>Ends the run after the current frame, with the final save; safe from any thread (signal handlers).</summary>
+    public void Stop(string reason) => stopReason ??= reason;
 
     /// <summary>
     /// Makes the runtime and opens the first scene. Null, with the exit code and the message already
@@ -54,10 +65,28 @@ public sealed class HostSession : IDisposable
         exitCode = 0;
         var paths = options.Paths;
         var log = new Log(new WriterLogSink(stderr, options.Debug ? LogLevel.Debug : LogLevel.Info));
+        // Lines logged before the trace opens (a damaged settings file) reach it once it does.
+        var early = new MemoryLogSink();
+        log.AddSink(early);
         FileLogSink? fileLog = null;
+        InstanceLock? instanceLock = null;
         try
         {
             Directory.CreateDirectory(paths.StateFolder);
+            instanceLock = InstanceLock.TryTake(paths.StateFolder);
+            if (instanceLock is null)
+            {
+                stderr.WriteLine(Printable.Escape(AlreadyRunning(paths.StateFolder)));
+                exitCode = 1;
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"No lock on the data folder {paths.StateFolder}: {e.Message}");
+        }
+        try
+        {
             fileLog = new FileLogSink(paths.LogFile);
             log.AddSink(fileLog);
         }
@@ -83,20 +112,22 @@ public sealed class HostSession : IDisposable
             Log = log,
         });
         rt.Audio = new TracingAudioBackend(backends.Audio, rt.Trace);
-        var traceLog = new TraceLogSink(rt.Trace);
-        log.AddSink(traceLog);
+        var traceLog = new TraceLogSink(rt.Trace, backends.MainThread);
 
         if (options.TraceFile is not null)
         {
             try { rt.Trace.Open(options.TraceFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                stderr.WriteLine($"somnia: cannot write the trace file {options.TraceFile}: {e.Message}");
+                stderr.WriteLine(Printable.Escape($"somnia: cannot write the trace file {options.TraceFile}: {e.Message}"));
                 exitCode = 2;
-                Abandon(rt, fileLog);
+                Abandon(rt, fileLog, instanceLock);
                 return null;
             }
         }
+        log.RemoveSink(early);
+        foreach (var line in early.Entries) traceLog.Write(line.Level, line.Text);
+        log.AddSink(traceLog);
 
         // The player's graphics quality: the one asked for is kept for later runs, else the stored one.
         if (options.Quality is { } quality) GameSettings.Choose(rt, quality);
@@ -116,9 +147,9 @@ public sealed class HostSession : IDisposable
         {
             if (!rt.Scenes.Has(options.Scene))
             {
-                stderr.WriteLine($"somnia: there is no scene '{options.Scene}' (scenes: {string.Join(", ", SortedNames(rt))})");
+                stderr.WriteLine(Printable.Escape($"somnia: there is no scene '{options.Scene}' (scenes: {string.Join(", ", SortedNames(rt))})"));
                 exitCode = 2;
-                Abandon(rt, fileLog);
+                Abandon(rt, fileLog, instanceLock);
                 return null;
             }
             scene = options.Scene;
@@ -131,8 +162,9 @@ public sealed class HostSession : IDisposable
         }
 
         if (actions is { Count: > 0 }) script = new ScriptRunner(actions, rt, backends.ScriptInput, clock, backends.ReferenceToScreen, backends.Screenshot);
-        var session = new HostSession(options, rt, clock, fileLog, traceLog, script);
+        var session = new HostSession(options, rt, clock, fileLog, traceLog, script) { instanceLock = instanceLock };
         session.Wire();
+        session.CatchStopSignals();
         rt.Scenes.LoadNow(scene);
         return session;
     }
@@ -161,12 +193,34 @@ public sealed class HostSession : IDisposable
         return names;
     }
 
-    static void Abandon(Runtime rt, FileLogSink? fileLog)
+    static void Abandon(Runtime rt, FileLogSink? fileLog, InstanceLock? instanceLock)
     {
         MobileServices.DataFolder = null;
         RewardedVideos.VideosAvailable = true;
         rt.Dispose();
         fileLog?.Dispose();
+        instanceLock?.Dispose();
+    }
+
+    // A terminal closed, a session logging out, a service manager stopping us, Ctrl+C: each ends the
+    // run like a quit, so nothing since the last periodic save is lost.
+    void CatchStopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    Stop(context.Signal.ToString());
+                }));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                // Not every platform has every signal; the others still save.
+            }
+        }
     }
 
     void Wire()
@@ -232,6 +286,8 @@ public sealed class HostSession : IDisposable
     {
         if (finished) return 0;
         finished = true;
+        foreach (var r in signals) r.Dispose();
+        if (stopReason is { } why) Runtime.Log.Write(LogLevel.Info, $"Stopping ({why}): saving first.");
         traceLog.Drain();
         WriteState();
         // The scene goes before the last save: what its objects credit as they go (a gift being
@@ -245,6 +301,7 @@ public sealed class HostSession : IDisposable
         MobileServices.DataFolder = null;
         RewardedVideos.VideosAvailable = true;
         fileLog?.Dispose();
+        instanceLock?.Dispose();
         return saved ? 0 : 1;
     }
 

@@ -15,8 +15,12 @@ public static unsafe class RaylibLog
     static readonly List<(LogLevel, string)> early = new();
     static bool installed;
 
-    /// <summary>While set, raylib's lines are dropped (a step that reports its own failure in one line).</summary>
-    public static bool Quiet { get; set; }
+    // Per thread: raylib calls back on the thread that called it, and the window and the sound device
+    // open side by side.
+    [ThreadStatic] static bool quiet;
+
+    /// <summary>While set, raylib's lines from this thread are dropped (a step that reports its own failure in one line).</summary>
+    public static bool Quiet { get => quiet; set => quiet = value; }
 
     public static void Install()
     {

@@ -8,10 +8,10 @@ namespace Somnia.Desktop.Host;
 /// <summary>A script line that cannot run, with its line number; shown as "script:LINE: reason".</summary>
 public sealed class ScriptException : Exception
 {
-    public ScriptException(int line, string reason) : base($"script:{line}: {reason}")
+    public ScriptException(int line, string reason) : base($"script:{line}: {Printable.Escape(reason)}")
     {
         Line = line;
-        Reason = reason;
+        Reason = Printable.Escape(reason);
     }
 
     public int Line { get; }
@@ -35,7 +35,7 @@ public static partial class ScriptParser
     [GeneratedRegex(@"([0-9]+(?:\.[0-9]+)?)([dhms])")]
     private static partial Regex DurationPart();
 
-    public static List<ScriptAction> ParseFile(string path)
+    public static List<ScriptAction> ParseFile(string path, DateTime? clockStart = null)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -43,19 +43,33 @@ public static partial class ScriptParser
         {
             throw new ScriptException(0, $"cannot read {path}: {e.Message}");
         }
-        return Parse(text);
+        return Parse(text, clockStart);
     }
 
+    /// <summary>Room left on the clock after the script's last jump, for the game time of the run itself.</summary>
+    public static readonly TimeSpan ClockMargin = TimeSpan.FromDays(366);
+
     /// <summary>Every action of the script in file order; throws <see cref="ScriptException"/> at the first bad line.</summary>
-    public static List<ScriptAction> Parse(string text)
+    /// <param name="clockStart">Where the device clock starts (now when omitted): the clock's jumps together must stay before the year 10000.</param>
+    public static List<ScriptAction> Parse(string text, DateTime? clockStart = null)
     {
         var actions = new List<ScriptAction>();
         var lines = text.Split('\n');
+        // Local time can run up to 14 hours ahead of universal time.
+        var clock = (clockStart ?? Somnia.Engine.Device.SystemClock.UtcNow.AddHours(14)).Ticks;
+        long room = DateTime.MaxValue.Ticks - ClockMargin.Ticks;
         for (int i = 0; i < lines.Length; i++)
         {
             var words = Words(StripComment(lines[i]));
             if (words.Length == 0) continue;
-            actions.Add(ParseLine(i + 1, words, lines[i]));
+            var a = ParseLine(i + 1, words, lines[i]);
+            if (a.Kind == ScriptActionKind.Clock)
+            {
+                if (a.Span.Ticks > room - clock)
+                    throw new ScriptException(i + 1, $"'clock {words[2]}' would move the clock past the year 9999 (it is at {new DateTime(clock):yyyy-MM-dd} by then)");
+                clock += a.Span.Ticks;
+            }
+            actions.Add(a);
         }
         return actions;
     }

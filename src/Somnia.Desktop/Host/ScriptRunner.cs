@@ -168,5 +168,5 @@ public sealed class ScriptRunner : IDisposable
         if (error is not null) Error(a, error);
     }
 
-    void Error(ScriptAction a, string reason) => runtime.Log.Write(LogLevel.Error, $"script:{a.Line}: {reason}");
+    void Error(ScriptAction a, string reason) => runtime.Log.Write(LogLevel.Error, $"script:{a.Line}: {Printable.Escape(reason)}");
 }

@@ -14,10 +14,11 @@ public sealed class TraceLogSink : ILogSink
     readonly ConcurrentQueue<(LogLevel, string)> pending = new();
     bool writing;
 
-    public TraceLogSink(TraceService trace)
+    /// <param name="mainThread">The thread that writes the trace (the current one when omitted).</param>
+    public TraceLogSink(TraceService trace, int? mainThread = null)
     {
         this.trace = trace;
-        mainThread = Environment.CurrentManagedThreadId;
+        this.mainThread = mainThread ?? Environment.CurrentManagedThreadId;
     }
 
     /// <summary>While set, lines wait: the host is in the middle of writing a trace line of its own.</summary>

@@ -7,6 +7,7 @@ using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Input;
 using Somnia.Engine.UI;
 using Somnia.Platform.Services;
+using Somnia.Content;
 
 namespace Somnia.Desktop.Host;
 
@@ -19,30 +20,36 @@ public static class WindowHost
 {
     public const string NoDisplay = "somnia: no display to open a window on (set DISPLAY, or use --headless)";
 
-    public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr)
+    /// <summary>Why a run ended when its X server went away.</summary>
+    public const string LostDisplay = "the connection to the display was lost";
+
+    /// <summary>
+    /// Asks for the display on a worker, while the command line is read.
+    /// The task's result is the display's problem, or null; hand the task to <see cref="Run"/>.
+    /// </summary>
+    public static Task<string?> Preload() => Task.Run(Prepare);
+
+    static string? Prepare() => DisplayCheck.Problem();
+
+    public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr, Task<string?>? preload = null)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if ((preload is not null ? preload.GetAwaiter().GetResult() : Prepare()) is { } problem)
         {
-            stderr.WriteLine(NoDisplay);
+            stderr.WriteLine(problem);
+            return 1;
+        }
+        // Spares a window that would close at once; the session's own lock is what counts.
+        if (InstanceLock.HeldElsewhere(options.Paths.StateFolder))
+        {
+            stderr.WriteLine(Printable.Escape(HostSession.AlreadyRunning(options.Paths.StateFolder)));
             return 1;
         }
         RaylibLog.Install();
-        Raylib.SetConfigFlags(options.NoVsync ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RaylibLog.Quiet = true;
-        Raylib.InitWindow(options.Width, options.Height, "Somnia");
-        RaylibLog.Quiet = false;
-        if (!Raylib.IsWindowReady())
-        {
-            stderr.WriteLine(NoDisplay);
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        bool sticky = StickyMouse.Install();
-        Raylib.SetWindowMinSize(180, 320);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
-        var audio = options.Mute ? null : RaylibAudioBackend.Open();
+        // Nothing of the game needs the window: the sounds, the font atlases, the runtime and its first
+        // scene are all made while it opens, and the renderer compiles its shaders meanwhile.
+        _ = Task.Run(GameAudio.Warm);
+        var fontBake = Task.Run(FontLibrary.Bake);
+        var opening = options.Mute ? null : Task.Run(RaylibAudioBackend.Open);
         var scriptInput = new ScriptedInput();
         HostSession? session = null;
         var input = new RaylibInput(scriptInput, () => session?.Runtime.Ui.FocusedField is not null);
@@ -52,28 +59,69 @@ public static class WindowHost
         {
             Input = input,
             ScriptInput = scriptInput,
-            Audio = audio is { Ready: true } ? audio : null,
             LiveClock = new SystemClock(),
             ReferenceToScreen = p => ScreenMapping.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).ToScreen(p),
             Screenshot = path => renderer?.RequestScreenshot(path),
         };
-        session = HostSession.Start(options, script, backends, stderr, out int code);
+        var starting = Task.Run(() =>
+        {
+            var sound = opening?.Result;
+            backends.Audio = sound is { Ready: true } ? sound : null;
+            return (HostSession.Start(options, script, backends, stderr, out int c), c);
+        });
+
+        Raylib.SetConfigFlags(options.NoVsync ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RaylibLog.Quiet = true;
+        Raylib.InitWindow(options.Width, options.Height, "Somnia");
+        RaylibLog.Quiet = false;
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine(NoDisplay);
+            starting.GetAwaiter().GetResult().Item1?.Finish();
+            opening?.Result.Dispose();
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        bool sticky = StickyMouse.Install();
+        Raylib.SetWindowMinSize(180, 320);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var rendererLog = new ForwardingLogSink();
+        Exception? rendererFault = null;
+        try { renderer = new RaylibRenderer(new Log(rendererLog), options.Debug, fontBake.Result); }
+        catch (Exception e) { rendererFault = e; }
+
+        (session, int code) = starting.GetAwaiter().GetResult();
+        var audio = opening?.Result;
         if (session is null)
         {
+            renderer?.Dispose();
             audio?.Dispose();
+            StickyMouse.Uninstall();
             Raylib.CloseWindow();
             return code;
         }
         var rt = session.Runtime;
+        var live = session;
+        DisplayCheck.OnConnectionLost(() =>
+        {
+            // Inside the window library, which cannot go on: save, say so, and end here.
+            live.Stop(LostDisplay);
+            live.Finish();
+            stderr.WriteLine("somnia: " + LostDisplay + "; the game was saved");
+            stderr.Flush();
+            Environment.Exit(1);
+        });
         RaylibLog.Attach(rt.Log);
+        rendererLog.Attach(rt.Log);
         if (audio is { Ready: false }) rt.Log.Write(LogLevel.Warning, "No sound device: the game runs silently.");
         if (!sticky) rt.Log.Write(LogLevel.Warning, "Mouse clicks shorter than a frame cannot be seen on this system.");
         try
         {
-            renderer = new RaylibRenderer(rt.Log, options.Debug);
-            rt.Renderer = renderer;
+            var drawer = renderer ?? throw new InvalidOperationException("The renderer could not start.", rendererFault);
+            rt.Renderer = drawer;
             capture = new WorldCapture();
-            renderer.Capture = capture;
+            drawer.Capture = capture;
             rt.Rendering.Capture = capture;
             ShareServices.Clipboard = Raylib.SetClipboardText;
             // raylib's own OpenURL goes through a shell; ours hands the address over as one argument.
@@ -88,14 +136,14 @@ public static class WindowHost
             while (!session.Done && !Raylib.WindowShouldClose())
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (options.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.DebugOverlay = !renderer.DebugOverlay;
+                if (options.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) drawer.DebugOverlay = !drawer.DebugOverlay;
                 int wanted = options.NoVsync ? 0 : rt.Device.TargetFrameRate;
                 if (wanted != fps)
                 {
                     fps = wanted;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 0);
                 }
-                renderer.Apply(QualityProfile.For(Somnia.Presentation.GameSettings.graphicsQuality));
+                drawer.Apply(QualityProfile.For(Somnia.Presentation.GameSettings.graphicsQuality));
                 rt.Paused = Raylib.IsWindowMinimized();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0)
@@ -109,8 +157,9 @@ public static class WindowHost
                     for (int i = 0; i < cams.Count; i++) cams[i].Aspect = w / (float)h;
                 }
                 session.Frame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+                if (rt.FrameCount == 1) rt.Log.Write(LogLevel.Info, FirstFrameLine());
             }
-            if (options.ScreenshotFile is not null) renderer.SaveFrame(options.ScreenshotFile);
+            if (options.ScreenshotFile is not null) drawer.SaveFrame(options.ScreenshotFile);
         }
         catch (Exception e)
         {
@@ -126,6 +175,13 @@ public static class WindowHost
         StickyMouse.Uninstall();
         Raylib.CloseWindow();
         return code != 0 ? code : finish;
+    }
+
+    // Start-up as the player sees it: from the process's start to the end of the first frame.
+    static string FirstFrameLine()
+    {
+        double s = (SystemClock.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
+        return "First frame after " + s.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s.";
     }
 
     static void AttachFlyCamera(Somnia.Engine.Core.Runtime rt)

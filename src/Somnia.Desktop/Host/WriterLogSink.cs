@@ -19,6 +19,7 @@ public sealed class WriterLogSink : ILogSink
     {
         if (level < MinimumLevel) return;
         string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " };
-        lock (writer) writer.WriteLine(prefix + text);
+        // Log texts quote files, keys and names from outside: none may drive the terminal.
+        lock (writer) writer.WriteLine(prefix + Printable.Escape(text, keepLines: true));
     }
 }

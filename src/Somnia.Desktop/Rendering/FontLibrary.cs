@@ -12,34 +12,74 @@ public sealed unsafe class FontLibrary : IDisposable
 {
     const int BaseSize = 72;
 
+    // raylib's own padding around each glyph in the atlas.
+    const int Padding = 4;
+
     static readonly string[] RegularNames = { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf", "Arial.ttf", "arial.ttf", "Verdana.ttf", "segoeui.ttf" };
     static readonly string[] BoldNames = { "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "FreeSansBold.ttf", "Arial Bold.ttf", "arialbd.ttf", "Verdana Bold.ttf", "segoeuib.ttf" };
 
     readonly bool ownFonts;
+    // Atlases wait here until a label first needs them: the first scene may show no text at all.
+    FontBake.Atlas? pendingRegular, pendingBold;
+    Font regular, bold;
+    bool boldIsRegular, disposed;
 
-    public FontLibrary(Log log)
+    /// <summary>
+    /// Finds the fonts and rasterises their glyphs into atlas images, without touching the GPU, so it
+    /// can run on a worker thread while the window opens. Hand the result to the constructor.
+    /// </summary>
+    public static FontBake Bake()
     {
         var folders = FontFolders();
         var regular = Find(folders, RegularNames) ?? FindAnySans(folders);
         var bold = Find(folders, BoldNames);
-        if (regular is not null && TryLoad(regular, out var r))
+        var bake = new FontBake { Source = regular };
+        if (regular is null) return bake;
+        var codepoints = Codepoints();
+        bake.Regular = Rasterise(regular, codepoints);
+        if (bake.Regular is not null && bold is not null) bake.Bold = Rasterise(bold, codepoints);
+        return bake;
+    }
+
+    /// <summary>Uploads the baked atlases (main thread, window open); bakes here when no bake is given.</summary>
+    public FontLibrary(Log log, FontBake? bake = null)
+    {
+        bake ??= Bake();
+        if (bake.Regular is { } r)
         {
-            Regular = r;
-            Bold = bold is not null && TryLoad(bold, out var b) ? b : r;
+            pendingRegular = r;
+            pendingBold = bake.Bold;
+            boldIsRegular = bake.Bold is null;
             ownFonts = true;
-            Source = regular;
-            log.Write(LogLevel.Info, "UI font: " + regular);
+            Source = bake.Source!;
+            log.Write(LogLevel.Info, "UI font: " + Source);
         }
         else
         {
-            Regular = Bold = Raylib.GetFontDefault();
+            regular = bold = Raylib.GetFontDefault();
             Source = "raylib";
             log.Write(LogLevel.Warning, "No TrueType sans font found on this system: the UI uses raylib's own font.");
         }
     }
 
-    public Font Regular { get; }
-    public Font Bold { get; }
+    public Font Regular
+    {
+        get
+        {
+            if (pendingRegular is { } a) { regular = Upload(a); pendingRegular = null; }
+            return regular;
+        }
+    }
+
+    public Font Bold
+    {
+        get
+        {
+            if (boldIsRegular) return Regular;
+            if (pendingBold is { } a) { bold = Upload(a); pendingBold = null; }
+            return bold;
+        }
+    }
 
     /// <summary>Path of the font file in use, or "raylib".</summary>
     public string Source { get; }
@@ -62,20 +102,55 @@ public sealed unsafe class FontLibrary : IDisposable
         return true;
     }
 
-    static bool TryLoad(string path, out Font font)
+    // What raylib's LoadFontEx does before its GPU upload: the glyphs of the file, packed into one atlas.
+    static FontBake.Atlas? Rasterise(string path, int[] codepoints)
     {
-        var codepoints = Codepoints();
-        fixed (int* cp = codepoints)
+        int size = 0;
+        byte* data;
+        using (var name = new Utf8Name(path)) data = Raylib.LoadFileData(name.Pointer, &size);
+        if (data is null || size == 0) return null;
+        try
         {
-            using var name = new Utf8Name(path);
-            font = Raylib.LoadFontEx(name.Pointer, BaseSize, cp, codepoints.Length);
+            GlyphInfo* glyphs;
+            fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(data, size, BaseSize, cp, codepoints.Length, FontType.Default);
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            if (atlas.Data is null || recs is null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            // The mipmaps too: made here they cost the window's thread nothing (on a software GL, a lot).
+            Raylib.ImageMipmaps(&atlas);
+            return new FontBake.Atlas(atlas, glyphs, recs, codepoints.Length);
         }
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return false;
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        font.Texture = tex;
+        finally
+        {
+            Raylib.UnloadFileData(data);
+        }
+    }
+
+    static Font Upload(FontBake.Atlas a)
+    {
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = a.GlyphCount,
+            GlyphPadding = Padding,
+            Glyphs = a.Glyphs,
+            Recs = a.Recs,
+            Texture = Raylib.LoadTextureFromImage(a.Image),
+        };
+        Raylib.UnloadImage(a.Image);
+        if (font.Texture.Mipmaps <= 1)
+        {
+            var tex = font.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            font.Texture = tex;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return true;
+        return font;
     }
 
     // Latin with its accents, Greek, Cyrillic, and the punctuation and signs the game's texts use.
@@ -141,8 +216,33 @@ public sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        if (!ownFonts) return;
-        if (Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
-        Raylib.UnloadFont(Regular);
+        if (!ownFonts || disposed) return;
+        disposed = true;
+        // Atlases never uploaded still hold their glyphs and pixels.
+        foreach (var a in new[] { pendingRegular, pendingBold })
+        {
+            if (a is null) continue;
+            Raylib.UnloadImage(a.Image);
+            Raylib.UnloadFontData(a.Glyphs, a.GlyphCount);
+            Raylib.MemFree(a.Recs);
+        }
+        if (pendingRegular is null) Raylib.UnloadFont(regular);
+        if (!boldIsRegular && pendingBold is null) Raylib.UnloadFont(bold);
+    }
+}
+
+/// <summary>Fonts rasterised off the GPU, waiting for <see cref="FontLibrary"/> to upload them.</summary>
+public sealed unsafe class FontBake
+{
+    /// <summary>The regular font's file, or null when none was found.</summary>
+    public string? Source;
+    public Atlas? Regular, Bold;
+
+    public sealed class Atlas(Image image, GlyphInfo* glyphs, Rectangle* recs, int glyphCount)
+    {
+        public readonly Image Image = image;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly int GlyphCount = glyphCount;
     }
 }

@@ -30,12 +30,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     string figures = "";
     int framesSinceFigures;
 
-    public RaylibRenderer(Log log, bool debugOverlay)
+    /// <param name="fontBake">Fonts rasterised ahead (while the window opened); baked here when null.</param>
+    public RaylibRenderer(Log log, bool debugOverlay, FontBake? fontBake = null)
     {
         this.log = log;
         DebugOverlay = debugOverlay;
         Shaders = new ShaderRegistry();
-        fonts = new FontLibrary(log);
+        fonts = new FontLibrary(log, fontBake);
         world = new WorldRenderer(Shaders, fonts, log);
         ui = new UiRenderer(fonts, world.Textures);
         post = new PostEffects(world.Meshes);

@@ -6,13 +6,16 @@ namespace Somnia.Engine.Diagnostics;
 
 /// <summary>
 /// A JSON Lines record of a run: one object per line with the game time `t`, the `frame` and a
-/// `type`. Any behaviour may add lines; nothing is written unless a file was opened.
+/// `type`. Any behaviour may add lines; nothing is written unless a file was opened. A file that
+/// stops taking lines (a full disk, a device that refuses writes) is one error in the log, and the
+/// trace ends there: the game never sees the failure.
 /// </summary>
 public sealed class TraceService
 {
     readonly Runtime runtime;
     Stream? stream;
     Utf8JsonWriter? writer;
+    string target = "";
     static readonly byte[] newline = { (byte)'\n' };
     static readonly JsonWriterOptions options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = false };
 
@@ -26,15 +29,18 @@ public sealed class TraceService
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        Open(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+        Open(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path);
     }
 
     /// <summary>Writes to a stream, closing any trace open before.</summary>
-    public void Open(Stream target)
+    /// <param name="target">Where the lines go.</param>
+    /// <param name="name">What the log calls it when it fails.</param>
+    public void Open(Stream target, string? name = null)
     {
         Close();
         stream = target;
         writer = new Utf8JsonWriter(stream, options);
+        this.target = name ?? "";
     }
 
     /// <summary>Starts a line of the given type; add fields to the writer, then call <see cref="End"/>. Null when tracing is off.</summary>
@@ -56,8 +62,29 @@ public sealed class TraceService
         var w = writer;
         if (w is null) return;
         w.WriteEndObject();
-        w.Flush();
-        stream!.Write(newline);
+        try
+        {
+            w.Flush();
+            stream!.Write(newline);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+        }
+    }
+
+    static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException;
+
+    // Off first, so the error line below is not traced into the file that just failed.
+    void Fail(Exception e)
+    {
+        var s = stream;
+        writer = null;
+        stream = null;
+        try { s?.Dispose(); }
+        catch (Exception again) when (IsWriteFailure(again)) { /* the same failure, already reported below */ }
+        string where = target.Length > 0 ? "The trace file " + target : "The trace";
+        runtime.Log.Write(LogLevel.Error, $"{where} could not be written ({e.Message.TrimEnd('.')}): the trace stops here, the game goes on.");
     }
 
     /// <summary>A line with one string field.</summary>
@@ -86,10 +113,19 @@ public sealed class TraceService
     /// <summary>Flushes and closes the trace; later lines are dropped.</summary>
     public void Close()
     {
-        writer?.Flush();
-        writer?.Dispose();
-        stream?.Flush();
-        stream?.Dispose();
+        if (writer is null) return;
+        try
+        {
+            writer.Flush();
+            writer.Dispose();
+            stream?.Flush();
+            stream?.Dispose();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+            return;
+        }
         writer = null;
         stream = null;
     }

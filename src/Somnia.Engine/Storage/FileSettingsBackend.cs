@@ -7,20 +7,31 @@ namespace Somnia.Engine.Storage;
 /// <summary>
 /// Keeps the stored settings in one JSON file. Saving replaces the file atomically: the new contents go
 /// to a temporary file beside it, flushed to disk, which is then renamed over the old one, so a crash or
-/// power cut leaves either the old file or the new one. A file that cannot be read is moved aside, kept
-/// with a timestamp in its name, and play goes on with defaults.
+/// power cut leaves either the old file or the new one. A damaged file is moved aside, kept with a
+/// timestamp in its name, and play goes on with defaults; a bad entry in a good file is dropped alone.
+/// A file that exists but cannot be read (permissions, a folder in its place, a failing disk) is left
+/// where it is and never saved over: the game runs on defaults and says so.
 /// </summary>
 public sealed class FileSettingsBackend : ISettingsBackend
 {
     readonly Log log;
     readonly IDeviceClock clock;
+    readonly Func<string, byte[]> readAll;
+    bool unreadable, toldUnsaved;
 
     /// <summary>A backend for the file at <paramref name="path"/>; nothing is touched until the first load or save.</summary>
     /// <param name="path">The settings file; its folder is created on the first save.</param>
     /// <param name="log">Where failures are reported.</param>
     /// <param name="clock">Dates the names of files moved aside; the system clock when omitted.</param>
-    public FileSettingsBackend(string path, Log log, IDeviceClock? clock = null)
+    public FileSettingsBackend(string path, Log log, IDeviceClock? clock = null) : this(path, log, clock, null) { }
+
+    /// <param name="path">The settings file.</param>
+    /// <param name="log">Where failures are reported.</param>
+    /// <param name="clock">Dates the names of files moved aside.</param>
+    /// <param name="readAll">Reads the file (tests inject failures here).</param>
+    internal FileSettingsBackend(string path, Log log, IDeviceClock? clock, Func<string, byte[]>? readAll)
     {
+        this.readAll = readAll ?? File.ReadAllBytes;
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(path);
@@ -39,7 +50,7 @@ public sealed class FileSettingsBackend : ISettingsBackend
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = readAll(FilePath);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -47,13 +58,18 @@ public sealed class FileSettingsBackend : ISettingsBackend
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write(LogLevel.Error, $"Could not read the settings file {FilePath}: {Sentence(e.Message)} {MoveAside()} Playing with defaults.");
+            // It may be whole and only out of reach: leave it for whoever can mend the cause.
+            unreadable = true;
+            log.Write(LogLevel.Error, $"Could not read the settings file {FilePath}: {Sentence(e.Message)} It is left as it is and not saved over; playing with defaults.");
             return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         }
 
         try
         {
-            return SettingsFileFormat.Read(bytes);
+            var dropped = new List<string>();
+            var entries = SettingsFileFormat.Read(bytes, dropped);
+            if (dropped.Count > 0) log.Write(LogLevel.Warning, $"The settings file {FilePath} has {Entries(dropped.Count)} that could not be read, left out: {Listing(dropped)}");
+            return entries;
         }
         catch (FormatException e)
         {
@@ -65,6 +81,12 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// <inheritdoc/>
     public bool Save(IReadOnlyDictionary<string, SettingValue> entries)
     {
+        if (unreadable)
+        {
+            if (!toldUnsaved) log.Write(LogLevel.Warning, $"Settings are not saved: the settings file {FilePath} could not be read at start and is left as it is.");
+            toldUnsaved = true;
+            return false;
+        }
         byte[] bytes = SettingsFileFormat.Write(entries);
         try
         {
@@ -104,6 +126,15 @@ public sealed class FileSettingsBackend : ISettingsBackend
         {
             return $"It could not be moved aside either: {Sentence(e.Message)}";
         }
+    }
+
+    static string Entries(int n) => n == 1 ? "1 entry" : n.ToString(CultureInfo.InvariantCulture) + " entries";
+
+    static string Listing(List<string> dropped)
+    {
+        const int Shown = 5;
+        var text = string.Join("; ", dropped.Count <= Shown ? dropped : dropped.GetRange(0, Shown));
+        return dropped.Count <= Shown ? text + "." : $"{text}; and {dropped.Count - Shown} more.";
     }
 
     static string Sentence(string text)

@@ -12,7 +12,8 @@ namespace Somnia.Engine.Storage;
 /// Types are "int" (a JSON integer), "float" (a JSON number in shortest round-trip form, or the strings
 /// "NaN", "Infinity", "-Infinity") and "string". A key or string that is not well-formed UTF-16 (a lone
 /// surrogate) cannot be carried by JSON text, so it is written as "key16"/"value16": base64 of its UTF-16LE
-/// code units. Entries are sorted by key so that files compare well.
+/// code units. Entries are sorted by key so that files compare well. Reading forgives a bad entry (a
+/// wrong type, a missing key, a repeated key): it is left out and named, and the rest is kept.
 /// </summary>
 static class SettingsFileFormat
 {
@@ -66,14 +67,16 @@ static class SettingsFileFormat
     }
 
     /// <exception cref="FormatException">The bytes are not a settings file of this version.</exception>
-    public static Dictionary<string, SettingValue> Read(ReadOnlyMemory<byte> bytes)
+    /// <param name="bytes">The file's contents.</param>
+    /// <param name="dropped">Receives one line for each entry that was left out; null drops them silently.</param>
+    public static Dictionary<string, SettingValue> Read(ReadOnlyMemory<byte> bytes, List<string>? dropped = null)
     {
         // Editors on Windows like to add a byte order mark, which the JSON reader refuses.
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         try
         {
             using var document = JsonDocument.Parse(bytes);
-            return ReadRoot(document.RootElement);
+            return ReadRoot(document.RootElement, dropped);
         }
         catch (JsonException e)
         {
@@ -86,7 +89,7 @@ static class SettingsFileFormat
         }
     }
 
-    static Dictionary<string, SettingValue> ReadRoot(JsonElement root)
+    static Dictionary<string, SettingValue> ReadRoot(JsonElement root, List<string>? dropped)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
@@ -99,31 +102,46 @@ static class SettingsFileFormat
         int index = 0;
         foreach (var entry in list.EnumerateArray())
         {
-            if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"entry {index} is not an object");
-            string key = ReadText(entry, "key", index);
-            if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
-                throw new FormatException($"entry {index} has no type");
-            var value = type.GetString() switch
+            try
             {
-                "int" => SettingValue.FromInt(ReadInt(entry, index)),
-                "float" => SettingValue.FromFloat(ReadFloat(entry, index)),
-                "string" => SettingValue.FromString(ReadText(entry, "value", index)),
-                var other => throw new FormatException($"entry {index} has the unknown type \"{other}\""),
-            };
-            if (!entries.TryAdd(key, value)) throw new FormatException($"entry {index} repeats a key");
+                var (key, value) = ReadEntry(entry, index);
+                if (!entries.TryAdd(key, value)) throw new FormatException($"entry {index} repeats the key \"{key}\"");
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
+            {
+                // A string that is not valid UTF-8 surfaces here as an InvalidOperationException.
+                dropped?.Add(e is FormatException ? e.Message : $"entry {index}: {e.Message}");
+            }
             index++;
         }
         return entries;
     }
 
-    static int ReadInt(JsonElement entry, int index)
+    static (string, SettingValue) ReadEntry(JsonElement entry, int index)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"entry {index} is not an object");
+        string key = ReadText(entry, "key", $"entry {index}");
+        string who = $"entry {index} (\"{key}\")";
+        if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+            throw new FormatException($"{who} has no type");
+        var value = type.GetString() switch
+        {
+            "int" => SettingValue.FromInt(ReadInt(entry, who)),
+            "float" => SettingValue.FromFloat(ReadFloat(entry, who)),
+            "string" => SettingValue.FromString(ReadText(entry, "value", who)),
+            var other => throw new FormatException($"{who} has the unknown type \"{other}\""),
+        };
+        return (key, value);
+    }
+
+    static int ReadInt(JsonElement entry, string who)
     {
         if (entry.TryGetProperty("value", out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i))
             return i;
-        throw new FormatException($"entry {index} has no 32-bit integer value");
+        throw new FormatException($"{who} has no 32-bit integer value");
     }
 
-    static float ReadFloat(JsonElement entry, int index)
+    static float ReadFloat(JsonElement entry, string who)
     {
         if (entry.TryGetProperty("value", out var value))
         {
@@ -140,7 +158,7 @@ static class SettingsFileFormat
                 }
             }
         }
-        throw new FormatException($"entry {index} has no float value");
+        throw new FormatException($"{who} has no float value");
     }
 
     static void WriteText(Utf8JsonWriter writer, string name, string text)
@@ -157,19 +175,21 @@ static class SettingsFileFormat
         }
     }
 
-    static string ReadText(JsonElement entry, string name, int index)
+    static string ReadText(JsonElement entry, string name, string who)
     {
         if (entry.TryGetProperty(name, out var plain) && plain.ValueKind == JsonValueKind.String)
             return plain.GetString()!;
         if (entry.TryGetProperty(name + "16", out var coded) && coded.ValueKind == JsonValueKind.String)
         {
-            byte[] units = Convert.FromBase64String(coded.GetString()!);
-            if (units.Length % 2 != 0) throw new FormatException($"entry {index} has an odd-length {name}16");
+            byte[] units;
+            try { units = Convert.FromBase64String(coded.GetString()!); }
+            catch (FormatException) { throw new FormatException($"{who} has a {name}16 that is not base64"); }
+            if (units.Length % 2 != 0) throw new FormatException($"{who} has an odd-length {name}16");
             var chars = new char[units.Length / 2];
             for (int i = 0; i < chars.Length; i++) chars[i] = (char)BinaryPrimitives.ReadUInt16LittleEndian(units.AsSpan(i * 2));
             return new string(chars);
         }
-        throw new FormatException($"entry {index} has no {name}");
+        throw new FormatException($"{who} has no {name}");
     }
 
     static bool IsWellFormed(string text)

@@ -168,8 +168,9 @@ public static class LocalNotifications
                 long behind = (now - e.TriggerUtcTicks) / step + 1;
                 e.TriggerUtcTicks += behind * step;
             }
-            else s.Pending.Remove(e);
         }
+        // Once, not per entry: a file of many due notifications must not cost their square.
+        s.Pending.RemoveAll(e => e.TriggerUtcTicks <= now && NotificationEntry.IntervalTicks(e.Repeat) == 0);
         if (s.Delivered.Count > NotificationStore.DeliveredKept)
             s.Delivered.RemoveRange(0, s.Delivered.Count - NotificationStore.DeliveredKept);
         s.Save();
@@ -189,6 +190,7 @@ public static class LocalNotifications
         int at = s.IndexOf(key);
         if (at >= 0) s.Pending.RemoveAt(at);
         s.Pending.Add(entry);
+        s.TrimPending();
         s.Save();
         var local = new DateTime(triggerUtc + rt.Device.UtcOffset.Ticks, DateTimeKind.Local);
         Log.Info($"Notification {key} scheduled for {local.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}" + (repeat == NotificationRepeat.None ? "." : $", repeating {repeat}."));

@@ -13,6 +13,12 @@ internal sealed class NotificationStore
     public const string FileName = "notifications.json";
     public const int DeliveredKept = 50;
 
+    /// <summary>
+    /// The most notifications that wait at once, as on a phone (which keeps 64): far more than the game
+    /// ever schedules. A file that holds more keeps the newest.
+    /// </summary>
+    public const int PendingKept = 64;
+
     readonly IServiceStore store;
 
     public NotificationStore(IServiceStore store)
@@ -32,6 +38,17 @@ internal sealed class NotificationStore
         for (int i = 0; i < Pending.Count; i++)
             if (string.Equals(Pending[i].Id, id, StringComparison.Ordinal)) return i;
         return -1;
+    }
+
+    /// <summary>Drops the oldest pending notifications over <see cref="PendingKept"/>, with a warning.</summary>
+    public void TrimPending()
+    {
+        int over = Pending.Count - PendingKept;
+        if (over <= 0) return;
+        Pending.RemoveRange(0, over);
+        Log.Warning(over == 1
+            ? $"More than {PendingKept} notifications were pending: the oldest was dropped."
+            : $"More than {PendingKept} notifications were pending: the {over} oldest were dropped.");
     }
 
     public string NewId()
@@ -97,6 +114,7 @@ internal sealed class NotificationStore
         if (version != 1) throw new FormatException($"Version {version} is not one this game reads.");
         NextId = Math.Max(1, ServiceJson.WholeOr(root, "nextId", 1));
         Badge = (int)Math.Clamp(ServiceJson.WholeOr(root, "badge", 0), 0, int.MaxValue);
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var n in ServiceJson.ArrayOr(root, "pending"))
         {
             var o = n as JsonObject ?? throw new FormatException("A pending notification must be an object.");
@@ -106,10 +124,14 @@ internal sealed class NotificationStore
             if (!Enum.TryParse<NotificationRepeat>(repeatText, ignoreCase: false, out var repeat) || !Enum.IsDefined(repeat))
                 throw new FormatException($"\"{repeatText}\" is not a repeat kind.");
             var entry = new NotificationEntry(id, ReadContent(o), ServiceJson.UtcTicks(o, "trigger"), repeat);
-            int at = IndexOf(id);
-            if (at >= 0) Pending[at] = entry;
-            else Pending.Add(entry);
+            if (index.TryGetValue(id, out int at)) Pending[at] = entry;
+            else
+            {
+                index[id] = Pending.Count;
+                Pending.Add(entry);
+            }
         }
+        TrimPending();
         foreach (var n in ServiceJson.ArrayOr(root, "delivered"))
         {
             var o = n as JsonObject ?? throw new FormatException("A delivered notification must be an object.");

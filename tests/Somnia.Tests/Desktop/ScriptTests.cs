@@ -27,6 +27,8 @@ public sealed class ScriptTests
     [InlineData("@Player-Fall+1 tap", "script:1: bad event time")]
     [InlineData("@PlayerFall+soon tap", "script:1: bad time 'soon'")]
     [InlineData("1 tap\n2 tap\n3 quit please", "script:3: 'quit' takes no arguments")]
+    [InlineData("1 key \u001b[2J\u0007", "script:1: unknown key '\\x1B[2J\\x07'")]
+    [InlineData("1 jump\u202e", "script:1: unknown action 'jump\\u{202E}'")]
     public void a_bad_line_stops_the_run_before_frame_one(string script, string message)
     {
         using var run = new HostRun();
@@ -82,5 +84,21 @@ public sealed class ScriptTests
         Assert.Equal(("PreGameOver", 2, 0.0), (actions[12].EventName, actions[12].EventOccurrence, actions[12].Time));
         Assert.False(actions[12].On);
         Assert.Equal(("PlayerFall", 1, 0.25), (actions[13].EventName, actions[13].EventOccurrence, actions[13].Time));
+    }
+
+    [Fact]
+    public void clock_jumps_that_would_pass_the_year_9999_are_an_error_at_the_line_that_passes_it()
+    {
+        var start = new DateTime(2026, 12, 24);
+        // Seventy-nine jumps of a hundred years reach 9926; the eightieth would pass 9999.
+        var lines = string.Concat(Enumerable.Repeat("1 clock +36500d\n", 80));
+        Assert.Equal(79, ScriptParser.Parse(string.Concat(Enumerable.Repeat("1 clock +36500d\n", 79)), start).Count);
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(lines, start));
+        Assert.Equal(80, e.Line);
+        Assert.StartsWith("script:80: 'clock +36500d' would move the clock past the year 9999", e.Message);
+
+        using var run = new HostRun();
+        Assert.Equal(2, run.Run("--headless", "--frames", "3", "--data-dir", run.Folder, "--script", run.File("far.txt", lines)));
+        Assert.StartsWith("script:80: 'clock +36500d' would move the clock past the year 9999", run.Err.Trim());
     }
 }

@@ -204,4 +204,50 @@ public sealed class LocalNotificationsTests : IDisposable
         Assert.Single(Directory.GetFiles(folder.Path, "notifications.json.damaged-*"));
         Assert.NotNull(LocalNotifications.ScheduleLocalNotification(TimeSpan.FromHours(1), Gift(), NotificationRepeat.None));
     }
+
+    [Fact]
+    public void a_huge_pending_list_loads_at_once_keeping_the_newest_and_scheduling_more_drops_the_oldest()
+    {
+        // 40,000 entries, every id twice (a later entry replaces the earlier one), all in the future.
+        var sb = new System.Text.StringBuilder("{ \"version\": 1, \"nextId\": 1, \"pending\": [");
+        for (int i = 0; i < 40_000; i++)
+            sb.Append(i == 0 ? "" : ",").Append($"{{ \"id\": \"n{i % 20_000}\", \"title\": \"t{i}\", \"trigger\": \"2026-03-03T0{i % 10}:00:00Z\" }}");
+        File.WriteAllText(folder.File("notifications.json"), sb.Append("] }").ToString());
+
+        var run = Launch(TenOClock);
+        var pending = LocalNotifications.GetPendingLocalNotifications();
+        Assert.Equal(64, pending.Length);
+        // The newest: ids n19936..n19999, each with the content of its later entry.
+        Assert.Equal("n19936", pending[0].Id);
+        Assert.Equal("t39936", pending[0].Content.Title);
+        Assert.Equal("n19999", pending[^1].Id);
+        Assert.True(run.LogLines.Contains("the 19936 oldest were dropped"));
+
+        LocalNotifications.ScheduleLocalNotification(TenOClock.AddHours(1), Gift(), "fresh");
+        pending = LocalNotifications.GetPendingLocalNotifications();
+        Assert.Equal(64, pending.Length);
+        Assert.Equal("n19937", pending[0].Id);
+        Assert.Equal("fresh", pending[^1].Id);
+        Assert.True(run.LogLines.Contains("the oldest was dropped"));
+
+        // What was dropped stays dropped across a restart.
+        Launch(TenOClock.AddMinutes(1));
+        Assert.Equal(64, LocalNotifications.PendingCount);
+    }
+
+    [Fact]
+    public void many_due_at_start_are_delivered_and_leave_only_the_repeating_ones_pending()
+    {
+        var sb = new System.Text.StringBuilder("{ \"version\": 1, \"pending\": [");
+        for (int i = 0; i < 64; i++)
+            sb.Append(i == 0 ? "" : ",").Append($"{{ \"id\": \"d{i}\", \"trigger\": \"2026-03-01T08:00:00Z\", \"repeat\": \"{(i % 8 == 0 ? "EveryDay" : "None")}\" }}");
+        File.WriteAllText(folder.File("notifications.json"), sb.Append("] }").ToString());
+
+        Launch(TenOClock);
+        LocalNotifications.DeliverDue();
+        var left = LocalNotifications.GetPendingLocalNotifications();
+        Assert.Equal(8, left.Length);
+        Assert.All(left, p => Assert.Equal(NotificationRepeat.EveryDay, p.Repeat));
+        Assert.All(left, p => Assert.True(p.NextTriggerDate > TenOClock));
+    }
 }

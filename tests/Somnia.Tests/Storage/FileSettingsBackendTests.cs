@@ -131,16 +131,77 @@ public sealed class FileSettingsBackendTests : IDisposable
         { "not an object", Encoding.UTF8.GetBytes("[]") },
         { "a later version", Encoding.UTF8.GetBytes("""{ "version": 2, "entries": [] }""") },
         { "no version", Encoding.UTF8.GetBytes("""{ "entries": [] }""") },
-        { "unknown type", Encoding.UTF8.GetBytes("""{ "version": 1, "entries": [ { "key": "A", "type": "bool", "value": true } ] }""") },
-        { "fractional int", Encoding.UTF8.GetBytes("""{ "version": 1, "entries": [ { "key": "A", "type": "int", "value": 1.5 } ] }""") },
-        { "int too big", Encoding.UTF8.GetBytes("""{ "version": 1, "entries": [ { "key": "A", "type": "int", "value": 2147483648 } ] }""") },
-        { "string as int", Encoding.UTF8.GetBytes("""{ "version": 1, "entries": [ { "key": "A", "type": "int", "value": "1" } ] }""") },
-        { "no key", Encoding.UTF8.GetBytes("""{ "version": 1, "entries": [ { "type": "int", "value": 1 } ] }""") },
-        { "repeated key", Encoding.UTF8.GetBytes("""{ "version": 1, "entries": [ { "key": "A", "type": "int", "value": 1 }, { "key": "A", "type": "int", "value": 2 } ] }""") },
-        { "bad base64", Encoding.UTF8.GetBytes("""{ "version": 1, "entries": [ { "key16": "%%", "type": "int", "value": 1 } ] }""") },
-        { "odd UTF-16", Encoding.UTF8.GetBytes("""{ "version": 1, "entries": [ { "key16": "QUJD", "type": "int", "value": 1 } ] }""") },
-        { "invalid UTF-8", [.. "{ \"version\": 1, \"entries\": [ { \"key\": \"A"u8, 0xFF, .. "\", \"type\": \"int\", \"value\": 1 } ] }"u8] },
     };
+
+    // One bad entry between two good ones, as entry 1.
+    public static TheoryData<string, byte[]> BadEntries => new()
+    {
+        { "unknown type", """{ "key": "A", "type": "bool", "value": true }"""u8.ToArray() },
+        { "fractional int", """{ "key": "A", "type": "int", "value": 1.5 }"""u8.ToArray() },
+        { "int too big", """{ "key": "A", "type": "int", "value": 2147483648 }"""u8.ToArray() },
+        { "string as int", """{ "key": "A", "type": "int", "value": "1" }"""u8.ToArray() },
+        { "number as string", """{ "key": "A", "type": "string", "value": 3 }"""u8.ToArray() },
+        { "no key", """{ "type": "int", "value": 1 }"""u8.ToArray() },
+        { "not an object", "42"u8.ToArray() },
+        { "repeated key", """{ "key": "COINS", "type": "int", "value": 2 }"""u8.ToArray() },
+        { "bad base64", """{ "key16": "%%", "type": "int", "value": 1 }"""u8.ToArray() },
+        { "odd UTF-16", """{ "key16": "QUJD", "type": "int", "value": 1 }"""u8.ToArray() },
+        { "invalid UTF-8", [.. "{ \"key\": \"A"u8, 0xFF, .. "\", \"type\": \"int\", \"value\": 1 }"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void one_bad_entry_is_dropped_with_a_warning_and_the_rest_of_the_file_is_kept(string damage, byte[] entry)
+    {
+        Directory.CreateDirectory(folder);
+        byte[] contents = [.. """{ "version": 1, "entries": [ { "key": "COINS", "type": "int", "value": 7 }, """u8, .. entry,
+            .. """, { "key": "NAME", "type": "string", "value": "Zoë" } ] }"""u8];
+        File.WriteAllBytes(SettingsPath, contents);
+
+        var settings = Open();
+
+        Assert.True(settings.Count == 2, $"{damage}: {settings.Count} entries");
+        Assert.Equal(7, settings.GetInt("COINS"));
+        Assert.Equal("Zoë", settings.GetString("NAME"));
+        var warning = Assert.Single(logged.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("entry 1", warning.Text);
+        Assert.Contains(SettingsPath, warning.Text);
+        Assert.Equal(contents, File.ReadAllBytes(SettingsPath));
+        Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void a_file_that_exists_but_cannot_be_read_is_left_in_place_and_never_saved_over()
+    {
+        // A folder in the file's place cannot be read, and root can no more read it than anyone.
+        Directory.CreateDirectory(SettingsPath);
+        var settings = Open();
+        Assert.Equal(0, settings.Count);
+        var error = Assert.Single(logged.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(SettingsPath, error.Text);
+        settings.SetInt("COINS", 5);
+        Assert.False(settings.Save());
+        Assert.True(Directory.Exists(SettingsPath));
+
+        // A whole file behind a failing read (a disk error, permissions for a normal user) keeps its bytes.
+        logged.Clear();
+        string other = Path.Combine(folder, "other.json");
+        File.WriteAllText(other, """{ "version": 1, "entries": [ { "key": "COINS", "type": "int", "value": 900 } ] }""");
+        byte[] before = File.ReadAllBytes(other);
+        var failing = new StoredSettings(new FileSettingsBackend(other, new Log(logged), clock, _ => throw new IOException("Input/output error")), new Log(logged));
+        Assert.Equal(10, failing.GetInt("COINS", 10));
+        failing.SetInt("COINS", 11);
+        Assert.False(failing.Save());
+        failing.SetInt("COINS", 12);
+        Assert.False(failing.Save());
+        Assert.Equal(before, File.ReadAllBytes(other));
+        Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
+        Assert.Equal(1, logged.Count(LogLevel.Error));
+        Assert.Equal(1, logged.Count(LogLevel.Warning));
+        Assert.Contains("left as it is", logged.Entries[^1].Text);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
