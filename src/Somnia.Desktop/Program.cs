@@ -63,6 +63,7 @@ public static class Program
         readonly Option<bool> noVideos = new("--no-videos") { Description = "Make no rewarded video available (continue and coin videos are not offered)" };
         readonly Option<GameSettings.GraphicsMode?> quality = new("--quality") { Description = "Graphics quality, kept for later runs: auto (the phone's shader level), high, medium or low (plain shaders, no anti-aliasing or image effects)", HelpName = "MODE", CustomParser = ParseQuality };
         readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
+        readonly Option<bool> noVsync = new("--no-vsync") { Description = "Draw frames as fast as they come (no vsync, no frame cap), to time a window run" };
         readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };
         readonly Option<long?> frames = new("--frames") { Description = "End the run after N frames", HelpName = "N", CustomParser = ParseFrames };
         readonly Option<float?> dt = new("--dt") { Description = "Fixed frame time in seconds (headless default: 1/60)", HelpName = "S", CustomParser = ParseDt };
@@ -74,7 +75,7 @@ public static class Program
         public Cli()
         {
             Command.Options.Add(new HelpOption { Action = new HelpAction { MaxWidth = HelpWidth } });
-            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, headless, frames, dt, script, trace, screenshot, uploadUrl })
+            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
                 Command.Options.Add(o);
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
             {
@@ -152,6 +153,7 @@ public static class Program
                 NoVideos = r.GetValue(noVideos),
                 Quality = r.GetValue(quality),
                 Debug = r.GetValue(debug),
+                NoVsync = r.GetValue(noVsync),
                 Headless = r.GetValue(headless),
                 Frames = r.GetValue(frames),
                 FixedDeltaTime = r.GetValue(dt),

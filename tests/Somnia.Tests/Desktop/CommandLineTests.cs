@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     {
         using var run = new HostRun();
         Assert.Equal(0, run.Run("--help"));
-        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--no-videos", "--debug", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--help" })
+        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--no-videos", "--debug", "--no-vsync", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--help" })
             Assert.Contains(option, run.Out);
     }
 
