@@ -25,8 +25,7 @@ public sealed class GameBench : IBenchmark
         using var rt = new HeadlessRuntime();
         // Silent, as a machine without a sound device plays: the recording backend keeps every call.
         rt.Audio = null;
-        GameScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(MainScene.Name);
+        GameSetup.Open(rt, scene: MainScene.Name);
         rt.Step();
         var gm = rt.FindFirst<GameManager>()!;
         rt.Commands.Run("autopilot", "on");
@@ -65,8 +64,7 @@ public sealed class GameBench : IBenchmark
     static void Reload()
     {
         using var rt = new HeadlessRuntime();
-        GameScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(MainScene.Name);
+        GameSetup.Open(rt, scene: MainScene.Name);
         rt.Step(10);
         var times = new List<double>();
         double frameAt1 = 0, frameAt300 = 0;

@@ -56,8 +56,7 @@ public sealed class PaceBench : IBenchmark
     static void Play(int seed)
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions { Seed = seed, FrameTime = 1f / 60f });
-        GameScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(MainScene.Name);
+        GameSetup.Open(rt, scene: MainScene.Name);
         rt.Step();
         var gm = rt.FindFirst<GameManager>()!;
         rt.Commands.Run("autopilot", "on");

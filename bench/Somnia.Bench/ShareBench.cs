@@ -51,8 +51,7 @@ public sealed class ShareBench : IBenchmark
         rt.Device.ScreenWidth = Width;
         rt.Device.ScreenHeight = Height;
         rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height);
-        GameScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(MainScene.Name);
+        GameSetup.Open(rt, scene: MainScene.Name);
         rt.Rendering.MainCamera!.Aspect = Width / (float)Height;
         rt.StepUntil(() => rt.Commands.Run("start") is null, 600);
         rt.Commands.Run("autopilot", "on");

@@ -45,7 +45,7 @@ public sealed class SplashBench : IBenchmark
         using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
         rt.Renderer = renderer;
         rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height);
-        GameScenes.Register(rt.Scenes);
+        GameSetup.Install(rt);
         var clock = Stopwatch.StartNew();
         rt.Scenes.LoadNow(GameScenes.First);
         double switchFrame = 0, longest = 0;

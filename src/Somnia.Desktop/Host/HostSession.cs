@@ -133,13 +133,16 @@ public sealed class HostSession : IDisposable
         if (options.Quality is { } quality) GameSettings.Choose(rt, quality);
         else GameSettings.graphicsQuality = GameSettings.Stored(rt);
 
-        // The services package keeps notifications, the leaderboard and the like beside the log.
-        MobileServices.DataFolder = paths.StateFolder;
-        PushConfiguration.AppId = PushConfiguration.Read(paths.ConfigFolder);
-        RewardedVideos.VideosAvailable = !options.NoVideos;
         ConfigureSharing(options, paths, log);
         ShowroomScene.Register(rt.Scenes);
-        try { GameScenes.Register(rt.Scenes); }
+        // The services package keeps notifications, the leaderboard and the like beside the log.
+        var game = new GameOptions
+        {
+            ServiceDataFolder = paths.StateFolder,
+            PushAppId = PushConfiguration.Read(paths.ConfigFolder),
+            VideosAvailable = !options.NoVideos,
+        };
+        try { GameSetup.Install(rt, game); }
         catch (Exception e) { log.Write(LogLevel.Error, $"The game's scenes could not be registered: {e}"); }
 
         string scene;
@@ -173,7 +176,6 @@ public sealed class HostSession : IDisposable
     // hosting account come from the config folder, the endpoint also from the command line.
     static void ConfigureSharing(HostOptions options, DataPaths paths, Log log)
     {
-        ShareServices.Reset();
         ShareServices.PicturesFolder = paths.PicturesFolder;
         ShareServices.WorkFolder = Path.Combine(paths.StateFolder, "exports");
         ShareServices.LoadConfig(paths.ConfigFolder, log);
@@ -195,8 +197,6 @@ public sealed class HostSession : IDisposable
 
     static void Abandon(Runtime rt, FileLogSink? fileLog, InstanceLock? instanceLock)
     {
-        MobileServices.DataFolder = null;
-        RewardedVideos.VideosAvailable = true;
         rt.Dispose();
         fileLog?.Dispose();
         instanceLock?.Dispose();
@@ -286,6 +286,8 @@ public sealed class HostSession : IDisposable
     {
         if (finished) return 0;
         finished = true;
+        // A signal or the window may end the run from another thread of control than the one that stepped it.
+        Runtime.MakeCurrent();
         foreach (var r in signals) r.Dispose();
         if (stopReason is { } why) Runtime.Log.Write(LogLevel.Info, $"Stopping ({why}): saving first.");
         traceLog.Drain();
@@ -298,8 +300,6 @@ public sealed class HostSession : IDisposable
         bool saved = Runtime.Settings.Save();
         script?.Dispose();
         Runtime.Dispose();
-        MobileServices.DataFolder = null;
-        RewardedVideos.VideosAvailable = true;
         fileLog?.Dispose();
         instanceLock?.Dispose();
         return saved ? 0 : 1;

@@ -102,6 +102,8 @@ public static class WindowHost
             return code;
         }
         var rt = session.Runtime;
+        // The session started on a worker: its runtime becomes this thread's current one here.
+        rt.MakeCurrent();
         var live = session;
         DisplayCheck.OnConnectionLost(() =>
         {
@@ -168,7 +170,6 @@ public static class WindowHost
         }
         int finish = session.Finish();
         RaylibLog.Attach(null);
-        ShareServices.Clipboard = null;
         capture?.Dispose();
         renderer?.Dispose();
         audio?.Dispose();

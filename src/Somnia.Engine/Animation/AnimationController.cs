@@ -564,7 +564,7 @@ public sealed class AnimationController : Behaviour
         switch (track.Property)
         {
             case TrackProperty.Position:
-                if (Component.Alive(t.Rect)) t.Rect!.anchoredPosition = new Vector2(v.X, v.Y);
+                if (Component.Alive(t.Rect)) t.Rect.anchoredPosition = new Vector2(v.X, v.Y);
                 else if (t.Rect is null && Live(t.Transform)) t.Transform!.LocalPosition = new Vector3(v.X, v.Y, v.Z);
                 break;
             case TrackProperty.Rotation:
@@ -575,16 +575,16 @@ public sealed class AnimationController : Behaviour
                 break;
             case TrackProperty.Color:
                 var c = new Color(v.X, v.Y, v.Z, v.W);
-                if (Component.Alive(t.Graphic)) t.Graphic!.Color = c;
-                else if (Component.Alive(t.Renderer)) t.Renderer!.Material.Color = c;
+                if (Component.Alive(t.Graphic)) t.Graphic.Color = c;
+                else if (Component.Alive(t.Renderer)) t.Renderer.Material.Color = c;
                 break;
             case TrackProperty.Alpha:
-                if (Component.Alive(t.Group)) t.Group!.Alpha = v.X;
-                else if (Component.Alive(t.Graphic)) t.Graphic!.Color = t.Graphic.Color.WithAlpha(v.X);
-                else if (Component.Alive(t.Renderer)) t.Renderer!.Material.Color = t.Renderer.Material.Color.WithAlpha(v.X);
+                if (Component.Alive(t.Group)) t.Group.Alpha = v.X;
+                else if (Component.Alive(t.Graphic)) t.Graphic.Color = t.Graphic.Color.WithAlpha(v.X);
+                else if (Component.Alive(t.Renderer)) t.Renderer.Material.Color = t.Renderer.Material.Color.WithAlpha(v.X);
                 break;
             case TrackProperty.Fill:
-                if (Component.Alive(t.Image)) t.Image!.FillAmount = v.X;
+                if (Component.Alive(t.Image)) t.Image.FillAmount = v.X;
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Somnia.Engine.Core;
 
 /// <summary>A piece of data or behaviour attached to a scene object.</summary>
@@ -24,7 +25,7 @@ public abstract class Component
     public bool IsDestroyed => destroyed || owner is null || owner.IsDestroyed;
 
     /// <summary>Alive(x): not null and not destroyed.</summary>
-    public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] Component? c) => c is not null && !c.IsDestroyed;
 
     /// <summary>The runtime of the object (throws for templates).</summary>
     public Runtime Runtime => SceneObject.Runtime;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Somnia.Engine.Core;
@@ -79,7 +80,7 @@ public sealed class SceneObject
     internal List<Component> ComponentList => components;
 
     /// <summary>Alive(x): not null and not destroyed.</summary>
-    public static bool Alive(SceneObject? o) => o is not null && !o.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] SceneObject? o) => o is not null && !o.IsDestroyed;
 
     /// <summary>A child made in the same world as this object (scene or template).</summary>
     public SceneObject CreateChild(string childName)

@@ -48,23 +48,24 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
+    // Shared by every runtime, so made once even when two threads ask first at the same time.
     static Mesh? box, sphere, cylinder, capsule, quad, plane;
 
     /// <summary>Unit cube centred on the origin.</summary>
-    public static Mesh Box => box ??= MeshFactory.Box(Vector3.One);
+    public static Mesh Box => LazyInitializer.EnsureInitialized(ref box, static () => MeshFactory.Box(Vector3.One));
 
     /// <summary>Sphere of diameter 1.</summary>
-    public static Mesh Sphere => sphere ??= MeshFactory.Sphere(0.5f, 24, 16);
+    public static Mesh Sphere => LazyInitializer.EnsureInitialized(ref sphere, static () => MeshFactory.Sphere(0.5f, 24, 16));
 
     /// <summary>Cylinder of diameter 1 and height 2 along y.</summary>
-    public static Mesh Cylinder => cylinder ??= MeshFactory.Cylinder(0.5f, 2f, 24);
+    public static Mesh Cylinder => LazyInitializer.EnsureInitialized(ref cylinder, static () => MeshFactory.Cylinder(0.5f, 2f, 24));
 
     /// <summary>Capsule of diameter 1 and height 2 along y.</summary>
-    public static Mesh Capsule => capsule ??= MeshFactory.Capsule(0.5f, 2f, 24, 8);
+    public static Mesh Capsule => LazyInitializer.EnsureInitialized(ref capsule, static () => MeshFactory.Capsule(0.5f, 2f, 24, 8));
 
     /// <summary>Unit quad in the xy plane facing -z (towards a camera looking along +z).</summary>
-    public static Mesh Quad => quad ??= MeshFactory.Quad();
+    public static Mesh Quad => LazyInitializer.EnsureInitialized(ref quad, static () => MeshFactory.Quad());
 
     /// <summary>10 x 10 plane in the xz plane facing up.</summary>
-    public static Mesh Plane => plane ??= MeshFactory.Plane(10f, 10f);
+    public static Mesh Plane => LazyInitializer.EnsureInitialized(ref plane, static () => MeshFactory.Plane(10f, 10f));
 }

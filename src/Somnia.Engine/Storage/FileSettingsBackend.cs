@@ -42,8 +42,6 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// <summary>The full path of the settings file.</summary>
     public string FilePath { get; }
 
-    string TempPath => FilePath + ".tmp";
-
     /// <inheritdoc/>
     public IReadOnlyDictionary<string, SettingValue> Load()
     {
@@ -90,43 +88,18 @@ public sealed class FileSettingsBackend : ISettingsBackend
         byte[] bytes = SettingsFileFormat.Write(entries);
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // Without this the rename can reach the disk before the data, and a power cut leaves an empty file.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: true);
+            SafeFile.WriteAtomically(FilePath, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(TempPath); }
-            catch (Exception) { /* the next save recreates it */ }
             log.Write(LogLevel.Error, $"Could not save the settings file {FilePath}: {Sentence(e.Message)}");
             return false;
         }
     }
 
     // Keeps the unreadable file for whoever wants to rescue it, and returns the sentence that says where.
-    string MoveAside()
-    {
-        string stamp = clock.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
-        string aside = FilePath + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath, aside);
-            return $"Kept as {aside}.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"It could not be moved aside either: {Sentence(e.Message)}";
-        }
-    }
+    string MoveAside() => SafeFile.MoveAside(FilePath, clock.Now);
 
     static string Entries(int n) => n == 1 ? "1 entry" : n.ToString(CultureInfo.InvariantCulture) + " entries";
 
@@ -137,9 +110,5 @@ public sealed class FileSettingsBackend : ISettingsBackend
         return dropped.Count <= Shown ? text + "." : $"{text}; and {dropped.Count - Shown} more.";
     }
 
-    static string Sentence(string text)
-    {
-        text = text.Trim();
-        return text.EndsWith('.') ? text : text + ".";
-    }
+    static string Sentence(string text) => SafeFile.Sentence(text);
 }

@@ -82,10 +82,10 @@ public class InputField : Selectable
 
     void SyncLabels()
     {
-        if (Component.Alive(textLabel)) textLabel!.Text = text;
+        if (Component.Alive(textLabel)) textLabel.Text = text;
         if (Component.Alive(placeholderLabel))
         {
-            placeholderLabel!.Text = placeholder;
+            placeholderLabel.Text = placeholder;
             placeholderLabel.Enabled = text.Length == 0;
         }
     }

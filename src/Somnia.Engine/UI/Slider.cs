@@ -71,7 +71,7 @@ public class Slider : Selectable
         int axis = Vertical ? 1 : 0;
         if (Alive(fillRect))
         {
-            var min = fillRect!.anchorMin;
+            var min = fillRect.anchorMin;
             var max = fillRect.anchorMax;
             SetAxis(ref min, axis, Reversed ? 1f - n : 0f);
             SetAxis(ref max, axis, Reversed ? 1f : n);
@@ -80,7 +80,7 @@ public class Slider : Selectable
         }
         if (Alive(handleRect))
         {
-            var min = handleRect!.anchorMin;
+            var min = handleRect.anchorMin;
             var max = handleRect.anchorMax;
             float at = Reversed ? 1f - n : n;
             SetAxis(ref min, axis, at);

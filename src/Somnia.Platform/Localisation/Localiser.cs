@@ -16,11 +16,18 @@ public static class Localiser
 
     public const string DefaultLanguageCode = "en";
 
-    static readonly RuntimeBound<Choice> state = new(Load);
-    static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    static readonly RuntimeSlot<Choice> state = new(Load);
+    // Each runtime's log hears of a missing key once.
+    static readonly RuntimeSlot<HashSet<string>> reportedMissing = new(static _ => new HashSet<string>(StringComparer.Ordinal));
 
     /// <summary>Raised after the language changed, with the new one.</summary>
-    public static event Action<Language>? LanguageChanged;
+    public static event Action<Language>? LanguageChanged
+    {
+        add => languageChangedHandlers.Add(value);
+        remove => languageChangedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<Language>> languageChangedHandlers = new();
 
     /// <summary>Every language offered, English first.</summary>
     public static IReadOnlyList<Language> Languages => Translations.Languages;
@@ -55,7 +62,7 @@ public static class Localiser
         if (ReferenceEquals(s.Language, language)) return true;
         s.Language = language;
         Log.Info($"Language set to {language.EnglishName}.");
-        LanguageChanged?.Invoke(language);
+        languageChangedHandlers.Of(rt)?.Invoke(language);
         return true;
     }
 
@@ -67,7 +74,7 @@ public static class Localiser
     {
         if (Translations.Table.TryGetValue(language.Code, out var table) && table.TryGetValue(key, out var text)) return text;
         if (Translations.Table[DefaultLanguageCode].TryGetValue(key, out text)) return text;
-        if (reportedMissing.Add(key)) Log.Warning($"No label has the key \"{key}\".");
+        if (reportedMissing.Get()?.Add(key) ?? true) Log.Warning($"No label has the key \"{key}\".");
         return key;
     }
 

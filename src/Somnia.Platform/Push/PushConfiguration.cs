@@ -1,3 +1,4 @@
+using Somnia.Engine.Core;
 using System.Text.Json.Nodes;
 using Somnia.Engine.Diagnostics;
 using Somnia.Platform.Services;
@@ -14,8 +15,14 @@ public static class PushConfiguration
     public const string EnvironmentVariable = "SOMNIA_PUSH_APP_ID";
     public const string FileName = "push.json";
 
-    /// <summary>The identifier the scenes hand to the service; empty when none is configured.</summary>
-    public static string AppId { get; set; } = "";
+    static readonly RuntimeSwitch<string> appId = new("");
+
+    /// <summary>The identifier the current runtime's scenes hand to the service; empty when none is configured.</summary>
+    public static string AppId
+    {
+        get => appId.Value;
+        set => appId.Value = value;
+    }
 
     /// <summary>Reads the identifier; empty when neither place has one. A damaged file is reported and ignored.</summary>
     public static string Read(string? configFolder, Func<string, string?>? environment = null)

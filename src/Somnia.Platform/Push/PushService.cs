@@ -13,7 +13,7 @@ namespace Somnia.Platform.Push;
 /// </summary>
 public static class PushService
 {
-    static readonly RuntimeBound<PushState> state = new(_ => new PushState());
+    static readonly RuntimeSlot<PushState> state = new(_ => new PushState());
 
     /// <summary>True once <see cref="PushServiceBuilder.EndInit"/> started the service in this runtime.</summary>
     public static bool IsStarted => state.Peek()?.Started == true;

@@ -69,7 +69,7 @@ public sealed class RagdollUtility : Behaviour
         IsRagdoll = true;
         RecordPose();
         pausedAnimator = false;
-        if (!applyIkOnRagdoll && Alive(animator) && animator!.Enabled)
+        if (!applyIkOnRagdoll && Alive(animator) && animator.Enabled)
         {
             animator.Enabled = false;
             pausedAnimator = true;
@@ -109,7 +109,7 @@ public sealed class RagdollUtility : Behaviour
         }
         for (int i = 0; i < bodies.Count; i++)
             if (Alive(bodies[i])) lastPositions[i] = bodies[i].Transform.Position;
-        if (pausedAnimator && Alive(animator)) animator!.Enabled = true;
+        if (pausedAnimator && Alive(animator)) animator.Enabled = true;
         pausedAnimator = false;
     }
 

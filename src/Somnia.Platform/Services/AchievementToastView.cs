@@ -19,7 +19,10 @@ public sealed class AchievementToastView : Behaviour
     const float Height = 150f;
     const float Rest = -230f;
 
-    static AchievementToastView? instance;
+    static readonly InstanceSlot<AchievementToastView> views = new();
+
+    // The view of the current runtime, or null.
+    static AchievementToastView? Shown => views.Current;
 
     readonly Queue<string> waiting = new();
     string? showing;
@@ -30,19 +33,21 @@ public sealed class AchievementToastView : Behaviour
     TextLabel name = null!;
 
     /// <summary>The achievement on the toast now, or null.</summary>
-    public static string? Showing => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) ? instance.showing : null;
+    public static string? Showing => Shown?.showing;
 
     internal static void Show(Runtime rt, string achievementName)
     {
-        if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
+        var view = views.Of(rt);
+        if (view is null)
         {
             var go = rt.Create("AchievementToast");
             rt.KeepAcrossLoads(go);
-            instance = go.AddComponent<AchievementToastView>();
-            instance.Build(rt);
+            view = go.AddComponent<AchievementToastView>();
+            views.Set(view);
+            view.Build(rt);
         }
-        if (instance.showing is null) instance.Present(achievementName);
-        else instance.waiting.Enqueue(achievementName);
+        if (view.showing is null) view.Present(achievementName);
+        else view.waiting.Enqueue(achievementName);
     }
 
     void Build(Runtime rt)
@@ -94,10 +99,5 @@ public sealed class AchievementToastView : Behaviour
         float outT = UiKit.EaseOut((shownFor - (ToastSeconds - SlideSeconds)) / SlideSeconds);
         float away = -Rest + Height + 40f;
         pill.RectTransform.anchoredPosition = new Vector2(0f, Rest + (1f - inT) * away + outT * away);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

@@ -16,9 +16,13 @@ public sealed class AchievementsView : Behaviour
     /// <summary>Rows the panel has room for.</summary>
     public const int RowsShown = 8;
 
-    static AchievementsView? instance;
+    static readonly InstanceSlot<AchievementsView> views = new();
+
+    // The view of the current runtime, or null.
+    static AchievementsView? Shown => views.Current;
 
     TextLabel heading = null!;
+    Button backButton = null!;
     TextLabel backCaption = null!;
     readonly Image[] rowBacks = new Image[RowsShown];
     readonly Image[] icons = new Image[RowsShown];
@@ -32,41 +36,43 @@ public sealed class AchievementsView : Behaviour
         get
         {
             var list = new List<string>();
-            if (!IsOpen) return list;
+            if (Open() is not { } view) return list;
             for (int i = 0; i < RowsShown; i++)
-                if (instance!.rowBacks[i].SceneObject.ActiveSelf) list.Add(instance.names[i].Text + ": " + instance.dates[i].Text);
+                if (view.rowBacks[i].SceneObject.ActiveSelf) list.Add(view.names[i].Text + ": " + view.dates[i].Text);
             return list;
         }
     }
 
-    internal static Button? BackButton { get; private set; }
+    internal static Button? BackButton => Shown?.backButton;
 
-    internal static bool IsOpen => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.SceneObject.ActiveSelf;
+    internal static bool IsOpen => Open() is not null;
+
+    // The current runtime's panel while it is open.
+    static AchievementsView? Open() => Shown is { } view && view.SceneObject.ActiveSelf ? view : null;
 
     internal static void Open(Runtime rt)
     {
-        if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
+        var view = views.Of(rt);
+        if (view is null)
         {
             var go = rt.Create("AchievementsPanel");
             UiKit.Canvas(rt, go, UiKit.AchievementsOrder);
-            instance = go.AddComponent<AchievementsView>();
-            instance.Build();
+            view = go.AddComponent<AchievementsView>();
+            views.Set(view);
+            view.Build();
         }
-        instance.SceneObject.SetActive(true);
-        instance.Rebuild();
+        view.SceneObject.SetActive(true);
+        view.Rebuild();
     }
 
     internal static bool Close()
     {
-        if (!IsOpen) return false;
-        instance!.SceneObject.SetActive(false);
+        if (Open() is not { } view) return false;
+        view.SceneObject.SetActive(false);
         return true;
     }
 
-    internal static void Refresh()
-    {
-        if (IsOpen) instance!.Rebuild();
-    }
+    internal static void Refresh() => Open()?.Rebuild();
 
     void Build()
     {
@@ -102,8 +108,8 @@ public sealed class AchievementsView : Behaviour
             dates[i].RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -12f), new Vector2(260f, 52f), new Vector2(1f, 1f));
         }
 
-        BackButton = UiKit.Button(p, "Back", "", UiKit.Primary, Back, out backCaption);
-        BackButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 140f), new Vector2(0.5f, 0f));
+        backButton = UiKit.Button(p, "Back", "", UiKit.Primary, Back, out backCaption);
+        backButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 140f), new Vector2(0.5f, 0f));
     }
 
     static void Back()
@@ -134,15 +140,6 @@ public sealed class AchievementsView : Behaviour
             icons[i].Color = unlocked ? UiKit.Gold : UiKit.SoftInk;
             rowBacks[i].Color = unlocked ? UiKit.Primary : UiKit.Secondary.WithAlpha(0.7f);
             names[i].Color = unlocked ? UiKit.Ink : UiKit.SoftInk;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            BackButton = null;
         }
     }
 }

@@ -13,7 +13,7 @@ public sealed class AlertView : Behaviour
 {
     const float PopSeconds = 0.18f;
 
-    static AlertView? instance;
+    static readonly InstanceSlot<AlertView> views = new();
 
     Image panel = null!;
     TextLabel title = null!;
@@ -24,23 +24,25 @@ public sealed class AlertView : Behaviour
 
     /// <summary>The buttons of the dialog on screen, first button first; for automation and tests.</summary>
     internal static Button? ButtonFor(int index) =>
-        Alive(instance) && index >= 0 && index < 2 && instance!.buttons[index].SceneObject.ActiveSelf ? instance.buttons[index] : null;
+        views.Current is { } view && index >= 0 && index < 2 && view.buttons[index].SceneObject.ActiveSelf ? view.buttons[index] : null;
 
     internal static void Present(Runtime rt, NativeAlert? alert)
     {
+        var view = views.Of(rt);
         if (alert is null)
         {
-            if (Alive(instance) && ReferenceEquals(instance!.Runtime, rt)) instance.SceneObject.SetActive(false);
+            view?.SceneObject.SetActive(false);
             return;
         }
-        if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
+        if (view is null)
         {
             var go = rt.Create("NativeAlerts");
             UiKit.Canvas(rt, go, UiKit.AlertOrder);
-            instance = go.AddComponent<AlertView>();
-            instance.Build();
+            view = go.AddComponent<AlertView>();
+            views.Set(view);
+            view.Build();
         }
-        instance.Show(alert);
+        view.Show(alert);
     }
 
     void Build()
@@ -91,10 +93,5 @@ public sealed class AlertView : Behaviour
         shownFor += DeltaTime;
         float s = 0.9f + 0.1f * UiKit.EaseOut(shownFor / PopSeconds);
         panel.SceneObject.Transform.LocalScale = new Vector3(s, s, 1f);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Text;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Storage;
 
 namespace Somnia.Platform.Services;
 
@@ -42,45 +42,19 @@ public sealed class FileServiceStore : IServiceStore
     public bool Write(string name, string text)
     {
         string path = PathOf(name);
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(text));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); }
-            catch (Exception) { /* the next write recreates it */ }
             Log.Error($"Could not write {path}: {e.Message}");
             return false;
         }
     }
 
-    public string MoveAside(string name)
-    {
-        string path = PathOf(name);
-        var now = Runtime.Current?.Device.Now;
-        string stamp = now is null ? "unknown" : now.Value.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
-        string aside = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside); n++)
-            aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside);
-            return $"Kept as {aside}.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"It could not be moved aside either: {e.Message}";
-        }
-    }
+    public string MoveAside(string name) => SafeFile.MoveAside(PathOf(name), Runtime.Current?.Device.Now);
 
     // Names are ours, never the player's, but a slip must not write outside the folder.
     static string CheckedName(string name)

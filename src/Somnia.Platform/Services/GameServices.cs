@@ -13,20 +13,44 @@ public static class GameServices
     /// <summary>The leaderboard shown when no name is given.</summary>
     public const string DefaultLeaderboard = "Score";
 
-    static readonly RuntimeBound<GameServicesStore> state = new(_ => new GameServicesStore(MobileServices.CurrentStore));
-    static readonly RuntimeBound<List<AchievementInfo>> definitions = new(_ => new List<AchievementInfo>());
+    static readonly RuntimeSlot<GameServicesStore> state = new(_ => new GameServicesStore(MobileServices.CurrentStore));
+    static readonly RuntimeSlot<List<AchievementInfo>> definitions = new(_ => new List<AchievementInfo>());
 
-    /// <summary>The local player's name on the leaderboards.</summary>
-    public static string LocalPlayerName { get; set; } = "You";
+    static readonly RuntimeSwitch<string> localPlayerName = new("You");
+
+    /// <summary>The local player's name on the leaderboards, per runtime.</summary>
+    public static string LocalPlayerName
+    {
+        get => localPlayerName.Value;
+        set => localPlayerName.Value = value;
+    }
 
     /// <summary>The local player signed in (raised on the frame after <see cref="Initialize"/>).</summary>
-    public static event Action? UserAuthenticated;
+    public static event Action? UserAuthenticated
+    {
+        add => userAuthenticatedHandlers.Add(value);
+        remove => userAuthenticatedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action> userAuthenticatedHandlers = new();
 
     /// <summary>A score was kept on a leaderboard: (leaderboard, score).</summary>
-    public static event Action<string, long>? ScoreReported;
+    public static event Action<string, long>? ScoreReported
+    {
+        add => scoreReportedHandlers.Add(value);
+        remove => scoreReportedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<string, long>> scoreReportedHandlers = new();
 
     /// <summary>An achievement was unlocked for the first time.</summary>
-    public static event Action<string>? AchievementUnlocked;
+    public static event Action<string>? AchievementUnlocked
+    {
+        add => achievementUnlockedHandlers.Add(value);
+        remove => achievementUnlockedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<string>> achievementUnlockedHandlers = new();
 
     /// <summary>True once the local player signed in.</summary>
     public static bool IsInitialized => state.Peek()?.SignedIn == true;
@@ -39,7 +63,7 @@ public static class GameServices
         if (rt is null || s is null || s.SignedIn) return;
         s.SignedIn = true;
         Log.Info($"Signed in to game services as {LocalPlayerName}.");
-        rt.RunOnMainThread(() => UserAuthenticated?.Invoke());
+        rt.RunOnMainThread(() => userAuthenticatedHandlers.Of(rt)?.Invoke());
     }
 
     /// <summary>
@@ -57,7 +81,7 @@ public static class GameServices
             taken = true;
             if (s.Add(leaderboardName, new GameServicesStore.Row(LocalPlayerName, score, rt.Device.Now))) s.Save();
             Log.Info($"Score {score} reported to leaderboard {leaderboardName}.");
-            ScoreReported?.Invoke(leaderboardName, score);
+            scoreReportedHandlers.Of(rt)?.Invoke(leaderboardName, score);
             LeaderboardView.Refresh();
         }
         else if (s is not null) Log.Warning("A score needs a leaderboard name; not reported.");
@@ -110,7 +134,7 @@ public static class GameServices
                 Log.Info($"Achievement unlocked: {achievementName}");
                 AchievementToastView.Show(rt, achievementName);
                 AchievementsView.Refresh();
-                AchievementUnlocked?.Invoke(achievementName);
+                achievementUnlockedHandlers.Of(rt)?.Invoke(achievementName);
             }
         }
         else if (s is not null) Log.Warning("An achievement needs a name; nothing unlocked.");

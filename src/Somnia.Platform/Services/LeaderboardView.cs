@@ -12,7 +12,10 @@ namespace Somnia.Platform.Services;
 /// </summary>
 public sealed class LeaderboardView : Behaviour
 {
-    static LeaderboardView? instance;
+    static readonly InstanceSlot<LeaderboardView> views = new();
+
+    // The view of the current runtime, or null.
+    static LeaderboardView? Shown => views.Current;
 
     string board = GameServices.DefaultLeaderboard;
     bool hidden;
@@ -25,9 +28,11 @@ public sealed class LeaderboardView : Behaviour
     readonly TextLabel[] ranks = new TextLabel[GameServicesStore.RowsKept];
     readonly TextLabel[] scores = new TextLabel[GameServicesStore.RowsKept];
     readonly TextLabel[] dates = new TextLabel[GameServicesStore.RowsKept];
+    Button achievementsButton = null!;
+    Button closeButton = null!;
 
     /// <summary>The leaderboard on the open panel, or null when closed.</summary>
-    public static string? OpenBoard => IsOpen ? instance!.board : null;
+    public static string? OpenBoard => Open() is { } view ? view.board : null;
 
     /// <summary>The score texts of the rows shown, best first; for tests and automation.</summary>
     public static IReadOnlyList<string> ShownScores
@@ -35,65 +40,67 @@ public sealed class LeaderboardView : Behaviour
         get
         {
             var list = new List<string>();
-            if (!IsOpen) return list;
-            for (int i = 0; i < instance!.scores.Length; i++)
-                if (instance.rowBacks[i].SceneObject.ActiveSelf) list.Add(instance.scores[i].Text);
+            if (Open() is not { } view) return list;
+            for (int i = 0; i < view.scores.Length; i++)
+                if (view.rowBacks[i].SceneObject.ActiveSelf) list.Add(view.scores[i].Text);
             return list;
         }
     }
 
-    internal static Button? CloseButton { get; private set; }
+    internal static Button? CloseButton => Shown?.closeButton;
 
-    internal static Button? AchievementsButton { get; private set; }
+    internal static Button? AchievementsButton => Shown?.achievementsButton;
 
-    internal static bool IsOpen => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.SceneObject.ActiveSelf;
+    internal static bool IsOpen => Open() is not null;
+
+    // The current runtime's panel while it is open.
+    static LeaderboardView? Open() => Shown is { } view && view.SceneObject.ActiveSelf ? view : null;
 
     internal static void Open(Runtime rt, string leaderboardName)
     {
-        if (!Alive(instance) || !ReferenceEquals(instance!.Runtime, rt))
+        var view = views.Of(rt);
+        if (view is null)
         {
             var go = rt.Create("Leaderboard");
             UiKit.Canvas(rt, go, UiKit.LeaderboardOrder);
-            instance = go.AddComponent<LeaderboardView>();
-            instance.Build();
+            view = go.AddComponent<LeaderboardView>();
+            views.Set(view);
+            view.Build();
         }
-        instance.board = leaderboardName;
-        instance.hidden = false;
-        instance.SceneObject.SetActive(true);
-        instance.Rebuild();
+        view.board = leaderboardName;
+        view.hidden = false;
+        view.SceneObject.SetActive(true);
+        view.Rebuild();
     }
 
     internal static bool Close()
     {
-        if (!IsOpen) return false;
-        instance!.SceneObject.SetActive(false);
+        if (Open() is not { } view) return false;
+        view.SceneObject.SetActive(false);
         return true;
     }
 
     /// <summary>Shows the panel again after the achievements panel covered it.</summary>
     internal static void Reveal()
     {
-        if (Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.hidden)
+        if (Shown is { hidden: true } view)
         {
-            instance.hidden = false;
-            instance.SceneObject.SetActive(true);
-            instance.Rebuild();
+            view.hidden = false;
+            view.SceneObject.SetActive(true);
+            view.Rebuild();
         }
     }
 
     // The achievements panel takes the leaderboard's place; back brings the leaderboard again.
     static void ShowAchievements()
     {
-        if (!IsOpen) return;
-        instance!.SceneObject.SetActive(false);
-        instance.hidden = true;
+        if (Open() is not { } view) return;
+        view.SceneObject.SetActive(false);
+        view.hidden = true;
         GameServices.ShowAchievementsUI();
     }
 
-    internal static void Refresh()
-    {
-        if (IsOpen) instance!.Rebuild();
-    }
+    internal static void Refresh() => Open()?.Rebuild();
 
     void Build()
     {
@@ -128,11 +135,11 @@ public sealed class LeaderboardView : Behaviour
         empty = UiKit.Label(p, "Empty", "", 46f, UiKit.SoftInk);
         empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 200f));
 
-        AchievementsButton = UiKit.Button(p, "Achievements", "", UiKit.Secondary, ShowAchievements, out achievementsCaption);
-        AchievementsButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
+        achievementsButton = UiKit.Button(p, "Achievements", "", UiKit.Secondary, ShowAchievements, out achievementsCaption);
+        achievementsButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
         achievementsCaption.FontSize = 46f;
-        CloseButton = UiKit.Button(p, "Close", "", UiKit.Primary, () => Close(), out closeCaption);
-        CloseButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
+        closeButton = UiKit.Button(p, "Close", "", UiKit.Primary, () => Close(), out closeCaption);
+        closeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
     }
 
     // Runs on open and after a report, never per frame.
@@ -154,15 +161,5 @@ public sealed class LeaderboardView : Behaviour
             dates[i].Text = rows[i].PlayerName == GameServices.LocalPlayerName ? date : rows[i].PlayerName + " · " + date;
         }
         empty.SceneObject.SetActive(rows.Count == 0);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            CloseButton = null;
-            AchievementsButton = null;
-        }
     }
 }

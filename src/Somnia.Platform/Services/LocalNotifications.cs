@@ -12,10 +12,16 @@ namespace Somnia.Platform.Services;
 /// </summary>
 public static class LocalNotifications
 {
-    static readonly RuntimeBound<NotificationStore> state = new(_ => new NotificationStore(MobileServices.CurrentStore));
+    static readonly RuntimeSlot<NotificationStore> state = new(_ => new NotificationStore(MobileServices.CurrentStore));
 
     /// <summary>Raised on the main thread for each notification shown.</summary>
-    public static event Action<DeliveredNotification>? Delivered;
+    public static event Action<DeliveredNotification>? Delivered
+    {
+        add => deliveredHandlers.Add(value);
+        remove => deliveredHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<DeliveredNotification>> deliveredHandlers = new();
 
     /// <summary>True once <see cref="Initialize"/> ran in this runtime.</summary>
     public static bool IsInitialized => state.Peek()?.Initialized == true;
@@ -179,7 +185,7 @@ public static class LocalNotifications
         {
             Log.Info($"Notification {d.Id} delivered: {d.Content.Title}");
             NotificationBannerView.Ensure(rt).Enqueue(d);
-            Delivered?.Invoke(d);
+            deliveredHandlers.Of(rt)?.Invoke(d);
         }
     }
 

@@ -1,45 +1,44 @@
+using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 
 namespace Somnia.Platform.Services;
 
 /// <summary>
 /// The services package as a whole: where its files live, and the one start-up call that brings up
-/// rewarded videos, local notifications and the game services.
+/// rewarded videos, local notifications and the game services. Both belong to the current runtime.
 /// </summary>
 public static class MobileServices
 {
-    static readonly RuntimeBound<MemoryServiceStore> memoryStore = new(_ => new MemoryServiceStore());
-    static readonly RuntimeBound<Flag> initialized = new(_ => new Flag());
-    static IServiceStore? store;
+    static readonly RuntimeSlot<Options> options = new(static _ => new Options());
 
     /// <summary>
-    /// The folder for the services' files (the host's data folder). Null keeps them in memory, one
-    /// store per runtime, which is what tests get unless they set <see cref="Store"/>.
+    /// The folder for the current runtime's service files (the host's data folder). Null keeps them in
+    /// memory, one store per runtime, which is what tests get unless they set <see cref="Store"/>.
     /// </summary>
     public static string? DataFolder
     {
-        get => (store as FileServiceStore)?.Folder;
-        set => store = string.IsNullOrWhiteSpace(value) ? null : new FileServiceStore(value);
+        get => (options.Peek()?.Chosen as FileServiceStore)?.Folder;
+        set => options.Require().Chosen = string.IsNullOrWhiteSpace(value) ? null : new FileServiceStore(value);
     }
 
-    /// <summary>The store in use; set it to share one in-memory store across runtimes in a test. Null restores the default.</summary>
+    /// <summary>The current runtime's store if one was set; set it to share one in-memory store across runtimes in a test. Null restores the default.</summary>
     public static IServiceStore? Store
     {
-        get => store;
-        set => store = value;
+        get => options.Peek()?.Chosen;
+        set => options.Require().Chosen = value;
     }
 
     /// <summary>The store the services of the current runtime read and write.</summary>
-    internal static IServiceStore CurrentStore => store ?? memoryStore.Get() ?? new MemoryServiceStore();
+    internal static IServiceStore CurrentStore => options.Get() is { } o ? o.Chosen ?? (o.Memory ??= new MemoryServiceStore()) : new MemoryServiceStore();
 
-    public static bool IsInitialized => initialized.Peek()?.Value == true;
+    public static bool IsInitialized => options.Peek()?.Initialized == true;
 
     /// <summary>Initialises every module once; later calls do nothing.</summary>
     public static void Initialize()
     {
-        var flag = initialized.Get();
-        if (flag is null || flag.Value) return;
-        flag.Value = true;
+        var o = options.Get();
+        if (o is null || o.Initialized) return;
+        o.Initialized = true;
         Log.Info("Mobile services initialised.");
         RewardedVideos.Initialize();
         LocalNotifications.Initialize();
@@ -50,8 +49,10 @@ public static class MobileServices
     public static bool IsOverlayOpen =>
         NativeAlerts.Current is not null || RewardedVideos.IsShowing || GameServices.IsLeaderboardShowing || GameServices.IsAchievementsShowing;
 
-    sealed class Flag
+    sealed class Options
     {
-        public bool Value;
+        public IServiceStore? Chosen;
+        public MemoryServiceStore? Memory;
+        public bool Initialized;
     }
 }

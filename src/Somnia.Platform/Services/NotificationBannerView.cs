@@ -17,7 +17,10 @@ public sealed class NotificationBannerView : Behaviour
     const float SlideSeconds = 0.25f;
     const float Height = 230f;
 
-    static NotificationBannerView? instance;
+    static readonly InstanceSlot<NotificationBannerView> views = new();
+
+    // The view of the current runtime, or null.
+    static NotificationBannerView? Shown => views.Current;
 
     readonly Queue<DeliveredNotification> waiting = new();
     DeliveredNotification? showing;
@@ -29,23 +32,24 @@ public sealed class NotificationBannerView : Behaviour
     TextLabel body = null!;
 
     /// <summary>The notification on the banner now, or null.</summary>
-    public static DeliveredNotification? Showing => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) ? instance.showing : null;
+    public static DeliveredNotification? Showing => Shown?.showing;
 
     internal static NotificationBannerView Ensure(Runtime rt)
     {
-        if (Alive(instance) && ReferenceEquals(instance!.Runtime, rt)) return instance;
+        if (views.Of(rt) is { } view) return view;
         var go = rt.Create("NotificationBanner");
         rt.KeepAcrossLoads(go);
-        instance = go.AddComponent<NotificationBannerView>();
-        instance.Build(rt);
-        return instance;
+        view = go.AddComponent<NotificationBannerView>();
+        views.Set(view);
+        view.Build(rt);
+        return view;
     }
 
     internal static void ClearAll()
     {
-        if (!Alive(instance)) return;
-        instance!.waiting.Clear();
-        instance.Hide();
+        if (Shown is not { } view) return;
+        view.waiting.Clear();
+        view.Hide();
     }
 
     internal void Enqueue(DeliveredNotification n)
@@ -120,10 +124,5 @@ public sealed class NotificationBannerView : Behaviour
     {
         showing = null;
         bannerCanvas.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

@@ -9,4 +9,9 @@ internal sealed class RewardedVideoState
     public float Remaining;
 
     public bool NoFillLogged;
+
+    // The runtime's switches.
+    public bool Available = true;
+    public float LoadSeconds = RewardedVideos.DefaultLoadSeconds;
+    public float VideoSeconds = RewardedVideos.DefaultVideoSeconds;
 }

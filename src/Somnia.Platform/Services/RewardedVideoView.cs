@@ -17,7 +17,10 @@ public sealed class RewardedVideoView : Behaviour
     const int StarCount = 9;
     const int ZCount = 3;
 
-    static RewardedVideoView? instance;
+    static readonly InstanceSlot<RewardedVideoView> views = new();
+
+    // The view of the current runtime, or null.
+    static RewardedVideoView? Shown => views.Current;
 
     // Star positions as fractions of the canvas, with a size each; fixed so every video looks the same.
     static readonly Vector3[] stars =
@@ -39,26 +42,28 @@ public sealed class RewardedVideoView : Behaviour
     TextLabel advert = null!;
     string[] secondTexts = Array.Empty<string>();
     float playing;
+    Button closeButton = null!;
 
     /// <summary>The close control of the playing video, or null; for automation and tests.</summary>
-    internal static Button? CloseButton { get; private set; }
+    internal static Button? CloseButton => Shown?.closeButton;
 
     /// <summary>The countdown shown now ("5", "4", ...), or null when no video plays.</summary>
-    public static string? CountdownText => Alive(instance) && instance!.screen.ActiveSelf ? instance.seconds.Text : null;
+    public static string? CountdownText => Shown is { } view && view.screen.ActiveSelf ? view.seconds.Text : null;
 
     internal static RewardedVideoView Ensure(Runtime rt)
     {
-        if (Alive(instance) && ReferenceEquals(instance!.Runtime, rt)) return instance;
+        if (views.Of(rt) is { } view) return view;
         var go = rt.Create("RewardedVideo");
         rt.KeepAcrossLoads(go);
-        instance = go.AddComponent<RewardedVideoView>();
-        instance.Build(rt);
-        return instance;
+        view = go.AddComponent<RewardedVideoView>();
+        views.Set(view);
+        view.Build(rt);
+        return view;
     }
 
     internal static void CloseIfOpen()
     {
-        if (Alive(instance)) instance!.screen.SetActive(false);
+        Shown?.screen.SetActive(false);
     }
 
     void Build(Runtime rt)
@@ -99,8 +104,8 @@ public sealed class RewardedVideoView : Behaviour
         advert = UiKit.Label(root, "Advertisement", "", 38f, UiKit.SoftInk, alignment: TextAlignment.Left);
         advert.RectTransform.Place(new Vector2(0f, 1f), new Vector2(48f, -48f), new Vector2(600f, 70f), new Vector2(0f, 1f));
 
-        CloseButton = UiKit.IconButton(root, "Close", SpriteKind.Close, new Color(0f, 0f, 0f, 0.45f), () => RewardedVideos.Close());
-        CloseButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 120f), new Vector2(1f, 1f));
+        closeButton = UiKit.IconButton(root, "Close", SpriteKind.Close, new Color(0f, 0f, 0f, 0.45f), () => RewardedVideos.Close());
+        closeButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 120f), new Vector2(1f, 1f));
 
         var track = UiKit.Box(root, "Ring", SpriteKind.Ring, new Color(1f, 1f, 1f, 0.18f));
         UiKit.Place(track, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220f, 220f));
@@ -171,15 +176,6 @@ public sealed class RewardedVideoView : Behaviour
             float phase = (t / 2.4f + i / (float)ZCount) % 1f;
             zs[i].RectTransform.anchoredPosition = new Vector2(160f + phase * 220f + MathF.Sin(phase * 6f) * 20f, 420f + phase * 420f);
             zs[i].Color = UiKit.SoftInk.WithAlpha(Mathx.Clamp01(phase * 4f) * (1f - phase));
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            CloseButton = null;
         }
     }
 }

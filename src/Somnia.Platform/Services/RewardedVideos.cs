@@ -17,32 +17,52 @@ public static class RewardedVideos
     /// <summary>The one placement there is.</summary>
     public const string DefaultPlacement = "Default";
 
-    static readonly RuntimeBound<RewardedVideoState> state = new(_ => new RewardedVideoState());
-    static float loadSeconds = 1.5f;
-    static float videoSeconds = 5f;
+    static readonly RuntimeSlot<RewardedVideoState> state = new(_ => new RewardedVideoState());
 
-    /// <summary>Off means no video ever loads (no fill); the host's switch for playing without videos.</summary>
-    public static bool VideosAvailable { get; set; } = true;
+    /// <summary>Game time a video takes to load unless the runtime is told otherwise.</summary>
+    public const float DefaultLoadSeconds = 1.5f;
 
-    /// <summary>Game time a video takes to load.</summary>
-    public static float LoadSeconds
+    /// <summary>Game time a video plays unless the runtime is told otherwise.</summary>
+    public const float DefaultVideoSeconds = 5f;
+
+    /// <summary>Off means no video ever loads (no fill); the host's switch for playing without videos. One per runtime.</summary>
+    public static bool VideosAvailable
     {
-        get => loadSeconds;
-        set => loadSeconds = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The load time must be zero or more seconds.");
+        get => state.Peek()?.Available ?? true;
+        set => state.Require().Available = value;
     }
 
-    /// <summary>Game time a video plays before it counts as watched.</summary>
+    /// <summary>Game time a video takes to load, in the current runtime.</summary>
+    public static float LoadSeconds
+    {
+        get => state.Peek()?.LoadSeconds ?? DefaultLoadSeconds;
+        set => state.Require().LoadSeconds = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The load time must be zero or more seconds.");
+    }
+
+    /// <summary>Game time a video plays before it counts as watched, in the current runtime.</summary>
     public static float VideoSeconds
     {
-        get => videoSeconds;
-        set => videoSeconds = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A video must last more than zero seconds.");
+        get => state.Peek()?.VideoSeconds ?? DefaultVideoSeconds;
+        set => state.Require().VideoSeconds = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A video must last more than zero seconds.");
     }
 
     /// <summary>A video was watched to the end: (ad network, placement). Raised on the main thread, once per video.</summary>
-    public static event Action<string, string>? Completed;
+    public static event Action<string, string>? Completed
+    {
+        add => completedHandlers.Add(value);
+        remove => completedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<string, string>> completedHandlers = new();
 
     /// <summary>A video was closed before its end; no reward: (ad network, placement).</summary>
-    public static event Action<string, string>? Skipped;
+    public static event Action<string, string>? Skipped
+    {
+        add => skippedHandlers.Add(value);
+        remove => skippedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<string, string>> skippedHandlers = new();
 
     public static RewardedVideoPhase Phase => state.Peek()?.Phase ?? RewardedVideoPhase.NotInitialized;
 
@@ -78,7 +98,7 @@ public static class RewardedVideos
             return false;
         }
         s.Phase = RewardedVideoPhase.Showing;
-        s.Remaining = videoSeconds;
+        s.Remaining = s.VideoSeconds;
         Log.Info("Rewarded video started.");
         RewardedVideoView.Ensure(Runtime.Current!).Open();
         return true;
@@ -101,7 +121,7 @@ public static class RewardedVideos
         switch (s.Phase)
         {
             case RewardedVideoPhase.Loading:
-                if (!VideosAvailable)
+                if (!s.Available)
                 {
                     if (!s.NoFillLogged) Log.Info("No rewarded video available.");
                     s.NoFillLogged = true;
@@ -130,18 +150,18 @@ public static class RewardedVideos
         if (watched)
         {
             Log.Info("Rewarded video completed.");
-            Completed?.Invoke(Network, DefaultPlacement);
+            completedHandlers.Current?.Invoke(Network, DefaultPlacement);
         }
         else
         {
             Log.Info("Rewarded video closed before its end; no reward.");
-            Skipped?.Invoke(Network, DefaultPlacement);
+            skippedHandlers.Current?.Invoke(Network, DefaultPlacement);
         }
     }
 
     static void BeginLoad(RewardedVideoState s)
     {
         s.Phase = RewardedVideoPhase.Loading;
-        s.Remaining = loadSeconds;
+        s.Remaining = s.LoadSeconds;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 
 namespace Somnia.Platform.Services;
@@ -7,7 +8,7 @@ namespace Somnia.Platform.Services;
 /// Where sharing puts its files and how it uploads: the player's pictures folder for everything
 /// shared, a working folder for exports, the upload endpoint (none by default: the machine may well
 /// be offline) and the hosting account, which come from configuration only. The desktop host sets
-/// these at start; the clipboard and the folder opener are the desktop's.
+/// these at start; the clipboard and the folder opener are the desktop's. Each runtime has its own.
 /// </summary>
 public static class ShareServices
 {
@@ -15,33 +16,70 @@ public static class ShareServices
     public const string ConfigFileName = "sharing.json";
 
     static readonly TimeSpan defaultTimeout = TimeSpan.FromSeconds(30);
+    static readonly RuntimeSlot<Options> options = new(static _ => new Options());
 
     /// <summary>Shared pictures and filed GIFs; null falls back to a folder under the temporary folder.</summary>
-    public static string? PicturesFolder { get; set; }
+    public static string? PicturesFolder
+    {
+        get => options.Peek() is { } o ? o.PicturesFolder : null;
+        set => options.Require().PicturesFolder = value;
+    }
 
     /// <summary>Exports are written here before they are shared; null uses the temporary folder.</summary>
-    public static string? WorkFolder { get; set; }
+    public static string? WorkFolder
+    {
+        get => options.Peek() is { } o ? o.WorkFolder : null;
+        set => options.Require().WorkFolder = value;
+    }
 
     /// <summary>The hosting service's upload endpoint; null files uploads locally instead.</summary>
-    public static Uri? UploadUrl { get; set; }
+    public static Uri? UploadUrl
+    {
+        get => options.Peek() is { } o ? o.UploadUrl : null;
+        set => options.Require().UploadUrl = value;
+    }
 
     /// <summary>How long one upload may take, connection included.</summary>
-    public static TimeSpan UploadTimeout { get; set; } = defaultTimeout;
+    public static TimeSpan UploadTimeout
+    {
+        get => options.Peek() is { } o ? o.UploadTimeout : defaultTimeout;
+        set => options.Require().UploadTimeout = value;
+    }
 
     /// <summary>Account name for uploads, from configuration; never in code, never logged.</summary>
-    public static string? Username { get; set; }
+    public static string? Username
+    {
+        get => options.Peek() is { } o ? o.Username : null;
+        set => options.Require().Username = value;
+    }
 
     /// <summary>API key for uploads, from configuration; never in code, never logged.</summary>
-    public static string? ApiKey { get; set; }
+    public static string? ApiKey
+    {
+        get => options.Peek() is { } o ? o.ApiKey : null;
+        set => options.Require().ApiKey = value;
+    }
 
     /// <summary>Puts text on the desktop's clipboard; null keeps it in <see cref="LastClipboardText"/> only.</summary>
-    public static Action<string>? Clipboard { get; set; }
+    public static Action<string>? Clipboard
+    {
+        get => options.Peek() is { } o ? o.Clipboard : null;
+        set => options.Require().Clipboard = value;
+    }
 
     /// <summary>Opens a folder in the desktop's file manager; null uses <see cref="DesktopOpener"/>.</summary>
-    public static Action<string>? FolderOpener { get; set; }
+    public static Action<string>? FolderOpener
+    {
+        get => options.Peek() is { } o ? o.FolderOpener : null;
+        set => options.Require().FolderOpener = value;
+    }
 
     /// <summary>What sharing last put on the clipboard (also without a desktop).</summary>
-    public static string? LastClipboardText { get; internal set; }
+    public static string? LastClipboardText
+    {
+        get => options.Peek()?.LastClipboardText;
+        internal set => options.Require().LastClipboardText = value;
+    }
 
     internal static string Pictures => PicturesFolder ?? Path.Combine(Path.GetTempPath(), "somnia-pictures");
 
@@ -59,17 +97,8 @@ public static class ShareServices
         else DesktopOpener.Open(folder);
     }
 
-    /// <summary>Back to the defaults: nothing configured, no desktop attached.</summary>
-    public static void Reset()
-    {
-        PicturesFolder = WorkFolder = null;
-        UploadUrl = null;
-        UploadTimeout = defaultTimeout;
-        Username = ApiKey = null;
-        Clipboard = null;
-        FolderOpener = null;
-        LastClipboardText = null;
-    }
+    /// <summary>Back to the defaults for the current runtime: nothing configured, no desktop attached. (A new runtime starts so.)</summary>
+    public static void Reset() => options.Peek()?.Clear();
 
     /// <summary>
     /// Reads <see cref="ConfigFileName"/> in <paramref name="configFolder"/>: "uploadUrl", "giphyUsername"
@@ -115,4 +144,20 @@ public static class ShareServices
 
     static string? Text(JsonElement root, string name) =>
         root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString()) ? v.GetString() : null;
+
+    sealed class Options
+    {
+        public string? PicturesFolder, WorkFolder, Username, ApiKey, LastClipboardText;
+        public Uri? UploadUrl;
+        public TimeSpan UploadTimeout = defaultTimeout;
+        public Action<string>? Clipboard, FolderOpener;
+
+        public void Clear()
+        {
+            PicturesFolder = WorkFolder = Username = ApiKey = LastClipboardText = null;
+            UploadUrl = null;
+            UploadTimeout = defaultTimeout;
+            Clipboard = FolderOpener = null;
+        }
+    }
 }

@@ -13,7 +13,10 @@ public sealed class ShareToastView : Behaviour
     public const float ToastSeconds = 6f;
     const int ToastOrder = UiKit.BannerOrder - 100;
 
-    static ShareToastView? instance;
+    static readonly InstanceSlot<ShareToastView> views = new();
+
+    // The view of the current runtime, or null.
+    static ShareToastView? Shown => views.Current;
 
     SceneObject toastCanvas = null!;
     TextLabel title = null!;
@@ -23,19 +26,20 @@ public sealed class ShareToastView : Behaviour
     float shownFor;
 
     /// <summary>The toast's title while it shows, else null.</summary>
-    public static string? ShowingTitle => Alive(instance) && ReferenceEquals(instance!.Runtime, Runtime.Current) && instance.toastCanvas.ActiveSelf ? instance.title.Text : null;
+    public static string? ShowingTitle => Shown is { } view && view.toastCanvas.ActiveSelf ? view.title.Text : null;
 
     /// <summary>The path or link on the toast while it shows, else null.</summary>
-    public static string? ShowingText => ShowingTitle is null ? null : instance!.body.Text;
+    public static string? ShowingText => Shown is { } view && view.toastCanvas.ActiveSelf ? view.body.Text : null;
 
     internal static ShareToastView Ensure(Runtime rt)
     {
-        if (Alive(instance) && ReferenceEquals(instance!.Runtime, rt)) return instance;
+        if (views.Of(rt) is { } view) return view;
         var go = rt.Create("ShareToast");
         rt.KeepAcrossLoads(go);
-        instance = go.AddComponent<ShareToastView>();
-        instance.Build(rt);
-        return instance;
+        view = go.AddComponent<ShareToastView>();
+        views.Set(view);
+        view.Build(rt);
+        return view;
     }
 
     void Build(Runtime rt)
@@ -82,8 +86,4 @@ public sealed class ShareToastView : Behaviour
 
     void Hide() => toastCanvas.SetActive(false);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 }

@@ -15,13 +15,24 @@ public static class StoreReview
     public const string FileName = "store_review.json";
     public const int PromptsPerYear = 3;
 
-    static readonly RuntimeBound<ReviewState> state = new(_ => ReviewState.Load(MobileServices.CurrentStore));
+    static readonly RuntimeSlot<ReviewState> state = new(_ => ReviewState.Load(MobileServices.CurrentStore));
 
-    /// <summary>The game's display name, in the prompt's title. Set by the game at start.</summary>
-    public static string AppName { get; set; } = "this game";
+    static readonly RuntimeSwitch<string> appName = new("this game");
+    static readonly RuntimeSwitch<string> storeLink = new("");
 
-    /// <summary>The store page the rate button opens. Set by the game at start; empty opens nothing.</summary>
-    public static string StoreLink { get; set; } = "";
+    /// <summary>The game's display name, in the prompt's title. Set by the game at start, per runtime.</summary>
+    public static string AppName
+    {
+        get => appName.Value;
+        set => appName.Value = value;
+    }
+
+    /// <summary>The store page the rate button opens. Set by the game at start, per runtime; empty opens nothing.</summary>
+    public static string StoreLink
+    {
+        get => storeLink.Value;
+        set => storeLink.Value = value;
+    }
 
     public const string RateButton = "Rate";
     public const string LaterButton = "Later";

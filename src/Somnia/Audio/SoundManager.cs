@@ -22,13 +22,27 @@ public sealed class SoundManager : Behaviour
     /// <summary>Share of a clip's length after which a play no longer counts as overlapping.</summary>
     const float ReleaseFraction = 0.7f;
 
-    public static SoundManager? Instance { get; private set; }
+    static readonly InstanceSlot<SoundManager> instance = new();
+
+    public static SoundManager? Instance => instance.Current;
 
     /// <summary>Raised by <see cref="ToggleMute"/> with the new state.</summary>
-    public static event Action<bool>? MuteStatusChanged;
+    public static event Action<bool>? MuteStatusChanged
+    {
+        add => muteStatusChangedHandlers.Add(value);
+        remove => muteStatusChangedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<bool>> muteStatusChangedHandlers = new();
 
     /// <summary>Raised by <see cref="ToggleMusic"/> with the new state.</summary>
-    public static event Action<bool>? MusicStatusChanged;
+    public static event Action<bool>? MusicStatusChanged
+    {
+        add => musicStatusChangedHandlers.Add(value);
+        remove => musicStatusChangedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<bool>> musicStatusChangedHandlers = new();
 
     /// <summary>Most plays of one record that may overlap.</summary>
     public int maxSimultaneousSounds = 7;
@@ -65,14 +79,13 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
         StockPlays();
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(Instance, this)) return;
+        if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         audioSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         SetMute(IsMuted());
     }
@@ -87,7 +100,6 @@ public sealed class SoundManager : Behaviour
         for (int i = 0; i < playing.Count; i++)
             if (playing[i].simultaneousPlayCount > 0) playing[i].simultaneousPlayCount--;
         playing.Clear();
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     /// <summary>The source every play goes through; found on demand for calls that come before Start.</summary>
@@ -237,7 +249,7 @@ public sealed class SoundManager : Behaviour
     {
         var src = Source;
         if (src is not null) src.Mute = isMuted;
-        if (Alive(playerAudioSource)) playerAudioSource!.Mute = isMuted;
+        if (Alive(playerAudioSource)) playerAudioSource.Mute = isMuted;
     }
 
     public void ToggleMute()
@@ -253,7 +265,7 @@ public sealed class SoundManager : Behaviour
             Runtime.Settings.SetInt(MUTE_PREF_KEY, MUTED);
             nowMuted = true;
         }
-        MuteStatusChanged?.Invoke(nowMuted);
+        muteStatusChangedHandlers.Of(Runtime)?.Invoke(nowMuted);
         SetMute(nowMuted);
     }
 
@@ -264,13 +276,13 @@ public sealed class SoundManager : Behaviour
         {
             Runtime.Settings.SetInt(MUSIC_PREF_KEY, MUSIC_ON);
             if (musicState == PlayingState.Paused) ResumeMusic();
-            MusicStatusChanged?.Invoke(true);
+            musicStatusChangedHandlers.Of(Runtime)?.Invoke(true);
         }
         else
         {
             Runtime.Settings.SetInt(MUSIC_PREF_KEY, MUSIC_OFF);
             if (musicState == PlayingState.Playing) PauseMusic();
-            MusicStatusChanged?.Invoke(false);
+            musicStatusChangedHandlers.Of(Runtime)?.Invoke(false);
         }
     }
 

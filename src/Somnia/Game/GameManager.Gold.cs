@@ -30,7 +30,7 @@ public sealed partial class GameManager
             Log.Warning("No coin manager in the scene: coins are made as they are placed.");
             return;
         }
-        var pool = home!.Transform;
+        var pool = home.Transform;
         // Coins coming back from recycled segments land here too: room for them up front.
         pool.EnsureChildCapacity(2 * goldNumberPooled);
         while (pool.ChildCount > goldNumberPooled) Runtime.DestroyNow(pool.GetChild(pool.ChildCount - 1).SceneObject);
@@ -52,7 +52,7 @@ public sealed partial class GameManager
             var child = t.GetChild(i).SceneObject;
             if (child.GetComponent<GoldController>() is null) continue;
             child.SetActive(false);
-            if (Alive(home)) child.Transform.SetParent(home!.Transform, true);
+            if (Alive(home)) child.Transform.SetParent(home.Transform, true);
             else Runtime.DestroyNow(child);
         }
     }
@@ -85,7 +85,7 @@ public sealed partial class GameManager
     {
         var home = CoinManager.Instance;
         SceneObject coin;
-        if (Alive(home) && home!.Transform.ChildCount > 0)
+        if (Alive(home) && home.Transform.ChildCount > 0)
         {
             coin = home.Transform.GetChild(0).SceneObject;
         }

@@ -95,13 +95,13 @@ public sealed partial class GameManager
         var last = LastPlaneOfPath(firstPath!);
         if (last is null)
         {
-            Log.Error($"The first path '{firstPath!.Name}' has no child tagged \"{LastPlaneTag}\": the path cannot grow.");
+            Log.Error($"The first path '{firstPath.Name}' has no child tagged \"{LastPlaneTag}\": the path cannot grow.");
             return;
         }
         planeSize = last.GetComponent<MeshRenderer>()?.Bounds.Size ?? Vector3.Zero;
         pathNumber = Runtime.Random.Range(minPathNumber, maxPathNumber);
         var lp = last.Transform.Position;
-        fixedPosition = new Vector3(lp.X, firstPath!.Transform.Position.Y, lp.Z);
+        fixedPosition = new Vector3(lp.X, firstPath.Transform.Position.Y, lp.Z);
         pathCreationDirection = Vector3.UnitX;
         nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
         CRPrepareGame();
@@ -145,7 +145,7 @@ public sealed partial class GameManager
             var clone = Runtime.Clone(templates[i % templates.Length], nextPathPosition, Quaternion.Identity);
             clone.Transform.EulerAngles = LastPlaneOfLastSegment()?.Transform.EulerAngles ?? Vector3.Zero;
             clone.SetActive(false);
-            clone.Transform.SetParent(holder!.Transform, true);
+            clone.Transform.SetParent(holder.Transform, true);
         }
     }
 
@@ -337,7 +337,7 @@ public sealed partial class GameManager
     SceneObject? TakeTurnPath(SceneObject? holder, SceneObject[] templates, string arrayName)
     {
         SceneObject? segment;
-        if (SceneObject.Alive(holder) && holder!.Transform.ChildCount > 0)
+        if (SceneObject.Alive(holder) && holder.Transform.ChildCount > 0)
         {
             var t = holder.Transform;
             segment = t.GetChild(Runtime.Random.Range(0, t.ChildCount)).SceneObject;

@@ -26,7 +26,13 @@ public sealed partial class GameManager : Behaviour
     static readonly string[] EventNames = { "Start", "Paused", "PreGameOver", "Resumed", "GameOver" };
 
     /// <summary>The game's events: start (and resume), a fall that may be continued, the end.</summary>
-    public static event Action<GameEvent> NewGameEvent = delegate { };
+    public static event Action<GameEvent>? NewGameEvent
+    {
+        add => newGameEventHandlers.Add(value);
+        remove => newGameEventHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<GameEvent>> newGameEventHandlers = new();
 
     public int initialPath;
     public int minPathNumber;
@@ -92,7 +98,7 @@ public sealed partial class GameManager : Behaviour
     {
         Runtime.Commands.Register("start", StartCommand);
         Runtime.Commands.Register("autopilot", AutopilotCommand);
-        GameTrace.Register();
+        GameTrace.Register(Runtime);
     }
 
     protected override void OnEnable()
@@ -182,14 +188,14 @@ public sealed partial class GameManager : Behaviour
         if (gameOverRaised) return;
         if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
         playerController?.BackToLastPlane();
-        var mover = SceneObject.Alive(currentMover) ? currentMover!.GetComponent<PlaneController>() : null;
+        var mover = SceneObject.Alive(currentMover) ? currentMover.GetComponent<PlaneController>() : null;
         if (mover is not null)
         {
             mover.ResetPlane();
             if (!resetByContinue.Contains(mover.SceneObject)) resetByContinue.Add(mover.SceneObject);
         }
         ResetBeamsAhead(mover);
-        if (SceneObject.Alive(currentPlane) && (currentPlane!.GetComponent<PlaneController>()?.pitFall ?? false))
+        if (SceneObject.Alive(currentPlane) && (currentPlane.GetComponent<PlaneController>()?.pitFall ?? false))
         {
             if (playerController is not null) playerController.currentPlatform = null;
             currentPlane = null;
@@ -274,7 +280,7 @@ public sealed partial class GameManager : Behaviour
     void Raise(GameEvent e)
     {
         Runtime.Trace.Event("NewGameEvent", EventNames[(int)e]);
-        NewGameEvent(e);
+        newGameEventHandlers.Of(Runtime)?.Invoke(e);
     }
 
     // ---------------------------------------------------------------- services to the walker and pieces

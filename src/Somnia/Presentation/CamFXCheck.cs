@@ -5,7 +5,7 @@ namespace Somnia.Presentation;
 
 /// <summary>
 /// Applies the scene's camera-effects switch to the main camera's tilt-shift and bloom once, when it
-/// starts. Later flips reach the effects through the settings screen, which keeps its own copy of the rule.
+/// starts. Later flips reach the effects through the settings screen; both use the switch's own rule.
 /// </summary>
 public sealed class CamFXCheck : Behaviour
 {
@@ -25,12 +25,9 @@ public sealed class CamFXCheck : Behaviour
         CamCheck();
     }
 
-    /// <summary>Both effects on when the switch is on, both off otherwise; a missing switch leaves them as they are.</summary>
+    /// <summary>The effects follow the switch (<see cref="FXManager.ApplyTo"/>); a missing switch leaves them as they are.</summary>
     public void CamCheck()
     {
-        if (!Alive(fxMan)) return;
-        bool on = fxMan!.camFX;
-        if (Alive(tiltShift)) tiltShift!.Enabled = on;
-        if (Alive(bloom)) bloom!.Enabled = on;
+        if (Alive(fxMan)) fxMan.ApplyTo(tiltShift, bloom);
     }
 }

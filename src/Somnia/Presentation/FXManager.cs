@@ -1,4 +1,5 @@
 using Somnia.Engine.Core;
+using Somnia.Platform.Effects;
 
 namespace Somnia.Presentation;
 
@@ -10,4 +11,14 @@ public sealed class FXManager : Behaviour
 {
     /// <summary>Tilt-shift and bloom on the main camera while true.</summary>
     public bool camFX = true;
+
+    /// <summary>The one rule of the effects: both on while the switch is on, both off otherwise.</summary>
+    public void ApplyTo(TiltShiftEffect? tiltShift, BloomEffect? bloom)
+    {
+        if (Alive(tiltShift)) tiltShift.Enabled = camFX;
+        if (Alive(bloom)) bloom.Enabled = camFX;
+    }
+
+    /// <summary>Whether the effects show under <paramref name="fx"/>: a missing switch leaves them as they are, on.</summary>
+    public static bool EffectsOn(FXManager? fx) => !Alive(fx) || fx.camFX;
 }

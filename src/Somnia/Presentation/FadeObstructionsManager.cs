@@ -44,10 +44,10 @@ public sealed class FadeObstructionsManager : Behaviour
         }
     }
 
-    static FadeObstructionsManager? instance;
+    static readonly InstanceSlot<FadeObstructionsManager> instance = new();
 
     /// <summary>The scene's manager: the first one created.</summary>
-    public static FadeObstructionsManager? Instance => instance;
+    public static FadeObstructionsManager? Instance => instance.Current;
 
     /// <summary>The viewpoint.</summary>
     public Camera? Camera;
@@ -70,24 +70,20 @@ public sealed class FadeObstructionsManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.IsDestroyed && !ReferenceEquals(instance, this))
+        var current = instance.Of(Runtime);
+        if (current is not null && !ReferenceEquals(current, this))
         {
             Log.Error("There should be only one Veilbreak component in your scene");
             return;
         }
-        instance = this;
+        instance.Set(this);
         for (int i = 0; i < NotifierStock; i++) notifiers.Push(new NotifyFadeSystem());
         for (int i = 0; i < RecordStock; i++) freeRecords.Push(new FadeObject(null!, null));
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
     protected override void LateUpdate()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         if (!Alive(Camera))
         {
             if (!loggedCameraError)
@@ -101,7 +97,7 @@ public sealed class FadeObstructionsManager : Behaviour
         loggedCameraError = false;
         objectsInWay.Clear();
 
-        var from = Camera!.Transform.Position;
+        var from = Camera.Transform.Position;
         for (int i = 0; i < ShouldBeVisibleObjects.Count; i++)
         {
             var target = ShouldBeVisibleObjects[i];

@@ -22,25 +22,31 @@ public sealed class GameSettings : Behaviour
 
     public const string AppliedMessage = "LOD Applied for ANDROID";
 
-    static GraphicsMode quality = GraphicsMode.Auto;
+    static readonly RuntimeSwitch<GraphicsMode> quality = new(GraphicsMode.Auto);
 
     /// <summary>Quality mode chosen in the scene; the applied cap does not depend on it.</summary>
     public GraphicsMode graphicsMode = GraphicsMode.Auto;
 
-    /// <summary>The player's quality choice, for the whole process.</summary>
+    /// <summary>The player's quality choice, for the current runtime.</summary>
     public static GraphicsMode graphicsQuality
     {
-        get => quality;
-        set => quality = value;
+        get => quality.Value;
+        set => quality.Value = value;
     }
 
-    protected override void Awake() => SetGraphics();
+    protected override void Awake()
+    {
+        // The closing trace line says which quality the run played at.
+        var rt = Runtime;
+        TraceState.Register(rt, "graphicsQuality", w => w.WriteStringValue(quality.Of(rt).ToString()));
+        SetGraphics();
+    }
 
     /// <summary>Applies the cap again (a settings control calls it).</summary>
     public void SetGraphics()
     {
         SetByPlatform();
-        ApplyChoice(Runtime, graphicsQuality);
+        ApplyChoice(Runtime, quality.Of(Runtime));
     }
 
     /// <summary>The fixed cap and its log line.</summary>
@@ -74,7 +80,7 @@ public sealed class GameSettings : Behaviour
     /// <summary>Makes <paramref name="mode"/> the choice, stores it and applies it through the scene's GameSettings (or at once without one).</summary>
     public static void Choose(Runtime rt, GraphicsMode mode)
     {
-        graphicsQuality = mode;
+        quality.Set(rt, mode);
         rt.Settings.SetInt(QUALITY_PREF_KEY, (int)mode);
         rt.Settings.Save();
         var settings = rt.FindFirst<GameSettings>();

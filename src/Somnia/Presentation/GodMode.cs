@@ -10,8 +10,10 @@ namespace Somnia.Presentation;
 /// </summary>
 public sealed class GodMode : Behaviour
 {
-    /// <summary>The last one enabled or started.</summary>
-    public static GodMode? inst;
+    static readonly InstanceSlot<GodMode> instance = new();
+
+    /// <summary>The last one enabled or started in the current runtime.</summary>
+    public static GodMode? inst => instance.Current;
 
     /// <summary>Units per second.</summary>
     public float speed = 10f;
@@ -24,14 +26,9 @@ public sealed class GodMode : Behaviour
     /// <summary>The pitch used for the last turn, in degrees.</summary>
     public float RotationY => rotationY;
 
-    protected override void OnEnable() => inst = this;
+    protected override void OnEnable() => instance.Set(this);
 
-    protected override void Start() => inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(inst, this)) inst = null;
-    }
+    protected override void Start() => instance.Set(this);
 
     protected override void Update()
     {

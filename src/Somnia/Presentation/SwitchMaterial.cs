@@ -34,7 +34,7 @@ public sealed class SwitchMaterial : Behaviour
     protected override void Update()
     {
         if (!Alive(rend)) return;
-        var shown = rend!.SharedMaterial;
+        var shown = rend.SharedMaterial;
         if (shown is not null && shown.Color.A >= OpaqueAlpha) ReturnMat();
     }
 
@@ -43,7 +43,7 @@ public sealed class SwitchMaterial : Behaviour
     {
         // Already shown (possibly as the renderer's own faded copy): swapping again would throw the fade away.
         if (switched || !Alive(rend) || switchMat is null) return;
-        rend!.SharedMaterial = switchMat;
+        rend.SharedMaterial = switchMat;
         switched = true;
     }
 
@@ -52,6 +52,6 @@ public sealed class SwitchMaterial : Behaviour
     {
         switched = false;
         if (!Alive(rend) || originalMat is null) return;
-        if (!ReferenceEquals(rend!.SharedMaterial, originalMat)) rend.Material = originalMat;
+        if (!ReferenceEquals(rend.SharedMaterial, originalMat)) rend.Material = originalMat;
     }
 }

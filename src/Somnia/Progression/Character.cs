@@ -58,7 +58,7 @@ public sealed class Character : Behaviour
         if (IsUnlocked) return true;
         var coins = CoinManager.Instance;
         var settings = Settings;
-        if (!Alive(coins) || settings is null || coins!.Coins < price) return false;
+        if (!Alive(coins) || settings is null || coins.Coins < price) return false;
         settings.SetInt(PurchaseKey, 1);
         settings.Save();
         coins.RemoveCoins(price);

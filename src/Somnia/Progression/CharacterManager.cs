@@ -10,7 +10,9 @@ public sealed class CharacterManager : Behaviour
 {
     public static readonly string CURRENT_CHARACTER_KEY = "TARNU_CURRENT_CHARACTER";
 
-    public static CharacterManager? Instance { get; private set; }
+    static readonly InstanceSlot<CharacterManager> instance = new();
+
+    public static CharacterManager? Instance => instance.Current;
 
     /// <summary>True while the character store is open.</summary>
     public bool inStore;
@@ -46,14 +48,9 @@ public sealed class CharacterManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public void OpenStore() => inStore = true;
 

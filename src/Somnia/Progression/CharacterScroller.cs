@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Somnia.Audio;
 using Somnia.Engine.Core;
@@ -66,26 +65,26 @@ public sealed class CharacterScroller : Behaviour
     readonly List<MeshRenderer> found = new();
     RoutineHandle keyGlide;
 
-    static CharacterScroller()
+    protected override void Awake()
     {
-        TraceState.Register("characterIndex", WriteTraceIndex);
+        TraceState.Register(Runtime, "characterIndex", WriteTraceIndex);
         // The trace's "ui" field belongs to the screens, which name the store's elements too; a store
         // opened on its own must still have it.
-        RuntimeHelpers.RunClassConstructor(typeof(UIManager).TypeHandle);
+        UIManager.RegisterTrace(Runtime);
     }
 
     /// <summary>The store open in the current runtime, or null.</summary>
     public static CharacterScroller? Current => Runtime.Current?.FindFirst<CharacterScroller>();
 
     /// <summary>Position of the middle clone in the list (its sequence number), or -1 before the row exists.</summary>
-    public int CurrentIndex => SceneObject.Alive(currentCharacter) ? currentCharacter!.GetComponent<Character>()?.characterSequenceNumber ?? -1 : -1;
+    public int CurrentIndex => SceneObject.Alive(currentCharacter) ? currentCharacter.GetComponent<Character>()?.characterSequenceNumber ?? -1 : -1;
 
     // ---------------------------------------------------------------- layout
 
     protected override void Start()
     {
         var manager = CharacterManager.Instance;
-        var templates = Alive(manager) ? manager!.characters : null;
+        var templates = Alive(manager) ? manager.characters : null;
         if (templates is null || templates.Length == 0)
         {
             Runtime.Log.Write(LogLevel.Warning, "The store has no characters to show.");
@@ -211,9 +210,9 @@ public sealed class CharacterScroller : Behaviour
 
     void RefreshLabels()
     {
-        int balance = Alive(CoinManager.Instance) ? CoinManager.Instance!.Coins : 0;
+        int balance = Alive(CoinManager.Instance) ? CoinManager.Instance.Coins : 0;
         totalCoins?.SetNumber(balance);
-        var character = SceneObject.Alive(currentCharacter) ? currentCharacter!.GetComponent<Character>() : null;
+        var character = SceneObject.Alive(currentCharacter) ? currentCharacter.GetComponent<Character>() : null;
         if (character is null) return;
         bool unlocked = character.IsUnlocked;
         if (unlocked)
@@ -255,7 +254,7 @@ public sealed class CharacterScroller : Behaviour
         float speed = snapTime > 0f ? total / snapTime : float.PositiveInfinity;
         float moved = 0f;
         var sounds = SoundManager.Instance;
-        if (Alive(sounds)) sounds!.PlaySound(sounds.tick);
+        if (Alive(sounds)) sounds.PlaySound(sounds.tick);
         while (MathF.Abs(moved) < total)
         {
             float remaining = total - MathF.Abs(moved);
@@ -279,7 +278,7 @@ public sealed class CharacterScroller : Behaviour
     {
         StopRoutine(rotateCoroutine);
         rotateCoroutine = default;
-        if (SceneObject.Alive(currentCharacter)) rotateCoroutine = StartRoutine(Turn(currentCharacter!.Transform, rotateSpeed));
+        if (SceneObject.Alive(currentCharacter)) rotateCoroutine = StartRoutine(Turn(currentCharacter.Transform, rotateSpeed));
         isCurrentCharacterRotating = true;
     }
 
@@ -289,7 +288,7 @@ public sealed class CharacterScroller : Behaviour
         StopRoutine(rotateCoroutine);
         rotateCoroutine = default;
         isCurrentCharacterRotating = false;
-        if (resetRotation && SceneObject.Alive(currentCharacter)) StartRoutine(TurnBack(currentCharacter!.Transform));
+        if (resetRotation && SceneObject.Alive(currentCharacter)) StartRoutine(TurnBack(currentCharacter.Transform));
     }
 
     IEnumerator Turn(Transform clone, float degreesPerSecond)
@@ -325,7 +324,7 @@ public sealed class CharacterScroller : Behaviour
     /// <summary>Buys the middle character: a spin, the bright tint, the select button and the effect.</summary>
     public void UnlockButton()
     {
-        var character = SceneObject.Alive(currentCharacter) ? currentCharacter!.GetComponent<Character>() : null;
+        var character = SceneObject.Alive(currentCharacter) ? currentCharacter.GetComponent<Character>() : null;
         if (character is null || !character.Unlock()) return;
         StopRoutine(rotateCoroutine);
         rotateCoroutine = StartRoutine(Turn(currentCharacter!.Transform, rotateFastSpeed));
@@ -335,8 +334,8 @@ public sealed class CharacterScroller : Behaviour
         SetActive(selectButon, true);
         CallLater(nameof(StartRotateCurrentCharacter), 2f);
         var sounds = SoundManager.Instance;
-        if (Alive(sounds)) sounds!.PlaySound(sounds.rewarded3);
-        if (SceneObject.Alive(fx)) fx!.SetActive(true);
+        if (Alive(sounds)) sounds.PlaySound(sounds.rewarded3);
+        if (SceneObject.Alive(fx)) fx.SetActive(true);
         CallLater(nameof(ResetFX), 3f);
         Runtime.Trace.Event(UnlockedEvent, NumberText.Of(character.characterSequenceNumber));
     }
@@ -344,12 +343,12 @@ public sealed class CharacterScroller : Behaviour
     /// <summary>Chooses the middle character and goes back to the game.</summary>
     public void SelectButton()
     {
-        var character = SceneObject.Alive(currentCharacter) ? currentCharacter!.GetComponent<Character>() : null;
+        var character = SceneObject.Alive(currentCharacter) ? currentCharacter.GetComponent<Character>() : null;
         if (character is null) return;
         var manager = CharacterManager.Instance;
         if (Alive(manager))
         {
-            manager!.CurrentCharacterIndex = character.characterSequenceNumber;
+            manager.CurrentCharacterIndex = character.characterSequenceNumber;
             manager.CloseStore();
         }
         Runtime.Trace.Event(SelectedEvent, NumberText.Of(character.characterSequenceNumber));
@@ -358,7 +357,7 @@ public sealed class CharacterScroller : Behaviour
 
     public void ResetFX()
     {
-        if (SceneObject.Alive(fx)) fx!.SetActive(false);
+        if (SceneObject.Alive(fx)) fx.SetActive(false);
     }
 
     // ---------------------------------------------------------------- desktop helpers
@@ -400,16 +399,16 @@ public sealed class CharacterScroller : Behaviour
         if (IsShown(selectButon)) into.Add(nameof(selectButon));
         if (IsShown(unlockButton)) into.Add(nameof(unlockButton));
         if (IsShown(lockButton)) into.Add(nameof(lockButton));
-        if (SceneObject.Alive(fx) && fx!.ActiveInHierarchy) into.Add(nameof(fx));
+        if (SceneObject.Alive(fx) && fx.ActiveInHierarchy) into.Add(nameof(fx));
     }
 
     static bool IsUnlocked(SceneObject clone) => clone.GetComponent<Character>()?.IsUnlocked ?? false;
 
-    static bool IsShown(Component? c) => Alive(c) && c!.SceneObject.ActiveInHierarchy;
+    static bool IsShown(Component? c) => Alive(c) && c.SceneObject.ActiveInHierarchy;
 
     static void SetActive(Component? c, bool active)
     {
-        if (Alive(c) && c!.SceneObject.ActiveSelf != active) c.SceneObject.SetActive(active);
+        if (Alive(c) && c.SceneObject.ActiveSelf != active) c.SceneObject.SetActive(active);
     }
 
     // In the store the character in the middle; in the game the one the walker wears.
@@ -422,7 +421,7 @@ public sealed class CharacterScroller : Behaviour
             return;
         }
         var worn = Runtime.Current?.FindFirst<PlayerController>()?.CharacterClone;
-        var character = SceneObject.Alive(worn) ? worn!.GetComponent<Character>() : null;
+        var character = SceneObject.Alive(worn) ? worn.GetComponent<Character>() : null;
         if (character is null) w.WriteNullValue();
         else w.WriteNumberValue(character.characterSequenceNumber);
     }

@@ -27,18 +27,18 @@ public sealed class CharacterStoreControls : Behaviour
             return;
         }
         float wheel = input.GetAxis("Mouse ScrollWheel");
-        if (input.GetKeyDown(Key.Right) || wheel < 0f) scroller!.Step(1);
-        else if (input.GetKeyDown(Key.Left) || wheel > 0f) scroller!.Step(-1);
-        if (input.GetKeyDown(Key.Enter)) scroller!.Confirm();
+        if (input.GetKeyDown(Key.Right) || wheel < 0f) scroller.Step(1);
+        else if (input.GetKeyDown(Key.Left) || wheel > 0f) scroller.Step(-1);
+        if (input.GetKeyDown(Key.Enter)) scroller.Confirm();
     }
 
     protected override void LateUpdate()
     {
         if (!Alive(characterNameText) || !Alive(scroller)) return;
-        var middle = scroller!.currentCharacter;
-        var character = SceneObject.Alive(middle) ? middle!.GetComponent<Character>() : null;
+        var middle = scroller.currentCharacter;
+        var character = SceneObject.Alive(middle) ? middle.GetComponent<Character>() : null;
         // The same string each frame: the label only changes when the middle character does.
-        characterNameText!.Text = character?.characterName ?? "";
+        characterNameText.Text = character?.characterName ?? "";
     }
 
     /// <summary>Shows the previous character (the left arrow button).</summary>
@@ -51,7 +51,7 @@ public sealed class CharacterStoreControls : Behaviour
     public void Back()
     {
         var manager = CharacterManager.Instance;
-        if (Alive(manager)) manager!.CloseStore();
+        if (Alive(manager)) manager.CloseStore();
         LevelLoading.Open(Runtime, CharacterScroller.GameScene);
     }
 }

@@ -11,10 +11,18 @@ public sealed class CoinManager : Behaviour
 {
     public const string COINS = "COINS";
 
-    public static CoinManager? Instance { get; private set; }
+    static readonly InstanceSlot<CoinManager> instance = new();
+
+    public static CoinManager? Instance => instance.Current;
 
     /// <summary>Raised with the new balance after every change.</summary>
-    public static event Action<int> CoinsUpdated = delegate { };
+    public static event Action<int>? CoinsUpdated
+    {
+        add => coinsUpdatedHandlers.Add(value);
+        remove => coinsUpdatedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<int>> coinsUpdatedHandlers = new();
 
     /// <summary>Balance of a player with nothing stored yet.</summary>
     public int INITIAL_COINS = 100;
@@ -26,21 +34,16 @@ public sealed class CoinManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
         // Screens that start before this manager already see the stored balance.
         Coins = Runtime.Settings.GetInt(COINS, INITIAL_COINS);
     }
 
     protected override void Start()
     {
-        if (ReferenceEquals(Instance, this)) Reset();
+        if (ReferenceEquals(instance.Of(Runtime), this)) Reset();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     /// <summary>Reads the balance from storage. Raises nothing.</summary>
     public void Reset() => Coins = Runtime.Settings.GetInt(COINS, INITIAL_COINS);
@@ -58,6 +61,6 @@ public sealed class CoinManager : Behaviour
         Coins = value;
         Runtime.Settings.SetInt(COINS, Coins);
         Runtime.Trace.Event("CoinsUpdated", NumberText.Of(Coins));
-        CoinsUpdated(Coins);
+        coinsUpdatedHandlers.Of(Runtime)?.Invoke(Coins);
     }
 }

@@ -13,7 +13,9 @@ public sealed class DailyRewardController : Behaviour
 {
     public const string NextRewardTimePPK = "TARNU_NEXT_DAILY_REWARD_TIME";
 
-    public static DailyRewardController? Instance { get; private set; }
+    static readonly InstanceSlot<DailyRewardController> instance = new();
+
+    public static DailyRewardController? Instance => instance.Current;
 
     /// <summary>When true the screens never show the gift button; the timer runs regardless.</summary>
     public bool disable;
@@ -38,28 +40,23 @@ public sealed class DailyRewardController : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(Instance, this)) return;
+        if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         nextRewardTime = GetNextRewardTime();
         TimeUntilReward = CalculateTimeUntil(nextRewardTime);
     }
 
     protected override void Update()
     {
-        if (!ReferenceEquals(Instance, this)) return;
+        if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         TimeUntilReward = CalculateTimeUntil(nextRewardTime);
         if (TimeUntilReward <= TimeSpan.Zero && !rewardReady) rewardReady = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     /// <summary>The next gift is due the given span from now; the time is stored at once.</summary>
     public void SetNextRewardTime(int hours, int minutes, int seconds)
@@ -107,7 +104,7 @@ public sealed class DailyRewardController : Behaviour
     {
         var notifications = NotificationsLocal._notificationsLocal;
         if (!Alive(notifications)) return;
-        notifications!.ScheduleLocalNotification();
+        notifications.ScheduleLocalNotification();
         Log.Info("Notification time set.");
     }
 }

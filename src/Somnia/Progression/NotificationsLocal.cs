@@ -17,7 +17,9 @@ public sealed class NotificationsLocal : Behaviour
     public const string Separator = "-------------------------";
 
     /// <summary>The script that started last; the daily reward reaches it here.</summary>
-    public static NotificationsLocal? _notificationsLocal;
+    public static NotificationsLocal? _notificationsLocal => instance.Current;
+
+    static readonly InstanceSlot<NotificationsLocal> instance = new();
 
     public string title = "Daily Reward Ready!";
     public string subtitle = "";
@@ -56,12 +58,7 @@ public sealed class NotificationsLocal : Behaviour
         if (!MobileServices.IsInitialized) MobileServices.Initialize();
     }
 
-    protected override void Start() => _notificationsLocal = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_notificationsLocal, this)) _notificationsLocal = null;
-    }
+    protected override void Start() => instance.Set(this);
 
     /// <summary>Schedules the gift notification for when the next gift falls due.</summary>
     public void ScheduleLocalNotification()
@@ -73,7 +70,7 @@ public sealed class NotificationsLocal : Behaviour
             Log.Warning("No daily reward controller; the gift notification is not scheduled.");
             return;
         }
-        var interval = new TimeSpan(daily!.rewardIntervalHours, daily.rewardIntervalMinutes, daily.rewardIntervalSeconds);
+        var interval = new TimeSpan(daily.rewardIntervalHours, daily.rewardIntervalMinutes, daily.rewardIntervalSeconds);
         LocalNotifications.ScheduleLocalNotification(Runtime.Device.Now + interval, BuildGiftContent());
     }
 
@@ -131,7 +128,7 @@ public sealed class NotificationsLocal : Behaviour
     public void CancelPendingLocalNotification()
     {
         if (!InitCheck()) return;
-        string id = Alive(idInputField) ? idInputField!.Text : "";
+        string id = Alive(idInputField) ? idInputField.Text : "";
         if (string.IsNullOrEmpty(id))
         {
             NativeAlerts.ShowOneButtonAlert("Alert", "Please enter the ID of the notification to cancel.");
@@ -167,7 +164,7 @@ public sealed class NotificationsLocal : Behaviour
     void OnPendingNotifications(PendingNotification[] pending)
     {
         if (!Alive(pendingNotificationList)) return;
-        pendingNotificationList!.Text = FormatPendingList(pending, CultureInfo.CurrentCulture);
+        pendingNotificationList.Text = FormatPendingList(pending, CultureInfo.CurrentCulture);
     }
 
     /// <summary>Nine lines and a separator per request, each ended by a line feed; the date as the device's short date.</summary>

@@ -128,7 +128,7 @@ public sealed class RewardUIController : Behaviour
         screensNow?.SpawnScreenUICoins();
         SetActive(congratsText, true);
         SetActive(sunburst, true);
-        if (SceneObject.Alive(reward)) reward!.GetComponent<AnimationController>()?.SetTrigger(RewardTrigger);
+        if (SceneObject.Alive(reward)) reward.GetComponent<AnimationController>()?.SetTrigger(RewardTrigger);
         SetActive(closeButton, true);
         isRewarding = false;
         if (doubled) FinishDoubled(screensNow, value);
@@ -149,7 +149,7 @@ public sealed class RewardUIController : Behaviour
         if (credited) return;
         credited = true;
         var coins = CoinManager.Instance;
-        if (Alive(coins)) coins!.AddCoins(pendingCredit);
+        if (Alive(coins)) coins.AddCoins(pendingCredit);
         else Log.Error($"No coin manager: a reward of {pendingCredit} coins was not credited.");
     }
 
@@ -159,7 +159,7 @@ public sealed class RewardUIController : Behaviour
         if (s is null) return;
         s.DoubleCoins = false;
         var label = s.CoinsCollectedText;
-        if (Component.Alive(label)) label!.SetNumber(value);
+        if (Component.Alive(label)) label.SetNumber(value);
     }
 
     IRewardScreens? Screens()
@@ -171,12 +171,12 @@ public sealed class RewardUIController : Behaviour
 
     static void SetActive(SceneObject? o, bool value)
     {
-        if (SceneObject.Alive(o)) o!.SetActive(value);
+        if (SceneObject.Alive(o)) o.SetActive(value);
     }
 
     static void Play(Sound? sound)
     {
         var sm = SoundManager.Instance;
-        if (sound is not null && Alive(sm)) sm!.PlaySound(sound);
+        if (sound is not null && Alive(sm)) sm.PlaySound(sound);
     }
 }

@@ -10,13 +10,27 @@ public sealed class ScoreManager : Behaviour
 {
     public const string HIGHSCORE = "HIGHSCORE";
 
-    public static ScoreManager? Instance { get; private set; }
+    static readonly InstanceSlot<ScoreManager> instance = new();
+
+    public static ScoreManager? Instance => instance.Current;
 
     /// <summary>Raised with the new score after every <see cref="AddScore"/>.</summary>
-    public static event Action<int> ScoreUpdated = delegate { };
+    public static event Action<int>? ScoreUpdated
+    {
+        add => scoreUpdatedHandlers.Add(value);
+        remove => scoreUpdatedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<int>> scoreUpdatedHandlers = new();
 
     /// <summary>Raised with the new best score when it rises.</summary>
-    public static event Action<int> HighscoreUpdated = delegate { };
+    public static event Action<int>? HighscoreUpdated
+    {
+        add => highscoreUpdatedHandlers.Add(value);
+        remove => highscoreUpdatedHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<int>> highscoreUpdatedHandlers = new();
 
     public int Score { get; private set; }
     public int HighScore { get; private set; }
@@ -26,21 +40,16 @@ public sealed class ScoreManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
         // Screens that start before this manager already see the stored best.
         HighScore = Runtime.Settings.GetInt(HIGHSCORE, 0);
     }
 
     protected override void Start()
     {
-        if (ReferenceEquals(Instance, this)) Reset();
+        if (ReferenceEquals(instance.Of(Runtime), this)) Reset();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     /// <summary>A fresh game: score 0, best score from storage. Raises nothing.</summary>
     public void Reset()
@@ -54,7 +63,7 @@ public sealed class ScoreManager : Behaviour
     {
         Score += amount;
         Runtime.Trace.Event("ScoreUpdated", NumberText.Of(Score));
-        ScoreUpdated(Score);
+        scoreUpdatedHandlers.Of(Runtime)?.Invoke(Score);
         // Handlers may have moved either number: compare what is there now.
         if (Score > HighScore)
         {
@@ -71,6 +80,6 @@ public sealed class ScoreManager : Behaviour
         HighScore = newHighScore;
         Runtime.Settings.SetInt(HIGHSCORE, HighScore);
         Runtime.Trace.Event("HighscoreUpdated", NumberText.Of(HighScore));
-        HighscoreUpdated(HighScore);
+        highscoreUpdatedHandlers.Of(Runtime)?.Invoke(HighScore);
     }
 }

@@ -16,7 +16,7 @@ public sealed class UiCoinDestroyer : Behaviour
         yield return new WaitSeconds(delay);
         var sm = SoundManager.Instance;
         // Started on the sound manager, so the tick outlives the icon.
-        if (Alive(sm) && sm!.tick is not null) sm.StartRoutine(sm.CRPlaySound(sm.tick));
+        if (Alive(sm) && sm.tick is not null) sm.StartRoutine(sm.CRPlaySound(sm.tick));
         Runtime.Destroy(SceneObject);
     }
 }

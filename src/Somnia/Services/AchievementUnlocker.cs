@@ -7,7 +7,9 @@ namespace Somnia.Services;
 /// <summary>Unlocks an achievement when the score lands exactly on its value.</summary>
 public sealed class AchievementUnlocker : Behaviour
 {
-    public static AchievementUnlocker? Instance { get; private set; }
+    static readonly InstanceSlot<AchievementUnlocker> instance = new();
+
+    public static AchievementUnlocker? Instance => instance.Current;
 
     /// <summary>Turns unlocking off.</summary>
     public bool disable;
@@ -17,8 +19,7 @@ public sealed class AchievementUnlocker : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
         // The services list them on their panel, locked ones too.
         foreach (var a in achievements)
             if (!string.IsNullOrWhiteSpace(a.achievementName)) GameServices.DefineAchievement(a.achievementName, a.description);
@@ -28,10 +29,6 @@ public sealed class AchievementUnlocker : Behaviour
 
     protected override void OnDisable() => ScoreManager.ScoreUpdated -= OnScoreUpdated;
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public void OnScoreUpdated(int score)
     {

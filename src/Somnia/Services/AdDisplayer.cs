@@ -7,27 +7,44 @@ namespace Somnia.Services;
 
 /// <summary>
 /// The game's only way to rewarded videos. A request arms one purpose (continue a lost game, or earn
-/// coins); the package's completion notice is turned into that purpose's static event.
+/// coins); the package's completion notice is turned into that purpose's static event (whose
+/// subscribers live with the current runtime, like every service's state).
 /// Subscriptions to the two completion events are one-shot: a completion consumes every pending
 /// subscription of its purpose and calls each live handler once; a video that is not shown or is
 /// closed early drops them, so nothing lingers to fire on a later video or on a dead screen.
 /// </summary>
 public sealed class AdDisplayer : Behaviour
 {
-    public static AdDisplayer? Instance { get; private set; }
+    static readonly InstanceSlot<AdDisplayer> instance = new();
+
+    static readonly RuntimeSlot<Subscribers> subscribers = new(static _ => new Subscribers());
+
+    public static AdDisplayer? Instance => instance.Current;
 
     /// <summary>Raised once per completed continue video.</summary>
-    public static event Action? CompleteRewardedAdToRecoverLostGame;
+    public static event Action? CompleteRewardedAdToRecoverLostGame
+    {
+        add => subscribers.Require().Recover += value;
+        remove { if (subscribers.Peek() is { } s) s.Recover -= value; }
+    }
 
     /// <summary>Raised once per completed coins video.</summary>
-    public static event Action? CompleteRewardedAdToEarnCoins;
+    public static event Action? CompleteRewardedAdToEarnCoins
+    {
+        add => subscribers.Require().Coins += value;
+        remove { if (subscribers.Peek() is { } s) s.Coins -= value; }
+    }
 
     /// <summary>
     /// A video that was shown for a purpose closed before its end: no reward, and that purpose's
     /// pending completion subscriptions are gone. Screens use it to offer their choices again.
     /// Not one-shot: subscribe when enabled, unsubscribe when disabled.
     /// </summary>
-    public static event Action<RewardedAdPurpose>? RewardedAdNotCompleted;
+    public static event Action<RewardedAdPurpose>? RewardedAdNotCompleted
+    {
+        add => subscribers.Require().NotCompleted += value;
+        remove { if (subscribers.Peek() is { } s) s.NotCompleted -= value; }
+    }
 
     /// <summary>Coins granted for one completed coins video.</summary>
     public int rewardedCoins = 50;
@@ -37,18 +54,12 @@ public sealed class AdDisplayer : Behaviour
     /// <summary>The purpose listening to the package's completion notice, or null when none is.</summary>
     public RewardedAdPurpose? ArmedPurpose => armed;
 
-    protected override void Awake()
-    {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
-    }
+    protected override void Awake() => instance.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this)) return;
-        // The package's events are static: a dead wrapper must not stay subscribed to them.
-        Disarm();
-        Instance = null;
+        // A wrapper destroyed while its runtime goes on must not stay subscribed to the package.
+        if (ReferenceEquals(instance.Of(Runtime), this)) Disarm();
     }
 
     /// <summary>
@@ -69,27 +80,27 @@ public sealed class AdDisplayer : Behaviour
         if (!CanShowRewardedAd())
         {
             // The caller subscribed just before asking; with no video no completion can come for it.
-            DropSubscribers(purpose);
+            DropSubscribers(Runtime, purpose);
             return false;
         }
         Arm(purpose);
         if (RewardedVideos.Show()) return true;
         Disarm();
-        DropSubscribers(purpose);
+        DropSubscribers(Runtime, purpose);
         return false;
     }
 
     void OnCompleteRewardedAdToRecoverLostGame(string adNetwork, string placement)
     {
         Disarm();
-        int reached = Raise(ref CompleteRewardedAdToRecoverLostGame);
+        int reached = subscribers.Peek(Runtime) is { } s ? Raise(ref s.Recover) : 0;
         Runtime.Trace.Event(nameof(CompleteRewardedAdToRecoverLostGame), reached.ToString(CultureInfo.InvariantCulture));
     }
 
     void OnCompleteRewardedAdToEarnCoins(string adNetwork, string placement)
     {
         Disarm();
-        int reached = Raise(ref CompleteRewardedAdToEarnCoins);
+        int reached = subscribers.Peek(Runtime) is { } s ? Raise(ref s.Coins) : 0;
         Runtime.Trace.Event(nameof(CompleteRewardedAdToEarnCoins), reached.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -97,9 +108,9 @@ public sealed class AdDisplayer : Behaviour
     {
         if (armed is not RewardedAdPurpose purpose) return;
         Disarm();
-        DropSubscribers(purpose);
+        DropSubscribers(Runtime, purpose);
         Runtime.Trace.Event(nameof(RewardedAdNotCompleted), purpose.ToString());
-        var handlers = RewardedAdNotCompleted;
+        var handlers = subscribers.Peek(Runtime)?.NotCompleted;
         if (handlers is null) return;
         var list = handlers.GetInvocationList();
         for (int i = 0; i < list.Length; i++)
@@ -128,10 +139,11 @@ public sealed class AdDisplayer : Behaviour
         armed = null;
     }
 
-    static void DropSubscribers(RewardedAdPurpose purpose)
+    static void DropSubscribers(Runtime rt, RewardedAdPurpose purpose)
     {
-        if (purpose == RewardedAdPurpose.RecoverLostGame) CompleteRewardedAdToRecoverLostGame = null;
-        else CompleteRewardedAdToEarnCoins = null;
+        if (subscribers.Peek(rt) is not { } s) return;
+        if (purpose == RewardedAdPurpose.RecoverLostGame) s.Recover = null;
+        else s.Coins = null;
     }
 
     /// <summary>Consumes every subscription and calls each distinct live handler once, in subscription order.</summary>
@@ -160,11 +172,18 @@ public sealed class AdDisplayer : Behaviour
         return false;
     }
 
-    // Handlers of a screen from an unloaded scene are destroyed components: they get nothing.
+    // Handlers of a screen from an unloaded scene (same runtime) are destroyed components: they get nothing.
     static bool IsLive(object? target) => target switch
     {
         Component c => Alive(c),
         SceneObject o => SceneObject.Alive(o),
         _ => true,
     };
+
+    sealed class Subscribers
+    {
+        public Action? Recover;
+        public Action? Coins;
+        public Action<RewardedAdPurpose>? NotCompleted;
+    }
 }

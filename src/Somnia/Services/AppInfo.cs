@@ -10,7 +10,9 @@ namespace Somnia.Services;
 /// </summary>
 public sealed class AppInfo : Behaviour
 {
-    public static AppInfo? Instance { get; private set; }
+    static readonly InstanceSlot<AppInfo> instance = new();
+
+    public static AppInfo? Instance => instance.Current;
 
     public string APP_NAME = "Somnia";
     public string APPSTORE_ID = "6741529803";
@@ -34,13 +36,12 @@ public sealed class AppInfo : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(Instance, this)) return;
+        if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         if (!linksCompleted)
         {
             linksCompleted = true;
@@ -55,10 +56,6 @@ public sealed class AppInfo : Behaviour
         StoreReview.StoreLink = RatingLink(Runtime.Device.Platform);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     /// <summary>The store page for a rating on <paramref name="platform"/>, or empty where there is none.</summary>
     public string RatingLink(Engine.Device.DevicePlatform platform) => Utilities.StoreOf(platform) switch

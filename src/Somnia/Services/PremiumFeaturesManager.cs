@@ -9,22 +9,19 @@ namespace Somnia.Services;
 /// </summary>
 public sealed class PremiumFeaturesManager : Behaviour
 {
-    public static PremiumFeaturesManager? Instance { get; private set; }
+    static readonly InstanceSlot<PremiumFeaturesManager> instance = new();
+
+    public static PremiumFeaturesManager? Instance => instance.Current;
 
     public bool enablePremiumFeatures = true;
 
     /// <summary>True when a live switch exists and is on; a scene without one plays without the services.</summary>
-    public static bool IsEnabled => Alive(Instance) && Instance!.enablePremiumFeatures;
+    public static bool IsEnabled => Alive(Instance) && Instance.enablePremiumFeatures;
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
         if (enablePremiumFeatures) MobileServices.Initialize();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 }

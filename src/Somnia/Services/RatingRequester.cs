@@ -24,7 +24,9 @@ public sealed class RatingRequester : Behaviour
     /// <summary>Seconds between the game over and the prompt.</summary>
     public const float RequestDelay = 3f;
 
-    public static RatingRequester? Instance { get; private set; }
+    static readonly InstanceSlot<RatingRequester> instance = new();
+
+    public static RatingRequester? Instance => instance.Current;
 
     public RequestMode requestMode = RequestMode.GameBased;
     public int gamesPlayedAfterInstall = 2;
@@ -34,8 +36,7 @@ public sealed class RatingRequester : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
     }
 
     protected override void OnEnable() => GameManager.NewGameEvent += GameManager_GameStateChanged;
@@ -44,16 +45,12 @@ public sealed class RatingRequester : Behaviour
 
     protected override void Start()
     {
-        if (!ReferenceEquals(Instance, this)) return;
+        if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         // The first start of the game is its install.
         if (Utilities.GetTime(INSTALL_TIMESTAMP_PPK, Epoch).Ticks == Epoch.Ticks)
             Utilities.StoreTime(INSTALL_TIMESTAMP_PPK, Runtime.Device.Now);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public void GameManager_GameStateChanged(GameEvent newGameEvent)
     {

@@ -11,7 +11,9 @@ namespace Somnia.Services;
 /// </summary>
 public sealed class ScoreReporter : Behaviour
 {
-    public static ScoreReporter? Instance { get; private set; }
+    static readonly InstanceSlot<ScoreReporter> instance = new();
+
+    public static ScoreReporter? Instance => instance.Current;
 
     /// <summary>Turns reporting and reconciliation off.</summary>
     public bool disable;
@@ -21,8 +23,7 @@ public sealed class ScoreReporter : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
     }
 
     protected override void OnEnable()
@@ -37,10 +38,6 @@ public sealed class ScoreReporter : Behaviour
         GameManager.NewGameEvent -= OnNewGameEvent;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public void OnNewGameEvent(GameEvent gameEvent)
     {
@@ -68,7 +65,7 @@ public sealed class ScoreReporter : Behaviour
         var scores = ScoreManager.Instance;
         if (!Alive(scores)) return;
         int s = unchecked((int)entry.Score);
-        if (scores!.HighScore > s) ReportScore(scores.HighScore, leaderboardName);
+        if (scores.HighScore > s) ReportScore(scores.HighScore, leaderboardName);
         else if (scores.HighScore < s) scores.UpdateHighScore(s);
     }
 }

@@ -15,7 +15,9 @@ namespace Somnia.Services;
 /// </summary>
 public sealed class ScreenshotSharer : Behaviour
 {
-    public static ScreenshotSharer? Instance { get; private set; }
+    static readonly InstanceSlot<ScreenshotSharer> instance = new();
+
+    public static ScreenshotSharer? Instance => instance.Current;
 
     public bool disableSharing;
     public SharedImageType sharedImageFormat = SharedImageType.Both;
@@ -58,8 +60,7 @@ public sealed class ScreenshotSharer : Behaviour
 
     protected override void Awake()
     {
-        if (!Singletons.Claim(Instance, this)) return;
-        Instance = this;
+        if (!instance.Claim(this)) return;
     }
 
     protected override void OnEnable()
@@ -78,7 +79,6 @@ public sealed class ScreenshotSharer : Behaviour
     {
         RecordedClip?.Dispose();
         RecordedClip = null;
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     bool SharingOn => PremiumFeaturesManager.IsEnabled && !disableSharing;
@@ -123,7 +123,7 @@ public sealed class ScreenshotSharer : Behaviour
     {
         yield return waitStop;
         if (isStop || !Alive(recorder)) yield break;
-        RecordedClip = recorder!.Stop();
+        RecordedClip = recorder.Stop();
         isStop = true;
     }
 

@@ -13,7 +13,10 @@ namespace Somnia.Services;
 /// </summary>
 public sealed class Utilities : Behaviour
 {
-    public static Utilities? Instance { get; private set; }
+    static readonly InstanceSlot<Utilities> instance = new();
+
+    /// <summary>The last one woken in the current runtime (another live one takes over when it goes).</summary>
+    public static Utilities? Instance => instance.Current;
 
     /// <summary>The store a platform's links lead to.</summary>
     public enum Store
@@ -23,19 +26,23 @@ public sealed class Utilities : Behaviour
         AppStore,
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this)) return;
-        Instance = null;
-        var objects = Runtime.Objects;
-        for (int i = 0; i < objects.Count && Instance is null; i++)
+        var rt = Runtime;
+        if (!ReferenceEquals(instance.Of(rt), this)) return;
+        var objects = rt.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var other = o.GetComponent<Utilities>();
-            if (other is not null && !ReferenceEquals(other, this) && !other.IsDestroyed) Instance = other;
+            if (other is not null && !ReferenceEquals(other, this) && !other.IsDestroyed)
+            {
+                instance.Set(other);
+                return;
+            }
         }
     }
 
@@ -54,19 +61,19 @@ public sealed class Utilities : Behaviour
     public void PlayButtonSound()
     {
         var sounds = SoundManager.Instance;
-        if (Alive(sounds)) sounds!.PlaySound(sounds.buttonClick, true, 1f);
+        if (Alive(sounds)) sounds.PlaySound(sounds.buttonClick, true, 1f);
     }
 
     /// <summary>The listener the screens' button factories attach: the click through the live instance.</summary>
     public static void ButtonClicked()
     {
-        if (Alive(Instance)) Instance!.PlayButtonSound();
+        if (Alive(Instance)) Instance.PlayButtonSound();
     }
 
     public void ToggleMute()
     {
         var sounds = SoundManager.Instance;
-        if (Alive(sounds)) sounds!.ToggleMute();
+        if (Alive(sounds)) sounds.ToggleMute();
     }
 
     public void GoToScene(string sceneName) => Runtime.Scenes.Load(sceneName);
@@ -77,8 +84,8 @@ public sealed class Utilities : Behaviour
         if (!Alive(info)) return;
         Open(StoreOf(Runtime.Device.Platform) switch
         {
-            Store.Play => info!.PLAYSTORE_LINK,
-            Store.AppStore => info!.APPSTORE_LINK,
+            Store.Play => info.PLAYSTORE_LINK,
+            Store.AppStore => info.APPSTORE_LINK,
             _ => null,
         });
     }
@@ -89,8 +96,8 @@ public sealed class Utilities : Behaviour
         if (!Alive(info)) return;
         Open(StoreOf(Runtime.Device.Platform) switch
         {
-            Store.Play => info!.PLAYSTORE_HOMEPAGE,
-            Store.AppStore => info!.APPSTORE_HOMEPAGE,
+            Store.Play => info.PLAYSTORE_HOMEPAGE,
+            Store.AppStore => info.APPSTORE_HOMEPAGE,
             _ => null,
         });
     }
@@ -98,13 +105,13 @@ public sealed class Utilities : Behaviour
     public void OpenFacebookPage()
     {
         var info = AppInfo.Instance;
-        if (Alive(info)) Open(info!.FACEBOOK_LINK);
+        if (Alive(info)) Open(info.FACEBOOK_LINK);
     }
 
     public void OpenTwitterPage()
     {
         var info = AppInfo.Instance;
-        if (Alive(info)) Open(info!.TWITTER_LINK);
+        if (Alive(info)) Open(info.TWITTER_LINK);
     }
 
     public void ContactUs()

@@ -30,11 +30,11 @@ public sealed class ContinueCountdown : Behaviour
     {
         if (!Alive(secondsText)) return;
         int shown = seconds;
-        if (Alive(timerAnim) && timerAnim!.IsInState(countingState))
+        if (Alive(timerAnim) && timerAnim.IsInState(countingState))
         {
             float left = seconds - timerAnim.StateTime;
             shown = left <= 0f ? 0 : (int)MathF.Ceiling(left - 1e-4f);
         }
-        secondsText!.SetNumber(shown);
+        secondsText.SetNumber(shown);
     }
 }

@@ -30,6 +30,6 @@ public sealed class LanguageChoice : Behaviour
 
     void Refresh()
     {
-        if (SceneObject.Alive(checkMark)) checkMark!.SetActive(Localiser.Current.Code == languageCode);
+        if (SceneObject.Alive(checkMark)) checkMark.SetActive(Localiser.Current.Code == languageCode);
     }
 }

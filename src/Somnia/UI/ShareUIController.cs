@@ -53,16 +53,18 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     bool isExportingGif, isUploadingGif;
     int shared;
 
-    static ShareUIController? live;
+    static readonly InstanceSlot<ShareUIController> instance = new();
 
-    static ShareUIController()
+    static ShareUIController? Live => instance.Current;
+
+    static void RegisterTrace(Runtime rt)
     {
-        TraceState.Register("shareFormat", w =>
+        TraceState.Register(rt, "shareFormat", w =>
         {
-            if (Alive(live)) w.WriteStringValue(live!.ImageType == ImageFormat.GIF ? "GIF" : "PNG");
+            if (Live is { } ui) w.WriteStringValue(ui.ImageType == ImageFormat.GIF ? "GIF" : "PNG");
             else w.WriteNullValue();
         });
-        TraceState.Register("shared", w => w.WriteNumberValue(Alive(live) ? live!.shared : 0));
+        TraceState.Register(rt, "shared", w => w.WriteNumberValue(Live?.shared ?? 0));
     }
 
     public bool IsExportingGif => isExportingGif;
@@ -76,13 +78,13 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     // ---------------------------------------------------------------- the screen controller's side
 
-    public bool SharingDisabled => !Alive(ScreenshotSharer.Instance) || ScreenshotSharer.Instance!.disableSharing;
+    public bool SharingDisabled => !Alive(ScreenshotSharer.Instance) || ScreenshotSharer.Instance.disableSharing;
 
     public void TakeMaterial()
     {
         var sharer = ScreenshotSharer.Instance;
         if (!Alive(sharer)) return;
-        ImgTex = sharer!.CapturedScreenshot;
+        ImgTex = sharer.CapturedScreenshot;
         AnimClip = sharer.RecordedClip;
     }
 
@@ -90,20 +92,21 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     protected override void Awake()
     {
-        live = this;
+        instance.Set(this);
+        RegisterTrace(Runtime);
         containerRT = container?.GetComponent<RectTransform>();
         gifButtonImage = gifButton?.SceneObject.GetComponent<Image>();
         pngButtonImage = pngButton?.SceneObject.GetComponent<Image>();
         if (SceneObject.Alive(clipPlayer))
         {
-            clipPlayerComp = clipPlayer!.GetComponent<ClipPlayer>() ?? clipPlayer.AddComponent<ClipPlayer>();
+            clipPlayerComp = clipPlayer.GetComponent<ClipPlayer>() ?? clipPlayer.AddComponent<ClipPlayer>();
             clipPlayerComp.scaleMode = scaleMode;
         }
         // The first fit then scales the material to the frame.
         if (containerRT is not null)
         {
             var size = containerRT.GetLocalRect().Size;
-            if (Alive(staticImage)) staticImage!.RectTransform.sizeDelta = size;
+            if (Alive(staticImage)) staticImage.RectTransform.sizeDelta = size;
             var playerRect = clipPlayer?.GetComponent<RectTransform>();
             if (playerRect is not null) playerRect.sizeDelta = size;
         }
@@ -113,11 +116,6 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     {
         if (ImageType == ImageFormat.PNG) LoadStaticImage();
         else LoadAnimatedClip(clipStartDelay);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(live, this)) live = null;
     }
 
     protected override void Update()
@@ -205,9 +203,9 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     public string ConstructShareMessage()
     {
-        int score = Alive(ScoreManager.Instance) ? ScoreManager.Instance!.Score : 0;
+        int score = Alive(ScoreManager.Instance) ? ScoreManager.Instance.Score : 0;
         var info = AppInfo.Instance;
-        return ShareMessage(Sharer?.shareMessage ?? ScreenshotSharer.DefaultShareMessage, score, Alive(info) ? info!.APP_NAME : "");
+        return ShareMessage(Sharer?.shareMessage ?? ScreenshotSharer.DefaultShareMessage, score, Alive(info) ? info.APP_NAME : "");
     }
 
     /// <summary>The template with "[score]", "[AppName]" and "[#AppName]" (the name as a hashtag, spaces removed) filled in, in that order.</summary>
@@ -281,8 +279,8 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     {
         SetActive(toolbar, false);
         SetActive(statusbar, true);
-        if (Alive(statusText) && statusText!.Text != caption) statusText.Text = caption;
-        if (Alive(progressBar)) progressBar!.FillAmount = progress;
+        if (Alive(statusText) && statusText.Text != caption) statusText.Text = caption;
+        if (Alive(progressBar)) progressBar.FillAmount = progress;
     }
 
     public void ShowToolbar()
@@ -299,7 +297,7 @@ public sealed class ShareUIController : Behaviour, IShareScreen
         if (ImgTex is { } tex && Alive(staticImage))
         {
             SetActive(noImageMsg, false);
-            var rect = staticImage!.RectTransform;
+            var rect = staticImage.RectTransform;
             var current = rect.GetLocalRect().Size;
             float f = scaleMode == ScaleMode.AutoHeight ? current.X / tex.Width : current.Y / tex.Height;
             staticImage.Texture = tex;
@@ -337,11 +335,11 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     static void SetActive(SceneObject? o, bool active)
     {
-        if (SceneObject.Alive(o) && o!.ActiveSelf != active) o.SetActive(active);
+        if (SceneObject.Alive(o) && o.ActiveSelf != active) o.SetActive(active);
     }
 
     static void SetActive(Component? c, bool active)
     {
-        if (Alive(c)) SetActive(c!.SceneObject, active);
+        if (Alive(c)) SetActive(c.SceneObject, active);
     }
 }

@@ -22,10 +22,10 @@ public sealed class SwitchIcon : Behaviour
     protected override void Update()
     {
         if (!Alive(image)) return;
-        bool on = SceneObject.Alive(onFace) && onFace!.ActiveSelf;
+        bool on = SceneObject.Alive(onFace) && onFace.ActiveSelf;
         if (shown == on) return;
         shown = on;
-        image!.Sprite = on ? onSprite : offSprite;
+        image.Sprite = on ? onSprite : offSprite;
         image.Color = on ? onColor : offColor;
     }
 }

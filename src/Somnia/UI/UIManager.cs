@@ -22,10 +22,12 @@ namespace Somnia.UI;
 /// settings and language screens, and the flows behind their buttons (continue, coin videos, daily
 /// gift, coin count-up and shower). It lives for one game; the scene is loaded anew for the next.
 /// </summary>
-public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
+public sealed partial class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 {
     /// <summary>The live screen controller; the gift presentation reads it.</summary>
-    public static UIManager? _uiManager;
+    static readonly InstanceSlot<UIManager> instance = new();
+
+    public static UIManager? _uiManager => instance.Current;
 
     public GameManager? gameManager;
     public DailyRewardController? dailyRewardController;
@@ -113,12 +115,12 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     readonly RewardCountdownCaption rewardCaption = new();
     RoutineHandle? lostActions;
 
-    static UIManager()
-    {
-        TraceState.Register("ui", WriteTraceState);
-    }
-
     // ---------------------------------------------------------------- lifetime
+
+    protected override void Awake() => RegisterTrace(Runtime);
+
+    /// <summary>Adds the "ui" field (the traced elements on screen) to the trace of <paramref name="rt"/>.</summary>
+    internal static void RegisterTrace(Runtime rt) => TraceState.Register(rt, "ui", WriteTraceState);
 
     protected override void OnEnable()
     {
@@ -136,8 +138,8 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     protected override void Start()
     {
-        _uiManager = this;
-        if (SceneObject.Alive(mainCanvas)) targetCanvas = mainCanvas!.Transform;
+        instance.Set(this);
+        if (SceneObject.Alive(mainCanvas)) targetCanvas = mainCanvas.Transform;
         // Taps during the scene's first moments would start a game before the title has settled.
         CallLater(nameof(StartBool), 1.9f);
 
@@ -151,8 +153,8 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         pc = Runtime.FindWithTag("Player")?.GetComponent<PlayerController>();
         if (!Alive(dailyRewardController)) dailyRewardController = DailyRewardController.Instance;
 
-        scoreAnimator = Alive(score) ? score!.GetComponent<AnimationController>() : null;
-        dailyRewardAnimator = SceneObject.Alive(dailyRewardBtn) ? dailyRewardBtn!.GetComponent<AnimationController>() : null;
+        scoreAnimator = Alive(score) ? score.GetComponent<AnimationController>() : null;
+        dailyRewardAnimator = SceneObject.Alive(dailyRewardBtn) ? dailyRewardBtn.GetComponent<AnimationController>() : null;
 
         coinVideoSlot = AnchoredPosition(watchForCoinsBtn);
         doubleVideoSlot = AnchoredPosition(watchForDoubleCoinsBtn);
@@ -166,11 +168,10 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     protected override void OnDestroy()
     {
-        // The completion events are static and outlive this scene: leave nothing subscribed.
+        // The completion events outlive this scene (they belong to the runtime): leave nothing subscribed.
         AdDisplayer.CompleteRewardedAdToRecoverLostGame -= OnCompleteRewardedAdToRecoverLostGame;
         AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnCoins;
         AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnDoubleCoins;
-        if (ReferenceEquals(_uiManager, this)) _uiManager = null;
     }
 
     // ---------------------------------------------------------------- events
@@ -187,7 +188,7 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
 
     public void OnScoreUpdated(int newScore)
     {
-        if (Alive(scoreAnimator)) scoreAnimator!.Play(NewScoreState);
+        if (Alive(scoreAnimator)) scoreAnimator.Play(NewScoreState);
     }
 
     // ---------------------------------------------------------------- per frame
@@ -199,11 +200,11 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
             var scores = ScoreManager.Instance;
             if (Alive(scores))
             {
-                if (Alive(score)) score!.SetNumber(scores!.Score);
-                if (Alive(bestScore)) bestScore!.SetNumber(scores!.HighScore);
+                if (Alive(score)) score.SetNumber(scores.Score);
+                if (Alive(bestScore)) bestScore.SetNumber(scores.HighScore);
             }
             var coins = CoinManager.Instance;
-            if (Alive(coins) && Alive(gold)) gold!.SetNumber(coins!.Coins);
+            if (Alive(coins) && Alive(gold)) gold.SetNumber(coins.Coins);
             RefreshDailyRewardButton();
         }
         if (IsActive(settingsCanvas))
@@ -217,496 +218,19 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     void RefreshDailyRewardButton()
     {
         var daily = DailyRewardController.Instance;
-        if (!Alive(daily) || daily!.disable || !IsActive(dailyRewardBtn)) return;
+        if (!Alive(daily) || daily.disable || !IsActive(dailyRewardBtn)) return;
         var left = daily.TimeUntilReward;
         bool ready = left <= TimeSpan.Zero;
-        if (Alive(dailyRewardBtnText)) dailyRewardBtnText!.Text = rewardCaption.For(left);
+        if (Alive(dailyRewardBtnText)) dailyRewardBtnText.Text = rewardCaption.For(left);
         if (Alive(dailyRewardAnimator))
         {
             // The other trigger is dropped, so a stale one cannot flip the button back next frame.
-            dailyRewardAnimator!.ResetTrigger(ready ? DeactivateTrigger : ActivateTrigger);
+            dailyRewardAnimator.ResetTrigger(ready ? DeactivateTrigger : ActivateTrigger);
             dailyRewardAnimator.SetTrigger(ready ? ActivateTrigger : DeactivateTrigger);
         }
         if (!ready) daily.rewardReady = false;
         SetActive(dailyRewardBtnGloss, ready);
     }
-
-    // ---------------------------------------------------------------- screens
-
-    public void Reset()
-    {
-        SetActive(mainCanvas, true);
-        SetActive(settingsCanvas, false);
-        SetActive(header, false);
-        SetActive(title, false);
-        SetActive(score, false);
-        SetActive(tapToStart, false);
-        SetActive(tapToContinue, false);
-        SetActive(characterSelectBtn, false);
-        SetActive(menuSettingsBtn, false);
-        SetActive(menuButtons, false);
-        SetActive(dailyRewardBtn, false);
-        SetActive(leaderboardBtn, IsPremiumFeaturesEnabled());
-        SetActive(shareUI, false);
-        SetActive(continueLostGame, false);
-        SetActive(continueByCoinsBtn, false);
-        SetActive(continueByAdsBtn, false);
-        SetActive(watchForCoinsBtn, false);
-        SetActive(watchForDoubleCoinsBtn, false);
-    }
-
-    public void ShowStartUI()
-    {
-        SetActive(mainCanvas, true);
-        SetActive(settingsCanvas, false);
-        SetActive(header, true);
-        SetActive(title, true);
-        SetActive(tapToStart, true);
-        SetActive(characterSelectBtn, true);
-        SetActive(menuSettingsBtn, true);
-    }
-
-    public void ShowGameUI()
-    {
-        SetActive(header, true);
-        // The title plays its leaving animation first.
-        CallLater(nameof(DisableTitle), 2f);
-        SetActive(score, true);
-        SetActive(tapToStart, false);
-        SetActive(tapToContinue, false);
-        SetActive(characterSelectBtn, false);
-        SetActive(menuSettingsBtn, false);
-    }
-
-    public void DisableTitle() => SetActive(title, false);
-
-    public void ShowResumeUI()
-    {
-        SetActive(score, true);
-        SetActive(tapToContinue, true);
-    }
-
-    public void ShowGameOverUI()
-    {
-        SetActive(header, true);
-        SetActive(title, false);
-        SetActive(score, true);
-        SetActive(tapToStart, false);
-        SetActive(menuButtons, true);
-        SetActive(continueLostGame, false);
-
-        ShowCoinAwardButtons();
-
-        SetActive(settingsCanvas, false);
-        if (!IsDailyRewardDisabled()) SetActive(dailyRewardBtn, true);
-        if (IsPremiumFeaturesEnabled()) StartRoutine(CRShowShareUI());
-    }
-
-    void ShowCoinAwardButtons()
-    {
-        int collected = CollectedCoins();
-        SetActive(watchForCoinsBtn, false);
-        if (collected >= 1) SetActive(watchForDoubleCoinsBtn, true);
-        DisplayCollectedCoins();
-        var ads = AdDisplayer.Instance;
-        if (IsPremiumFeaturesEnabled() && Alive(ads) && ads!.CanShowRewardedAd())
-        {
-            if (Alive(rewardedCoinsText)) rewardedCoinsText!.Text = "+" + ads.rewardedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            SetActive(watchForCoinsBtn, true);
-            if (collected >= 1) SetActive(watchForDoubleCoinsBtn, true);
-            AnimatorOf(watchForCoinsBtn)?.SetTrigger(ActivateTrigger);
-            AnimatorOf(watchForDoubleCoinsBtn)?.SetTrigger(ActivateTrigger);
-        }
-        else SetActive(watchForCoinsBtn, false);
-        ArrangeCoinVideoButtons();
-    }
-
-    public void StartBool() => canStartGame = true;
-
-    public void StartGame()
-    {
-        if (!canStartGame) return;
-        AnimatorOf(title)?.SetBool(StartGameBool, true);
-        EnablePlayerFeel();
-        if (Alive(gameManager)) gameManager!.StartGame();
-    }
-
-    public void SelectCharacter()
-    {
-        // A store that cannot open is named in the log and the game stays as it was, steps and all.
-        if (!Runtime.Scenes.Has(StoreScene))
-        {
-            Runtime.Scenes.Load(StoreScene);
-            return;
-        }
-        var characters = CharacterManager.Instance;
-        if (Alive(characters)) characters!.inStore = true;
-        LevelLoading.Open(Runtime, StoreScene);
-    }
-
-    public void ShowSettingsUI()
-    {
-        SetActive(mainCanvas, false);
-        SetActive(settingsCanvas, true);
-    }
-
-    public void HideSettingsUI()
-    {
-        SetActive(mainCanvas, true);
-        SetActive(settingsCanvas, false);
-    }
-
-    public void ShowLanguageSettingsUI()
-    {
-        SetActive(mainCanvas, false);
-        SetActive(languageSettingsCanvas, true);
-    }
-
-    /// <summary>Back from the language screen: to settings when they are open below, else to the main screens.</summary>
-    public void HideLanguageSettingsUI()
-    {
-        SetActive(languageSettingsCanvas, false);
-        if (!IsActive(settingsCanvas)) SetActive(mainCanvas, true);
-    }
-
-    public void ToggleSound()
-    {
-        var sound = SoundManager.Instance;
-        if (Alive(sound)) sound!.ToggleMute();
-    }
-
-    public void ToggleMusic()
-    {
-        var sound = SoundManager.Instance;
-        if (Alive(sound)) sound!.ToggleMusic();
-    }
-
-    public void ToggleCamFX()
-    {
-        if (!Alive(fxMan)) return;
-        fxMan!.camFX = !fxMan.camFX;
-        CamFXCheck();
-    }
-
-    public void CamFXCheck()
-    {
-        if (!Alive(fxMan)) return;
-        bool on = fxMan!.camFX;
-        if (Alive(tiltShift)) tiltShift!.Enabled = on;
-        if (Alive(bloom)) bloom!.Enabled = on;
-    }
-
-    public void UpdateMuteButtons()
-    {
-        var sound = SoundManager.Instance;
-        if (!Alive(sound)) return;
-        bool muted = sound!.IsMuted();
-        SetActive(soundOnBtn, !muted);
-        SetActive(soundOffBtn, muted);
-    }
-
-    public void UpdateMusicButtons()
-    {
-        var sound = SoundManager.Instance;
-        if (!Alive(sound)) return;
-        bool off = sound!.IsMusicOff();
-        SetActive(musicOffBtn, off);
-        SetActive(musicOnBtn, !off);
-    }
-
-    public void UpdateCamFXButtons()
-    {
-        bool on = !Alive(fxMan) || fxMan!.camFX;
-        SetActive(camFXOffBtn, !on);
-        SetActive(camFXOnBtn, on);
-    }
-
-    public void ShowLeaderboardUI()
-    {
-        // The first press signs in; the board opens on a later press.
-        if (GameServices.IsInitialized) GameServices.ShowLeaderboardUI();
-        else GameServices.Initialize();
-    }
-
-    public void ShowShareUI() => StartRoutine(CRShowShareUI());
-
-    public void HideShareUI() => SetActive(shareUI, false);
-
-    IEnumerator CRShowShareUI()
-    {
-        yield return waitShare;
-        var share = shareUIController;
-        // Without a sharer in the game there is nothing to share, as with sharing turned off.
-        if (share is null || (share is Component c && !Alive(c)) || share.SharingDisabled) yield break;
-        share.TakeMaterial();
-        SetActive(shareUI, true);
-    }
-
-    public void RestartGame()
-    {
-        if (Alive(gameManager)) gameManager!.RestartGame(0.2f);
-        EnablePlayerFeel();
-        var sound = SoundManager.Instance;
-        // Straight on the source: the music's state stays as it is, the next game starts it again.
-        if (Alive(sound) && sound!.audioSource is not null) sound.audioSource.Stop();
-    }
-
-    public void EndGame()
-    {
-        if (Alive(gameManager)) gameManager!.GameOver();
-    }
-
-    public bool IsPremiumFeaturesEnabled() => PremiumFeaturesManager.IsEnabled;
-
-    void EnablePlayerFeel()
-    {
-        if (!Alive(pc)) return;
-        if (Alive(pc!.audioSrc)) pc.audioSrc!.Enabled = true;
-        if (Alive(pc.inertiaIK)) pc.inertiaIK!.Enabled = true;
-    }
-
-    // ---------------------------------------------------------------- continue offer
-
-    public void ShowContinueLostGameUI(bool canUseCoins, bool canWatchAd)
-    {
-        if (Alive(continuePriceText) && Alive(gameManager)) continuePriceText!.SetNumber(gameManager!.coinsToRecover);
-        SetActive(continueByCoinsBtn, canUseCoins);
-        SetActive(continueByAdsBtn, canWatchAd);
-        ArrangeContinueButtons();
-        SetActive(continueLostGame, true);
-        if (Alive(timerAnim)) timerAnim!.Speed = 1f;
-        lostActions = StartRoutine(PlayerLostActions());
-    }
-
-    public IEnumerator PlayerLostActions()
-    {
-        yield return wait1;
-        if (Alive(timerAnim)) timerAnim!.SetTrigger(GameOverTrigger);
-        yield return wait5;
-        if (!gameEnded && !gameResumed) EndGame();
-    }
-
-    void StopCountdown()
-    {
-        StopRoutine(lostActions);
-        lostActions = null;
-        // The ring stops where it is, so it never reads as running out.
-        if (Alive(timerAnim)) timerAnim!.Speed = 0f;
-    }
-
-    /// <summary>True while the continue offer may be taken: shown, and neither taken nor run out.</summary>
-    bool OfferOpen => IsActive(continueLostGame) && !gameEnded && !gameResumed;
-
-    public void ResumeLostGameByCoins()
-    {
-        // A press after the offer ended (the game-over screen is half a second away) takes nothing.
-        if (!OfferOpen || !IsActive(continueByCoinsBtn)) return;
-        gameResumed = true;
-        StopCountdown();
-        ResumeLostGame(true);
-        DisableRagdoll();
-        CallLater(nameof(ZeroOutRagdollPos), 0.1f);
-        ShowSleepParticle();
-    }
-
-    public void ResumeLostGameByAds()
-    {
-        if (!OfferOpen || !IsActive(continueByAdsBtn)) return;
-        gameResumed = true;
-        StopCountdown();
-        AdDisplayer.CompleteRewardedAdToRecoverLostGame += OnCompleteRewardedAdToRecoverLostGame;
-        var ads = AdDisplayer.Instance;
-        bool shown = Alive(ads) && ads!.ShowRewardedAdToRecoverLostGame();
-        if (!shown)
-        {
-            AdDisplayer.CompleteRewardedAdToRecoverLostGame -= OnCompleteRewardedAdToRecoverLostGame;
-            VideoContinueUnavailable();
-        }
-        MoveRootUnderBody();
-        DisableRagdoll();
-        CallLater(nameof(ZeroOutRagdollPos), 0.1f);
-        ShowSleepParticle();
-    }
-
-    void AdDisplayer_RewardedAdNotCompleted(RewardedAdPurpose purpose)
-    {
-        if (purpose == RewardedAdPurpose.RecoverLostGame && IsActive(continueLostGame)) VideoContinueUnavailable();
-    }
-
-    // No video to watch after all: the offer stays, with coins (when offered) or giving up, and
-    // its countdown runs again, so the offer still ends by itself.
-    void VideoContinueUnavailable()
-    {
-        SetActive(continueByAdsBtn, false);
-        SetActive(endGameBtn, true);
-        if (gameEnded) return;
-        gameResumed = false;
-        StopRoutine(lostActions);
-        if (Alive(timerAnim)) timerAnim!.Speed = 1f;
-        lostActions = StartRoutine(ResumedCountdown());
-    }
-
-    IEnumerator ResumedCountdown()
-    {
-        yield return wait5;
-        if (!gameEnded && !gameResumed) EndGame();
-    }
-
-    public void OnCompleteRewardedAdToRecoverLostGame()
-    {
-        AdDisplayer.CompleteRewardedAdToRecoverLostGame -= OnCompleteRewardedAdToRecoverLostGame;
-        if (gameEnded) return;
-        ResumeLostGame(false);
-    }
-
-    public void ResumeLostGame(bool useCoins)
-    {
-        SetActive(continueLostGame, false);
-        ShowResumeUI();
-        if (Alive(gameManager)) gameManager!.RecoverLostGame(useCoins);
-    }
-
-    public void ZeroOutRagdollPos()
-    {
-        if (Alive(pc) && SceneObject.Alive(pc!.root)) pc.root!.Transform.LocalPosition = Vector3.Zero;
-    }
-
-    void MoveRootUnderBody()
-    {
-        if (!Alive(pc) || !SceneObject.Alive(pc!.root) || !Alive(pc.pelvis)) return;
-        var root = pc.root!.Transform;
-        var pelvis = pc.pelvis!.Transform;
-        // The root goes where the body lies and the body is put back, so nothing visibly moves.
-        var d = pelvis.Position - root.Position;
-        root.Position += d;
-        pelvis.Position -= d;
-    }
-
-    void DisableRagdoll()
-    {
-        if (Alive(pc) && Alive(pc!.ragdollUtil)) pc.ragdollUtil!.DisableRagdoll();
-    }
-
-    void ShowSleepParticle()
-    {
-        if (Alive(pc)) SetActive(pc!.sleepParticle, true);
-    }
-
-    // ---------------------------------------------------------------- coin awards
-
-    public void WatchRewardedAdForCoins()
-    {
-        SetActive(watchForCoinsBtn, false);
-        SetActive(watchForDoubleCoinsBtn, false);
-        AdDisplayer.CompleteRewardedAdToEarnCoins += OnCompleteRewardedAdToEarnCoins;
-        RequestCoinsVideo(OnCompleteRewardedAdToEarnCoins);
-    }
-
-    public void WatchRewardedAdForDoubleCoins()
-    {
-        SetActive(watchForCoinsBtn, false);
-        SetActive(watchForDoubleCoinsBtn, false);
-        AdDisplayer.CompleteRewardedAdToEarnCoins += OnCompleteRewardedAdToEarnDoubleCoins;
-        RequestCoinsVideo(OnCompleteRewardedAdToEarnDoubleCoins);
-    }
-
-    static void RequestCoinsVideo(Action handler)
-    {
-        var ads = AdDisplayer.Instance;
-        if (Alive(ads) && ads!.ShowRewardedAdToEarnCoins()) return;
-        // Nothing will complete: the subscription must not wait for some later video.
-        AdDisplayer.CompleteRewardedAdToEarnCoins -= handler;
-    }
-
-    public void OnCompleteRewardedAdToEarnCoins()
-    {
-        AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnCoins;
-        var ads = AdDisplayer.Instance;
-        int coins = Alive(ads) ? ads!.rewardedCoins : 50;
-        ShowRewardUI(coins);
-        coinSpawnTotal = coins;
-    }
-
-    public void OnCompleteRewardedAdToEarnDoubleCoins()
-    {
-        AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnDoubleCoins;
-        doubleCoins = true;
-        int collected = CollectedCoins();
-        ShowRewardUI(collected);
-        coinSpawnTotal = collected;
-    }
-
-    public void GrabDailyReward()
-    {
-        var daily = DailyRewardController.Instance;
-        if (!Alive(daily) || daily!.TimeUntilReward > TimeSpan.Zero) return;
-        var settings = Alive(dailyRewardController) ? dailyRewardController! : daily;
-        int reward = DailyRewardController.RoundRewardValue(Runtime.Random.Range(settings.minRewardValue, settings.maxRewardValue));
-        ShowRewardUI(reward);
-        coinSpawnTotal = reward;
-        daily.SetNextRewardTime(settings.rewardIntervalHours, settings.rewardIntervalMinutes, settings.rewardIntervalSeconds);
-        daily.DailyRewardReadyNotification();
-    }
-
-    public void ShowRewardUI(int reward)
-    {
-        if (!SceneObject.Alive(rewardUI)) return;
-        rewardUI!.SetActive(true);
-        var presentation = rewardUI.GetComponent<RewardUIController>();
-        if (presentation is not null) presentation.Reward(reward);
-    }
-
-    public void HideRewardUI() => SetActive(rewardUI, false);
-
-    // ---------------------------------------------------------------- collected coins and shower
-
-    public void DisplayCollectedCoins() => ShowCollectedCoinsUI(CollectedCoins());
-
-    public void ShowCollectedCoinsUI(int coinValue)
-    {
-        if (displayingCoinTotal) return;
-        StartRoutine(CRPlayCollectedCoinsAnim(coinValue));
-    }
-
-    public IEnumerator CRPlayCollectedCoinsAnim(int coinValue)
-    {
-        displayingCoinTotal = true;
-        for (int i = 1; i <= coinValue; i++)
-        {
-            if (Alive(coinsCollectedText)) coinsCollectedText!.SetNumber(i);
-            PlayTick();
-            yield return waitCountStep;
-        }
-        yield return waitCountEnd;
-        AnimatorOf(collectedCoinsObj)?.SetTrigger(AnimateTrigger);
-        displayingCoinTotal = false;
-    }
-
-    public void SpawnScreenUICoins() => StartRoutine(SpawnCoinsUi());
-
-    // The total is read again at every step: an award arriving mid-shower changes its length.
-    public IEnumerator SpawnCoinsUi() =>
-        SceneObject.Alive(coinSprite) && targetCanvas is not null
-            ? CoinShower.SpawnCoinsUi(coinSprite!, targetCanvas, () => coinSpawnTotal)
-            : NoShower();
-
-    static IEnumerator NoShower() { yield break; }
-
-    /// <summary>One tick of a counting display, through the sound manager's overlap limit.</summary>
-    internal static void PlayTick()
-    {
-        var sound = SoundManager.Instance;
-        if (!Alive(sound) || sound!.tick is null) return;
-        sound.StartRoutine(sound.CRPlaySound(sound.tick, true, 1f));
-    }
-
-    bool IRewardScreens.DoubleCoins
-    {
-        get => doubleCoins;
-        set => doubleCoins = value;
-    }
-
-    TextLabel? IRewardScreens.CoinsCollectedText => coinsCollectedText;
 
     // ---------------------------------------------------------------- layout of button pairs
 
@@ -728,14 +252,14 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
         SetAnchoredPosition(continueByAdsBtn, IsShown(continueByCoinsBtn) ? byAdsSlot : byCoinsSlot);
     }
 
-    static bool IsShown(SceneObject? o) => SceneObject.Alive(o) && o!.ActiveSelf;
+    static bool IsShown(SceneObject? o) => SceneObject.Alive(o) && o.ActiveSelf;
 
     static Vector2 AnchoredPosition(SceneObject? o) =>
-        SceneObject.Alive(o) && o!.GetComponent<RectTransform>() is { } r ? r.anchoredPosition : Vector2.Zero;
+        SceneObject.Alive(o) && o.GetComponent<RectTransform>() is { } r ? r.anchoredPosition : Vector2.Zero;
 
     static void SetAnchoredPosition(SceneObject? o, Vector2 position)
     {
-        if (SceneObject.Alive(o) && o!.GetComponent<RectTransform>() is { } r) r.anchoredPosition = position;
+        if (SceneObject.Alive(o) && o.GetComponent<RectTransform>() is { } r) r.anchoredPosition = position;
     }
 
     // ---------------------------------------------------------------- helpers
@@ -743,90 +267,27 @@ public sealed class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
     int CollectedCoins()
     {
         var coins = CoinManager.Instance;
-        return Alive(coins) ? coins!.coinsCollectedTotal : 0;
+        return Alive(coins) ? coins.coinsCollectedTotal : 0;
     }
 
     static bool IsDailyRewardDisabled()
     {
         var daily = DailyRewardController.Instance;
         // Without a gift controller there is no gift to show.
-        return !Alive(daily) || daily!.disable;
+        return !Alive(daily) || daily.disable;
     }
 
-    static AnimationController? AnimatorOf(SceneObject? o) => SceneObject.Alive(o) ? o!.GetComponent<AnimationController>() : null;
+    static AnimationController? AnimatorOf(SceneObject? o) => SceneObject.Alive(o) ? o.GetComponent<AnimationController>() : null;
 
-    static bool IsActive(SceneObject? o) => SceneObject.Alive(o) && o!.ActiveInHierarchy;
+    static bool IsActive(SceneObject? o) => SceneObject.Alive(o) && o.ActiveInHierarchy;
 
     static void SetActive(SceneObject? o, bool active)
     {
-        if (SceneObject.Alive(o) && o!.ActiveSelf != active) o.SetActive(active);
+        if (SceneObject.Alive(o) && o.ActiveSelf != active) o.SetActive(active);
     }
 
     static void SetActive(Component? c, bool active)
     {
-        if (Alive(c)) SetActive(c!.SceneObject, active);
-    }
-
-    // ---------------------------------------------------------------- trace
-
-    /// <summary>The screen elements whose switching the trace reports, by field (and object) name.</summary>
-    static readonly string[] TracedElements =
-    {
-        "mainCanvas", "settingsCanvas", "languageSettingsCanvas", "header", "title", "score", "tapToStart", "tapToContinue",
-        "characterSelectBtn", "menuSettingsBtn", "menuButtons", "dailyRewardBtn", "leaderboardBtn", "shareUI",
-        "continueLostGame", "continueByCoinsBtn", "continueByAdsBtn", "watchForCoinsBtn", "watchForDoubleCoinsBtn", "rewardUI",
-    };
-
-    SceneObject? ElementOf(int index) => index switch
-    {
-        0 => mainCanvas,
-        1 => settingsCanvas,
-        2 => languageSettingsCanvas,
-        3 => header,
-        4 => title,
-        5 => Alive(score) ? score!.SceneObject : null,
-        6 => tapToStart,
-        7 => tapToContinue,
-        8 => characterSelectBtn,
-        9 => menuSettingsBtn,
-        10 => menuButtons,
-        11 => dailyRewardBtn,
-        12 => leaderboardBtn,
-        13 => shareUI,
-        14 => continueLostGame,
-        15 => continueByCoinsBtn,
-        16 => continueByAdsBtn,
-        17 => watchForCoinsBtn,
-        18 => watchForDoubleCoinsBtn,
-        19 => rewardUI,
-        _ => null,
-    };
-
-    /// <summary>Names of the elements the player can see now (active in the hierarchy), in a fixed order.</summary>
-    public void GetVisibleElements(List<string> into)
-    {
-        into.Clear();
-        for (int i = 0; i < TracedElements.Length; i++)
-            if (IsActive(ElementOf(i))) into.Add(TracedElements[i]);
-    }
-
-    static void WriteTraceState(Utf8JsonWriter w)
-    {
-        w.WriteStartArray();
-        var ui = _uiManager;
-        if (Alive(ui))
-        {
-            var names = new List<string>();
-            ui!.GetVisibleElements(names);
-            foreach (var n in names) w.WriteStringValue(n);
-        }
-        else if (CharacterScroller.Current is { } store)
-        {
-            // The store scene has no screen controller: its carousel names what it shows.
-            var names = new List<string>();
-            store.GetVisibleElements(names);
-            foreach (var n in names) w.WriteStringValue(n);
-        }
-        w.WriteEndArray();
+        if (Alive(c)) SetActive(c.SceneObject, active);
     }
 }

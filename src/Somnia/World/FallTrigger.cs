@@ -23,7 +23,7 @@ public sealed class FallTrigger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != PlayerController.PelvisTag) return;
-        if (!Alive(pc) || !pc!.playerFell) return;
+        if (!Alive(pc) || !pc.playerFell) return;
         var sounds = SoundManager.Instance;
         if (sounds is null) return;
         sounds.PlaySound(sounds.gameOver, true, 1f);

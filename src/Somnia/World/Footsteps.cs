@@ -14,12 +14,12 @@ public sealed class Footsteps : Behaviour
     public void Footstep()
     {
         var characters = CharacterManager.Instance;
-        if (Alive(characters) && characters!.inStore) return;
+        if (Alive(characters) && characters.inStore) return;
         var sounds = SoundManager.Instance;
         if (!Alive(sounds)) return;
-        var source = sounds!.audioSource;
+        var source = sounds.audioSource;
         if (!Alive(source)) return;
-        source!.Pitch = Runtime.Random.Range(0.9f, 1.1f);
+        source.Pitch = Runtime.Random.Range(0.9f, 1.1f);
         source.Volume = 0.5f;
         sounds.PlaySound(sounds.GetRandomSound(), true, 1f);
         source.Pitch = 1f;

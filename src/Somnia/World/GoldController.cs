@@ -217,7 +217,7 @@ public sealed class GoldController : Behaviour
         if (box is not null) box.Enabled = true;
         Transform.Position = Vector3.Zero;
         var home = CoinManager.Instance;
-        if (Alive(home)) Transform.SetParent(home!.Transform, true);
+        if (Alive(home)) Transform.SetParent(home.Transform, true);
         else Runtime.Destroy(SceneObject);
     }
 }

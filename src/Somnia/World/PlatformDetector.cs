@@ -29,7 +29,7 @@ public sealed class PlatformDetector : Behaviour
         if (plane is null || plane.triggered) return;
         if (Alive(pc))
         {
-            pc!.currentPlatform = o;
+            pc.currentPlatform = o;
             var gm = pc.gameManager;
             if (gm is not null)
             {

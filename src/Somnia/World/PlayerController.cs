@@ -37,7 +37,13 @@ public sealed class PlayerController : Behaviour
     const float ReturnProbeLength = 3f;
 
     /// <summary>Raised once per fall.</summary>
-    public static event Action PlayerFall = delegate { };
+    public static event Action? PlayerFall
+    {
+        add => playerFallHandlers.Add(value);
+        remove => playerFallHandlers.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action> playerFallHandlers = new();
 
     public GameManager? gameManager;
     public CameraController? cameraController;
@@ -106,7 +112,7 @@ public sealed class PlayerController : Behaviour
     protected override void Start()
     {
         var sounds = SoundManager.Instance;
-        if (Alive(sounds)) sounds!.CallLater(nameof(SoundManager.FindCharacterClassAndSetSound), 0.5f);
+        if (Alive(sounds)) sounds.CallLater(nameof(SoundManager.FindCharacterClassAndSetSound), 0.5f);
         startSpeed = speed;
         var mesh = playerMesh;
         for (int i = 0; i < BodyParts.Length; i++)
@@ -130,10 +136,10 @@ public sealed class PlayerController : Behaviour
     {
         var manager = CharacterManager.Instance;
         if (!Alive(manager) || !SceneObject.Alive(playerMesh)) return;
-        var template = manager!.CurrentCharacter;
+        var template = manager.CurrentCharacter;
         if (template is null || template.IsDestroyed) return;
         var clone = Runtime.Clone(template, Vector3.Zero, Mathx.Euler(originalRotation));
-        clone.Transform.SetParent(playerMesh!.Transform, true);
+        clone.Transform.SetParent(playerMesh.Transform, true);
         CharacterClone = clone;
 
         var mainPart = template.Transform.Find("Main")?.SceneObject.GetComponent<MeshRenderer>();
@@ -283,7 +289,7 @@ public sealed class PlayerController : Behaviour
         anim?.SetBool("Dead", true);
         if (playerCol is not null) playerCol.Enabled = false;
         Runtime.Trace.Event("PlayerFall", "");
-        PlayerFall();
+        playerFallHandlers.Of(Runtime)?.Invoke();
         playerFell = true;
         Transform.SetParent(null, true);
         fallingCoroutine = StartRoutine(PlayerFalling());
@@ -382,7 +388,7 @@ public sealed class PlayerController : Behaviour
                 yield return null;
                 continue;
             }
-            if (SceneObject.Alive(sleepParticle)) sleepParticle!.SetActive(false);
+            if (SceneObject.Alive(sleepParticle)) sleepParticle.SetActive(false);
             if (audioSrc is not null) audioSrc.Enabled = false;
             var sounds = SoundManager.Instance;
             sounds?.PlaySound(sounds.playerFall2, true, 1f);
@@ -401,7 +407,7 @@ public sealed class PlayerController : Behaviour
         fallingCoroutine = null;
         if (SceneObject.Alive(previousPlane))
         {
-            var plane = previousPlane!.Transform;
+            var plane = previousPlane.Transform;
             Transform.SetParent(plane, true);
             movingDirection = plane.Right;
             float back = MathF.Max(0f, HalfLength(previousPlane) - BackEdgeMargin);

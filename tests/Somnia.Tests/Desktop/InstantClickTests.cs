@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Somnia.Tests.Desktop;
 
 /// <summary>A click whose press and release come between two frames (xdotool sends them back to back) is a tap.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class InstantClickTests
 {
     [DisplayFact]

@@ -62,20 +62,17 @@ public class QualityTests
     [Fact]
     public void the_quality_asked_for_on_the_command_line_is_kept_for_the_next_run()
     {
-        var saved = GameSettings.graphicsQuality;
         using var run = new HostRun();
-        try
+        // Each run is a runtime of its own: the quality it played at is on its closing trace line.
+        string PlayedAt(params string[] quality)
         {
-            Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder, "--quality", "low"));
-            Assert.Equal(GameSettings.GraphicsMode.LowQuality, GameSettings.graphicsQuality);
-            GameSettings.graphicsQuality = GameSettings.GraphicsMode.Auto;
-            Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder));
-            Assert.Equal(GameSettings.GraphicsMode.LowQuality, GameSettings.graphicsQuality);
-            Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder, "--quality", "AUTO"));
-            Assert.Equal(GameSettings.GraphicsMode.Auto, GameSettings.graphicsQuality);
-            Assert.Equal(2, run.Run("--headless", "--frames", "5", "--quality", "ultra"));
-            Assert.Contains("--quality needs auto, high, medium or low", run.Err);
+            Assert.Equal(0, run.Run(["--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder, "--trace", run.TracePath, .. quality]));
+            return run.Trace().Last(l => l.GetProperty("type").GetString() == "state").GetProperty("graphicsQuality").GetString()!;
         }
-        finally { GameSettings.graphicsQuality = saved; }
+        Assert.Equal(nameof(GameSettings.GraphicsMode.LowQuality), PlayedAt("--quality", "low"));
+        Assert.Equal(nameof(GameSettings.GraphicsMode.LowQuality), PlayedAt());
+        Assert.Equal(nameof(GameSettings.GraphicsMode.Auto), PlayedAt("--quality", "AUTO"));
+        Assert.Equal(2, run.Run("--headless", "--frames", "5", "--quality", "ultra"));
+        Assert.Contains("--quality needs auto, high, medium or low", run.Err);
     }
 }

@@ -6,6 +6,7 @@ using Somnia.Desktop.Host;
 namespace Somnia.Tests.Desktop;
 
 /// <summary>The real game process stopped every way it can be, and started where it cannot run.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class StopsAndBadStartsTests
 {
     [DllImport("libc", SetLastError = true)]

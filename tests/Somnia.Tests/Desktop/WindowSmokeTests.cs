@@ -36,6 +36,7 @@ public sealed class LinuxFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests
 {
     [DisplayFact]

@@ -28,25 +28,6 @@ public class AutopilotTests
         Assert.True(gm.GetComponent<Autopilot>()!.Taps > 100);
     }
 
-    [Theory]
-    [InlineData(12345)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void The_autopilot_plays_twenty_minutes_without_a_fall(int seed)
-    {
-        using var rt = Worlds.LoadMain(frameTime: 1f / 30f, seed: seed);
-        var pc = Worlds.Game(rt).playerController!;
-        Assert.Null(rt.Commands.Run("autopilot", "on"));
-        Worlds.Start(rt);
-        double start = rt.Time;
-        rt.StepUntil(() => pc.playerFell || rt.Time - start >= 20 * 60, 30 * 60 * 21);
-        Assert.False(pc.playerFell, $"seed {seed}: fell after {rt.Time - start:F0} s at score {ScoreManager.Instance!.Score}");
-        // A lively path: well over half a point a second.
-        Assert.True(ScoreManager.Instance!.Score > 0.55 * 20 * 60, $"seed {seed}: only {ScoreManager.Instance.Score} points in twenty minutes");
-    }
-
     [Fact]
     public void Without_a_tap_the_walker_falls_and_the_game_ends_as_the_lose_decision_says()
     {
@@ -71,4 +52,47 @@ public class AutopilotTests
         finally { GameManager.NewGameEvent -= listen; }
         Assert.Equal(0, gm.GetComponent<Autopilot>()!.Taps);
     }
+}
+
+/// <summary>
+/// Twenty minutes of autopilot play on several seeds. The seeds sit in classes of their own, as test
+/// classes run side by side and each seed takes a quarter of a minute.
+/// </summary>
+internal static class AutopilotLongPlay
+{
+    public static void PlaysTwentyMinutesWithoutAFall(int seed)
+    {
+        using var rt = Worlds.LoadMain(frameTime: 1f / 30f, seed: seed);
+        var pc = Worlds.Game(rt).playerController!;
+        Assert.Null(rt.Commands.Run("autopilot", "on"));
+        Worlds.Start(rt);
+        double start = rt.Time;
+        rt.StepUntil(() => pc.playerFell || rt.Time - start >= 20 * 60, 30 * 60 * 21);
+        Assert.False(pc.playerFell, $"seed {seed}: fell after {rt.Time - start:F0} s at score {ScoreManager.Instance!.Score}");
+        // A lively path: well over half a point a second.
+        Assert.True(ScoreManager.Instance!.Score > 0.55 * 20 * 60, $"seed {seed}: only {ScoreManager.Instance.Score} points in twenty minutes");
+    }
+}
+
+public class AutopilotLongPlayTests
+{
+    [Theory]
+    [InlineData(12345)]
+    [InlineData(1)]
+    public void The_autopilot_plays_twenty_minutes_without_a_fall(int seed) => AutopilotLongPlay.PlaysTwentyMinutesWithoutAFall(seed);
+}
+
+public class AutopilotLongPlayMoreTests
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_autopilot_plays_twenty_minutes_without_a_fall(int seed) => AutopilotLongPlay.PlaysTwentyMinutesWithoutAFall(seed);
+}
+
+public class AutopilotLongPlayLastTests
+{
+    [Theory]
+    [InlineData(4)]
+    public void The_autopilot_plays_twenty_minutes_without_a_fall(int seed) => AutopilotLongPlay.PlaysTwentyMinutesWithoutAFall(seed);
 }

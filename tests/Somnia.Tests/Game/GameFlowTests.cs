@@ -32,45 +32,40 @@ public class GameFlowTests
     [InlineData(5, 100, Ads.Video, true, "GameOver", false, false)]
     public void The_lose_decision(int score, int coins, Ads ads, bool continuedBefore, string expected, bool coinsButton, bool videoButton)
     {
-        bool available = RewardedVideos.VideosAvailable;
+        var (rt, gm) = Worlds.Paths(_ => { });
+        using var _ = rt;
         RewardedVideos.VideosAvailable = ads == Ads.Video;
+        var screen = rt.Create("screens").AddComponent<OfferRecorder>();
+        gm.uIManager = screen;
+        if (ads != Ads.Off)
+        {
+            rt.Create("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
+            var displayer = rt.Create("AdDisplayer").AddComponent<AdDisplayer>();
+            rt.StepSeconds(RewardedVideos.LoadSeconds + 0.1f);
+            Assert.Equal(ads == Ads.Video, displayer.CanShowRewardedAd());
+        }
+        ScoreManager.Instance!.AddScore(score);
+        CoinManager.Instance!.RemoveCoins(CoinManager.Instance.Coins - coins);
+        if (continuedBefore) gm.RecoverLostGame(useCoins: false);
+
+        var events = new List<GameEvent>();
+        Action<GameEvent> listen = events.Add;
+        GameManager.NewGameEvent += listen;
         try
         {
-            var (rt, gm) = Worlds.Paths(_ => { });
-            using var _ = rt;
-            var screen = rt.Create("screens").AddComponent<OfferRecorder>();
-            gm.uIManager = screen;
-            if (ads != Ads.Off)
+            double fellAt = rt.Time;
+            gm.PlayerController_PlayerFall();
+            rt.StepSeconds(1.5f);
+            Assert.Equal(new[] { Enum.Parse<GameEvent>(expected) }, events);
+            if (expected == "GameOver") Assert.Empty(screen.Offers);
+            else
             {
-                rt.Create("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
-                var displayer = rt.Create("AdDisplayer").AddComponent<AdDisplayer>();
-                rt.StepSeconds(RewardedVideos.LoadSeconds + 0.1f);
-                Assert.Equal(ads == Ads.Video, displayer.CanShowRewardedAd());
+                var offer = Assert.Single(screen.Offers);
+                Assert.Equal((coinsButton, videoButton), (offer.Coins, offer.Video));
+                Assert.InRange(offer.Time - fellAt, 1.0 - 1e-6, 1.0 + rt.FrameTime + 1e-6);
             }
-            ScoreManager.Instance!.AddScore(score);
-            CoinManager.Instance!.RemoveCoins(CoinManager.Instance.Coins - coins);
-            if (continuedBefore) gm.RecoverLostGame(useCoins: false);
-
-            var events = new List<GameEvent>();
-            Action<GameEvent> listen = events.Add;
-            GameManager.NewGameEvent += listen;
-            try
-            {
-                double fellAt = rt.Time;
-                gm.PlayerController_PlayerFall();
-                rt.StepSeconds(1.5f);
-                Assert.Equal(new[] { Enum.Parse<GameEvent>(expected) }, events);
-                if (expected == "GameOver") Assert.Empty(screen.Offers);
-                else
-                {
-                    var offer = Assert.Single(screen.Offers);
-                    Assert.Equal((coinsButton, videoButton), (offer.Coins, offer.Video));
-                    Assert.InRange(offer.Time - fellAt, 1.0 - 1e-6, 1.0 + rt.FrameTime + 1e-6);
-                }
-            }
-            finally { GameManager.NewGameEvent -= listen; }
         }
-        finally { RewardedVideos.VideosAvailable = available; }
+        finally { GameManager.NewGameEvent -= listen; }
     }
 
     [Fact]

@@ -22,8 +22,7 @@ internal static class Worlds
     public static HeadlessRuntime LoadMain(MemorySettingsBackend? settings = null, float frameTime = 1f / 60f, int seed = 12345)
     {
         var rt = new HeadlessRuntime(new HeadlessOptions { SettingsBackend = settings, FrameTime = frameTime, Seed = seed });
-        GameScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(MainScene.Name);
+        GameSetup.Open(rt, scene: MainScene.Name);
         rt.Step();
         return rt;
     }

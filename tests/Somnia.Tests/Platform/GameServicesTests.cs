@@ -17,7 +17,7 @@ public sealed class GameServicesTests : IDisposable
     HeadlessRuntime Launch()
     {
         rt?.Dispose();
-        rt = new HeadlessRuntime();
+        rt = folder.Attach(new HeadlessRuntime());
         GameServices.Initialize();
         return rt;
     }
@@ -64,7 +64,7 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void sign_in_is_announced_on_the_next_frame_and_reports_need_it()
     {
-        rt = new HeadlessRuntime();
+        rt = folder.Attach(new HeadlessRuntime());
         var reported = new List<bool>();
         GameServices.ReportScore(10, "Score", reported.Add);
         rt.Step();

@@ -57,8 +57,8 @@ public class GifEncoderTests
     [Fact]
     public void a_background_export_reports_progress_then_the_finished_file_on_the_main_thread()
     {
-        using var folder = new TempShareFolder();
         using var rt = new HeadlessRuntime();
+        using var folder = new TempShareFolder();
         using var clip = ClipFrames.Clip(32, 20, 12);
         int mainThread = Environment.CurrentManagedThreadId;
         var progress = new List<float>();
@@ -77,8 +77,8 @@ public class GifEncoderTests
     [Fact]
     public void a_clip_disposed_during_its_export_keeps_its_frames_until_the_export_is_done()
     {
-        using var folder = new TempShareFolder();
         using var rt = new HeadlessRuntime();
+        using var folder = new TempShareFolder();
         var clip = ClipFrames.Clip(48, 32, 20);
         string? path = null;
         GifExport.ExportGif(clip, "clip", 0, 80, ThreadPriority.Normal, null, (_, p) => path = p);

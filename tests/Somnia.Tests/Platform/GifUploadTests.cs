@@ -7,6 +7,7 @@ using Somnia.Platform.Services;
 namespace Somnia.Tests.Platform;
 
 /// <summary>The real upload client against a loopback server of the test's own.</summary>
+[Collection(WallClockCollection.Name)]
 public class GifUploadTests
 {
     /// <summary>Answers every POST with one status and body (or never, when hanging), keeping what it received.</summary>
@@ -153,8 +154,8 @@ public class GifUploadTests
     [Fact]
     public void through_the_package_each_upload_ends_in_exactly_one_callback_on_the_main_thread()
     {
-        using var folder = new TempShareFolder();
         using var rt = new HeadlessRuntime();
+        using var folder = new TempShareFolder();
         var gif = WriteGif(folder);
         int main = Environment.CurrentManagedThreadId;
         var ends = new List<string>();
@@ -170,8 +171,8 @@ public class GifUploadTests
     [Fact]
     public void with_no_endpoint_the_gif_is_filed_in_the_pictures_folder_under_a_new_name_each_time()
     {
-        using var folder = new TempShareFolder();
         using var rt = new HeadlessRuntime();
+        using var folder = new TempShareFolder();
         var gif = WriteGif(folder);
         Assert.False(GiphyUpload.UsingApi);
         var links = new List<string>();

@@ -20,7 +20,7 @@ public sealed class LocalNotificationsTests : IDisposable
     HeadlessRuntime Launch(DateTime now, bool initialise = true)
     {
         rt?.Dispose();
-        rt = new HeadlessRuntime(new HeadlessOptions { Now = now, UtcOffset = TimeSpan.FromHours(1) });
+        rt = folder.Attach(new HeadlessRuntime(new HeadlessOptions { Now = now, UtcOffset = TimeSpan.FromHours(1) }));
         if (initialise) LocalNotifications.Initialize();
         return rt;
     }
@@ -60,10 +60,10 @@ public sealed class LocalNotificationsTests : IDisposable
 
         var shown = new List<DeliveredNotification>();
         Action<DeliveredNotification> onDelivered = shown.Add;
+        Launch(TenOClock.AddHours(7), initialise: false);
         LocalNotifications.Delivered += onDelivered;
         try
         {
-            Launch(TenOClock.AddHours(7), initialise: false);
             Assert.Empty(shown);
             LocalNotifications.Initialize();
 

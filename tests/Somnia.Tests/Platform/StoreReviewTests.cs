@@ -19,7 +19,7 @@ public sealed class StoreReviewTests : IDisposable
     HeadlessRuntime Launch(bool services = true)
     {
         rt?.Dispose();
-        rt = new HeadlessRuntime(new HeadlessOptions { Now = now });
+        rt = folder.Attach(new HeadlessRuntime(new HeadlessOptions { Now = now }));
         if (services) MobileServices.Initialize();
         StoreReview.AppName = "Somnia";
         StoreReview.StoreLink = "https://play.google.com/store/apps/details?id=games.tarnu.somnia";

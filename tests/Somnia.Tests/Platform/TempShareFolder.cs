@@ -3,13 +3,19 @@ using Somnia.Platform.Services;
 
 namespace Somnia.Tests.Platform;
 
-/// <summary>Fresh pictures and working folders for sharing, set until disposed; sharing is put back to its defaults then.</summary>
+/// <summary>Fresh pictures and working folders for sharing, set for the runtime running when it is made (if any); deleted when disposed.</summary>
 public sealed class TempShareFolder : IDisposable
 {
     public TempShareFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "somnia-share-" + Guid.NewGuid().ToString("N"));
-        ShareServices.Reset();
+        if (Runtime.Current is not null) Attach(Runtime.Current);
+    }
+
+    /// <summary>Points the sharing of <paramref name="rt"/> at these folders.</summary>
+    public void Attach(Runtime rt)
+    {
+        rt.MakeCurrent();
         ShareServices.PicturesFolder = Pictures;
         ShareServices.WorkFolder = Work;
         // No desktop opener in tests: a press on "Open folder" is only noted.
@@ -39,7 +45,6 @@ public sealed class TempShareFolder : IDisposable
 
     public void Dispose()
     {
-        ShareServices.Reset();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

@@ -26,7 +26,7 @@ sealed class Store : IDisposable
         Backend = Fixture.Stored(stored.ToArray());
         Rt = new HeadlessRuntime(new HeadlessOptions { SettingsBackend = Backend, FrameTime = frameTime });
         Rt.Trace.EventRaised += (n, v) => Events.Add((n, v));
-        GameScenes.Register(Rt.Scenes);
+        GameSetup.Install(Rt);
         Rt.Scenes.LoadNow(CharacterSelectionScene.Name);
         Rt.Step();
     }

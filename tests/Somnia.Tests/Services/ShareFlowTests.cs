@@ -33,7 +33,7 @@ public class ShareFlowTests
 
     sealed class Game : IDisposable
     {
-        public readonly TempShareFolder Folder = new();
+        public readonly TempShareFolder Folder;
         public readonly HeadlessRuntime Rt;
         public readonly PatternCapture Capture = new();
         public readonly List<string> Events = new();
@@ -41,6 +41,7 @@ public class ShareFlowTests
         public Game(Action<ScreenshotSharer>? configure = null)
         {
             Rt = Worlds.LoadMain();
+            Folder = new TempShareFolder();
             Rt.Device.ScreenWidth = 90;
             Rt.Device.ScreenHeight = 160;
             Rt.Rendering.Capture = Capture;

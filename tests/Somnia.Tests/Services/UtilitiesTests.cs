@@ -188,20 +188,16 @@ public sealed class ServicesInMainTests
     [Fact]
     public void the_push_service_starts_once_with_the_configured_identifier()
     {
-        PushConfiguration.AppId = "3f1c2a9e-55d0-4c1b-9a57-0b8d2e6f7a10";
-        try
-        {
-            using var f = new ScreensFixture();
-            Assert.True(PushService.IsStarted);
-            Assert.Equal(PushConfiguration.AppId, PushService.AppId);
-            Assert.Equal(InFocusDisplayOption.Notification, PushService.InFocusDisplaying);
+        const string id = "3f1c2a9e-55d0-4c1b-9a57-0b8d2e6f7a10";
+        using var f = new ScreensFixture(beforeLoad: _ => PushConfiguration.AppId = id);
+        Assert.True(PushService.IsStarted);
+        Assert.Equal(id, PushService.AppId);
+        Assert.Equal(InFocusDisplayOption.Notification, PushService.InFocusDisplaying);
 
-            f.Rt.Scenes.Load("Main");
-            f.Rt.Step(3);
-            Assert.Single(f.Rt.LogLines.Entries, e => e.Text.StartsWith("Push service started"));
-            Assert.True(PushService.Open(new OpenedNotification("Good night", "Your gift is ready")));
-            f.Rt.Step();
-        }
-        finally { PushConfiguration.AppId = ""; }
+        f.Rt.Scenes.Load("Main");
+        f.Rt.Step(3);
+        Assert.Single(f.Rt.LogLines.Entries, e => e.Text.StartsWith("Push service started"));
+        Assert.True(PushService.Open(new OpenedNotification("Good night", "Your gift is ready")));
+        f.Rt.Step();
     }
 }

@@ -441,7 +441,8 @@ public class ScreenFlowTests
         f.StepSeconds(2.2);
         Assert.Equal(new[] { "mainCanvas", "header", "score", "leaderboardBtn" }, TraceUi(f));
         f.Rt.Dispose();
-        Assert.Empty(TraceUi(f));
+        // The fields went with their runtime.
+        Assert.Empty(TraceState.Names);
     }
 
     static string[] TraceUi(ScreensFixture f)

@@ -26,17 +26,12 @@ sealed class ScreensFixture : IDisposable
 
     public ScreensFixture(bool premium = true, bool videos = true, int coins = -1, Action<HeadlessRuntime>? beforeLoad = null, Action<HeadlessRuntime>? afterLoad = null)
     {
-        RewardedVideos.VideosAvailable = videos;
-        RewardedVideos.LoadSeconds = 0f;
-        RewardedVideos.VideoSeconds = 1f;
         Rt = new HeadlessRuntime();
         if (coins >= 0) Rt.Settings.SetInt(CoinManager.COINS, coins);
         // The first switch wins: Main's own one removes itself when this one exists.
         if (!premium) Spawn<PremiumFeaturesManager>("PremiumOff", p => p.enablePremiumFeatures = false);
         beforeLoad?.Invoke(Rt);
-        GameScenes.Register(Rt.Scenes);
-        if (!Rt.Scenes.Has("Main")) Rt.Scenes.Register("Main", BuildStandIn);
-        Rt.Scenes.LoadNow("Main");
+        GameSetup.Open(Rt, new GameOptions { VideosAvailable = videos, VideoLoadSeconds = 0f, VideoSeconds = 1f }, MainScene.Name);
         afterLoad?.Invoke(Rt);
         Rt.Step();
         Assert.NotNull(UIManager._uiManager);
@@ -46,13 +41,7 @@ sealed class ScreensFixture : IDisposable
     public GameManager Game => (GameManager)Ui.gameManager!;
     public double Time => Rt.Time;
 
-    public void Dispose()
-    {
-        Rt.Dispose();
-        RewardedVideos.VideosAvailable = true;
-        RewardedVideos.LoadSeconds = 1.5f;
-        RewardedVideos.VideoSeconds = 5f;
-    }
+    public void Dispose() => Rt.Dispose();
 
     /// <summary>Clicks a button by its object, as a pointer would; false when it is hidden or disabled.</summary>
     public bool Click(SceneObject? button) => button is not null && Rt.Ui.Click(button);
@@ -109,49 +98,5 @@ sealed class ScreensFixture : IDisposable
         o.SetActive(true);
         return b;
     }
-
-    // A stand-in for the game scene until the real one is registered: the singletons, a camera with
-    // its image effects, a walker with its body parts, a game controller without a path, the screens.
-    static void BuildStandIn(Somnia.Engine.Scenes.SceneBuilder b)
-    {
-        // One object each: a duplicate singleton removes its whole object.
-        b.Create("ScoreManager").AddComponent<ScoreManager>();
-        b.Create("CoinManager").AddComponent<CoinManager>();
-        b.Create("CharacterManager").AddComponent<CharacterManager>();
-        b.Create("DailyRewardController").AddComponent<DailyRewardController>();
-        b.Create("AdDisplayer").AddComponent<AdDisplayer>();
-        b.Create("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
-        var sound = b.Create("SoundManager");
-        sound.AddComponent<AudioSource>();
-        var sm = sound.AddComponent<SoundManager>();
-        sm.tick = new Sound(new AudioClip("tick", new float[4410]));
-        sm.background = new Sound(new AudioClip("background", new float[44100]));
-
-        var cam = b.Create("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        cam.AddComponent<TiltShiftEffect>();
-        cam.AddComponent<BloomEffect>();
-
-        var player = b.Create("Player");
-        player.Tag = PlayerController.PlayerTag;
-        var pc = player.AddComponent<PlayerController>();
-        pc.disableCheckGameOver = true;
-        var root = b.Create("Root", player.Transform);
-        root.Tag = PlayerController.RootTag;
-        root.AddComponent<AudioSource>();
-        var pelvis = b.Create("Pelvis", root.Transform);
-        pelvis.Tag = PlayerController.PelvisTag;
-        pelvis.AddComponent<RigidBody>().IsKinematic = true;
-        b.Create("Body", player.Transform).AddComponent<Inertia>();
-        b.Create("Ragdoll", player.Transform).AddComponent<RagdollUtility>();
-        b.Create(PlayerController.SleepParticleName, player.Transform);
-
-        var gmObject = b.Create("GameController");
-        gmObject.Tag = "GameController";
-        var gm = gmObject.AddComponent<GameManager>();
-        gm.playerController = pc;
-        pc.gameManager = gm;
-        MainScreensBuilder.Build(b, gm);
-    }
 }
+

@@ -15,7 +15,7 @@ public class SplashAndLoadingTests
     static HeadlessRuntime Splash(string? sceneToLoad = null)
     {
         var rt = new HeadlessRuntime();
-        GameScenes.Register(rt.Scenes);
+        GameSetup.Install(rt);
         if (sceneToLoad is not null) rt.Scenes.Register(SplashScene.Name, new SplashScene(sceneToLoad));
         rt.Scenes.LoadNow(SplashScene.Name);
         return rt;

@@ -6,13 +6,9 @@ public class SingletonsTests
 {
     sealed class Keeper : Behaviour
     {
-        public static Keeper? Instance;
-        protected override void Awake()
-        {
-            if (!Singletons.Claim(Instance, this)) return;
-            Instance = this;
-        }
-        protected override void OnDestroy() { if (ReferenceEquals(Instance, this)) Instance = null; }
+        static readonly InstanceSlot<Keeper> instance = new();
+        public static Keeper? Instance => instance.Current;
+        protected override void Awake() => instance.Claim(this);
     }
 
     [Fact]

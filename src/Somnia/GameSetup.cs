@@ -1,0 +1,51 @@
+using Somnia.Engine.Core;
+using Somnia.Platform.Push;
+using Somnia.Platform.Services;
+using Somnia.Scenes;
+
+namespace Somnia;
+
+/// <summary>What a host or a test chooses about the game it puts into a runtime.</summary>
+public sealed class GameOptions
+{
+    /// <summary>False means no rewarded video ever loads (the host's switch for playing without videos); null keeps the current switch.</summary>
+    public bool? VideosAvailable { get; init; }
+
+    /// <summary>Game time a rewarded video takes to load; null keeps the package's own.</summary>
+    public float? VideoLoadSeconds { get; init; }
+
+    /// <summary>Game time a rewarded video plays; null keeps the package's own.</summary>
+    public float? VideoSeconds { get; init; }
+
+    /// <summary>The folder for the services' files; null leaves the store as it is (in memory unless set).</summary>
+    public string? ServiceDataFolder { get; init; }
+
+    /// <summary>The push service's application identifier; null leaves it as configured.</summary>
+    public string? PushAppId { get; init; }
+}
+
+/// <summary>
+/// The one place that puts the game into a runtime: its scenes, the services' switches and folders.
+/// The desktop host, the tests and the benchmarks all start the game through it.
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>Registers the game's scenes with <paramref name="rt"/> and applies <paramref name="options"/>.</summary>
+    public static void Install(Runtime rt, GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        if (options.ServiceDataFolder is not null) MobileServices.DataFolder = options.ServiceDataFolder;
+        if (options.PushAppId is not null) PushConfiguration.AppId = options.PushAppId;
+        if (options.VideosAvailable is bool videos) RewardedVideos.VideosAvailable = videos;
+        if (options.VideoLoadSeconds is float load) RewardedVideos.LoadSeconds = load;
+        if (options.VideoSeconds is float play) RewardedVideos.VideoSeconds = play;
+        GameScenes.Register(rt.Scenes);
+    }
+
+    /// <summary>Installs the game and opens <paramref name="scene"/> (the game's first scene unless named).</summary>
+    public static void Open(Runtime rt, GameOptions? options = null, string scene = GameScenes.First)
+    {
+        Install(rt, options);
+        rt.Scenes.LoadNow(scene);
+    }
+}

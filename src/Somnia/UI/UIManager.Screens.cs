@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Somnia.Audio;
+using Somnia.Engine.Animation;
+using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
+using Somnia.Engine.Math;
+using Somnia.Engine.UI;
+using Somnia.Game;
+using Somnia.Platform.Effects;
+using Somnia.Platform.Services;
+using Somnia.Presentation;
+using Somnia.Progression;
+using Somnia.Services;
+using Somnia.World;
+
+namespace Somnia.UI;
+
+// The screens and the buttons that switch them: title, game, game over, settings, language, share.
+public sealed partial class UIManager
+{
+    public void Reset()
+    {
+        SetActive(mainCanvas, true);
+        SetActive(settingsCanvas, false);
+        SetActive(header, false);
+        SetActive(title, false);
+        SetActive(score, false);
+        SetActive(tapToStart, false);
+        SetActive(tapToContinue, false);
+        SetActive(characterSelectBtn, false);
+        SetActive(menuSettingsBtn, false);
+        SetActive(menuButtons, false);
+        SetActive(dailyRewardBtn, false);
+        SetActive(leaderboardBtn, IsPremiumFeaturesEnabled());
+        SetActive(shareUI, false);
+        SetActive(continueLostGame, false);
+        SetActive(continueByCoinsBtn, false);
+        SetActive(continueByAdsBtn, false);
+        SetActive(watchForCoinsBtn, false);
+        SetActive(watchForDoubleCoinsBtn, false);
+    }
+
+    public void ShowStartUI()
+    {
+        SetActive(mainCanvas, true);
+        SetActive(settingsCanvas, false);
+        SetActive(header, true);
+        SetActive(title, true);
+        SetActive(tapToStart, true);
+        SetActive(characterSelectBtn, true);
+        SetActive(menuSettingsBtn, true);
+    }
+
+    public void ShowGameUI()
+    {
+        SetActive(header, true);
+        // The title plays its leaving animation first.
+        CallLater(nameof(DisableTitle), 2f);
+        SetActive(score, true);
+        SetActive(tapToStart, false);
+        SetActive(tapToContinue, false);
+        SetActive(characterSelectBtn, false);
+        SetActive(menuSettingsBtn, false);
+    }
+
+    public void DisableTitle() => SetActive(title, false);
+
+    public void ShowResumeUI()
+    {
+        SetActive(score, true);
+        SetActive(tapToContinue, true);
+    }
+
+    public void ShowGameOverUI()
+    {
+        SetActive(header, true);
+        SetActive(title, false);
+        SetActive(score, true);
+        SetActive(tapToStart, false);
+        SetActive(menuButtons, true);
+        SetActive(continueLostGame, false);
+
+        ShowCoinAwardButtons();
+
+        SetActive(settingsCanvas, false);
+        if (!IsDailyRewardDisabled()) SetActive(dailyRewardBtn, true);
+        if (IsPremiumFeaturesEnabled()) StartRoutine(CRShowShareUI());
+    }
+
+    void ShowCoinAwardButtons()
+    {
+        int collected = CollectedCoins();
+        SetActive(watchForCoinsBtn, false);
+        if (collected >= 1) SetActive(watchForDoubleCoinsBtn, true);
+        DisplayCollectedCoins();
+        var ads = AdDisplayer.Instance;
+        if (IsPremiumFeaturesEnabled() && Alive(ads) && ads.CanShowRewardedAd())
+        {
+            if (Alive(rewardedCoinsText)) rewardedCoinsText.Text = "+" + ads.rewardedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            SetActive(watchForCoinsBtn, true);
+            if (collected >= 1) SetActive(watchForDoubleCoinsBtn, true);
+            AnimatorOf(watchForCoinsBtn)?.SetTrigger(ActivateTrigger);
+            AnimatorOf(watchForDoubleCoinsBtn)?.SetTrigger(ActivateTrigger);
+        }
+        else SetActive(watchForCoinsBtn, false);
+        ArrangeCoinVideoButtons();
+    }
+
+    public void StartBool() => canStartGame = true;
+
+    public void StartGame()
+    {
+        if (!canStartGame) return;
+        AnimatorOf(title)?.SetBool(StartGameBool, true);
+        EnablePlayerFeel();
+        if (Alive(gameManager)) gameManager.StartGame();
+    }
+
+    public void SelectCharacter()
+    {
+        // A store that cannot open is named in the log and the game stays as it was, steps and all.
+        if (!Runtime.Scenes.Has(StoreScene))
+        {
+            Runtime.Scenes.Load(StoreScene);
+            return;
+        }
+        var characters = CharacterManager.Instance;
+        if (Alive(characters)) characters.inStore = true;
+        LevelLoading.Open(Runtime, StoreScene);
+    }
+
+    public void ShowSettingsUI()
+    {
+        SetActive(mainCanvas, false);
+        SetActive(settingsCanvas, true);
+    }
+
+    public void HideSettingsUI()
+    {
+        SetActive(mainCanvas, true);
+        SetActive(settingsCanvas, false);
+    }
+
+    public void ShowLanguageSettingsUI()
+    {
+        SetActive(mainCanvas, false);
+        SetActive(languageSettingsCanvas, true);
+    }
+
+    /// <summary>Back from the language screen: to settings when they are open below, else to the main screens.</summary>
+    public void HideLanguageSettingsUI()
+    {
+        SetActive(languageSettingsCanvas, false);
+        if (!IsActive(settingsCanvas)) SetActive(mainCanvas, true);
+    }
+
+    public void ToggleSound()
+    {
+        var sound = SoundManager.Instance;
+        if (Alive(sound)) sound.ToggleMute();
+    }
+
+    public void ToggleMusic()
+    {
+        var sound = SoundManager.Instance;
+        if (Alive(sound)) sound.ToggleMusic();
+    }
+
+    public void ToggleCamFX()
+    {
+        if (!Alive(fxMan)) return;
+        fxMan.camFX = !fxMan.camFX;
+        CamFXCheck();
+    }
+
+    public void CamFXCheck()
+    {
+        if (Alive(fxMan)) fxMan.ApplyTo(tiltShift, bloom);
+    }
+
+    public void UpdateMuteButtons()
+    {
+        var sound = SoundManager.Instance;
+        if (!Alive(sound)) return;
+        bool muted = sound.IsMuted();
+        SetActive(soundOnBtn, !muted);
+        SetActive(soundOffBtn, muted);
+    }
+
+    public void UpdateMusicButtons()
+    {
+        var sound = SoundManager.Instance;
+        if (!Alive(sound)) return;
+        bool off = sound.IsMusicOff();
+        SetActive(musicOffBtn, off);
+        SetActive(musicOnBtn, !off);
+    }
+
+    public void UpdateCamFXButtons()
+    {
+        bool on = FXManager.EffectsOn(fxMan);
+        SetActive(camFXOffBtn, !on);
+        SetActive(camFXOnBtn, on);
+    }
+
+    public void ShowLeaderboardUI()
+    {
+        // The first press signs in; the board opens on a later press.
+        if (GameServices.IsInitialized) GameServices.ShowLeaderboardUI();
+        else GameServices.Initialize();
+    }
+
+    public void ShowShareUI() => StartRoutine(CRShowShareUI());
+
+    public void HideShareUI() => SetActive(shareUI, false);
+
+    IEnumerator CRShowShareUI()
+    {
+        yield return waitShare;
+        var share = shareUIController;
+        // Without a sharer in the game there is nothing to share, as with sharing turned off.
+        if (share is null || (share is Component c && !Alive(c)) || share.SharingDisabled) yield break;
+        share.TakeMaterial();
+        SetActive(shareUI, true);
+    }
+
+    public void RestartGame()
+    {
+        if (Alive(gameManager)) gameManager.RestartGame(0.2f);
+        EnablePlayerFeel();
+        var sound = SoundManager.Instance;
+        // Straight on the source: the music's state stays as it is, the next game starts it again.
+        if (Alive(sound) && sound.audioSource is not null) sound.audioSource.Stop();
+    }
+
+    public void EndGame()
+    {
+        if (Alive(gameManager)) gameManager.GameOver();
+    }
+
+    public bool IsPremiumFeaturesEnabled() => PremiumFeaturesManager.IsEnabled;
+
+    void EnablePlayerFeel()
+    {
+        if (!Alive(pc)) return;
+        if (Alive(pc.audioSrc)) pc.audioSrc!.Enabled = true;
+        if (Alive(pc.inertiaIK)) pc.inertiaIK.Enabled = true;
+    }
+}
