@@ -61,7 +61,8 @@ public sealed class GameBench : IBenchmark
     }
 
     // Restarts as the game makes them, 1,000 times: the restart's cost (median and worst of the
-    // first 300), the headless title frame over the first and the 300th games, and the memory after 50 and 1,000 games.
+    // first 300), the headless title frame over the first games and around game 300, and the memory
+    // after 50 and 1,000 games.
     static void Reload()
     {
         using var rt = new HeadlessRuntime();
