@@ -14,9 +14,9 @@ public class RestartGrowthTests
     {
         using var rt = Worlds.LoadMain();
         Restart(rt, 10);
-        var after10 = StaticHandlers();
+        var after10 = StaticHandlers(rt);
         Restart(rt, 40);
-        var after50 = StaticHandlers();
+        var after50 = StaticHandlers(rt);
         foreach (var (name, count) in after50)
             Assert.True(count <= after10.GetValueOrDefault(name), $"{name}: {after10.GetValueOrDefault(name)} handlers after 10 games, {count} after 50");
         Assert.NotEmpty(after10);
@@ -32,8 +32,9 @@ public class RestartGrowthTests
         }
     }
 
-    // Every static delegate field of the game's own assemblies, by type and field.
-    static Dictionary<string, int> StaticHandlers()
+    // Every static event of the game's own assemblies, by type and field: plain delegates, and the
+    // per-runtime events as this runtime holds them.
+    static Dictionary<string, int> StaticHandlers(Runtime rt)
     {
         var counts = new Dictionary<string, int>();
         var assemblies = new[] { typeof(Runtime).Assembly, typeof(MainScene).Assembly, typeof(Somnia.Platform.Services.AlertView).Assembly };
@@ -43,8 +44,13 @@ public class RestartGrowthTests
                 if (type.ContainsGenericParameters) continue;
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
-                    if (!typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsLiteral) continue;
-                    if (f.GetValue(null) is Delegate d) counts[type.FullName + "." + f.Name] = d.GetInvocationList().Length;
+                    if (f.IsLiteral) continue;
+                    Delegate? d = null;
+                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) d = f.GetValue(null) as Delegate;
+                    else if (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(RuntimeEvent<>))
+                        d = f.FieldType.GetMethod(nameof(RuntimeEvent<Action>.Of))!.Invoke(f.GetValue(null), [rt]) as Delegate;
+                    else continue;
+                    counts[type.FullName + "." + f.Name] = d?.GetInvocationList().Length ?? 0;
                 }
             }
         return counts;
