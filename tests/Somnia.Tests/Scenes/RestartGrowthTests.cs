@@ -41,7 +41,8 @@ public class RestartGrowthTests
         foreach (var asm in assemblies.Distinct())
             foreach (var type in asm.GetTypes())
             {
-                if (type.ContainsGenericParameters) continue;
+                // Compiler-made lambda caches fill in lazily, whichever test runs first: not handlers.
+                if (type.ContainsGenericParameters || type.Name.Contains('<')) continue;
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
                     if (f.IsLiteral) continue;
