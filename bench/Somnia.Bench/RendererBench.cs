@@ -11,10 +11,13 @@ namespace Somnia.Bench;
 
 /// <summary>
 /// Frame time of the full renderer (the Showroom with 1,500 extra lit boxes, its UI, particles and
-/// both image effects) against a bare raylib loop drawing the same 1,500 boxes with raylib's default
-/// material, in one process and one 540 x 960 window, without vsync or a frame cap. The three are
-/// measured in turns, several rounds, and the medians printed, so a busy machine skews them alike.
-/// Needs a display (xvfb-run will do).
+/// both image effects) against two yardsticks drawing the same 1,500 boxes into the same off-screen
+/// target and copying it to the window as the renderer does: raylib's DrawMesh loop (which binds
+/// shader, matrices and buffers again for every draw) and a lean loop that binds its lit shader, the
+/// box's vertex array and the frame's uniforms once and then only sets a model matrix and a colour
+/// per draw. Then "Main" with the autopilot walking, effects on against off. One process and one
+/// 540 x 960 window, without vsync or a frame cap; each figure is measured in turns over several
+/// rounds and the medians printed, so a busy machine skews them alike. Needs a display (xvfb-run).
 /// </summary>
 public sealed class RendererBench : IBenchmark
 {
@@ -37,7 +40,11 @@ public sealed class RendererBench : IBenchmark
             return;
         }
         Raylib.SetTargetFPS(0);
-        try { Measure(); }
+        try
+        {
+            Measure();
+            MeasureMain();
+        }
         finally { Raylib.CloseWindow(); }
     }
 
@@ -57,7 +64,11 @@ public sealed class RendererBench : IBenchmark
         var transforms = new List<Matrix4x4>(Boxes);
         foreach (var r in rt.Rendering.Renderers)
             if (r.SceneObject.Name.StartsWith("FieldBox", StringComparison.Ordinal)) transforms.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
-        var bare = new BareLoop(transforms);
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        var bare = new BareLoop(transforms, target);
+        // The lean loop looks through the renderer's own camera matrices, so it draws the same picture.
+        var viewProj = ViewMath.View(camera) * ViewMath.Projection(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
+        var lean = new LeanLoop(transforms, target, viewProj);
 
         void Effects(bool on) { tilt.Enabled = on; bloom.Enabled = on; }
         Effects(true);
@@ -65,9 +76,11 @@ public sealed class RendererBench : IBenchmark
         Effects(false);
         Time(rt.Step, Warmup);
         Time(bare.Frame, Warmup);
+        Time(lean.Frame, Warmup);
         var on = new List<double>();
         var off = new List<double>();
         var raw = new List<double>();
+        var leanTimes = new List<double>();
         int draws = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -77,37 +90,89 @@ public sealed class RendererBench : IBenchmark
             Effects(false);
             off.Add(Time(rt.Step, Frames));
             raw.Add(Time(bare.Frame, Frames));
+            leanTimes.Add(Time(lean.Frame, Frames));
         }
         bare.Dispose();
+        lean.Dispose();
+        Raylib.UnloadRenderTexture(target);
         Effects(true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Time(rt.Step, Frames);
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
-        double mOn = Median(on), mOff = Median(off), mRaw = Median(raw);
-        Console.WriteLine($"full renderer, effects on:  {mOn:F3} ms/frame ({draws} draw calls, UI and particles included)");
-        Console.WriteLine($"full renderer, effects off: {mOff:F3} ms/frame");
-        Console.WriteLine($"bare raylib loop:           {mRaw:F3} ms/frame ({transforms.Count} boxes)");
-        Console.WriteLine($"allocated by a full frame: {bytes:F1} bytes (goal: 0)");
-        Console.WriteLine($"ratio: {mOn / mRaw:F2} x with effects, {mOff / mRaw:F2} x without  (goal: <= 1.25 x; medians of {Rounds} rounds of {Frames} frames)");
+        double mOn = Median(on), mOff = Median(off), mRaw = Median(raw), mLean = Median(leanTimes);
+        Console.WriteLine($"Showroom + {transforms.Count} boxes, medians of {Rounds} rounds of {Frames} frames:");
+        Console.WriteLine($"  full renderer, effects on:  {mOn:F3} ms/frame ({draws} draw calls, UI and particles included)");
+        Console.WriteLine($"  full renderer, effects off: {mOff:F3} ms/frame");
+        Console.WriteLine($"  DrawMesh loop:              {mRaw:F3} ms/frame");
+        Console.WriteLine($"  lean loop (state once):     {mLean:F3} ms/frame");
+        Console.WriteLine($"  allocated by a full frame: {bytes:F1} bytes (goal: 0)");
+        Console.WriteLine($"  renderer / DrawMesh loop: {mOn / mRaw:F2} x with effects, {mOff / mRaw:F2} x without");
+        Console.WriteLine($"  renderer / lean loop:     {mOn / mLean:F2} x with effects, {mOff / mLean:F2} x without (goal: <= 1.25 x with effects)");
+        Console.WriteLine($"  effects on / off:         {mOn / mOff:F2} x (goal: <= 1.4 x)");
+    }
+
+    // "Main" as played: the autopilot walking, the title's and game's UI, effects on against off.
+    static void MeasureMain()
+    {
+        using var rt = new HeadlessRuntime(new HeadlessOptions());
+        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
+        rt.Renderer = renderer;
+        rt.Audio = null;
+        Somnia.Scenes.GameScenes.Register(rt.Scenes);
+        rt.Scenes.LoadNow(Somnia.Scenes.MainScene.Name);
+        rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height);
+        rt.Step();
+        rt.Commands.Run("autopilot", "on");
+        for (int i = 0; i < 600 && rt.Commands.Run("start") is not null; i++) rt.Step();
+        var camera = rt.Rendering.MainCamera!;
+        camera.Aspect = Width / (float)Height;
+        var tilt = camera.GetComponent<TiltShiftEffect>()!;
+        var bloom = camera.GetComponent<BloomEffect>()!;
+        void Effects(bool on) { tilt.Enabled = on; bloom.Enabled = on; }
+        Effects(true);
+        Time(rt.Step, Warmup);
+        var on = new List<double>();
+        var off = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            Effects(true);
+            on.Add(Time(rt.Step, Frames));
+            Effects(false);
+            off.Add(Time(rt.Step, Frames));
+        }
+        double mOn = Median(on), mOff = Median(off);
+        Console.WriteLine($"Main, autopilot walking, medians of {Rounds} rounds of {Frames} frames:");
+        Console.WriteLine($"  effects on {mOn:F3} ms/frame, off {mOff:F3} ms/frame: {mOn / mOff:F2} x (goal: <= 1.4 x)");
+    }
+
+    // Both yardsticks draw into the renderer's kind of off-screen target and copy it to the window.
+    static void Show(RenderTexture2D target)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, Color.White);
+        Raylib.EndDrawing();
     }
 
     sealed class BareLoop : IDisposable
     {
         readonly List<Matrix4x4> transforms;
+        readonly RenderTexture2D target;
         readonly Mesh mesh = Raylib.GenMeshCube(1f, 1f, 1f);
         readonly Material material = Raylib.LoadMaterialDefault();
         readonly Camera3D camera = new(ShowroomScene.CameraPosition, ShowroomScene.CameraTarget, Vector3.UnitY, 55f, CameraProjection.Perspective);
         readonly Color[] colors = new Color[6];
 
-        public BareLoop(List<Matrix4x4> transforms)
+        public BareLoop(List<Matrix4x4> transforms, RenderTexture2D target)
         {
             this.transforms = transforms;
+            this.target = target;
             for (int i = 0; i < colors.Length; i++) colors[i] = new Color(255 - i * 30, 120 + i * 20, 160 + i * 15, 255);
         }
 
         public unsafe void Frame()
         {
-            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(30, 25, 64, 255));
             Raylib.BeginMode3D(camera);
             for (int i = 0; i < transforms.Count; i++)
@@ -116,10 +181,94 @@ public sealed class RendererBench : IBenchmark
                 Raylib.DrawMesh(mesh, material, transforms[i]);
             }
             Raylib.EndMode3D();
-            Raylib.EndDrawing();
+            Raylib.EndTextureMode();
+            Show(target);
         }
 
         public void Dispose() => Raylib.UnloadMesh(mesh);
+    }
+
+    /// <summary>
+    /// The least a renderer must do for these boxes: one lit shader (the game's lighting and fog
+    /// maths), the box's vertex array and the frame's uniforms bound once, then per box only its
+    /// model matrix and colour, and one indexed draw.
+    /// </summary>
+    sealed unsafe class LeanLoop : IDisposable
+    {
+        const string Fragment = ShaderSources.FragmentHeader + """
+            void main()
+            {
+                vec4 base = colDiffuse;
+                vec3 n = normalize(fragNormal);
+                float ndl = max((dot(n, -lightDirection) + 0.2) / 1.2, 0.0);
+                vec3 c = base.rgb * (ambientColor + lightColor * ndl) + emission;
+                finalColor = vec4(applyFog(c), base.a);
+            }
+            """;
+
+        readonly RenderTexture2D target;
+        readonly Mesh mesh = Raylib.GenMeshCube(1f, 1f, 1f);
+        readonly Shader shader;
+        readonly int locModel, locColor;
+        readonly Vector4[] colors = new Vector4[6];
+        readonly Matrix4x4[] models;
+        readonly Matrix4x4 viewProj;
+
+        public LeanLoop(List<Matrix4x4> transforms, RenderTexture2D target, Matrix4x4 viewProj)
+        {
+            this.target = target;
+            this.viewProj = viewProj;
+            shader = Raylib.LoadShaderFromMemory(ShaderSources.StandardVertex, Fragment);
+            locModel = Raylib.GetShaderLocation(shader, "matModel");
+            locColor = Raylib.GetShaderLocation(shader, "colDiffuse");
+            for (int i = 0; i < colors.Length; i++) colors[i] = new Vector4((255 - i * 30) / 255f, (120 + i * 20) / 255f, (160 + i * 15) / 255f, 1f);
+            // The shader takes row-vector matrices as the engine writes them; the list holds raylib's (transposed) ones.
+            models = new Matrix4x4[transforms.Count];
+            for (int i = 0; i < models.Length; i++) models[i] = Matrix4x4.Transpose(transforms[i]);
+        }
+
+        void Set(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+
+        public void Frame()
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(30, 25, 64, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            // The view is mirrored in z, as in the renderer: front faces wind the other way.
+            Rlgl.SetCullFace(0);
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(Raylib.GetShaderLocation(shader, "matViewProj"), viewProj);
+            var st = new Vector4(1, 1, 0, 0);
+            Rlgl.SetUniform(Raylib.GetShaderLocation(shader, "texST"), &st, (int)ShaderUniformDataType.Vec4, 1);
+            Set("cameraPosition", ShowroomScene.CameraPosition);
+            Set("lightDirection", Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)));
+            Set("lightColor", Vector3.One);
+            Set("ambientColor", new Vector3(0.35f));
+            Set("fogColor", new Vector3(0.2f, 0.15f, 0.35f));
+            Set("fogParams", new Vector3(30f, 120f, 1f));
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            for (int i = 0; i < models.Length; i++)
+            {
+                Rlgl.SetUniformMatrix(locModel, models[i]);
+                var c = colors[i % colors.Length];
+                Rlgl.SetUniform(locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            }
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+            Show(target);
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadShader(shader);
+            Raylib.UnloadMesh(mesh);
+        }
     }
 
     static double Time(Action frame, int frames)

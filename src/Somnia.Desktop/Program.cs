@@ -10,6 +10,9 @@ namespace Somnia.Desktop;
 /// <summary>The <c>somnia</c> command: reads the command line and starts the window or the headless host.</summary>
 public static class Program
 {
+    /// <summary>Columns of the help text: it wraps there, also when written to a file or a pipe.</summary>
+    public const int HelpWidth = 100;
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the command; the exit code is 0 on success, 1 when the run failed, 2 for a bad command line or script.</summary>
@@ -60,18 +63,19 @@ public static class Program
         readonly Option<bool> noVideos = new("--no-videos") { Description = "Make no rewarded video available (continue and coin videos are not offered)" };
         readonly Option<GameSettings.GraphicsMode?> quality = new("--quality") { Description = "Graphics quality, kept for later runs: auto (the phone's shader level), high, medium or low (plain shaders, no anti-aliasing or image effects)", HelpName = "MODE", CustomParser = ParseQuality };
         readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
+        readonly Option<bool> noVsync = new("--no-vsync") { Description = "Draw frames as fast as they come (no vsync, no frame cap), to time a window run" };
         readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };
         readonly Option<long?> frames = new("--frames") { Description = "End the run after N frames", HelpName = "N", CustomParser = ParseFrames };
         readonly Option<float?> dt = new("--dt") { Description = "Fixed frame time in seconds (headless default: 1/60)", HelpName = "S", CustomParser = ParseDt };
-        readonly Option<string?> script = new("--script") { Description = "Run the automation script FILE: one 'WHEN ACTION [ARGS]' a line, WHEN in game seconds or @EVENT[#K]+SECONDS; actions: " + ScriptParser.Actions, HelpName = "FILE" };
+        readonly Option<string?> script = new("--script") { Description = "Run the automation script FILE (grammar, events and names: docs/automation.md)", HelpName = "FILE" };
         readonly Option<string?> trace = new("--trace") { Description = "Write a JSON Lines trace of the run to FILE", HelpName = "FILE" };
         readonly Option<Uri?> uploadUrl = new("--upload-url") { Description = "Upload shared GIFs to this http(s) endpoint of the hosting service's upload API (default: none, GIFs are filed in the pictures folder)", HelpName = "URL", CustomParser = ParseUploadUrl };
         readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last drawn frame as a PNG in FILE when the run ends", HelpName = "FILE" };
 
         public Cli()
         {
-            Command.Options.Add(new HelpOption());
-            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, headless, frames, dt, script, trace, screenshot, uploadUrl })
+            Command.Options.Add(new HelpOption { Action = new HelpAction { MaxWidth = HelpWidth } });
+            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
                 Command.Options.Add(o);
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
             {
@@ -149,6 +153,7 @@ public static class Program
                 NoVideos = r.GetValue(noVideos),
                 Quality = r.GetValue(quality),
                 Debug = r.GetValue(debug),
+                NoVsync = r.GetValue(noVsync),
                 Headless = r.GetValue(headless),
                 Frames = r.GetValue(frames),
                 FixedDeltaTime = r.GetValue(dt),

@@ -25,6 +25,9 @@ public sealed class HostOptions
     /// <summary>The graphics quality to use and store; null keeps the stored one.</summary>
     public Somnia.Presentation.GameSettings.GraphicsMode? Quality;
     public bool Debug;
+
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them.</summary>
+    public bool NoVsync;
     public bool Headless;
 
     /// <summary>End the run after this many frames; null runs until quit.</summary>

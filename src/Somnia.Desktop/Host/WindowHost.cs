@@ -70,7 +70,7 @@ public static class WindowHost
             return (HostSession.Start(options, script, backends, stderr, out int c), c);
         });
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(options.NoVsync ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RaylibLog.Quiet = true;
         Raylib.InitWindow(options.Width, options.Height, "Somnia");
         RaylibLog.Quiet = false;
@@ -139,9 +139,10 @@ public static class WindowHost
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (options.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) drawer.DebugOverlay = !drawer.DebugOverlay;
-                if (rt.Device.TargetFrameRate != fps)
+                int wanted = options.NoVsync ? 0 : rt.Device.TargetFrameRate;
+                if (wanted != fps)
                 {
-                    fps = rt.Device.TargetFrameRate;
+                    fps = wanted;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 0);
                 }
                 drawer.Apply(QualityProfile.For(Somnia.Presentation.GameSettings.graphicsQuality));

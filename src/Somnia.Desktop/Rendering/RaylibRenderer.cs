@@ -10,9 +10,8 @@ using Somnia.Platform.Effects;
 namespace Somnia.Desktop.Rendering;
 
 /// <summary>
-/// The window's renderer. Each frame: the main camera's view into an image (the scene image when an
-/// effect is on, else straight into the frame image), the image effects, the UI on top, then the
-/// frame image shown in the window. The frame image is kept, so screenshots and recordings read back
+/// The window's renderer. Each frame: the main camera's view into the frame image, the image effects
+/// applied to it in place, the UI on top, then the frame image shown in the window. The frame image is kept, so screenshots and recordings read back
 /// exactly what was shown, without the debug overlay.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
@@ -25,7 +24,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly FontLibrary fonts;
     readonly List<string> screenshots = new();
     readonly RealTimer figuresClock = RealTimer.StartNew();
-    RenderTexture2D frameTarget, sceneTarget, smoothTarget;
+    RenderTexture2D frameTarget, sceneTarget;
     int width, height;
     byte[] pixels = Array.Empty<byte>();
     string figures = "";
@@ -102,7 +101,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var bloom = camera?.GetComponent<BloomEffect>();
         bool effects = ImageEffects && camera is not null && PostEffects.AnyOn(tilt, bloom);
         bool smooth = AntiAliasing && camera is not null;
-        var target = effects || smooth ? sceneTarget : frameTarget;
+        // Smoothing reads the scene from its own image into the frame; without it the world is drawn
+        // straight into the frame. The image effects then work on the frame in place.
+        var target = smooth ? sceneTarget : frameTarget;
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
@@ -111,8 +112,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
         // Edges first, so the blur and the glow work on the smoothed picture.
-        if (smooth) edges.Apply(sceneTarget, effects ? smoothTarget : frameTarget);
-        if (effects) post.Apply(smooth ? smoothTarget : sceneTarget, frameTarget, w, h, tilt, bloom);
+        if (smooth) edges.Apply(sceneTarget, frameTarget);
+        if (effects) post.Apply(frameTarget, w, h, tilt, bloom);
         Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
         Raylib.BeginTextureMode(frameTarget);
@@ -141,17 +142,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.UnloadRenderTexture(frameTarget);
             Raylib.UnloadRenderTexture(sceneTarget);
-            Raylib.UnloadRenderTexture(smoothTarget);
         }
         width = w;
         height = h;
         frameTarget = Raylib.LoadRenderTexture(w, h);
+        // The image effects read the frame through a sampler.
+        Raylib.SetTextureFilter(frameTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(frameTarget.Texture, TextureWrap.Clamp);
         sceneTarget = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
-        smoothTarget = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(smoothTarget.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(smoothTarget.Texture, TextureWrap.Clamp);
         HasFrame = false;
     }
 
@@ -246,7 +246,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.UnloadRenderTexture(frameTarget);
             Raylib.UnloadRenderTexture(sceneTarget);
-            Raylib.UnloadRenderTexture(smoothTarget);
         }
         edges.Dispose();
         post.Dispose();

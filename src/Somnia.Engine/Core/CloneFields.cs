@@ -43,7 +43,9 @@ internal static class CloneFields
         var def = t.GetGenericTypeDefinition();
         if (def == typeof(List<>))
         {
-            var list = (IList)Activator.CreateInstance(t)!;
+            // With the source's room, so a list presized for play stays presized in every copy.
+            int capacity = (int)t.GetProperty(nameof(List<int>.Capacity))!.GetValue(v)!;
+            var list = (IList)Activator.CreateInstance(t, capacity)!;
             foreach (var e in (IList)v) list.Add(e is null ? null : MapElement(e, map));
             return list;
         }

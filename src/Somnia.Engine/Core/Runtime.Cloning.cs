@@ -64,6 +64,8 @@ public partial class Runtime
         map[src.RawTransform] = o.RawTransform;
         if (parent is not null) o.RawTransform.SetParentRaw(parent);
         o.RawTransform.CopyLocalFrom(src.RawTransform);
+        // Room for one more: a component attached in play (a fading wall's notifier) then fits.
+        o.ComponentList.Capacity = src.ComponentList.Count + 1;
         foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
@@ -76,8 +78,18 @@ public partial class Runtime
             pairs.Add((c, copy));
         }
         var kids = src.RawTransform.Children;
+        // Room for as many again: what play attaches to a copy (a coin over each plane, the walker)
+        // then fits without the list growing mid-game.
+        o.RawTransform.EnsureChildCapacity(2 * kids.Count);
         for (int i = 0; i < kids.Count; i++) CopyTree(kids[i].SceneObject, o.RawTransform, map, pairs);
         return o;
+    }
+
+    /// <summary>Does ahead what the first <see cref="ResetToTemplate"/> of this template's component types would (a pool fills while nobody plays).</summary>
+    public void PrepareResetToTemplate(SceneObject template)
+    {
+        template.ThrowIfDestroyed();
+        TemplateReset.Prepare(template);
     }
 
     /// <summary>

@@ -25,6 +25,15 @@ internal static class TemplateReset
         return true;
     }
 
+    /// <summary>Builds the field copiers of every behaviour type in the template's tree.</summary>
+    public static void Prepare(SceneObject template)
+    {
+        foreach (var c in template.ComponentList)
+            if (c is Behaviour b) BehaviourFieldCopier.Prepare(b.GetType());
+        var kids = template.RawTransform.Children;
+        for (int i = 0; i < kids.Count; i++) Prepare(kids[i].SceneObject);
+    }
+
     /// <summary>Applies the template's state to a matching, inactive clone (the root keeps its parent).</summary>
     public static void Apply(SceneObject clone, SceneObject template, bool root = true)
     {
@@ -49,15 +58,16 @@ internal static class BehaviourFieldCopier
 {
     static readonly Dictionary<Type, Action<object, object>?> copiers = new();
 
-    public static void Copy(Behaviour from, Behaviour to)
+    public static void Copy(Behaviour from, Behaviour to) => Prepare(to.GetType())?.Invoke(from, to);
+
+    /// <summary>The copier of a type, built on first use.</summary>
+    public static Action<object, object>? Prepare(Type t)
     {
-        var t = to.GetType();
-        Action<object, object>? copy;
         lock (copiers)
         {
-            if (!copiers.TryGetValue(t, out copy)) copiers[t] = copy = Build(t);
+            if (!copiers.TryGetValue(t, out var copy)) copiers[t] = copy = Build(t);
+            return copy;
         }
-        copy?.Invoke(from, to);
     }
 
     static Action<object, object>? Build(Type t)

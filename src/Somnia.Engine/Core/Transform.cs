@@ -294,6 +294,12 @@ public sealed class Transform
 
     internal void DetachChildrenList() => children.Clear();
 
+    /// <summary>Makes room for <paramref name="n"/> children up front (a pool's holder fills without growing).</summary>
+    public void EnsureChildCapacity(int n)
+    {
+        if (children.Capacity < n) children.Capacity = n;
+    }
+
     void MarkDirty()
     {
         // A dirty node always has dirty descendants, so the walk can stop there.

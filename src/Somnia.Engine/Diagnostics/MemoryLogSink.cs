@@ -21,6 +21,9 @@ public sealed class MemoryLogSink : ILogSink
     /// <summary>How many lines have this level.</summary>
     public int Count(LogLevel level) { lock (entries) return entries.FindAll(e => e.Level == level).Count; }
 
+    /// <summary>Makes room for <paramref name="lines"/> lines, so a long run's log grows without allocating.</summary>
+    public void Reserve(int lines) { lock (entries) entries.Capacity = System.Math.Max(entries.Capacity, lines); }
+
     /// <summary>Forgets the lines so far.</summary>
     public void Clear() { lock (entries) entries.Clear(); }
 }

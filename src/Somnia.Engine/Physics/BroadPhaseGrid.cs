@@ -18,21 +18,22 @@ internal sealed class BroadPhaseGrid
 
     readonly float cellSize;
     readonly float inverse;
-    readonly Dictionary<long, Cell> cells = new(2048);
-    readonly Stack<Cell> freeCells = new(1024);
+    readonly Dictionary<long, Cell> cells = new(4096);
+    readonly Stack<Cell> freeCells = new(4096);
     readonly List<Collider> large = new(16);
     int stamp;
 
+    const int FirstCellSize = 8;
+
+    // Spare item arrays by size (8, 16, 32, ...): a crowded cell trades its array for one twice the
+    // size and an emptied cell gives a grown array back, so only a busier moment than any before
+    // allocates, wherever in the world the crowd gathers.
+    readonly Stack<Collider[]>[] spareArrays = new Stack<Collider[]>[24];
+
     sealed class Cell
     {
-        public Collider[] Items = new Collider[8];
+        public Collider[] Items = new Collider[FirstCellSize];
         public int Count;
-
-        public void Add(Collider c)
-        {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-            Items[Count++] = c;
-        }
 
         public void Remove(Collider c)
         {
@@ -51,8 +52,9 @@ internal sealed class BroadPhaseGrid
         this.cellSize = cellSize;
         inverse = 1f / cellSize;
         // A stock of cells: a world that climbs for ever keeps entering new cells as old ones empty,
-        // and the high-water mark of live cells must not cost allocations in play.
-        for (int i = 0; i < 512; i++) freeCells.Push(new Cell());
+        // and the high-water mark of live cells must not cost allocations in play (Main with its
+        // scenery keeps over 512 live).
+        for (int i = 0; i < 2048; i++) freeCells.Push(new Cell());
     }
 
     public float CellSize => cellSize;
@@ -79,9 +81,30 @@ internal sealed class BroadPhaseGrid
                         cell = freeCells.Count > 0 ? freeCells.Pop() : new Cell();
                         cells.Add(key, cell);
                     }
-                    cell.Add(c);
+                    if (cell.Count == cell.Items.Length) Grow(cell);
+                    cell.Items[cell.Count++] = c;
                 }
     }
+
+    void Grow(Cell cell)
+    {
+        var bigger = TakeArray(cell.Items.Length * 2);
+        Array.Copy(cell.Items, bigger, cell.Count);
+        Array.Clear(cell.Items);
+        GiveArray(cell.Items);
+        cell.Items = bigger;
+    }
+
+    Collider[] TakeArray(int size)
+    {
+        var spare = spareArrays[SizeClass(size)];
+        return spare is not null && spare.Count > 0 ? spare.Pop() : new Collider[size];
+    }
+
+    void GiveArray(Collider[] items) =>
+        (spareArrays[SizeClass(items.Length)] ??= new Stack<Collider[]>(16)).Push(items);
+
+    static int SizeClass(int size) => BitOperations.Log2((uint)(size / FirstCellSize));
 
     public void Remove(Collider c)
     {
@@ -98,6 +121,12 @@ internal sealed class BroadPhaseGrid
                         if (cell.Count == 0)
                         {
                             cells.Remove(key);
+                            // Free cells keep the first size; the grown array serves the next crowd.
+                            if (cell.Items.Length > FirstCellSize)
+                            {
+                                GiveArray(cell.Items);
+                                cell.Items = TakeArray(FirstCellSize);
+                            }
                             freeCells.Push(cell);
                         }
                     }

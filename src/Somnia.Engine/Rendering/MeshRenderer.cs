@@ -7,8 +7,10 @@ public sealed class MeshRenderer : Behaviour
 {
     Material? own;
     Material? shared;
-    // A pooled renderer's own copy from its last life, refilled instead of made anew.
-    Material? spare;
+    // What the own copy was made from, and whether this renderer made it (a material handed to the
+    // setter belongs to the caller and never goes back to the runtime's stock).
+    Material? origin;
+    bool ownIsCopy;
 
     /// <summary>The mesh drawn; null draws nothing.</summary>
     public Mesh? Mesh;
@@ -17,7 +19,7 @@ public sealed class MeshRenderer : Behaviour
     public Material? SharedMaterial
     {
         get => shared;
-        set { shared = value; own = null; }
+        set { shared = value; own = null; origin = null; ownIsCopy = false; }
     }
 
     /// <summary>This renderer's own copy of the material, made on first use.</summary>
@@ -27,18 +29,35 @@ public sealed class MeshRenderer : Behaviour
         {
             if (own is null)
             {
-                if (spare is not null && shared is not null && !ReferenceEquals(spare, shared))
-                {
-                    spare.CopyFrom(shared);
-                    own = spare;
-                }
-                else own = shared is null ? new Material() : new Material(shared);
-                spare = null;
+                var stock = owner?.RuntimeOrNull?.Rendering;
+                own = stock is not null ? stock.TakeMaterial(shared) : shared is null ? new Material() : new Material(shared);
+                origin = shared;
+                ownIsCopy = true;
                 shared = own;
             }
             return own;
         }
-        set { own = value; shared = value; }
+        set { own = value; shared = value; origin = null; ownIsCopy = false; }
+    }
+
+    /// <summary>True while the renderer draws with a material of its own.</summary>
+    public bool HasOwnMaterial => own is not null;
+
+    /// <summary>
+    /// Drops the own copy this renderer made and draws with the material it was made from again; the
+    /// copy goes back to the runtime's stock for the next renderer that needs one. False (nothing
+    /// changed) when there is no such copy. A caller must not keep the copy past this call.
+    /// </summary>
+    public bool ReleaseMaterial()
+    {
+        if (!ownIsCopy || own is null) return false;
+        var copy = own;
+        shared = origin;
+        own = null;
+        origin = null;
+        ownIsCopy = false;
+        owner?.RuntimeOrNull?.Rendering.GiveBackMaterial(copy);
+        return true;
     }
 
     /// <summary>True when some camera saw the bounds in the last visibility pass.</summary>
@@ -50,8 +69,34 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Drawn later among equal kinds; a higher number draws on top.</summary>
     public int SortingOrder;
 
+    // World bounds as of the transform version, mesh and local box they were worked out for:
+    // visibility asks every renderer every frame, and most of the world stands still.
+    Bounds worldBounds, boundsLocal;
+    Mesh? boundsMesh;
+    Transform? boundsTransform;
+    int boundsVersion;
+
     /// <summary>World bounds of the mesh under the object's transform.</summary>
-    public Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, default) : Bounds.Transform(Mesh.Bounds, Transform.LocalToWorld);
+    public Bounds Bounds
+    {
+        get
+        {
+            var t = Transform;
+            if (Mesh is null) return new Bounds(t.Position, default);
+            int v = t.Version;
+            var local = Mesh.Bounds;
+            if (v != boundsVersion || !ReferenceEquals(t, boundsTransform) || !ReferenceEquals(Mesh, boundsMesh)
+                || local.Center != boundsLocal.Center || local.Extents != boundsLocal.Extents)
+            {
+                worldBounds = Bounds.Transform(local, t.LocalToWorld);
+                boundsLocal = local;
+                boundsMesh = Mesh;
+                boundsTransform = t;
+                boundsVersion = v;
+            }
+            return worldBounds;
+        }
+    }
 
     internal override void EngineEnable() => Runtime.Rendering.Add(this);
 
@@ -64,8 +109,11 @@ public sealed class MeshRenderer : Behaviour
     internal override void ResetFrom(Component original)
     {
         base.ResetFrom(original);
-        if (own is not null) spare = own;
+        // A pooled renderer's copy from its last life goes back to the stock rather than to the garbage.
+        if (ownIsCopy && own is not null) owner?.RuntimeOrNull?.Rendering.GiveBackMaterial(own);
         own = null;
+        origin = null;
+        ownIsCopy = false;
         shared = ((MeshRenderer)original).shared;
     }
 
@@ -75,8 +123,10 @@ public sealed class MeshRenderer : Behaviour
         // A copy shares the original's material until it asks for its own.
         var o = (MeshRenderer)original;
         own = null;
-        spare = null;
+        origin = null;
+        ownIsCopy = false;
         shared = o.shared;
         IsVisible = false;
+        boundsTransform = null;
     }
 }

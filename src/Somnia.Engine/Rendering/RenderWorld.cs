@@ -15,6 +15,30 @@ public sealed class RenderWorld
     readonly List<ParticleEmitter> emitters = new(16);
     readonly Plane[][] planeSets = { new Plane[6], new Plane[6], new Plane[6], new Plane[6] };
 
+    // Renderers' own copies (a fading wall's) come from here and go back when done: a fade in
+    // steady play makes no material. A few up front cover the walls that fade at once.
+    readonly Stack<Material> spareMaterials = new(32);
+
+    /// <summary>An empty world with a small stock of materials for renderers' own copies.</summary>
+    public RenderWorld()
+    {
+        for (int i = 0; i < 16; i++) spareMaterials.Push(new Material());
+    }
+
+    /// <summary>A copy of <paramref name="from"/> (the default material when null), from the stock when it has one.</summary>
+    internal Material TakeMaterial(Material? from)
+    {
+        if (spareMaterials.Count == 0) return from is null ? new Material() : new Material(from);
+        var m = spareMaterials.Pop();
+        m.CopyFrom(from ?? DefaultMaterial);
+        return m;
+    }
+
+    internal void GiveBackMaterial(Material m) => spareMaterials.Push(m);
+
+    // Only ever read: the settings a new material starts with.
+    static readonly Material DefaultMaterial = new();
+
     /// <summary>Values every shader reads: ambient colour, fog, and named properties.</summary>
     public ShaderGlobals Globals { get; } = new();
 

@@ -180,7 +180,7 @@ public static class LocalNotifications
             }
         }
         // Once, not per entry: a file of many due notifications must not cost their square.
-        s.Pending.RemoveAll(e => e.TriggerUtcTicks <= now && NotificationEntry.IntervalTicks(e.Repeat) == 0);
+        RemoveDelivered(s.Pending, now);
         if (s.Delivered.Count > NotificationStore.DeliveredKept)
             s.Delivered.RemoveRange(0, s.Delivered.Count - NotificationStore.DeliveredKept);
         s.Save();
@@ -213,6 +213,20 @@ public static class LocalNotifications
         if (s is { Initialized: true }) return s;
         if (s is not null) Log.Warning($"Local notifications are not initialised; cannot {what}.");
         return null;
+    }
+
+    // A loop, not RemoveAll with a lambda: the lambda's capture of the time would make a closure on
+    // every call of DeliverDue, which runs each frame.
+    static void RemoveDelivered(List<NotificationEntry> pending, long now)
+    {
+        int w = 0;
+        for (int r = 0; r < pending.Count; r++)
+        {
+            var e = pending[r];
+            if (e.TriggerUtcTicks <= now && NotificationEntry.IntervalTicks(e.Repeat) == 0) continue;
+            pending[w++] = e;
+        }
+        if (w < pending.Count) pending.RemoveRange(w, pending.Count - w);
     }
 
     static long NowUtcTicks(Runtime rt) => rt.Device.Now.Ticks - rt.Device.UtcOffset.Ticks;

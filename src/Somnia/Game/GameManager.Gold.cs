@@ -16,7 +16,7 @@ public sealed partial class GameManager
     /// <summary>The coin template (with a <see cref="GoldController"/>).</summary>
     public SceneObject? goldPrefab;
 
-    readonly List<Vector3> listGoldPosition = new();
+    readonly List<Vector3> listGoldPosition = new(16);
 
     // The pool outlives the scene, so each preparation tops it up to what one game needs and
     // destroys the surplus: a pool that grew by a game's worth on every restart would make game
@@ -31,6 +31,8 @@ public sealed partial class GameManager
             return;
         }
         var pool = home.Transform;
+        // Coins coming back from recycled segments land here too: room for them up front.
+        pool.EnsureChildCapacity(2 * goldNumberPooled);
         while (pool.ChildCount > goldNumberPooled) Runtime.DestroyNow(pool.GetChild(pool.ChildCount - 1).SceneObject);
         while (pool.ChildCount < goldNumberPooled)
         {

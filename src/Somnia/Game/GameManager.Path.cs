@@ -262,14 +262,21 @@ public sealed partial class GameManager
 
     void PoolStraight(SceneObject segment, SceneObject template)
     {
+        segment.Transform.SetParent(StraightHolder(), true);
+        if (!straightPool.TryGetValue(template, out var pool)) straightPool[template] = pool = new Queue<SceneObject>(16);
+        pool.Enqueue(segment);
+    }
+
+    Transform StraightHolder()
+    {
         if (!SceneObject.Alive(straightHolder))
         {
             straightHolder = Runtime.Create("StraightPathPool");
             straightHolder.SetActive(false);
+            // Room for every template's full pool: recycling never grows the list mid-game.
+            straightHolder.Transform.EnsureChildCapacity(256);
         }
-        segment.Transform.SetParent(straightHolder.Transform, true);
-        if (!straightPool.TryGetValue(template, out var pool)) straightPool[template] = pool = new Queue<SceneObject>(8);
-        pool.Enqueue(segment);
+        return straightHolder!.Transform;
     }
 
     /// <summary>
@@ -301,14 +308,11 @@ public sealed partial class GameManager
             {
                 var template = templates[i];
                 if (!SceneObject.Alive(template)) continue;
+                // Its first reuse, maybe late in a long game, then makes nothing.
+                Runtime.PrepareResetToTemplate(template);
                 while (Held(template) < target)
                 {
-                    if (!SceneObject.Alive(straightHolder))
-                    {
-                        straightHolder = Runtime.Create("StraightPathPool");
-                        straightHolder.SetActive(false);
-                    }
-                    var clone = Runtime.Clone(template, straightHolder.Transform);
+                    var clone = Runtime.Clone(template, StraightHolder());
                     templateOfStraight[clone] = template;
                     PoolStraight(clone, template);
                     yield return null;

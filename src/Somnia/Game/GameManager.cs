@@ -61,10 +61,11 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The moving plane whose range the walker entered last.</summary>
     public SceneObject? currentMover;
 
-    /// <summary>Moving planes in the order the walker met them; only ever appended.</summary>
-    public List<SceneObject> listMovingPlane = new();
+    /// <summary>Moving planes in the order the walker met them, from the first one a tap may still act on.</summary>
+    public List<SceneObject> listMovingPlane = new(32);
 
     int listIndex;
+    const int KeptBehindCursor = 8;
     bool lostGameRecovered;
     bool gameOverRaised;
 
@@ -310,6 +311,15 @@ public sealed partial class GameManager : Behaviour
         {
             resetByContinue.RemoveAt(again);
             if (listMovingPlane.Contains(currentPlane)) return;
+        }
+        // Planes well behind the cursor are done with: dropping them when the list is full keeps one
+        // game's list at its first size instead of doubling for as long as the walk goes on. The last
+        // few stay, as a continue may aim the next tap back at a beam still ahead of the walker.
+        if (listMovingPlane.Count == listMovingPlane.Capacity && listIndex > KeptBehindCursor)
+        {
+            int drop = listIndex - KeptBehindCursor;
+            listMovingPlane.RemoveRange(0, drop);
+            listIndex -= drop;
         }
         listMovingPlane.Add(currentPlane);
     }

@@ -26,6 +26,9 @@ public sealed class FadeObstructionsManager : Behaviour
 
         /// <summary>The current alpha, 1 when the record is made.</summary>
         public float TransparencyLevel { get; set; } = 1f;
+
+        // The fade made the renderer's own copy, so it hands the copy back once opaque again.
+        internal bool madeCopy;
     }
 
     /// <summary>Tells the manager when a target or faded object goes away.</summary>
@@ -55,9 +58,10 @@ public sealed class FadeObstructionsManager : Behaviour
     public float FinalAlpha = 0.1f;
     public int LayerMask = PhysicsWorld.AllLayers;
 
-    public List<FadeObject> HiddenObjects = new();
-    public List<SceneObject> ShouldBeVisibleObjects = new();
-    public List<SceneObject> objectsInWay = new();
+    // Room up front: more walls in the way at once than ever before must not grow a list mid-game.
+    public List<FadeObject> HiddenObjects = new(32);
+    public List<SceneObject> ShouldBeVisibleObjects = new(8);
+    public List<SceneObject> objectsInWay = new(32);
 
     /// <summary>Keeps the missing-camera error to one message.</summary>
     public bool loggedCameraError;
@@ -73,6 +77,8 @@ public sealed class FadeObstructionsManager : Behaviour
             return;
         }
         instance.Set(this);
+        for (int i = 0; i < NotifierStock; i++) notifiers.Push(new NotifyFadeSystem());
+        for (int i = 0; i < RecordStock; i++) freeRecords.Push(new FadeObject(null!, null));
     }
 
     protected override void LateUpdate()
@@ -135,8 +141,17 @@ public sealed class FadeObstructionsManager : Behaviour
             if (ReferenceEquals(HiddenObjects[i].Subject, o)) HiddenObjects.RemoveAt(i);
     }
 
-    // Finished records are kept for the next fade: steady play makes no garbage here.
-    readonly Stack<FadeObject> freeRecords = new();
+    // Notifiers made with the scene: the first fade of a wall in play then makes nothing. Long
+    // soaks fade about 150 different walls of the pooled path in all.
+    const int NotifierStock = 256;
+    readonly Stack<NotifyFadeSystem> notifiers = new(NotifierStock);
+
+    NotifyFadeSystem TakeNotifier() => notifiers.Count > 0 ? notifiers.Pop() : new NotifyFadeSystem();
+
+    // Finished records are kept for the next fade, and a few are made with the scene: steady play
+    // makes no garbage here, even when more walls fade at once than ever before.
+    const int RecordStock = 16;
+    readonly Stack<FadeObject> freeRecords = new(RecordStock);
 
     FadeObject TakeRecord(SceneObject o, FadeObjectOptions? options)
     {
@@ -145,6 +160,7 @@ public sealed class FadeObstructionsManager : Behaviour
         r.Subject = o;
         r.Options = options;
         r.TransparencyLevel = 1f;
+        r.madeCopy = false;
         return r;
     }
 
@@ -157,9 +173,12 @@ public sealed class FadeObstructionsManager : Behaviour
             if (!SceneObject.Alive(o) || IsHidden(o)) continue;
             var options = o.GetComponent<FadeObjectOptions>();
             if (options is not null && options.OverrideFinalAlpha && options.FinalAlpha == 1f) continue;
-            HiddenObjects.Add(TakeRecord(o, options));
+            var record = TakeRecord(o, options);
+            var rend = o.GetComponent<MeshRenderer>();
+            record.madeCopy = rend is not null && !rend.HasOwnMaterial;
+            HiddenObjects.Add(record);
             // The notifier stays once added: fading the same wall again makes nothing new.
-            if (o.GetComponent<NotifyFadeSystem>() is null) o.AddComponent<NotifyFadeSystem>();
+            if (o.GetComponent<NotifyFadeSystem>() is null) o.AddComponent(TakeNotifier());
         }
 
         float dt = DeltaTime;
@@ -196,6 +215,9 @@ public sealed class FadeObstructionsManager : Behaviour
 
         if (record.TransparencyLevel >= 1f)
         {
+            // Opaque again, the copy equals what it was made from: drawing that again keeps the
+            // number of copies to the walls fading now, however long the game.
+            if (record.madeCopy) rend?.ReleaseMaterial();
             freeRecords.Push(record);
             return false;
         }

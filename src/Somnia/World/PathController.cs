@@ -17,7 +17,8 @@ public sealed class PathController : Behaviour
     public const string SpinnerTag = "BridgeSpinner";
 
     GameManager? gameManager;
-    List<Vector3> listRotation = new();
+    // Room for every bridge of a segment: recording them when a pooled copy is first laid makes nothing.
+    List<Vector3> listRotation = new(16);
     int turn;
 
     /// <summary>When false the segment's bridges never swing (its phase still flips on every tap).</summary>

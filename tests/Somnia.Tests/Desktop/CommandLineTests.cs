@@ -7,8 +7,21 @@ public sealed class CommandLineTests
     {
         using var run = new HostRun();
         Assert.Equal(0, run.Run("--help"));
-        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--no-videos", "--debug", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--help" })
+        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--no-videos", "--debug", "--no-vsync", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--help" })
             Assert.Contains(option, run.Out);
+    }
+
+    [Fact]
+    public void help_stays_short_wraps_and_points_to_the_automation_reference()
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Run("--help"));
+        var lines = run.Out.TrimEnd().Split('\n');
+        Assert.All(lines, l => Assert.True(l.TrimEnd().Length <= Somnia.Desktop.Program.HelpWidth, $"too long ({l.Length}): {l}"));
+        Assert.True(lines.Length <= 40, $"help runs to {lines.Length} lines");
+        Assert.Contains("docs/automation.md", run.Out);
+        // The grammar lives in the reference, not in the option's line.
+        Assert.DoesNotContain("drag X1 Y1", run.Out);
     }
 
     [Theory]

@@ -70,6 +70,43 @@ public sealed class WindowSmokeTests
         Assert.True(sky.B > sky.G && sky.R < 0.3f, $"the sky above the floor should be the dusk background, is {sky}");
     }
 
+    [DisplayFact]
+    public void the_image_effects_soften_the_picture_above_and_below_the_focus_band_and_leave_it_sharp()
+    {
+        using var run = new HostRun();
+        string on = Path.Combine(run.Folder, "on.png"), off = Path.Combine(run.Folder, "off.png");
+        var (code, output) = Launch("--scene", "Showroom", "--frames", "60", "--dt", "0.0166667", "--no-vsync", "--screenshot", on, "--data-dir", run.Folder);
+        Assert.True(code == 0, output);
+        var script = run.File("off.txt", "0.1 click EffectsButton\n");
+        (code, output) = Launch("--scene", "Showroom", "--frames", "60", "--dt", "0.0166667", "--no-vsync", "--script", script, "--screenshot", off, "--data-dir", run.Folder);
+        Assert.True(code == 0, output);
+        var a = PngImage.Read(on);
+        var b = PngImage.Read(off);
+        // The edge of the floor lies in the blurred band above the focus; the box sits in the focus band.
+        float edge = Difference(a, b, 0, 330, a.Width, 370);
+        float box = Difference(a, b, ShowroomBoxLeft, 470, ShowroomBoxLeft + 60, 520);
+        Assert.True(edge > 1.5f, $"the blurred band hardly changed: {edge:F2} per channel");
+        Assert.True(box < edge / 2, $"the focus band changed {box:F2}, the blurred one {edge:F2}");
+    }
+
+    const int ShowroomBoxLeft = 220;
+
+    // Mean absolute difference per channel (0 to 255) over a box of rows and columns.
+    static float Difference(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
+    {
+        long sum = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+                n += 3;
+            }
+        return sum / (float)n;
+    }
+
     // Where the engine's own camera maths put a world point in the picture (rows from the top).
     static (int X, int Y) Project(Vector3 world, PngImage image)
     {

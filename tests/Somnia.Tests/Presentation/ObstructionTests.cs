@@ -137,11 +137,13 @@ public class ObstructionTests
         Walker(rt).AddComponent<FadeToMe>();
         var wall = Wall(rt, "Wall", -5f);
         var rend = wall.GetComponent<MeshRenderer>()!;
+        var shared = rend.SharedMaterial!;
         rt.Step();
 
         Assert.True(manager.IsHidden(wall));
         Assert.False(rend.Enabled);
         Assert.Equal(1f - 1f / 30f, rend.Material.Color.A, 4);
+        Assert.Equal(1f, shared.Color.A);
         Assert.Equal(0.8f, rend.Material.Color.R, 4);
         Assert.NotNull(wall.GetComponent<FadeObstructionsManager.NotifyFadeSystem>());
 
@@ -165,6 +167,9 @@ public class ObstructionTests
         rt.Step();
         Assert.False(manager.IsHidden(wall));
         Assert.True(rend.Enabled);
+        // Opaque again, the fade's own copy went back to the stock: the wall draws its shared material.
+        Assert.False(rend.HasOwnMaterial);
+        Assert.Same(shared, rend.SharedMaterial);
 
         // In the way again: the same notifier serves, none is added.
         wall.Transform.Position = new Vector3(0f, 0f, -5f);

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+using Somnia.Platform.Effects;
+
+namespace Somnia.Desktop.Rendering;
+
+/// <summary>
+/// The camera's image effects, applied to the drawn frame before the UI, in four passes. The frame is
+/// read once, into a quarter-size image both effects share; bloom takes its bright part from that at
+/// an eighth of the size; one quarter-size pass blurs both and folds them into a premultiplied image
+/// (the blur weighted by the tilt-shift mix, plus the glow); a single full-size pass lays it over the
+/// frame with (1, 1 - alpha) blending. So the full-size cost is one texture read a pixel and the rest
+/// runs on images a sixteenth and a sixty-fourth of the size, which a software GPU keeps up with.
+/// Each pass draws one quad with its own shader; nothing here touches raylib's 2D batch.
+/// </summary>
+public sealed class PostEffects : IDisposable
+{
+    const int GlOne = 1, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    const float TapSpread = 0.725f;
+
+    readonly PostPass downsample, brightDown, combine, overlay;
+    readonly Somnia.Engine.Rendering.Mesh quadMesh = Somnia.Engine.Rendering.Mesh.Quad;
+    readonly GpuMeshCache meshes;
+    // quarter: the shared downsample; glow: the eighth-size bright part; mixed: both effects, combined.
+    RenderTexture2D quarter, glow, mixed;
+    int width, height;
+
+    public PostEffects(GpuMeshCache meshes)
+    {
+        this.meshes = meshes;
+        downsample = new PostPass(PostShaders.Downsample);
+        brightDown = new PostPass(PostShaders.BrightDown);
+        combine = new PostPass(PostShaders.Combine);
+        overlay = new PostPass(PostShaders.Overlay);
+    }
+
+    /// <summary>True when the camera has an effect switched on.</summary>
+    public static bool AnyOn(TiltShiftEffect? tilt, BloomEffect? bloom) =>
+        (tilt is not null && tilt.IsActiveAndEnabled) || (bloom is not null && bloom.IsActiveAndEnabled);
+
+    /// <summary>Applies the effects that are on to <paramref name="frame"/> (a w x h target with a bilinear, clamped texture), in place.</summary>
+    public void Apply(RenderTexture2D frame, int w, int h, TiltShiftEffect? tilt, BloomEffect? bloom)
+    {
+        Ensure(w, h);
+        bool tiltOn = tilt is not null && tilt.IsActiveAndEnabled;
+        bool bloomOn = bloom is not null && bloom.IsActiveAndEnabled;
+        if (!tiltOn && !bloomOn) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        var quad = meshes.Get(quadMesh);
+        Rlgl.EnableVertexArray(quad.Vao);
+        // Effect sizes are given for a 1080 x 1920 image.
+        float scale = h / 1920f;
+
+        downsample.Begin(quarter, frame.Texture);
+        downsample.Set("texel", new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        PostPass.Draw(quad);
+
+        if (bloomOn)
+        {
+            brightDown.Begin(glow, quarter.Texture);
+            brightDown.Set("params", new Vector2(bloom!.Threshold, bloom.SoftKnee), ShaderUniformDataType.Vec2);
+            // Half a quarter-size texel off the centre: each tap lands on one texel of the 2 x 2 below.
+            brightDown.Set("texel", new Vector2(0.5f / quarter.Texture.Width, 0.5f / quarter.Texture.Height), ShaderUniformDataType.Vec2);
+            PostPass.Draw(quad);
+        }
+
+        combine.Begin(mixed);
+        combine.Bind("blurImage", 0, quarter.Texture.Id);
+        combine.Bind("bloomImage", 1, glow.Texture.Id);
+        // Each radius is in full-size pixels at 1080 x 1920; the grid's taps sit 0.725 radii out in
+        // texels of its image, the spread (sigma about half the radius) the radii stand for. The
+        // tilt-shift's 4 x 4 downsample is a little of its blur already.
+        float tiltTexels = tiltOn ? tilt!.MaxBlur * scale * 0.25f * TapSpread : 0f;
+        float glowTexels = bloomOn ? bloom!.Radius * scale * 0.125f * TapSpread : 0f;
+        combine.Set("blurStep", new Vector2(tiltTexels / quarter.Texture.Width, tiltTexels / quarter.Texture.Height), ShaderUniformDataType.Vec2);
+        combine.Set("bloomStep", new Vector2(glowTexels / glow.Texture.Width, glowTexels / glow.Texture.Height), ShaderUniformDataType.Vec2);
+        combine.Set("bloom", new Vector4(bloomOn ? 1 : 0, bloomOn ? bloom!.Intensity : 0, 0, 0), ShaderUniformDataType.Vec4);
+        combine.Set("tilt", tiltOn ? new Vector4(1, tilt!.FocusPosition, tilt.FocusWidth, tilt.Falloff) : Vector4.Zero, ShaderUniformDataType.Vec4);
+        combine.Set("strength", tiltOn ? System.Math.Clamp(tilt!.Strength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        PostPass.Draw(quad);
+
+        // frame = mixed.rgb + frame * (1 - mixed.a)
+        // Changing raylib's blend mode flushes its batch, which unbinds the vertex array: bind it again after.
+        Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableVertexArray(quad.Vao);
+        overlay.Begin(frame, mixed.Texture);
+        PostPass.Draw(quad);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Ensure(int w, int h)
+    {
+        if (w == width && h == height) return;
+        Unload();
+        width = w;
+        height = h;
+        int qw = System.Math.Max(1, w / 4), qh = System.Math.Max(1, h / 4);
+        int ew = System.Math.Max(1, w / 8), eh = System.Math.Max(1, h / 8);
+        quarter = Target(qw, qh);
+        mixed = Target(qw, qh);
+        glow = Target(ew, eh);
+    }
+
+    static RenderTexture2D Target(int w, int h)
+    {
+        var t = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        return t;
+    }
+
+    void Unload()
+    {
+        if (width == 0) return;
+        Raylib.UnloadRenderTexture(quarter);
+        Raylib.UnloadRenderTexture(mixed);
+        Raylib.UnloadRenderTexture(glow);
+        width = height = 0;
+    }
+
+    public void Dispose()
+    {
+        Unload();
+        downsample.Dispose();
+        brightDown.Dispose();
+        combine.Dispose();
+        overlay.Dispose();
+    }
+}
