@@ -118,8 +118,7 @@ public sealed class RendererBench : IBenchmark
         using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
         rt.Renderer = renderer;
         rt.Audio = null;
-        Somnia.Scenes.GameScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(Somnia.Scenes.MainScene.Name);
+        GameSetup.Open(rt, scene: Somnia.Scenes.MainScene.Name);
         rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height);
         rt.Step();
         rt.Commands.Run("autopilot", "on");
