@@ -41,10 +41,27 @@ public sealed class DesktopUrlOpener
             Log.Warning($"Not opening \"{url}\": only web and mail addresses are opened.");
             return false;
         }
+        return Hand(url, "links cannot be opened");
+    }
+
+    /// <summary>Shows the folder <paramref name="folder"/> in the desktop's file manager; false (with a line in the log) when it could not.</summary>
+    public bool OpenFolder(string folder)
+    {
+        if (!Path.IsPathRooted(folder) || !Directory.Exists(folder))
+        {
+            Log.Warning($"Not opening \"{folder}\": it is not a folder.");
+            return false;
+        }
+        return Hand(folder, "folders cannot be opened");
+    }
+
+    // The one way anything reaches the opener: a single argument, no shell.
+    bool Hand(string argument, string consequence)
+    {
         var program = findProgram(OpenerName);
         if (program is null)
         {
-            if (!missingReported) Log.Warning($"No {OpenerName} on this system: links cannot be opened.");
+            if (!missingReported) Log.Warning($"No {OpenerName} on this system: {consequence}.");
             missingReported = true;
             return false;
         }
@@ -54,7 +71,7 @@ public sealed class DesktopUrlOpener
             RedirectStandardInput = false,
             CreateNoWindow = true,
         };
-        psi.ArgumentList.Add(url);
+        psi.ArgumentList.Add(argument);
         try
         {
             start(psi);
@@ -62,7 +79,7 @@ public sealed class DesktopUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"{OpenerName} could not open {url}: {e.Message}");
+            Log.Warning($"{OpenerName} could not open {argument}: {e.Message}");
             return false;
         }
     }

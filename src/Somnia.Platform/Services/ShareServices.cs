@@ -67,7 +67,7 @@ public static class ShareServices
         set => options.Require().Clipboard = value;
     }
 
-    /// <summary>Opens a folder in the desktop's file manager; null uses <see cref="DesktopOpener"/>.</summary>
+    /// <summary>Opens a folder in the desktop's file manager; null uses <see cref="DesktopUrlOpener.OpenFolder"/>.</summary>
     public static Action<string>? FolderOpener
     {
         get => options.Peek() is { } o ? o.FolderOpener : null;
@@ -94,7 +94,7 @@ public static class ShareServices
     internal static void OpenFolder(string folder)
     {
         if (FolderOpener is { } open) open(folder);
-        else DesktopOpener.Open(folder);
+        else new DesktopUrlOpener().OpenFolder(folder);
     }
 
     /// <summary>Back to the defaults for the current runtime: nothing configured, no desktop attached. (A new runtime starts so.)</summary>
