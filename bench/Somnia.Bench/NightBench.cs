@@ -20,24 +20,7 @@ public sealed class NightBench : IBenchmark
 
     public string Name => "night";
 
-    public void Run()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.WriteLine("skipped: no display (run under xvfb-run)");
-            return;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Somnia night bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("skipped: no window could be opened");
-            return;
-        }
-        Raylib.SetTargetFPS(0);
-        try { Measure(); }
-        finally { Raylib.CloseWindow(); }
-    }
+    public void Run() => BenchWindow.Run("Somnia night bench", Width, Height, Measure);
 
     static void Measure()
     {

@@ -21,24 +21,7 @@ public sealed class ShareBench : IBenchmark
 
     public string Name => "share";
 
-    public void Run()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.WriteLine("skipped: no display (run under xvfb-run)");
-            return;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Somnia share bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("skipped: no window could be opened");
-            return;
-        }
-        Raylib.SetTargetFPS(0);
-        try { Measure(); }
-        finally { Raylib.CloseWindow(); }
-    }
+    public void Run() => BenchWindow.Run("Somnia share bench", Width, Height, Measure);
 
     static void Measure()
     {

@@ -19,25 +19,7 @@ public sealed class SplashBench : IBenchmark
 
     public string Name => "splash";
 
-    public void Run()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.WriteLine("skipped: no display (run under xvfb-run)");
-            return;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Width, Height, "Somnia splash bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("skipped: no window could be opened");
-            return;
-        }
-        Raylib.SetTargetFPS(60);
-        try { Measure(); }
-        finally { Raylib.CloseWindow(); }
-    }
+    public void Run() => BenchWindow.Run("Somnia splash bench", Width, Height, Measure, targetFps: 60, vsync: true);
 
     static void Measure()
     {
