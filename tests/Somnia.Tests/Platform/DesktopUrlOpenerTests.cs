@@ -63,6 +63,19 @@ public sealed class DesktopUrlOpenerTests : IDisposable
     }
 
     [Fact]
+    public void a_folder_is_handed_over_as_one_argument_and_anything_else_is_refused()
+    {
+        var seen = new List<string>();
+        var opener = new DesktopUrlOpener(name => "/usr/bin/" + name, psi => seen.Add(string.Join("|", psi.ArgumentList)));
+        var spaced = Directory.CreateDirectory(Path.Combine(folder, "my shares; $(x)")).FullName;
+        Assert.True(opener.OpenFolder(spaced));
+        Assert.False(opener.OpenFolder(Path.Combine(folder, "missing")));
+        Assert.False(opener.OpenFolder("relative/folder"));
+        Assert.Equal(new[] { spaced }, seen);
+        Assert.Equal(2, Warnings("it is not a folder"));
+    }
+
+    [Fact]
     public void without_an_opener_one_line_in_the_log_says_so()
     {
         var opener = new DesktopUrlOpener(_ => null, _ => throw new InvalidOperationException("nothing may start"));
