@@ -7,7 +7,9 @@ namespace Somnia.Desktop.Rendering;
 /// Anti-aliasing as one pass over the world's image (the classic fast approximate filter): where the
 /// brightness changes sharply, the pixel is blended along the edge, so beam edges come out smooth.
 /// The world is drawn into an image of its own, where the window's multisampling cannot reach, so
-/// this filter is what smooths it. One quad, its own shader; it touches nothing of the other effects.
+/// this filter is what smooths it. With the image effects on it also lays their small combined image
+/// over the smoothed pixel as it writes it, so the frame is written once and not read back again by
+/// a blended pass of its own. One quad, its own shader.
 /// </summary>
 public sealed unsafe class EdgeFilter : IDisposable
 {
@@ -23,10 +25,18 @@ public sealed unsafe class EdgeFilter : IDisposable
         }
         """;
 
+    // The overlay variant prepends "#define OVERLAY" after the version line.
     const string Fragment = """
         #version 330
         in vec2 uv;
         uniform sampler2D source;
+        #ifdef OVERLAY
+        // The image effects, premultiplied: frame = effects.rgb + smoothed * (1 - effects.a).
+        uniform sampler2D effects;
+        vec4 finish(vec3 c) { vec4 e = texture(effects, uv); return vec4(e.rgb + c * (1.0 - e.a), 1.0); }
+        #else
+        vec4 finish(vec3 c) { return vec4(c, 1.0); }
+        #endif
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
@@ -40,7 +50,7 @@ public sealed unsafe class EdgeFilter : IDisposable
             float lm = luma(m);
             float lx = luma(at(p + ivec2(1, 0))), ly = luma(at(p + ivec2(0, 1)));
             float near = max(abs(lx - lm), abs(ly - lm));
-            if (near < max(0.04, max(lm, max(lx, ly)) * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            if (near < max(0.04, max(lm, max(lx, ly)) * 0.12)) { finalColor = finish(m); return; }
             vec3 nw = at(p + ivec2(-1, -1));
             vec3 ne = at(p + ivec2(1, -1));
             vec3 sw = at(p + ivec2(-1, 1));
@@ -55,28 +65,44 @@ public sealed unsafe class EdgeFilter : IDisposable
             vec3 a = 0.5 * (texture(source, uv - dir * (1.0 / 6.0)).rgb + texture(source, uv + dir * (1.0 / 6.0)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(source, uv - dir * 0.5).rgb + texture(source, uv + dir * 0.5).rgb);
             float lb = luma(b);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+            finalColor = finish((lb < lo || lb > hi) ? a : b);
         }
         """;
 
-    readonly Shader shader;
-    readonly int sourceLoc, texelLoc, sizeLoc;
+    readonly Program plain, overlaid;
     readonly GpuMeshCache meshes;
     readonly Somnia.Engine.Rendering.Mesh quadMesh = Somnia.Engine.Rendering.Mesh.Quad;
+
+    readonly struct Program
+    {
+        public readonly Shader Shader;
+        public readonly int Source, Texel, Size, Effects;
+
+        public Program(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            if (Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The anti-aliasing shader did not compile.");
+            Source = Raylib.GetShaderLocation(Shader, "source");
+            Texel = Raylib.GetShaderLocation(Shader, "texel");
+            Size = Raylib.GetShaderLocation(Shader, "size");
+            Effects = Raylib.GetShaderLocation(Shader, "effects");
+        }
+    }
 
     public EdgeFilter(GpuMeshCache meshes)
     {
         this.meshes = meshes;
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The anti-aliasing shader did not compile.");
-        sourceLoc = Raylib.GetShaderLocation(shader, "source");
-        texelLoc = Raylib.GetShaderLocation(shader, "texel");
-        sizeLoc = Raylib.GetShaderLocation(shader, "size");
+        plain = new Program(Fragment);
+        overlaid = new Program(Fragment.Replace("#version 330", "#version 330\n#define OVERLAY", StringComparison.Ordinal));
     }
 
-    /// <summary>Draws <paramref name="source"/> smoothed into <paramref name="target"/> (both the same size).</summary>
-    public void Apply(RenderTexture2D source, RenderTexture2D target)
+    /// <summary>
+    /// Draws <paramref name="source"/> smoothed into <paramref name="target"/> (both the same size);
+    /// with <paramref name="effects"/>, the image effects' combined image is laid over it on the way.
+    /// </summary>
+    public void Apply(RenderTexture2D source, RenderTexture2D target, Texture2D? effects = null)
     {
+        var program = effects is null ? plain : overlaid;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -85,16 +111,28 @@ public sealed unsafe class EdgeFilter : IDisposable
         Rlgl.EnableVertexArray(quad.Vao);
         Rlgl.EnableFramebuffer(target.Id);
         Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
-        Rlgl.EnableShader(shader.Id);
+        Rlgl.EnableShader(program.Shader.Id);
         int slot = 0;
-        Rlgl.SetUniform(sourceLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(program.Source, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(source.Texture.Id);
+        if (effects is { } e)
+        {
+            int effectsSlot = 1;
+            Rlgl.SetUniform(program.Effects, &effectsSlot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(e.Id);
+        }
         var texel = new Vector2(1f / System.Math.Max(1, source.Texture.Width), 1f / System.Math.Max(1, source.Texture.Height));
-        Rlgl.SetUniform(texelLoc, &texel, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(program.Texel, &texel, (int)ShaderUniformDataType.Vec2, 1);
         var size = new Vector2(source.Texture.Width, source.Texture.Height);
-        Rlgl.SetUniform(sizeLoc, &size, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(program.Size, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.DrawVertexArrayElements(0, quad.Count, null);
+        if (effects is not null)
+        {
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableFramebuffer();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -102,5 +140,9 @@ public sealed unsafe class EdgeFilter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(plain.Shader);
+        Raylib.UnloadShader(overlaid.Shader);
+    }
 }

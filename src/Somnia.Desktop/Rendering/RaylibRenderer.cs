@@ -111,9 +111,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToRaylib(camera.BackgroundColor), ToRaylib(horizon));
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
-        // Edges first, so the blur and the glow work on the smoothed picture.
-        if (smooth) edges.Apply(sceneTarget, frameTarget);
-        if (effects) post.Apply(frameTarget, w, h, tilt, bloom);
+        // With smoothing on, the effects' small passes read the scene as drawn (at a quarter of the
+        // size the smoothing hardly shows), and the smoothing pass lays their image over the frame as
+        // it writes it: one full-size pass for both.
+        if (smooth) edges.Apply(sceneTarget, frameTarget, effects ? post.Prepare(sceneTarget.Texture, w, h, tilt, bloom) : null);
+        else if (effects) post.Apply(frameTarget, w, h, tilt, bloom);
         Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
         Raylib.BeginTextureMode(frameTarget);

@@ -42,10 +42,36 @@ public sealed class PostEffects : IDisposable
     /// <summary>Applies the effects that are on to <paramref name="frame"/> (a w x h target with a bilinear, clamped texture), in place.</summary>
     public void Apply(RenderTexture2D frame, int w, int h, TiltShiftEffect? tilt, BloomEffect? bloom)
     {
+        if (Prepare(frame.Texture, w, h, tilt, bloom) is not { } effects) return;
+        // frame = effects.rgb + frame * (1 - effects.a)
+        // Changing raylib's blend mode flushes its batch, which unbinds the vertex array: bind it again after.
+        var quad = meshes.Get(quadMesh);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableVertexArray(quad.Vao);
+        overlay.Begin(frame, effects);
+        PostPass.Draw(quad);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Runs the small passes of the effects that are on over <paramref name="source"/> (w x h, bilinear,
+    /// clamped) and returns their combined image, premultiplied, to be laid over the frame as
+    /// rgb + frame * (1 - alpha); null when no effect is on.
+    /// </summary>
+    public Texture2D? Prepare(Texture2D source, int w, int h, TiltShiftEffect? tilt, BloomEffect? bloom)
+    {
         Ensure(w, h);
         bool tiltOn = tilt is not null && tilt.IsActiveAndEnabled;
         bool bloomOn = bloom is not null && bloom.IsActiveAndEnabled;
-        if (!tiltOn && !bloomOn) return;
+        if (!tiltOn && !bloomOn) return null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -55,7 +81,7 @@ public sealed class PostEffects : IDisposable
         // Effect sizes are given for a 1080 x 1920 image.
         float scale = h / 1920f;
 
-        downsample.Begin(quarter, frame.Texture);
+        downsample.Begin(quarter, source);
         downsample.Set("texel", new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         PostPass.Draw(quad);
 
@@ -83,20 +109,15 @@ public sealed class PostEffects : IDisposable
         combine.Set("strength", tiltOn ? System.Math.Clamp(tilt!.Strength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
         PostPass.Draw(quad);
 
-        // frame = mixed.rgb + frame * (1 - mixed.a)
-        // Changing raylib's blend mode flushes its batch, which unbinds the vertex array: bind it again after.
-        Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableVertexArray(quad.Vao);
-        overlay.Begin(frame, mixed.Texture);
-        PostPass.Draw(quad);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-
+        // The second sampler is left unbound, so a later pass never reads this pass's image by accident.
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
+        return mixed.Texture;
     }
 
     void Ensure(int w, int h)
