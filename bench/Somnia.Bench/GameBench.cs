@@ -60,52 +60,90 @@ public sealed class GameBench : IBenchmark
     }
 
     // Restarts as the game makes them, 1,000 times: the restart's cost (median and worst of the
-    // first 300), the headless title frame over the first games and around game 300, and the memory
+    // first 300), the headless title frame of games 293-300 against a fresh game's, and the memory
     // after 50 and 1,000 games.
+    //
+    // The title frame of game 300 is timed side by side with a second, fresh runtime's games 1-8,
+    // block against block with the collector settled before each block, so a busy machine moves
+    // both alike; each title lays its own random path, so the figure is the median of 8 such games.
+    // The same games are timed once more with the heap compacted before each block: if the aged
+    // runtime only suffered from its objects being spread through the heap, that figure drops and
+    // the settled one does not. The old way (games 1-8 timed at the start, 293-300 much later) is
+    // printed too; on a shared machine it swings with the load.
     static void Reload()
     {
-        using var rt = new HeadlessRuntime();
-        GameSetup.Open(rt, scene: MainScene.Name);
+        using var rt = Silent();
         rt.Step(10);
         var times = new List<double>();
-        double frameAt1 = 0, frameAt300 = 0;
-        List<double> early = new(), late = new();
+        List<double> early = new(), late = new(), settled = new(), compacted = new();
         long memAt50 = 0, memAt1000 = 0;
+        HeadlessRuntime? fresh = null;
         for (int game = 1; game <= 1000; game++)
         {
             var sw = Stopwatch.StartNew();
-            // The restart: the load switches at the end of the frame, the path is laid in the next.
-            rt.Scenes.Load(MainScene.Name);
-            rt.Step();
-            rt.Step();
+            Restart(rt);
             sw.Stop();
             if (game <= 300) times.Add(sw.Elapsed.TotalMilliseconds);
             // The title's frames, with the pools filling, then the frame of a settled scene.
             rt.Step(150);
-            // Each title lays its own random path, so one game's frame is not the trend: the median
-            // of the first 8 games against the median of games 293-300.
-            if (game <= 8 || game is > 292 and <= 300)
-                (game <= 8 ? early : late).Add(Measure.MedianFrames(() => rt.Step(), 300, 15, 80));
+            if (game <= 8) early.Add(Measure.MedianFrames(() => rt.Step(), 300, 15, 80));
+            if (game is > 292 and <= 300)
+            {
+                if (fresh is null)
+                {
+                    fresh = Silent();
+                    fresh.Step(10);
+                }
+                Restart(fresh);
+                fresh.Step(150);
+                var (aged, young) = Measure.Paired(() => rt.Step(), () => fresh.Step(), 300, 15, 80, compact: false);
+                late.Add(aged);
+                settled.Add(aged / young);
+                (aged, young) = Measure.Paired(() => rt.Step(), () => fresh.Step(), 0, 15, 80, compact: true);
+                compacted.Add(aged / young);
+            }
             if (game == 300)
             {
-                early.Sort();
-                late.Sort();
-                frameAt1 = early[early.Count / 2];
-                frameAt300 = late[late.Count / 2];
+                fresh!.Dispose();
+                fresh = null;
             }
             if (game == 50 || game == 1000)
             {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
+                Measure.Settle(compact: true);
                 long mem = GC.GetTotalMemory(true);
                 if (game == 50) memAt50 = mem; else memAt1000 = mem;
             }
         }
-        var sorted = new List<double>(times);
-        sorted.Sort();
-        Console.WriteLine($"Restart of Main over 300 games (load, then its first frame): median {sorted[sorted.Count / 2]:F1} ms, worst {sorted[^1]:F1} ms (goal <= 30)");
-        Console.WriteLine($"  headless title frame, median of games 1-8 {frameAt1:F1} us, of games 293-300 {frameAt300:F1} us: ratio {frameAt300 / frameAt1:F2} (goal <= 1.2); scene objects {rt.Objects.Count}");
+        Console.WriteLine($"Restart of Main over 300 games (load, then its first frame): median {Measure.Median(times):F1} ms, worst {MaxOf(times):F1} ms (goal <= 30)");
+        Console.WriteLine($"  headless title frame, games 293-300 against a fresh runtime's games 1-8 side by side: ratio {Measure.Median(settled):F2} (goal <= 1.2; the 8 games {List(settled)})");
+        Console.WriteLine($"    the same with the heap compacted before each block: {Measure.Median(compacted):F2} ({List(compacted)})");
+        Console.WriteLine($"    timed apart, games 1-8 at the start {Measure.Median(early):F1} us, games 293-300 {Measure.Median(late):F1} us: {Measure.Median(late) / Measure.Median(early):F2}; scene objects {rt.Objects.Count}");
         Console.WriteLine($"  managed memory after 50 games {memAt50 / 1e6:F1} MB, after 1,000 {memAt1000 / 1e6:F1} MB: ratio {(double)memAt1000 / memAt50:F2} (goal <= 1.3)");
     }
+
+    // Silent, as a machine without a sound device plays: the recording backend keeps every call.
+    static HeadlessRuntime Silent()
+    {
+        var rt = new HeadlessRuntime();
+        rt.Audio = null;
+        GameSetup.Open(rt, scene: MainScene.Name);
+        return rt;
+    }
+
+    // The restart: the load switches at the end of the frame, the path is laid in the next.
+    static void Restart(HeadlessRuntime rt)
+    {
+        rt.Scenes.Load(MainScene.Name);
+        rt.Step();
+        rt.Step();
+    }
+
+    static double MaxOf(List<double> values)
+    {
+        double m = double.MinValue;
+        foreach (var v in values) m = Math.Max(m, v);
+        return m;
+    }
+
+    static string List(List<double> values) => string.Join(" ", values.ConvertAll(v => v.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)));
 }

@@ -38,4 +38,50 @@ public static class Measure
         Array.Sort(means);
         return means[blocks / 2];
     }
+
+    /// <summary>
+    /// Two frame functions timed in turns, block against block (A B, then B A, and so on), with the
+    /// collector settled before each block; returns the median block mean of each. Measured side by
+    /// side, a drift in the machine's speed moves both alike, so their ratio stays meaningful.
+    /// </summary>
+    public static (double A, double B) Paired(Action a, Action b, int warmup, int blocks, int framesPerBlock, bool compact)
+    {
+        for (int i = 0; i < warmup; i++) { a(); b(); }
+        var ma = new double[blocks];
+        var mb = new double[blocks];
+        for (int k = 0; k < blocks; k++)
+        {
+            bool aFirst = k % 2 == 0;
+            double first = Block(aFirst ? a : b, framesPerBlock, compact);
+            double second = Block(aFirst ? b : a, framesPerBlock, compact);
+            ma[k] = aFirst ? first : second;
+            mb[k] = aFirst ? second : first;
+        }
+        return (Median(ma), Median(mb));
+    }
+
+    static double Block(Action frame, int frames, bool compact)
+    {
+        Settle(compact);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame();
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+    }
+
+    /// <summary>A full blocking collection; with <paramref name="compact"/> the heap is compacted too.</summary>
+    public static void Settle(bool compact)
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: compact);
+        GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>The median of the values (the upper one of an even count); the input is left as it was.</summary>
+    public static double Median(IReadOnlyList<double> values)
+    {
+        var s = new double[values.Count];
+        for (int i = 0; i < s.Length; i++) s[i] = values[i];
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
 }

@@ -72,7 +72,7 @@ public sealed class NightBench : IBenchmark
         var m = new double[cases.Length];
         for (int i = 0; i < cases.Length; i++)
         {
-            m[i] = Median(times[i]);
+            m[i] = Somnia.Bench.Measure.Median(times[i]);
             Console.WriteLine($"Main, {cases[i].Label}: {m[i]:F3} ms/frame");
         }
         Console.WriteLine($"ratio: {m[0] / m[1]:F2} x at High (goal <= 1.5 x), {m[2] / m[3]:F2} x at Low (goal <= 1.1 x); medians of {Rounds} rounds of {Frames} frames");
@@ -85,11 +85,5 @@ public sealed class NightBench : IBenchmark
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         return sw.Elapsed.TotalMilliseconds / frames;
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -99,7 +99,7 @@ public sealed class RendererBench : IBenchmark
         long before = GC.GetAllocatedBytesForCurrentThread();
         Time(rt.Step, Frames);
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
-        double mOn = Median(on), mOff = Median(off), mRaw = Median(raw), mLean = Median(leanTimes);
+        double mOn = Somnia.Bench.Measure.Median(on), mOff = Somnia.Bench.Measure.Median(off), mRaw = Somnia.Bench.Measure.Median(raw), mLean = Somnia.Bench.Measure.Median(leanTimes);
         Console.WriteLine($"Showroom + {transforms.Count} boxes, medians of {Rounds} rounds of {Frames} frames:");
         Console.WriteLine($"  full renderer, effects on:  {mOn:F3} ms/frame ({draws} draw calls, UI and particles included)");
         Console.WriteLine($"  full renderer, effects off: {mOff:F3} ms/frame");
@@ -139,7 +139,7 @@ public sealed class RendererBench : IBenchmark
             Effects(false);
             off.Add(Time(rt.Step, Frames));
         }
-        double mOn = Median(on), mOff = Median(off);
+        double mOn = Somnia.Bench.Measure.Median(on), mOff = Somnia.Bench.Measure.Median(off);
         Console.WriteLine($"Main, autopilot walking, medians of {Rounds} rounds of {Frames} frames:");
         Console.WriteLine($"  effects on {mOn:F3} ms/frame, off {mOff:F3} ms/frame: {mOn / mOff:F2} x (goal: <= 1.4 x)");
     }
@@ -275,11 +275,5 @@ public sealed class RendererBench : IBenchmark
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         return sw.Elapsed.TotalMilliseconds / frames;
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

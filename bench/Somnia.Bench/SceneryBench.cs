@@ -45,6 +45,17 @@ public sealed class SceneryBench : IBenchmark
         };
         var times = new List<double>[cases.Length];
         for (int c = 0; c < cases.Length; c++) times[c] = new List<double>();
+        // The renderers visibility walks each frame, and how many of them moved in one frame.
+        var rs = rt.Rendering.Renderers;
+        var versions = new int[rs.Count];
+        for (int i = 0; i < rs.Count; i++) versions[i] = rs[i].Transform.Version;
+        rt.Step();
+        int moved = 0, visible = 0, checkedCount = Math.Min(rs.Count, versions.Length);
+        for (int i = 0; i < checkedCount; i++)
+        {
+            if (rs[i].Transform.Version != versions[i]) moved++;
+            if (rs[i].IsVisible) visible++;
+        }
         for (int round = 0; round < Rounds; round++)
         {
             for (int c = 0; c < cases.Length; c++)
@@ -55,19 +66,13 @@ public sealed class SceneryBench : IBenchmark
                 foreach (var o in cases[c].Off) o.SetActive(true);
             }
         }
-        double all = Median(times[0]);
+        double all = Measure.Median(times[0]);
         Console.WriteLine($"Main, autopilot walking, headless steady frame, medians of {Rounds} rounds:");
+        Console.WriteLine($"  ({rt.Objects.Count} objects; {rs.Count} renderers, {visible} of them visible and {moved} moved in one frame; {rt.Physics.ColliderCount} colliders, {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts)");
         for (int c = 0; c < cases.Length; c++)
         {
-            double m = Median(times[c]);
+            double m = Measure.Median(times[c]);
             Console.WriteLine(c == 0 ? $"  {cases[c].Name}: {m:F1} us/frame" : $"  {cases[c].Name}: {m:F1} us/frame ({all - m:F1} us of the frame)");
         }
-    }
-
-    static double Median(List<double> values)
-    {
-        var s = new List<double>(values);
-        s.Sort();
-        return s[s.Count / 2];
     }
 }

@@ -71,10 +71,10 @@ public sealed class ShareBench : IBenchmark
         double bytesOff = Bytes(rt.Step);
         Recording(true);
         double bytes = Bytes(rt.Step);
-        double mOn = Median(on), mOff = Median(off);
+        double mOn = Somnia.Bench.Measure.Median(on), mOff = Somnia.Bench.Measure.Median(off);
         Console.WriteLine($"Main, recording on:  {mOn:F3} ms/frame");
         Console.WriteLine($"Main, recording off: {mOff:F3} ms/frame");
-        Console.WriteLine($"recording cost: {(Median(ratios) - 1) * 100:F1} % of the frame time (median of the rounds' on/off ratios; {(mOn - mOff) / mOff * 100:F1} % from the medians) ");
+        Console.WriteLine($"recording cost: {(Somnia.Bench.Measure.Median(ratios) - 1) * 100:F1} % of the frame time (median of the rounds' on/off ratios; {(mOn - mOff) / mOff * 100:F1} % from the medians) ");
         Console.WriteLine($"  goal: <= 10 %; {Rounds} rounds of {Frames} frames each way, 15 pictures a game second at 60 frames a game second");
         Console.WriteLine($"allocated per frame: {bytes:F1} bytes recording, {bytesOff:F1} bytes not recording");
 
@@ -102,7 +102,7 @@ public sealed class ShareBench : IBenchmark
                 gif = ms.ToArray();
             }
             double error = MeanError(gif, clip);
-            Console.WriteLine($"Magick.NET GIF, {clip.FrameCount} frames {clip.Width} x {clip.Height}, quality 80, {workers} thread(s): {Median(times):F1} ms (median of {EncodeRuns}), {gif.Length / 1024.0:F0} KiB, mean colour error {error:F2} / 255");
+            Console.WriteLine($"Magick.NET GIF, {clip.FrameCount} frames {clip.Width} x {clip.Height}, quality 80, {workers} thread(s): {Somnia.Bench.Measure.Median(times):F1} ms (median of {EncodeRuns}), {gif.Length / 1024.0:F0} KiB, mean colour error {error:F2} / 255");
         }
         Console.WriteLine("encoder of our own: none written, so Magick.NET stays the encoder (no time, size or error ratio to print)");
     }
@@ -136,12 +136,5 @@ public sealed class ShareBench : IBenchmark
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         return sw.Elapsed.TotalMilliseconds / frames;
-    }
-
-    static double Median(List<double> v)
-    {
-        var s = new List<double>(v);
-        s.Sort();
-        return s[s.Count / 2];
     }
 }
