@@ -43,4 +43,45 @@ public static class NightMeshes
         for (int i = 0; i < normals.Length; i++) normals[i] = -v[i];
         return new Mesh("SkyDome", v.ToArray(), normals, uv.ToArray(), idx.ToArray());
     }
+
+    /// <summary>Where one primitive sits in a baked mesh, as a transform with this placement would put it.</summary>
+    public static Matrix4x4 Place(Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+
+    /// <summary>
+    /// One mesh of several placed primitives, so a prop made of parts that never move against each
+    /// other is one renderer (one transform to follow, one bounds, one draw) instead of many. Normals
+    /// go through the inverse transpose of each placement, as the lit shader treats a stretched part,
+    /// so the baked mesh lights as its parts did.
+    /// </summary>
+    public static Mesh Bake(string name, params (Mesh Mesh, Matrix4x4 Placement)[] parts)
+    {
+        int vertices = 0, indices = 0;
+        foreach (var (mesh, _) in parts)
+        {
+            vertices += mesh.Vertices.Length;
+            indices += mesh.Indices.Length;
+        }
+        var v = new Vector3[vertices];
+        var n = new Vector3[vertices];
+        var uv = new Vector2[vertices];
+        var idx = new int[indices];
+        int vo = 0, io = 0;
+        foreach (var (mesh, placement) in parts)
+        {
+            if (!Matrix4x4.Invert(placement, out var inverse)) throw new ArgumentException($"A part of {name} is scaled to nothing.", nameof(parts));
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                v[vo + i] = Vector3.Transform(mesh.Vertices[i], placement);
+                var normal = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+                n[vo + i] = normal == Vector3.Zero ? normal : Vector3.Normalize(normal);
+                uv[vo + i] = mesh.Uvs[i];
+            }
+            for (int i = 0; i < mesh.Indices.Length; i++) idx[io + i] = mesh.Indices[i] + vo;
+            vo += mesh.Vertices.Length;
+            io += mesh.Indices.Length;
+        }
+        return new Mesh(name, v, n, uv, idx);
+    }
 }

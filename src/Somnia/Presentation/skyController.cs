@@ -57,5 +57,9 @@ public sealed class skyController : Behaviour
         }
     }
 
-    protected override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
+    // The camera seldom turns (only the free-fly one does): leave the dome's subtree alone then.
+    protected override void LateUpdate()
+    {
+        if (Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
+    }
 }

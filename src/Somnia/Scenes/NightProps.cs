@@ -1,4 +1,5 @@
 using System.Numerics;
+using Somnia.Content;
 using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.Physics;
@@ -41,12 +42,14 @@ public static class NightProps
 
     static Material? cloud, wool, face, thread, paper, cap;
     static readonly Material[] ornaments = new Material[Ornaments.Length];
+    // Parts that never move against each other are baked into one mesh: one renderer to follow.
+    static Mesh? cloudMesh, woolMesh, faceMesh, threadsMesh, starMesh, moonletMesh, paperMesh, capMesh;
     static readonly object gate = new();
 
     /// <summary>Adds the props and the fall volume to the scene being built; the camera must exist.</summary>
     public static void Build(SceneBuilder scene)
     {
-        Materials();
+        Stock();
         var rt = scene.Runtime;
         FallVolume(scene);
         var camera = rt.FindWithTag("MainCamera");
@@ -88,11 +91,12 @@ public static class NightProps
         Fireflies(scene, root, new[] { At(-4f, -6f, -6.5f), At(-8f, -2f, -7.5f), At(-6f, -9f, -8f) });
     }
 
-    static void Materials()
+    static void Stock()
     {
         lock (gate)
         {
             if (cloud is not null) return;
+            Meshes();
             cloud = new Material(ShaderKinds.Lit) { Name = "Cloud", Color = CloudColor };
             wool = new Material(ShaderKinds.Lit) { Name = "Wool", Color = Wool };
             face = new Material(ShaderKinds.Lit) { Name = "SheepFace", Color = SheepFace };
@@ -116,28 +120,79 @@ public static class NightProps
         o.AddComponent<FallTrigger>();
     }
 
-    static SceneObject Shape(SceneBuilder scene, SceneObject parent, string name, Vector3 local, Vector3 scale, Mesh mesh, Material material, Quaternion? rotation = null)
+    /// <summary>Draws <paramref name="mesh"/> on <paramref name="o"/> itself.</summary>
+    static void Draw(SceneObject o, Mesh mesh, Material material)
     {
-        var o = scene.Create(name, parent);
-        o.Transform.LocalPosition = local;
-        o.Transform.LocalScale = scale;
-        if (rotation is { } r) o.Transform.LocalRotation = r;
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
         renderer.CastShadows = false;
-        return o;
     }
+
+    // Each baked mesh is laid out in the local space of the object that draws it.
+    static void Meshes()
+    {
+        var place = NightMeshes.Place;
+        // The cloud is a little see-through: nearest puff first, so none shows the outline of one
+        // behind it through itself. The camera never turns, and neither do the clouds.
+        var puffs = new (Mesh Mesh, Matrix4x4 Placement)[]
+        {
+            (Mesh.Sphere, place(new Vector3(0f, 0f, 0f), new Vector3(2.4f, 1.1f, 1.8f), null)),
+            (Mesh.Sphere, place(new Vector3(-1.1f, -0.15f, 0.2f), new Vector3(1.6f, 0.9f, 1.4f), null)),
+            (Mesh.Sphere, place(new Vector3(1.2f, -0.1f, -0.1f), new Vector3(1.7f, 0.95f, 1.5f), null)),
+            (Mesh.Sphere, place(new Vector3(0.3f, 0.45f, 0.1f), new Vector3(1.4f, 1f, 1.2f), null)),
+        };
+        Array.Sort(puffs, (a, b) => Vector3.Dot(b.Placement.Translation, MainScene.CameraOffset).CompareTo(Vector3.Dot(a.Placement.Translation, MainScene.CameraOffset)));
+        cloudMesh = NightMeshes.Bake("CloudPuffs", puffs);
+
+        // The sheep: its head (with the ears and the tuft) sits on the body, so both bake against it.
+        var head = place(new Vector3(0f, 0.05f, 0.95f), new Vector3(0.55f, 0.5f, 0.65f), null);
+        woolMesh = NightMeshes.Bake("SheepWool",
+            (Mesh.Sphere, place(new Vector3(0f, 0f, 0f), new Vector3(1.3f, 0.9f, 1.7f), null)),
+            (Mesh.Sphere, place(new Vector3(0f, 0.3f, 0.45f), new Vector3(0.9f, 0.7f, 0.9f), null)),
+            (Mesh.Sphere, place(new Vector3(0f, 0.3f, -0.45f), new Vector3(0.9f, 0.7f, 0.9f), null)),
+            (Mesh.Sphere, place(new Vector3(0f, 0.5f, -0.05f), new Vector3(0.7f, 0.4f, 0.6f), null) * head));
+        faceMesh = NightMeshes.Bake("SheepFace",
+            (Mesh.Sphere, head),
+            (Mesh.Sphere, place(new Vector3(-0.55f, 0.2f, -0.1f), new Vector3(0.45f, 0.2f, 0.3f), null) * head),
+            (Mesh.Sphere, place(new Vector3(0.55f, 0.2f, -0.1f), new Vector3(0.45f, 0.2f, 0.3f), null) * head));
+
+        // The mobile's hub, and on each of its four arms a bar and the thread an ornament hangs from.
+        var threads = new List<(Mesh, Matrix4x4)> { (Mesh.Cylinder, place(Vector3.Zero, new Vector3(0.06f, 0.8f, 0.06f), null)) };
+        for (int i = 0; i < 4; i++)
+        {
+            var arm = MobileArm(i);
+            float drop = MobileDrop(i);
+            threads.Add((Mesh.Box, place(new Vector3(0.9f, 0f, 0f), new Vector3(1.8f, 0.05f, 0.05f), null) * arm));
+            threads.Add((Mesh.Cylinder, place(new Vector3(1.75f, -drop * 0.5f, 0f), new Vector3(0.03f, drop * 0.5f, 0.03f), null) * arm));
+        }
+        threadsMesh = NightMeshes.Bake("MobileThreads", threads.ToArray());
+        // A star: two flat boxes crossed.
+        starMesh = NightMeshes.Bake("Star",
+            (Mesh.Box, place(Vector3.Zero, new Vector3(0.55f, 0.55f, 0.12f), Mathx.Euler(0f, 0f, 45f))),
+            (Mesh.Box, place(Vector3.Zero, new Vector3(0.55f, 0.55f, 0.12f), null)));
+        moonletMesh = NightMeshes.Bake("Moonlet", (Mesh.Sphere, place(Vector3.Zero, new Vector3(0.5f), null)));
+
+        paperMesh = NightMeshes.Bake("LanternPaper",
+            (Mesh.Cylinder, place(Vector3.Zero, new Vector3(0.7f, 0.35f, 0.7f), null)),
+            (Mesh.Sphere, place(Vector3.Zero, new Vector3(0.85f, 0.5f, 0.85f), null)));
+        capMesh = NightMeshes.Bake("LanternCap",
+            (Mesh.Cylinder, place(new Vector3(0f, 0.4f, 0f), new Vector3(0.45f, 0.04f, 0.45f), null)),
+            (Mesh.Cylinder, place(new Vector3(0f, -0.4f, 0f), new Vector3(0.45f, 0.04f, 0.45f), null)));
+    }
+
+    /// <summary>Arm <paramref name="i"/> of the mobile, in the mobile's space.</summary>
+    static Matrix4x4 MobileArm(int i) => NightMeshes.Place(new Vector3(0f, -0.8f, 0f), Vector3.One, Mathx.Euler(0f, i * 90f, 0f));
+
+    /// <summary>How far below its arm ornament <paramref name="i"/> hangs.</summary>
+    static float MobileDrop(int i) => 0.5f + (i % 2) * 0.6f;
 
     static SceneObject Cloud(SceneBuilder scene, SceneObject root, string name, Vector3 at, float size)
     {
         var o = scene.Create(name, root);
         o.Transform.Position = at;
         o.Transform.LocalScale = new Vector3(size);
-        Shape(scene, o, "Puff", new Vector3(0f, 0f, 0f), new Vector3(2.4f, 1.1f, 1.8f), Mesh.Sphere, cloud!);
-        Shape(scene, o, "Puff", new Vector3(-1.1f, -0.15f, 0.2f), new Vector3(1.6f, 0.9f, 1.4f), Mesh.Sphere, cloud!);
-        Shape(scene, o, "Puff", new Vector3(1.2f, -0.1f, -0.1f), new Vector3(1.7f, 0.95f, 1.5f), Mesh.Sphere, cloud!);
-        Shape(scene, o, "Puff", new Vector3(0.3f, 0.45f, 0.1f), new Vector3(1.4f, 1f, 1.2f), Mesh.Sphere, cloud!);
+        Draw(o, cloudMesh!, cloud!);
         return o;
     }
 
@@ -148,13 +203,8 @@ public static class NightProps
         sheep.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         sheep.Transform.LocalScale = new Vector3(0.75f);
         sheep.Transform.LocalRotation = Mathx.Euler(0f, 35f, 0f);
-        Shape(scene, sheep, "Wool", new Vector3(0f, 0f, 0f), new Vector3(1.3f, 0.9f, 1.7f), Mesh.Sphere, wool!);
-        Shape(scene, sheep, "Wool", new Vector3(0f, 0.3f, 0.45f), new Vector3(0.9f, 0.7f, 0.9f), Mesh.Sphere, wool!);
-        Shape(scene, sheep, "Wool", new Vector3(0f, 0.3f, -0.45f), new Vector3(0.9f, 0.7f, 0.9f), Mesh.Sphere, wool!);
-        var head = Shape(scene, sheep, "Head", new Vector3(0f, 0.05f, 0.95f), new Vector3(0.55f, 0.5f, 0.65f), Mesh.Sphere, face!);
-        Shape(scene, head, "Ear", new Vector3(-0.55f, 0.2f, -0.1f), new Vector3(0.45f, 0.2f, 0.3f), Mesh.Sphere, face!);
-        Shape(scene, head, "Ear", new Vector3(0.55f, 0.2f, -0.1f), new Vector3(0.45f, 0.2f, 0.3f), Mesh.Sphere, face!);
-        Shape(scene, head, "Tuft", new Vector3(0f, 0.5f, -0.05f), new Vector3(0.7f, 0.4f, 0.6f), Mesh.Sphere, wool!);
+        Draw(sheep, woolMesh!, wool!);
+        Draw(scene.Create("Face", sheep), faceMesh!, face!);
         var zs = scene.Create("Zs", sheep);
         zs.Transform.LocalPosition = new Vector3(0f, 0.8f, 0.9f);
         var e = zs.AddComponent<ParticleEmitter>();
@@ -177,27 +227,17 @@ public static class NightProps
         mobile.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
         var spin = mobile.AddComponent<Turn_Move>();
         spin.TurnY = 14f;
-        Shape(scene, mobile, "Hub", Vector3.Zero, new Vector3(0.06f, 0.8f, 0.06f), Mesh.Cylinder, thread!);
+        Draw(mobile, threadsMesh!, thread!);
         for (int i = 0; i < 4; i++)
         {
-            float yaw = i * 90f;
             var arm = scene.Create("Arm", mobile);
-            arm.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
+            arm.Transform.LocalRotation = Mathx.Euler(0f, i * 90f, 0f);
             arm.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
-            Shape(scene, arm, "Bar", new Vector3(0.9f, 0f, 0f), new Vector3(1.8f, 0.05f, 0.05f), Mesh.Box, thread!);
-            float drop = 0.5f + (i % 2) * 0.6f;
-            Shape(scene, arm, "Thread", new Vector3(1.75f, -drop * 0.5f, 0f), new Vector3(0.03f, drop * 0.5f, 0.03f), Mesh.Cylinder, thread!);
             var ornament = scene.Create("Ornament", arm);
-            ornament.Transform.LocalPosition = new Vector3(1.75f, -drop - 0.3f, 0f);
+            ornament.Transform.LocalPosition = new Vector3(1.75f, -MobileDrop(i) - 0.3f, 0f);
             var sway = ornament.AddComponent<Turn_Move>();
             sway.TurnY = -40f - i * 9f;
-            if (i % 2 == 0)
-            {
-                // A star: two flat boxes crossed.
-                Shape(scene, ornament, "Star", Vector3.Zero, new Vector3(0.55f, 0.55f, 0.12f), Mesh.Box, ornaments[i], Mathx.Euler(0f, 0f, 45f));
-                Shape(scene, ornament, "Star", Vector3.Zero, new Vector3(0.55f, 0.55f, 0.12f), Mesh.Box, ornaments[i]);
-            }
-            else Shape(scene, ornament, "Moonlet", Vector3.Zero, new Vector3(0.5f), Mesh.Sphere, ornaments[i]);
+            Draw(ornament, i % 2 == 0 ? starMesh! : moonletMesh!, ornaments[i]);
         }
     }
 
@@ -242,10 +282,8 @@ public static class NightProps
         lantern.Transform.Position = points[^1];
         lantern.Transform.LocalScale = new Vector3(1.8f);
         lantern.Transform.LookAt(points[0]);
-        Shape(scene, lantern, "Paper", Vector3.Zero, new Vector3(0.7f, 0.35f, 0.7f), Mesh.Cylinder, paper!);
-        Shape(scene, lantern, "Paper", Vector3.Zero, new Vector3(0.85f, 0.5f, 0.85f), Mesh.Sphere, paper!);
-        Shape(scene, lantern, "Cap", new Vector3(0f, 0.4f, 0f), new Vector3(0.45f, 0.04f, 0.45f), Mesh.Cylinder, cap!);
-        Shape(scene, lantern, "Cap", new Vector3(0f, -0.4f, 0f), new Vector3(0.45f, 0.04f, 0.45f), Mesh.Cylinder, cap!);
+        Draw(lantern, paperMesh!, paper!);
+        Draw(scene.Create("Cap", lantern), capMesh!, cap!);
         var glow = scene.Create("Glow", lantern);
         var light = glow.AddComponent<ParticleEmitter>();
         light.Rate = 3f;

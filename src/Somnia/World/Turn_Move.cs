@@ -14,7 +14,11 @@ public sealed class Turn_Move : Behaviour
     {
         float dt = DeltaTime;
         var space = World ? Space.World : Space.Self;
-        Transform.Rotate(new Vector3(TurnX * dt, TurnY * dt, TurnZ * dt), space);
-        Transform.Translate(new Vector3(MoveX * dt, MoveY * dt, MoveZ * dt), space);
+        // A mover that only spins (or only drifts) leaves the other half alone: a zero step would
+        // change nothing but still mark the subtree for recomputing.
+        var turn = new Vector3(TurnX * dt, TurnY * dt, TurnZ * dt);
+        if (turn != Vector3.Zero) Transform.Rotate(turn, space);
+        var move = new Vector3(MoveX * dt, MoveY * dt, MoveZ * dt);
+        if (move != Vector3.Zero) Transform.Translate(move, space);
     }
 }

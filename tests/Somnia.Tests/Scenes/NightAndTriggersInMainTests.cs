@@ -61,7 +61,9 @@ public class NightAndTriggersInMainTests
         Assert.Equal(2, movers.Count);
         var renderers = new List<MeshRenderer>();
         props.GetComponentsInChildren(renderers);
-        Assert.True(renderers.Count > 30);
+        // Clouds (two with a sheep), the mobile's threads and ornaments, the lantern: each part is drawn.
+        foreach (var name in new[] { "Cloud", "MobileCloud", "Sheep", "Face", "Mobile", "Ornament", "Lantern", "Cap" })
+            Assert.Contains(renderers, r => r.SceneObject.Name == name);
         var pc = Worlds.Game(rt).playerController!;
         var visited = new HashSet<(Waypoint, int)>();
         for (int second = 0; second < 40; second++)
