@@ -104,7 +104,10 @@ public sealed class GameBench : IBenchmark
             }
             if (game == 300)
             {
-                fresh!.Dispose();
+                // What a frame walks, in the aged runtime and in the fresh one at the same point of a title.
+                Console.WriteLine($"  at game 300 against a fresh runtime's game 8: objects {rt.Objects.Count} / {fresh!.Objects.Count}, renderers {rt.Rendering.Renderers.Count} / {fresh.Rendering.Renderers.Count}, "
+                    + $"colliders {rt.Physics.ColliderCount} / {fresh.Physics.ColliderCount}, routines {rt.Routines.Count} / {fresh.Routines.Count}, delayed calls {rt.Calls.Count} / {fresh.Calls.Count}, log lines {rt.LogLines.Entries.Count} / {fresh.LogLines.Entries.Count}");
+                fresh.Dispose();
                 fresh = null;
             }
             if (game == 50 || game == 1000)
