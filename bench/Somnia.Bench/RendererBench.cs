@@ -17,11 +17,12 @@ namespace Somnia.Bench;
 /// box's vertex array and the frame's uniforms once and then only sets a model matrix and a colour
 /// per draw. Then "Main" with the autopilot walking, effects on against off. One process and one
 /// 540 x 960 window, without vsync or a frame cap; each figure is measured in turns over several
-/// rounds and the medians printed, so a busy machine skews them alike. Needs a display (xvfb-run).
+/// rounds: times are medians, and each ratio is the median of the rounds' own ratios, so a busy
+/// moment moves both of its sides. Needs a display (xvfb-run).
 /// </summary>
 public sealed class RendererBench : IBenchmark
 {
-    const int Boxes = 1500, Width = 540, Height = 960, Warmup = 90, Frames = 120, Rounds = 7;
+    const int Boxes = 1500, Width = 540, Height = 960, Warmup = 90, Frames = 60, Rounds = 11;
 
     public string Name => "renderer";
 
@@ -84,13 +85,15 @@ public sealed class RendererBench : IBenchmark
         int draws = 0;
         for (int round = 0; round < Rounds; round++)
         {
+            // The renderer and the lean loop side by side, then the others: a ratio is taken within
+            // a round, so a busy moment of the machine moves both of its sides.
             Effects(true);
             on.Add(Time(rt.Step, Frames));
             draws = renderer.DrawCalls;
+            leanTimes.Add(Time(lean.Frame, Frames));
             Effects(false);
             off.Add(Time(rt.Step, Frames));
             raw.Add(Time(bare.Frame, Frames));
-            leanTimes.Add(Time(lean.Frame, Frames));
         }
         bare.Dispose();
         lean.Dispose();
@@ -100,15 +103,15 @@ public sealed class RendererBench : IBenchmark
         Time(rt.Step, Frames);
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         double mOn = Somnia.Bench.Measure.Median(on), mOff = Somnia.Bench.Measure.Median(off), mRaw = Somnia.Bench.Measure.Median(raw), mLean = Somnia.Bench.Measure.Median(leanTimes);
-        Console.WriteLine($"Showroom + {transforms.Count} boxes, medians of {Rounds} rounds of {Frames} frames:");
+        Console.WriteLine($"Showroom + {transforms.Count} boxes, medians of {Rounds} rounds of {Frames} frames (ratios: the median of each round's own ratio):");
         Console.WriteLine($"  full renderer, effects on:  {mOn:F3} ms/frame ({draws} draw calls, UI and particles included)");
         Console.WriteLine($"  full renderer, effects off: {mOff:F3} ms/frame");
         Console.WriteLine($"  DrawMesh loop:              {mRaw:F3} ms/frame");
         Console.WriteLine($"  lean loop (state once):     {mLean:F3} ms/frame");
         Console.WriteLine($"  allocated by a full frame: {bytes:F1} bytes (goal: 0)");
-        Console.WriteLine($"  renderer / DrawMesh loop: {mOn / mRaw:F2} x with effects, {mOff / mRaw:F2} x without");
-        Console.WriteLine($"  renderer / lean loop:     {mOn / mLean:F2} x with effects, {mOff / mLean:F2} x without (goal: <= 1.25 x with effects)");
-        Console.WriteLine($"  effects on / off:         {mOn / mOff:F2} x (goal: <= 1.4 x)");
+        Console.WriteLine($"  renderer / DrawMesh loop: {Ratio(on, raw):F2} x with effects, {Ratio(off, raw):F2} x without");
+        Console.WriteLine($"  renderer / lean loop:     {Ratio(on, leanTimes):F2} x with effects, {Ratio(off, leanTimes):F2} x without (goal: <= 1.25 x with effects)");
+        Console.WriteLine($"  effects on / off:         {Ratio(on, off):F2} x (goal: <= 1.4 x)");
     }
 
     // "Main" as played: the autopilot walking, the title's and game's UI, effects on against off.
@@ -141,7 +144,15 @@ public sealed class RendererBench : IBenchmark
         }
         double mOn = Somnia.Bench.Measure.Median(on), mOff = Somnia.Bench.Measure.Median(off);
         Console.WriteLine($"Main, autopilot walking, medians of {Rounds} rounds of {Frames} frames:");
-        Console.WriteLine($"  effects on {mOn:F3} ms/frame, off {mOff:F3} ms/frame: {mOn / mOff:F2} x (goal: <= 1.4 x)");
+        Console.WriteLine($"  effects on {mOn:F3} ms/frame, off {mOff:F3} ms/frame: {Ratio(on, off):F2} x (goal: <= 1.4 x)");
+    }
+
+    // The median of the rounds' own ratios a[i] / b[i].
+    static double Ratio(List<double> a, List<double> b)
+    {
+        var r = new List<double>(a.Count);
+        for (int i = 0; i < a.Count; i++) r.Add(a[i] / b[i]);
+        return Somnia.Bench.Measure.Median(r);
     }
 
     // Both yardsticks draw into the renderer's kind of off-screen target and copy it to the window.
