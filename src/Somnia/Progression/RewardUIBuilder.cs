@@ -9,9 +9,6 @@ namespace Somnia.Progression;
 /// <summary>Builds the gift screen and the coin icon of the shower from engine UI objects.</summary>
 public static class RewardUIBuilder
 {
-    public const string CongratsCaption = "CONGRATULATIONS!";
-    public const string CloseCaption = "CLOSE";
-
     static readonly Vector2 Stage = new(0f, 140f);
 
     /// <summary>
@@ -48,12 +45,12 @@ public static class RewardUIBuilder
         UiKit.Place(amount, UiKit.Center, new Vector2(0f, -140f), new Vector2(640f, 190f));
         AddRewardPop(reward.SceneObject.AddComponent<AnimationController>());
 
-        var congrats = UiStyle.Kit.Label(root.Transform, "CongratsText", CongratsCaption, 96f, UiStyle.Moon, bold: true);
+        var congrats = UiStyle.Localised(root.Transform, "CongratsText", LabelKeys.Congratulations, 96f, UiStyle.Moon, bold: true, upperCase: true);
         UiKit.Place(congrats, UiKit.Center, new Vector2(0f, 700f), new Vector2(1000f, 140f));
 
         var close = UiStyle.Kit.Button(root.Transform, "CloseButton", UiStyle.Lilac, controller.Close);
         UiKit.Place(close, UiKit.Center, new Vector2(0f, -560f), new Vector2(460f, 150f));
-        var closeLabel = UiStyle.Kit.Label(close.Transform, "Label", CloseCaption, 64f, bold: true);
+        var closeLabel = UiStyle.Localised(close.Transform, "Label", LabelKeys.Close, 64f, bold: true, upperCase: true);
         closeLabel.RectTransform.Stretch();
 
         controller.animatedGiftBox = gift.Transform;

@@ -29,7 +29,7 @@ public static class ShareScreenBuilder
         backdrop.RectTransform.Stretch();
         backdrop.RaycastTarget = true;
 
-        var title = Kit.Label(root, "title", "SHARE", 84f, Moon, bold: true);
+        var title = Localised(root, "title", LabelKeys.Share, 84f, Moon, bold: true, upperCase: true);
         Place(title, Top, new Vector2(0f, -120f), new Vector2(900f, 120f), Center);
 
         var frame = Kit.Group(root, "container");
@@ -61,7 +61,7 @@ public static class ShareScreenBuilder
         var shareIcon = Kit.Box(share.Transform, "icon", Icons.Share, Ink);
         Place(shareIcon, Left, new Vector2(46f, 0f), new Vector2(84f, 84f), Left);
         shareIcon.PreserveAspect = true;
-        var shareText = Kit.Label(share.Transform, "caption", "SHARE", 60f, Ink, bold: true, alignment: TextAlignment.Left);
+        var shareText = Localised(share.Transform, "caption", LabelKeys.Share, 60f, Ink, bold: true, alignment: TextAlignment.Left, upperCase: true);
         Place(shareText, Left, new Vector2(160f, 0f), new Vector2(300f, 110f), Left);
 
         var status = Kit.Group(root, "statusbar");

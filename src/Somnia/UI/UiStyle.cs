@@ -50,11 +50,14 @@ public static class UiStyle
     /// <summary>Builds the game's screens in <see cref="Palette"/>; its buttons click (<see cref="Utilities.ButtonClicked"/>).</summary>
     public static readonly UiKit Kit = new(Palette, Utilities.ButtonClicked);
 
-    /// <summary>A fixed label whose text comes from the localisation service under <paramref name="key"/>.</summary>
-    public static TextLabel Localised(Transform parent, string name, string key, float fontSize, Color? color = null, bool bold = false, TextAlignment alignment = TextAlignment.Center)
+    /// <summary>A fixed label whose text comes from the localisation service under <paramref name="key"/> (in capitals when <paramref name="upperCase"/>).</summary>
+    public static TextLabel Localised(Transform parent, string name, string key, float fontSize, Color? color = null, bool bold = false, TextAlignment alignment = TextAlignment.Center, bool upperCase = false)
     {
         var label = Kit.Label(parent, name, "", fontSize, color, bold, alignment);
-        label.SceneObject.AddComponent<LocalisedText>().key = key;
+        var localised = label.SceneObject.AddComponent<LocalisedText>();
+        localised.key = key;
+        localised.upperCase = upperCase;
+        localised.Refresh();
         return label;
     }
 }
