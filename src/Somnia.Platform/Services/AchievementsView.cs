@@ -76,23 +76,11 @@ public sealed class AchievementsView : Behaviour
 
     void Build()
     {
-        var root = SceneObject.Transform;
-        ServiceStyle.Kit.Blocker(root, "Backdrop", ServiceStyle.Palette.Backdrop);
-        var panel = ServiceStyle.Kit.Panel(root, "Panel");
-        UiKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1500f));
-        var p = panel.SceneObject.Transform;
-
-        var star = ServiceStyle.Kit.Box(p, "Star", ServiceStyle.Icons.Star, ServiceStyle.Gold);
-        star.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(130f, 130f), new Vector2(0.5f, 1f));
-        heading = ServiceStyle.Kit.Label(p, "Heading", "", 72f, ServiceStyle.Gold, bold: true);
-        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(860f, 100f), new Vector2(0.5f, 1f));
-
-        const float rowHeight = 120f;
+        var p = ListPanel.Frame(SceneObject.Transform, "Star", ServiceStyle.Icons.Star, 130f, -180f, out heading);
+        var rowSize = new Vector2(860f, 120f);
         for (int i = 0; i < RowsShown; i++)
         {
-            float y = -300f - i * (rowHeight + 8f);
-            rowBacks[i] = ServiceStyle.Kit.Box(p, "Row" + i, SpriteId.RoundedRect, ServiceStyle.Secondary, 22f);
-            rowBacks[i].RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(860f, rowHeight), new Vector2(0.5f, 1f));
+            rowBacks[i] = ListPanel.Row(p, i, -300f, rowSize, 8f, ServiceStyle.Secondary, 22f);
             var r = rowBacks[i].SceneObject.Transform;
             icons[i] = ServiceStyle.Kit.Box(r, "Icon", ServiceStyle.Icons.Lock, ServiceStyle.SoftInk);
             icons[i].RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(80f, 80f), new Vector2(0f, 0.5f));
@@ -107,8 +95,7 @@ public sealed class AchievementsView : Behaviour
             dates[i].RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -12f), new Vector2(260f, 52f), new Vector2(1f, 1f));
         }
 
-        backButton = ServiceStyle.Kit.Button(p, "Back", "", ServiceStyle.Primary, Back, out backCaption);
-        backButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 140f), new Vector2(0.5f, 0f));
+        backButton = ListPanel.BottomButton(p, "Back", 0f, 520f, ServiceStyle.Primary, Back, out backCaption);
     }
 
     static void Back()

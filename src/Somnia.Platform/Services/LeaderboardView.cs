@@ -104,25 +104,16 @@ public sealed class LeaderboardView : Behaviour
 
     void Build()
     {
-        var root = SceneObject.Transform;
-        ServiceStyle.Kit.Blocker(root, "Backdrop", ServiceStyle.Palette.Backdrop);
-        var panel = ServiceStyle.Kit.Panel(root, "Panel");
-        UiKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1500f));
-        var p = panel.SceneObject.Transform;
-
-        var trophy = ServiceStyle.Kit.Box(p, "Trophy", ServiceStyle.Icons.Trophy, ServiceStyle.Gold);
-        trophy.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(140f, 140f), new Vector2(0.5f, 1f));
-        heading = ServiceStyle.Kit.Label(p, "Heading", "", 72f, ServiceStyle.Gold, bold: true);
-        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(860f, 100f), new Vector2(0.5f, 1f));
+        var p = ListPanel.Frame(SceneObject.Transform, "Trophy", ServiceStyle.Icons.Trophy, 140f, -185f, out heading);
         boardName = ServiceStyle.Kit.Label(p, "Board", "", 40f, ServiceStyle.SoftInk);
         boardName.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(860f, 60f), new Vector2(0.5f, 1f));
 
         const float rowHeight = 84f;
+        var rowSize = new Vector2(840f, rowHeight);
         for (int i = 0; i < rowBacks.Length; i++)
         {
-            float y = -360f - i * (rowHeight + 6f);
-            rowBacks[i] = ServiceStyle.Kit.Box(p, "Row" + i, SpriteId.RoundedRect, i == 0 ? ServiceStyle.Primary : ServiceStyle.Secondary.WithAlpha(i % 2 == 0 ? 0.9f : 0.6f), 20f);
-            rowBacks[i].RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(840f, rowHeight), new Vector2(0.5f, 1f));
+            var shade = i == 0 ? ServiceStyle.Primary : ServiceStyle.Secondary.WithAlpha(i % 2 == 0 ? 0.9f : 0.6f);
+            rowBacks[i] = ListPanel.Row(p, i, -360f, rowSize, 6f, shade, 20f);
             var r = rowBacks[i].SceneObject.Transform;
             ranks[i] = ServiceStyle.Kit.Label(r, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 44f, ServiceStyle.Gold, bold: true);
             ranks[i].RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(90f, rowHeight), new Vector2(0f, 0.5f));
@@ -134,11 +125,9 @@ public sealed class LeaderboardView : Behaviour
         empty = ServiceStyle.Kit.Label(p, "Empty", "", 46f, ServiceStyle.SoftInk);
         empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 200f));
 
-        achievementsButton = ServiceStyle.Kit.Button(p, "Achievements", "", ServiceStyle.Secondary, ShowAchievements, out achievementsCaption);
-        achievementsButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
+        achievementsButton = ListPanel.BottomButton(p, "Achievements", -215f, 410f, ServiceStyle.Secondary, ShowAchievements, out achievementsCaption);
         achievementsCaption.FontSize = 46f;
-        closeButton = ServiceStyle.Kit.Button(p, "Close", "", ServiceStyle.Primary, () => Close(), out closeCaption);
-        closeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
+        closeButton = ListPanel.BottomButton(p, "Close", 215f, 410f, ServiceStyle.Primary, () => Close(), out closeCaption);
     }
 
     // Runs on open and after a report, never per frame.
