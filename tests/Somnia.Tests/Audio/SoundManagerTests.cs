@@ -146,7 +146,7 @@ public class SoundManagerTests
         var stored = new List<(string, int)>();
         if (mute is int m) stored.Add((SoundManager.MUTE_PREF_KEY, m));
         if (music is int n) stored.Add((SoundManager.MUSIC_PREF_KEY, n));
-        using var rt = Fixture.Runtime(Fixture.Stored(stored.ToArray()));
+        using var rt = Fixture.Runtime(Stored.Ints(stored.ToArray()));
 
         var sm = Manager(rt);
 
@@ -158,7 +158,7 @@ public class SoundManagerTests
     [Fact]
     public void with_music_off_at_launch_the_tune_waits_for_the_next_play_after_switching_on()
     {
-        using var rt = Fixture.Runtime(Fixture.Stored((SoundManager.MUSIC_PREF_KEY, 0)));
+        using var rt = Fixture.Runtime(Stored.Ints((SoundManager.MUSIC_PREF_KEY, 0)));
         var sm = Manager(rt);
         var tune = Record("tune", 20f);
         var heard = new List<bool>();
@@ -246,7 +246,7 @@ public class SoundManagerTests
     [Fact]
     public void a_player_source_found_later_is_looked_up_again_after_its_scene_and_keeps_quiet_when_muted()
     {
-        using var rt = Fixture.Runtime(Fixture.Stored((SoundManager.MUTE_PREF_KEY, 1)));
+        using var rt = Fixture.Runtime(Stored.Ints((SoundManager.MUTE_PREF_KEY, 1)));
         var sm = Manager(rt);
         Assert.Null(sm.playerAudioSource);
         rt.Scenes.Register("Main", b =>

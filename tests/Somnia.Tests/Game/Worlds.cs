@@ -1,5 +1,4 @@
 using System.Numerics;
-using Somnia.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.Storage;
@@ -29,13 +28,6 @@ internal static class Worlds
 
     public static GameManager Game(Runtime rt) => rt.FindWithTag(GameManager.ControllerTag)!.GetComponent<GameManager>()!;
 
-    public static MemorySettingsBackend Stored(params (string Key, int Value)[] ints)
-    {
-        var entries = new List<KeyValuePair<string, SettingValue>>();
-        foreach (var (k, v) in ints) entries.Add(new(k, SettingValue.FromInt(v)));
-        return new MemorySettingsBackend(entries);
-    }
-
     /// <summary>Starts the walk the way the title's tap does, once the title takes taps.</summary>
     public static void Start(HeadlessRuntime rt)
     {
@@ -53,9 +45,7 @@ internal static class Worlds
         {
             b.Create("ScoreManager").AddComponent<ScoreManager>();
             b.Create("CoinManager").AddComponent<CoinManager>();
-            var sounds = b.Create("SoundManager");
-            sounds.AddComponent<Somnia.Engine.Audio.AudioSource>();
-            Somnia.Content.GameAudio.AssignTo(sounds.AddComponent<SoundManager>());
+            Spawn.Sounds(b.Runtime);
 
             var cam = b.Create("camera");
             cam.Tag = "MainCamera";

@@ -23,7 +23,7 @@ sealed class Store : IDisposable
         var stored = new List<(string, int)> { (CoinManager.COINS, coins) };
         if (index is int i) stored.Add((CharacterManager.CURRENT_CHARACTER_KEY, i));
         foreach (var b in bought) stored.Add((b, 1));
-        Backend = Fixture.Stored(stored.ToArray());
+        Backend = Stored.Ints(stored.ToArray());
         Rt = new HeadlessRuntime(new HeadlessOptions { SettingsBackend = Backend, FrameTime = frameTime });
         Rt.Trace.EventRaised += (n, v) => Events.Add((n, v));
         GameSetup.Install(Rt);
@@ -213,7 +213,7 @@ public class CharacterStoreTests
         Assert.True(store.Rt.Ui.Click(s.unlockButton!.SceneObject));
 
         Assert.Equal(30, CoinManager.Instance!.Coins);
-        Assert.True(store.Backend.Stored["MIDNIGHT"].TryGetInt(out int bought) && bought == 1);
+        Assert.Equal(1, Stored.Int(store.Backend, "MIDNIGHT"));
         Assert.Contains(("CharacterUnlocked", "2"), store.Events);
         Assert.True(store.Shown(s.selectButon));
         Assert.False(store.Shown(s.unlockButton));
@@ -341,7 +341,7 @@ public class CharacterStoreTests
         store.Rt.Step();
         Assert.Equal(MainScene.Name, store.Rt.Scenes.ActiveScene);
         Assert.False(CharacterManager.Instance!.inStore);
-        Assert.True(store.Backend.Stored[CharacterManager.CURRENT_CHARACTER_KEY].TryGetInt(out int chosen) && chosen == 2);
+        Assert.Equal(2, Stored.Int(store.Backend, CharacterManager.CURRENT_CHARACTER_KEY));
         Assert.Contains(("CharacterSelected", "2"), store.Events);
 
         var pc = store.Rt.FindFirst<PlayerController>()!;

@@ -5,7 +5,6 @@ using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.UI;
 using Somnia.Progression;
-using Somnia.Tests.Services;
 
 namespace Somnia.Tests.Progression;
 

@@ -8,21 +8,6 @@ static class Fixture
 {
     public static HeadlessRuntime Runtime(MemorySettingsBackend? backend = null) =>
         new(new HeadlessOptions { SettingsBackend = backend ?? new MemorySettingsBackend() });
-
-    public static MemorySettingsBackend Stored(params (string Key, int Value)[] ints)
-    {
-        var entries = new List<KeyValuePair<string, SettingValue>>();
-        foreach (var (k, v) in ints) entries.Add(new(k, SettingValue.FromInt(v)));
-        return new MemorySettingsBackend(entries);
-    }
-
-    /// <summary>A behaviour on a fresh object, started (one frame stepped).</summary>
-    public static T Started<T>(HeadlessRuntime rt, string name) where T : Behaviour, new()
-    {
-        var b = rt.Create(name).AddComponent<T>();
-        rt.Step();
-        return b;
-    }
 }
 
 /// <summary>Records what a static event carried while the test listens; stops listening when disposed.</summary>

@@ -3,7 +3,6 @@ using Somnia.Engine.Core;
 using Somnia.Engine.UI;
 using Somnia.Platform.Services;
 using Somnia.Progression;
-using Somnia.Tests.Services;
 
 namespace Somnia.Tests.Progression;
 

@@ -208,12 +208,11 @@ public class ShareFlowTests
         var frame = rt.Create("container");
         var rect = frame.AddComponent<RectTransform>();
         rect.sizeDelta = new System.Numerics.Vector2(w, h);
-        var o = rt.Create("share");
-        o.SetActive(false);
-        var c = o.AddComponent<ShareUIController>();
-        c.container = frame;
-        c.scaleMode = mode;
-        o.SetActive(true);
+        var c = Spawn.Behaviour<ShareUIController>(rt, "share", s =>
+        {
+            s.container = frame;
+            s.scaleMode = mode;
+        });
 
         c.ScaleContainer(640f / 480f);
         Assert.Equal(new System.Numerics.Vector2(wantW, wantH), rect.sizeDelta);
