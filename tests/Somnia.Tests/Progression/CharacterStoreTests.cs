@@ -16,7 +16,7 @@ sealed class Store : IDisposable
 {
     public readonly HeadlessRuntime Rt;
     public readonly MemorySettingsBackend Backend;
-    public readonly List<(string Name, string Value)> Events = new();
+    readonly Heard<(string Name, string Value)> trace;
 
     public Store(int coins = 100, int? index = null, float frameTime = 1f / 60f, params string[] bought)
     {
@@ -25,7 +25,7 @@ sealed class Store : IDisposable
         foreach (var b in bought) stored.Add((b, 1));
         Backend = Stored.Ints(stored.ToArray());
         Rt = new HeadlessRuntime(new HeadlessOptions { SettingsBackend = Backend, FrameTime = frameTime });
-        Rt.Trace.EventRaised += (n, v) => Events.Add((n, v));
+        trace = Heard.Trace(Rt);
         GameSetup.Install(Rt);
         Rt.Scenes.LoadNow(CharacterSelectionScene.Name);
         Rt.Step();
@@ -61,7 +61,14 @@ sealed class Store : IDisposable
     /// <summary>Steps until every glide has ended (the row rests with a clone exactly in the middle).</summary>
     public void Settle() => Rt.StepSeconds(0.5f);
 
-    public void Dispose() => Rt.Dispose();
+    /// <summary>What the store wrote to the trace, in order.</summary>
+    public List<(string Name, string Value)> Events => trace.Values;
+
+    public void Dispose()
+    {
+        trace.Dispose();
+        Rt.Dispose();
+    }
 }
 
 public class CharacterStoreTests

@@ -46,8 +46,8 @@ public class ScoreAndCoinTests
         Assert.False(score.HasNewHighScore);
 
         var order = new List<string>();
-        using var scores = new Heard<int>(h => ScoreManager.ScoreUpdated += h, h => ScoreManager.ScoreUpdated -= h, order, "score");
-        using var bests = new Heard<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h, order, "best");
+        using var scores = Heard.On<int>(h => ScoreManager.ScoreUpdated += h, h => ScoreManager.ScoreUpdated -= h, order, "score");
+        using var bests = Heard.On<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h, order, "best");
         score.AddScore(1);
 
         Assert.Equal(new[] { "score 5", "best 5" }, order);
@@ -63,7 +63,7 @@ public class ScoreAndCoinTests
     {
         using var rt = Fixture.Runtime(Stored.Ints((ScoreManager.HIGHSCORE, 10)));
         var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
-        using var bests = new Heard<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h);
+        using var bests = Heard.On<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h);
 
         score.AddScore(2);
         Assert.False(score.HasNewHighScore);
@@ -107,7 +107,7 @@ public class ScoreAndCoinTests
     {
         using var rt = Fixture.Runtime(Stored.Ints((ScoreManager.HIGHSCORE, 10)));
         var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
-        using var bests = new Heard<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h);
+        using var bests = Heard.On<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h);
 
         score.UpdateHighScore(offered);
 
@@ -121,7 +121,7 @@ public class ScoreAndCoinTests
     {
         using var rt = Fixture.Runtime();
         var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
-        using var heard = new Heard<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
+        using var heard = Heard.On<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
 
         coins.AddCoins(25);
         Assert.Equal(125, coins.Coins);
@@ -139,7 +139,7 @@ public class ScoreAndCoinTests
     {
         using var rt = Fixture.Runtime();
         var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
-        using var heard = new Heard<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
+        using var heard = Heard.On<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
 
         coins.CoinCollected();
         coins.CoinCollected();
@@ -156,15 +156,14 @@ public class ScoreAndCoinTests
         using var rt = Fixture.Runtime();
         var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
         var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
-        var events = new List<string>();
-        rt.Trace.EventRaised += (name, value) => events.Add(name + "=" + value);
+        using var trace = Heard.Trace(rt);
 
         score.AddScore(1);
         score.AddScore(0);
         coins.AddCoins(5);
         coins.CoinCollected();
 
-        Assert.Equal(new[] { "ScoreUpdated=1", "HighscoreUpdated=1", "ScoreUpdated=1", "CoinsUpdated=105" }, events);
+        Assert.Equal(new[] { ("ScoreUpdated", "1"), ("HighscoreUpdated", "1"), ("ScoreUpdated", "1"), ("CoinsUpdated", "105") }, trace.Values);
     }
 
 }
