@@ -1,6 +1,5 @@
 using System.Numerics;
 using Somnia.Engine.Core;
-using Somnia.Engine.Rendering;
 using Somnia.Engine.Storage;
 using Somnia.Game;
 using Somnia.Progression;
@@ -47,10 +46,7 @@ internal static class Worlds
             b.Create("CoinManager").AddComponent<CoinManager>();
             Spawn.Sounds(b.Runtime);
 
-            var cam = b.Create("camera");
-            cam.Tag = "MainCamera";
-            cam.AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0f, 20f, -30f);
+            Spawn.MainCamera(b.Runtime, new Vector3(0f, 20f, -30f));
 
             var go = b.Create("gameManager");
             go.Tag = GameManager.ControllerTag;

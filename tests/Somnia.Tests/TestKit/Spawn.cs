@@ -4,6 +4,7 @@ using Somnia.Content;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.Physics;
+using Somnia.Engine.Rendering;
 
 namespace Somnia.Tests.TestKit;
 
@@ -40,6 +41,15 @@ static class Spawn
         var sounds = o.AddComponent<SoundManager>();
         GameAudio.AssignTo(sounds);
         return sounds;
+    }
+
+    /// <summary>The main camera (tagged "MainCamera") at <paramref name="at"/>, looking along +z.</summary>
+    public static Camera MainCamera(Runtime rt, Vector3 at)
+    {
+        var o = rt.Create("camera");
+        o.Tag = "MainCamera";
+        o.Transform.Position = at;
+        return o.AddComponent<Camera>();
     }
 
     /// <summary>A kinematic box with a tag, moved by hand into and out of trigger volumes.</summary>
