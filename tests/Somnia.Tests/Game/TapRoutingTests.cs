@@ -56,7 +56,7 @@ public sealed class TapRoutingTests
     public void a_second_back_press_while_the_exit_prompt_is_up_asks_nothing_more()
     {
         using var rt = Worlds.LoadMain();
-        using var shown = Heard.On<NativeAlert>(h => NativeAlerts.AlertShown += h, h => NativeAlerts.AlertShown -= h);
+        using var shown = Heard.AlertsShown();
         rt.ScriptedInput.TapKey(Key.Escape);
         rt.Step();
         rt.ScriptedInput.TapKey(Key.Escape);

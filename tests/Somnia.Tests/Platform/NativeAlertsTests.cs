@@ -43,7 +43,7 @@ public class NativeAlertsTests
     public void alerts_queue_and_each_is_traced_when_asked_for()
     {
         using var rt = new HeadlessRuntime();
-        using var shown = Heard.On<NativeAlert>(h => NativeAlerts.AlertShown += h, h => NativeAlerts.AlertShown -= h);
+        using var shown = Heard.AlertsShown();
         var first = NativeAlerts.ShowOneButtonAlert("First", "one");
         var second = NativeAlerts.ShowTwoButtonAlert("Second", "two", "Yes", "No");
 

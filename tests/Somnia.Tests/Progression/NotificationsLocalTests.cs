@@ -13,7 +13,7 @@ public sealed class NotificationsLocalTests : IDisposable
     readonly HeadlessRuntime rt = new(new HeadlessOptions { Now = TenAm, UtcOffset = TimeSpan.FromHours(1) });
     readonly Heard<NativeAlert> shown;
 
-    public NotificationsLocalTests() => shown = Heard.On<NativeAlert>(h => NativeAlerts.AlertShown += h, h => NativeAlerts.AlertShown -= h);
+    public NotificationsLocalTests() => shown = Heard.AlertsShown();
 
     public void Dispose()
     {

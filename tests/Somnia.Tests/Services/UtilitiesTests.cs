@@ -111,7 +111,7 @@ public sealed class BackButtonTests : IDisposable
 
     public BackButtonTests()
     {
-        heard = Heard.On<NativeAlert>(h => NativeAlerts.AlertShown += h, h => NativeAlerts.AlertShown -= h);
+        heard = Heard.AlertsShown();
         shown = heard.Values;
     }
 
@@ -162,7 +162,7 @@ public sealed class ServicesInMainTests
         using var f = new ScreensFixture();
         // The game controller answers the back key in Main; a handler added beside it must not double the prompt.
         f.Rt.Create("Back").AddComponent<AndroidBackButtonHandler>();
-        using var shown = Heard.On<NativeAlert>(h => NativeAlerts.AlertShown += h, h => NativeAlerts.AlertShown -= h);
+        using var shown = Heard.AlertsShown();
         f.Rt.ScriptedInput.TapKey(Key.Escape);
         f.Rt.Step(2);
         Assert.Single(shown.Values);

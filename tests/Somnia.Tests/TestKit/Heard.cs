@@ -1,5 +1,6 @@
 using Somnia.Engine.Core;
 using Somnia.Game;
+using Somnia.Platform.Services;
 
 namespace Somnia.Tests.TestKit;
 
@@ -114,6 +115,9 @@ static class Heard
 
     /// <summary>The game controller's events (start, pre-game-over, game over).</summary>
     public static Heard<GameEvent> GameEvents() => On<GameEvent>(h => GameManager.NewGameEvent += h, h => GameManager.NewGameEvent -= h);
+
+    /// <summary>Every native alert as the game asks for it, queued ones included.</summary>
+    public static Heard<NativeAlert> AlertsShown() => On<NativeAlert>(h => NativeAlerts.AlertShown += h, h => NativeAlerts.AlertShown -= h);
 
     /// <summary>The events <paramref name="rt"/> writes to its trace, as (name, value).</summary>
     public static Heard<(string Name, string Value)> Trace(Runtime rt) =>
