@@ -5,7 +5,6 @@ using Somnia.Platform.Localisation;
 using Somnia.Platform.Services;
 using Somnia.Progression;
 using Somnia.Services;
-using Somnia.Tests.Services;
 
 namespace Somnia.Tests.UI;
 
