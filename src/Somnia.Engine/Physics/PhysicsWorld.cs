@@ -305,6 +305,9 @@ public sealed class PhysicsWorld
 
     internal CastPath Casts = CastPath.Auto;
 
+    /// <summary>Casts answered from the cells rather than from every collider.</summary>
+    internal int GridCasts;
+
     /// <summary>
     /// The nearest collider along the ray. <paramref name="direction"/> need not be unit length;
     /// <paramref name="layerMask"/> holds a bit per layer (1 &lt;&lt; layer).
@@ -484,6 +487,7 @@ public sealed class PhysicsWorld
             }
             castCandidates[j + 1] = c;
         }
+        GridCasts++;
         return true;
     }
 
