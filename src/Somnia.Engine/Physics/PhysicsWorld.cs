@@ -305,6 +305,9 @@ public sealed class PhysicsWorld
 
     internal CastPath Casts = CastPath.Auto;
 
+    /// <summary>Colliders moved (or changed) since the grid was last brought up to date.</summary>
+    internal int MovedCount => moved.Count;
+
     /// <summary>Casts answered from the cells rather than from every collider.</summary>
     internal int GridCasts;
 
@@ -443,9 +446,17 @@ public sealed class PhysicsWorld
     // the radius and a little slack for rounding) covers.
     const float StepLength = CellSize;
 
-    // Up to this length a cast looks at its cells in one go; longer ones first skip the empty sky
-    // outside the occupied cells, and nearest-hit casts stop once a hit is certain.
+    // Up to this length a cast looks at its cells in one go; longer nearest-hit casts stop once a
+    // hit is certain.
     const float ShortCast = 2f * StepLength;
+
+    // Casts longer than this (unlimited ones too) first skip the empty sky outside the occupied cells.
+    // Shorter ones walk on: working out those bounds again after cells emptied costs a look at each cell.
+    const float ClipLength = 32f * StepLength;
+
+    // More candidates than this: the cast runs through a crowd, and testing every collider in order
+    // costs less than sorting them.
+    const int MaxSortedCandidates = 64;
 
     // Slack per unit of coordinate size: far above float rounding, far below a cell.
     const float Slack = 1e-5f;
@@ -470,7 +481,7 @@ public sealed class PhysicsWorld
             if (IsRegistered(moved[i])) Offer(moved[i], stamp, q);
         var large = grid.Large;
         for (int i = 0; i < large.Count; i++) Offer(large[i], stamp, q);
-        if (!WalkCells(q, nearest, stamp))
+        if (!WalkCells(q, nearest, stamp) || (castCandidates.Count > MaxSortedCandidates && Casts == CastPath.Auto))
         {
             castCandidates.Clear();
             return false;
@@ -502,7 +513,7 @@ public sealed class PhysicsWorld
     bool WalkCells(in Cast q, bool nearest, int stamp)
     {
         float t0 = 0f, t1 = q.MaxDistance;
-        if (!(t1 <= ShortCast))
+        if (!(t1 <= ClipLength))
         {
             if (!grid.OccupiedBounds(out var min, out var max)) return true;
             float grow = q.Radius + Slack * (1f + MaxAbs(q.Origin) + MathF.Max(MaxAbs(min), MaxAbs(max)));
