@@ -26,16 +26,12 @@ public class LocaliserTests
         using (var rt = new HeadlessRuntime(new HeadlessOptions { SettingsBackend = backend }))
         {
             Assert.Equal("en", Localiser.Current.Code);
-            var changes = new List<string>();
-            Action<Language> onChange = l => changes.Add(l.Code);
-            Localiser.LanguageChanged += onChange;
-            try
+            using (var changes = Heard.On<Language>(h => Localiser.LanguageChanged += h, h => Localiser.LanguageChanged -= h))
             {
                 Assert.True(Localiser.SetLanguage("DE"));
                 Assert.True(Localiser.SetLanguage("de"));
+                Assert.Equal(new[] { "de" }, changes.Values.Select(l => l.Code));
             }
-            finally { Localiser.LanguageChanged -= onChange; }
-            Assert.Equal(new[] { "de" }, changes);
             Assert.Equal("Bestenliste", Localiser.Get(LabelKeys.Leaderboard));
         }
 
