@@ -3,12 +3,18 @@ using System.Numerics;
 using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.Physics;
+using Somnia.Game;
+using Somnia.Presentation;
+using Somnia.Scenes;
+using Somnia.World;
 
 namespace Somnia.Bench;
 
 /// <summary>
 /// Physics alone: 500 colliders laid out like a climbing path (beams, coins, posts), 10 rigid
 /// bodies walking, sliding and falling through them, and the casts the game makes each frame.
+/// Then "Main" with the autopilot: the game's own casts and its headless frame, with casts looking
+/// up the broad-phase grid against casts testing every collider.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -29,6 +35,68 @@ public sealed class PhysicsBench : IBenchmark
         Report("static path", movingColliders: 0);
         Report("20 beams turning each frame", movingColliders: 20);
         Queries();
+        MainCasts();
+    }
+
+    /// <summary>The casts of "Main" in play, timed in the scene as it stands after a game-minute of autopilot.</summary>
+    static void MainCasts()
+    {
+        using var rt = new HeadlessRuntime();
+        rt.Audio = null;
+        GameSetup.Open(rt, scene: MainScene.Name);
+        rt.Step();
+        rt.Commands.Run("autopilot", "on");
+        if (!rt.StepUntil(() => rt.Commands.Run("start") is null, 600)) throw new InvalidOperationException("Main never took a start");
+        rt.LogLines.Reserve(rt.LogLines.Entries.Count + 40000);
+        rt.Step(3600);
+        var physics = rt.Physics;
+        var walker = rt.FindFirst<PlayerController>()!.Transform;
+        var camera = rt.FindWithTag("MainCamera")!.Transform;
+        var fade = rt.FindFirst<FadeObstructionsManager>()!;
+        var hits = new List<RaycastHit>(64);
+        var targets = fade.ShouldBeVisibleObjects;
+        Console.WriteLine($"Main, autopilot, after a game-minute: {physics.ColliderCount} colliders, {targets.Count} kept in sight by the fade, {physics.MovedCount} moved since the step");
+
+        // One frame's worth, as the game makes them: the ground probe down from above the feet, and a
+        // fade cast from the camera to each object kept in sight.
+        void Ground() => physics.Raycast(walker.Position + new Vector3(0, 1f, 0), -Vector3.UnitY, out _, 2f);
+        void Fade()
+        {
+            var from = camera.Position;
+            for (int i = 0; i < targets.Count; i++)
+            {
+                var offset = targets[i].Transform.Position - from;
+                physics.SphereCastAll(from, fade.RayRadius, offset, hits, offset.Length(), fade.LayerMask);
+            }
+        }
+        float reach = targets.Count > 0 ? Vector3.Distance(camera.Position, targets[0].Transform.Position) : 0f;
+        foreach (var (label, casts) in new (string, Action)[] { ("ground probe (ray, 2 long)", Ground), ($"fade casts ({targets.Count}, {reach:F0} long)", Fade) })
+        {
+            double grid = 0, brute = 0;
+            foreach (var path in new[] { PhysicsWorld.CastPath.Auto, PhysicsWorld.CastPath.BruteForce, PhysicsWorld.CastPath.Auto, PhysicsWorld.CastPath.BruteForce })
+            {
+                physics.Casts = path;
+                WarmUp(casts);
+                var (us, _) = Measure.Frames(casts, 0, 200000);
+                if (path == PhysicsWorld.CastPath.Auto) grid = us;
+                else brute = us;
+            }
+            Console.WriteLine($"  {label}: grid {grid:F2} us, every collider {brute:F2} us: {brute / grid:F1}x as many per second");
+        }
+
+        // The whole headless frame, in alternating blocks so drift on a shared machine hits both alike.
+        var gridFrames = new List<double>();
+        var bruteFrames = new List<double>();
+        for (int block = 0; block < 24; block++)
+        {
+            physics.Casts = block % 2 == 0 ? PhysicsWorld.CastPath.Auto : PhysicsWorld.CastPath.BruteForce;
+            (block % 2 == 0 ? gridFrames : bruteFrames).Add(Measure.MedianFrames(() => rt.Step(), 60, 5, 120));
+        }
+        physics.Casts = PhysicsWorld.CastPath.Auto;
+        gridFrames.Sort();
+        bruteFrames.Sort();
+        double g = gridFrames[gridFrames.Count / 2], b = bruteFrames[bruteFrames.Count / 2];
+        Console.WriteLine($"  headless frame in play, median of 12 blocks each: grid casts {g:F1} us, every collider {b:F1} us: ratio {g / b:F2}");
     }
 
     static void Report(string label, int movingColliders)

@@ -1,7 +1,9 @@
 using Somnia.Engine.Core;
+using Somnia.Platform.Localisation;
 using Somnia.Platform.Push;
 using Somnia.Platform.Services;
 using Somnia.Scenes;
+using Somnia.UI;
 
 namespace Somnia;
 
@@ -25,15 +27,28 @@ public sealed class GameOptions
 }
 
 /// <summary>
-/// The one place that puts the game into a runtime: its scenes, the services' switches and folders.
+/// The one place that puts the game into a runtime: its scenes, its labels and the icons it lends the
+/// services' views, the services' switches and folders.
 /// The desktop host, the tests and the benchmarks all start the game through it.
 /// </summary>
 public static class GameSetup
 {
-    /// <summary>Registers the game's scenes with <paramref name="rt"/> and applies <paramref name="options"/>.</summary>
+    /// <summary>The game's icons for the views of the services package.</summary>
+    public static readonly ServiceIcons ServiceIcons = new()
+    {
+        Trophy = Icons.Trophy,
+        Star = Icons.Star,
+        Gift = Icons.Gift,
+        Lock = Icons.Lock,
+        Close = Icons.Close,
+    };
+
+    /// <summary>Registers the game's scenes, labels and icons with <paramref name="rt"/> and applies <paramref name="options"/>.</summary>
     public static void Install(Runtime rt, GameOptions? options = null)
     {
         options ??= new GameOptions();
+        Localiser.Install(rt, Translations.Table);
+        ServiceStyle.UseIcons(rt, ServiceIcons);
         if (options.ServiceDataFolder is not null) MobileServices.DataFolder = options.ServiceDataFolder;
         if (options.PushAppId is not null) PushConfiguration.AppId = options.PushAppId;
         if (options.VideosAvailable is bool videos) RewardedVideos.VideosAvailable = videos;

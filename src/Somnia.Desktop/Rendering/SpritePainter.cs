@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Somnia.Engine.UI;
+using Somnia.UI;
 
 namespace Somnia.Desktop.Rendering;
 
@@ -17,43 +18,41 @@ public sealed unsafe class SpritePainter
 
     public SpritePainter(FontLibrary fonts) => this.fonts = fonts;
 
-    /// <summary>Shapes, not icons: they fill their whole rectangle.</summary>
-    public static bool IsShape(SpriteKind k) => k is SpriteKind.Rect or SpriteKind.RoundedRect or SpriteKind.Circle or SpriteKind.Ring;
-
-    public void Draw(SpriteKind kind, float w, float h, Color tint, float cornerRadius)
+    /// <summary>Draws the engine's shapes and the game's icons; a sprite it does not know shows as a plain rectangle.</summary>
+    public void Draw(SpriteId sprite, float w, float h, Color tint, float cornerRadius)
     {
         float s = MathF.Min(w, h);
         float r = s * 0.5f;
-        switch (kind)
+        switch (sprite.Name)
         {
-            case SpriteKind.Rect: Raylib.DrawRectangleRec(new Rectangle(-w / 2, -h / 2, w, h), tint); break;
-            case SpriteKind.RoundedRect: Rounded(0, 0, w, h, cornerRadius, tint); break;
-            case SpriteKind.Circle: Ellipse(0, 0, w / 2, h / 2, tint); break;
-            case SpriteKind.Ring: Raylib.DrawRing(Vector2.Zero, r * 0.78f, r, 0, 360, 48, tint); break;
-            case SpriteKind.Coin: Coin(r, tint); break;
-            case SpriteKind.Gift: Gift(s, tint); break;
-            case SpriteKind.ArrowLeft: Arrow(s, -1, tint); break;
-            case SpriteKind.ArrowRight: Arrow(s, 1, tint); break;
-            case SpriteKind.Lock: Lock(s, tint); break;
-            case SpriteKind.Star: Star(Vector2.Zero, r, r * 0.45f, tint); break;
-            case SpriteKind.Sunburst: Sunburst(r, tint); break;
-            case SpriteKind.Play: Triangle(new(-r * 0.55f, -r * 0.75f), new(-r * 0.55f, r * 0.75f), new(r * 0.8f, 0), tint); break;
-            case SpriteKind.Gear: Gear(r, tint); break;
-            case SpriteKind.Trophy: Trophy(s, tint); break;
-            case SpriteKind.Share: Share(s, tint); break;
-            case SpriteKind.Close: Cross(s * 0.7f, s * 0.14f, tint); break;
-            case SpriteKind.Check: Check(s, tint); break;
-            case SpriteKind.SoundOn: Speaker(s, tint); Waves(s, tint); break;
-            case SpriteKind.SoundOff: Speaker(s, tint); Cross(s * 0.32f, s * 0.08f, tint, s * 0.28f); break;
-            case SpriteKind.MusicOn: Note(s, tint); break;
-            case SpriteKind.MusicOff: Note(s, tint); Slash(s, tint); break;
-            case SpriteKind.Video: Video(s, tint); break;
-            case SpriteKind.Restart: Restart(r, tint); break;
-            case SpriteKind.Globe: Globe(r, tint); break;
-            case SpriteKind.Shirt: Shirt(s, tint); break;
-            case SpriteKind.Hand: Hand(s, tint); break;
-            case SpriteKind.Camera: CameraIcon(s, tint); break;
-            case SpriteKind.Crescent: Crescent(r, tint); break;
+            case nameof(SpriteId.Rect): Raylib.DrawRectangleRec(new Rectangle(-w / 2, -h / 2, w, h), tint); break;
+            case nameof(SpriteId.RoundedRect): Rounded(0, 0, w, h, cornerRadius, tint); break;
+            case nameof(SpriteId.Circle): Ellipse(0, 0, w / 2, h / 2, tint); break;
+            case nameof(SpriteId.Ring): Raylib.DrawRing(Vector2.Zero, r * 0.78f, r, 0, 360, 48, tint); break;
+            case nameof(Icons.Coin): Coin(r, tint); break;
+            case nameof(Icons.Gift): Gift(s, tint); break;
+            case nameof(Icons.ArrowLeft): Arrow(s, -1, tint); break;
+            case nameof(Icons.ArrowRight): Arrow(s, 1, tint); break;
+            case nameof(Icons.Lock): Lock(s, tint); break;
+            case nameof(Icons.Star): Star(Vector2.Zero, r, r * 0.45f, tint); break;
+            case nameof(Icons.Sunburst): Sunburst(r, tint); break;
+            case nameof(Icons.Play): Triangle(new(-r * 0.55f, -r * 0.75f), new(-r * 0.55f, r * 0.75f), new(r * 0.8f, 0), tint); break;
+            case nameof(Icons.Gear): Gear(r, tint); break;
+            case nameof(Icons.Trophy): Trophy(s, tint); break;
+            case nameof(Icons.Share): Share(s, tint); break;
+            case nameof(Icons.Close): Cross(s * 0.7f, s * 0.14f, tint); break;
+            case nameof(Icons.Check): Check(s, tint); break;
+            case nameof(Icons.SoundOn): Speaker(s, tint); Waves(s, tint); break;
+            case nameof(Icons.SoundOff): Speaker(s, tint); Cross(s * 0.32f, s * 0.08f, tint, s * 0.28f); break;
+            case nameof(Icons.MusicOn): Note(s, tint); break;
+            case nameof(Icons.MusicOff): Note(s, tint); Slash(s, tint); break;
+            case nameof(Icons.Video): Video(s, tint); break;
+            case nameof(Icons.Restart): Restart(r, tint); break;
+            case nameof(Icons.Globe): Globe(r, tint); break;
+            case nameof(Icons.Shirt): Shirt(s, tint); break;
+            case nameof(Icons.Hand): Hand(s, tint); break;
+            case nameof(Icons.Camera): CameraIcon(s, tint); break;
+            case nameof(Icons.Crescent): Crescent(r, tint); break;
             default: Raylib.DrawRectangleRec(new Rectangle(-w / 2, -h / 2, w, h), tint); break;
         }
     }

@@ -100,7 +100,7 @@ public sealed unsafe class UiRenderer
             Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, tint);
             return;
         }
-        if (image.PreserveAspect || !SpritePainter.IsShape(image.Sprite)) w = h = MathF.Min(w, h);
+        if (image.PreserveAspect || !image.Sprite.IsShape) w = h = MathF.Min(w, h);
         float fillAmount = image.FillAmount;
         if (fillAmount <= 0f) return;
         if (fillAmount >= 1f)
@@ -108,14 +108,14 @@ public sealed unsafe class UiRenderer
             sprites.Draw(image.Sprite, w, h, tint, image.CornerRadius * scale);
             return;
         }
-        if (image.FillMethod == FillMethod.Radial && (image.Sprite is SpriteKind.Circle or SpriteKind.Ring or SpriteKind.Rect))
+        if (image.FillMethod == FillMethod.Radial && (image.Sprite == SpriteId.Circle || image.Sprite == SpriteId.Ring || image.Sprite == SpriteId.Rect))
         {
             // A pie from twelve o'clock, clockwise on screen (y down: angles grow clockwise).
             float sweep = 360f * fillAmount;
             float start = -90f, end = image.FillInverted ? -90f - sweep : -90f + sweep;
             float r = MathF.Min(w, h) / 2;
-            if (image.Sprite == SpriteKind.Ring) Raylib.DrawRing(Vector2.Zero, r * 0.78f, r, MathF.Min(start, end), MathF.Max(start, end), 48, tint);
-            else Raylib.DrawCircleSector(Vector2.Zero, image.Sprite == SpriteKind.Rect ? MathF.Sqrt(w * w + h * h) / 2 : r, MathF.Min(start, end), MathF.Max(start, end), 48, tint);
+            if (image.Sprite == SpriteId.Ring) Raylib.DrawRing(Vector2.Zero, r * 0.78f, r, MathF.Min(start, end), MathF.Max(start, end), 48, tint);
+            else Raylib.DrawCircleSector(Vector2.Zero, image.Sprite == SpriteId.Rect ? MathF.Sqrt(w * w + h * h) / 2 : r, MathF.Min(start, end), MathF.Max(start, end), 48, tint);
             return;
         }
         // Linear fills (and radial ones of other sprites, shown as a vertical fill) clip the sprite.

@@ -5,6 +5,7 @@ using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.Scenes;
 using Somnia.Engine.UI;
+using Somnia.UI;
 using Somnia.Platform.Effects;
 using Somnia.Platform.Services;
 
@@ -158,7 +159,7 @@ public sealed class ShowroomScene : IScene
         var button = b.Create("EffectsButton", canvas);
         button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(620f, 160f));
         var image = button.AddComponent<Image>();
-        image.Sprite = SpriteKind.RoundedRect;
+        image.Sprite = SpriteId.RoundedRect;
         image.CornerRadius = 48f;
         image.Color = new Color(1f, 0.62f, 0.78f);
         var click = button.AddComponent<Button>();
@@ -189,7 +190,7 @@ public sealed class ShowroomScene : IScene
         var ask = b.Create("AlertButton", canvas);
         ask.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(420f, 110f));
         var askImage = ask.AddComponent<Image>();
-        askImage.Sprite = SpriteKind.RoundedRect;
+        askImage.Sprite = SpriteId.RoundedRect;
         askImage.CornerRadius = 40f;
         askImage.Color = new Color(0.6f, 0.85f, 1f);
         var askLabel = b.Create("Caption", ask);
@@ -210,34 +211,34 @@ public sealed class ShowroomScene : IScene
         var slider = b.Create("Slider", canvas);
         slider.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(700f, 40f));
         var track = slider.AddComponent<Image>();
-        track.Sprite = SpriteKind.RoundedRect;
+        track.Sprite = SpriteId.RoundedRect;
         track.CornerRadius = 20f;
         track.Color = new Color(1f, 1f, 1f, 0.35f);
         var s = slider.AddComponent<Slider>();
         var fill = b.Create("Fill", slider);
         var fillRect = fill.AddComponent<RectTransform>().Stretch();
         var fillImage = fill.AddComponent<Image>();
-        fillImage.Sprite = SpriteKind.RoundedRect;
+        fillImage.Sprite = SpriteId.RoundedRect;
         fillImage.CornerRadius = 20f;
         fillImage.Color = new Color(0.6f, 0.85f, 1f);
         var handle = b.Create("Handle", slider);
         var handleRect = handle.AddComponent<RectTransform>();
         handleRect.sizeDelta = new Vector2(72f, 72f);
         var knob = handle.AddComponent<Image>();
-        knob.Sprite = SpriteKind.Circle;
+        knob.Sprite = SpriteId.Circle;
         s.fillRect = fillRect;
         s.handleRect = handleRect;
         s.onValueChanged.AddListener(v => camera.FieldOfView = 20f + v * 70f);
         s.SetValueWithoutNotify((camera.FieldOfView - 20f) / 70f);
 
-        var sprites = new[] { SpriteKind.Coin, SpriteKind.Gift, SpriteKind.ArrowLeft, SpriteKind.ArrowRight, SpriteKind.Lock, SpriteKind.Circle, SpriteKind.Star };
+        var sprites = new[] { Icons.Coin, Icons.Gift, Icons.ArrowLeft, Icons.ArrowRight, Icons.Lock, SpriteId.Circle, Icons.Star };
         for (int i = 0; i < sprites.Length; i++)
         {
             var icon = b.Create("Icon" + sprites[i], canvas);
             icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2((i - (sprites.Length - 1) * 0.5f) * 140f, 150f), new Vector2(110f, 110f));
             var img = icon.AddComponent<Image>();
             img.Sprite = sprites[i];
-            img.Color = sprites[i] == SpriteKind.Coin ? Color.White : new Color(1f, 0.9f, 0.95f);
+            img.Color = sprites[i] == Icons.Coin ? Color.White : new Color(1f, 0.9f, 0.95f);
         }
     }
 }

@@ -27,6 +27,9 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
 
     bool dirty = true;
+    // Registered colliders on this object, told when the placement changes so the physics world
+    // looks again only at what moved.
+    internal Physics.Collider? colliders;
     Matrix4x4 world;
     Quaternion worldRotation;
     int version;
@@ -305,6 +308,7 @@ public sealed class Transform
         // A dirty node always has dirty descendants, so the walk can stop there.
         if (dirty) return;
         dirty = true;
+        for (var c = colliders; c is not null; c = c.nextOnTransform) c.world!.MarkMoved(c);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

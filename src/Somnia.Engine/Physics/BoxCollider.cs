@@ -7,13 +7,18 @@ namespace Somnia.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Edge lengths in local units, scaled by the transform.</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            if (size == value) return;
+            size = value;
+            SettingsChanged();
+        }
+    }
 
-    Vector3 keptCenter, keptSize;
-
-    private protected override bool SettingsUnchanged() => keptCenter == Center && keptSize == Size;
-
-    private protected override void KeepSettings() { keptCenter = Center; keptSize = Size; }
+    Vector3 size = Vector3.One;
 
     private protected override void Build(Transform t, ref WorldShape s)
     {

@@ -23,6 +23,11 @@ internal sealed class BroadPhaseGrid
     readonly List<Collider> large = new(16);
     int stamp;
 
+    // Cell bounds of everything in cells: grown as cells fill, worked out again (when a long cast
+    // asks) after cells emptied, so a cast can skip the empty sky on either side.
+    int bx0, by0, bz0, bx1, by1, bz1;
+    bool boundsLoose = true;
+
     const int FirstCellSize = 8;
 
     // Spare item arrays by size (8, 16, 32, ...): a crowded cell trades its array for one twice the
@@ -84,6 +89,11 @@ internal sealed class BroadPhaseGrid
                     if (cell.Count == cell.Items.Length) Grow(cell);
                     cell.Items[cell.Count++] = c;
                 }
+        if (!boundsLoose)
+        {
+            bx0 = System.Math.Min(bx0, x0); by0 = System.Math.Min(by0, y0); bz0 = System.Math.Min(bz0, z0);
+            bx1 = System.Math.Max(bx1, x1); by1 = System.Math.Max(by1, y1); bz1 = System.Math.Max(bz1, z1);
+        }
     }
 
     void Grow(Cell cell)
@@ -121,6 +131,7 @@ internal sealed class BroadPhaseGrid
                         if (cell.Count == 0)
                         {
                             cells.Remove(key);
+                            boundsLoose = true;
                             // Free cells keep the first size; the grown array serves the next crowd.
                             if (cell.Items.Length > FirstCellSize)
                             {
@@ -159,6 +170,52 @@ internal sealed class BroadPhaseGrid
         if (c.candidateStamp == s) return;
         c.candidateStamp = s;
         into.Add(c);
+    }
+
+    /// <summary>A fresh mark for a query that visits cells one by one; a collider carrying it was seen.</summary>
+    public int NextStamp() => ++stamp;
+
+    /// <summary>Colliders too big (or too far out) for cells; every query must look at them.</summary>
+    public List<Collider> Large => large;
+
+    /// <summary>The cell range a box covers; false when it lies outside the grid's reach.</summary>
+    public bool CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1) =>
+        Range(min, max, int.MaxValue, out x0, out y0, out z0, out x1, out y1, out z1) == InCells;
+
+    /// <summary>The colliders listed in one cell (none when it is empty).</summary>
+    public ReadOnlySpan<Collider> CellItems(int x, int y, int z) =>
+        cells.TryGetValue(Key(x, y, z), out var cell) ? new ReadOnlySpan<Collider>(cell.Items, 0, cell.Count) : default;
+
+    /// <summary>The world box of every occupied cell; false when no collider sits in a cell.</summary>
+    public bool OccupiedBounds(out Vector3 min, out Vector3 max)
+    {
+        if (boundsLoose) FitBounds();
+        if (cells.Count == 0)
+        {
+            min = max = default;
+            return false;
+        }
+        min = new Vector3(bx0, by0, bz0) * cellSize;
+        max = new Vector3(bx1 + 1, by1 + 1, bz1 + 1) * cellSize;
+        return true;
+    }
+
+    void FitBounds()
+    {
+        bx0 = by0 = bz0 = int.MaxValue;
+        bx1 = by1 = bz1 = int.MinValue;
+        foreach (long key in cells.Keys)
+        {
+            // Undo the 21-bit packing of Key, sign included.
+            int x = (int)(key >> 42) << 11 >> 11, y = (int)(key >> 21) << 11 >> 11, z = (int)key << 11 >> 11;
+            if (x < bx0) bx0 = x;
+            if (x > bx1) bx1 = x;
+            if (y < by0) by0 = y;
+            if (y > by1) by1 = y;
+            if (z < bz0) bz0 = z;
+            if (z > bz1) bz1 = z;
+        }
+        boundsLoose = cells.Count == 0;
     }
 
     int Range(Vector3 min, Vector3 max, int maxCells, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)

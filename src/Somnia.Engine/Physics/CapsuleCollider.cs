@@ -7,25 +7,44 @@ namespace Somnia.Engine.Physics;
 public sealed class CapsuleCollider : Collider
 {
     /// <summary>In local units, scaled by the larger of the two scale axes across the capsule.</summary>
-    public float Radius = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (radius == value) return;
+            radius = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>End to end in local units, scaled along <see cref="Direction"/>.</summary>
-    public float Height = 2f;
+    public float Height
+    {
+        get => height;
+        set
+        {
+            if (height == value) return;
+            height = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>The local axis the capsule's length runs along.</summary>
-    public CapsuleAxis Direction = CapsuleAxis.Y;
-
-    Vector3 keptCenter;
-    float keptRadius, keptHeight;
-    CapsuleAxis keptDirection;
-
-    private protected override bool SettingsUnchanged() =>
-        keptCenter == Center && keptRadius == Radius && keptHeight == Height && keptDirection == Direction;
-
-    private protected override void KeepSettings()
+    public CapsuleAxis Direction
     {
-        keptCenter = Center; keptRadius = Radius; keptHeight = Height; keptDirection = Direction;
+        get => direction;
+        set
+        {
+            if (direction == value) return;
+            direction = value;
+            SettingsChanged();
+        }
     }
+
+    float radius = 0.5f;
+    float height = 2f;
+    CapsuleAxis direction = CapsuleAxis.Y;
 
     private protected override void Build(Transform t, ref WorldShape s)
     {

@@ -11,7 +11,18 @@ public abstract class Collider : Behaviour
     public bool IsTrigger;
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center == value) return;
+            center = value;
+            SettingsChanged();
+        }
+    }
+
+    Vector3 center;
 
     /// <summary>The rigid body on this object or an ancestor, if any.</summary>
     public RigidBody? AttachedRigidBody => SceneObject.GetComponentInParent<RigidBody>();
@@ -39,9 +50,17 @@ public abstract class Collider : Behaviour
     internal int gridRevision;
     internal int gx0, gy0, gz0, gx1, gy1, gz1;
 
+    // Change tracking: the transform tells the world when this collider may have moved (see Transform.MarkDirty).
+    internal PhysicsWorld? world;
+    internal Transform? linkedTransform;
+    internal Collider? nextOnTransform;
+    internal bool moved;
+
     WorldShape shape;
     Transform? cachedTransform;
     int cachedVersion;
+    int settingsVersion;
+    int builtSettings = -1;
     RigidBody? cachedBody;
     int bodyKeyVersion = -1;
     int bodyKeyWorld = -1;
@@ -55,11 +74,11 @@ public abstract class Collider : Behaviour
         // An object keeps its transform for life; a clone starts with none (see OnCloned).
         var t = cachedTransform ?? SceneObject.RawTransform;
         int v = t.Version;
-        if (v != cachedVersion || !ReferenceEquals(t, cachedTransform) || !SettingsUnchanged())
+        if (v != cachedVersion || !ReferenceEquals(t, cachedTransform) || builtSettings != settingsVersion)
         {
             cachedTransform = t;
             cachedVersion = v;
-            KeepSettings();
+            builtSettings = settingsVersion;
             int revision = shape.Revision;
             Build(t, ref shape);
             shape.Revision = revision + 1;
@@ -83,10 +102,18 @@ public abstract class Collider : Behaviour
         return cachedBody;
     }
 
+    /// <summary>A setting that shapes the collider changed: the shape is rebuilt and the world told.</summary>
+    private protected void SettingsChanged()
+    {
+        settingsVersion++;
+        world?.MarkMoved(this);
+    }
+
     /// <summary>Forgets every cache; a copy made by cloning or a fresh registration starts clean.</summary>
     internal void ResetPhysicsState()
     {
         cachedTransform = null;
+        builtSettings = -1;
         cachedBody = null;
         bodyKeyVersion = -1;
         bodyKeyWorld = -1;
@@ -103,11 +130,13 @@ public abstract class Collider : Behaviour
     {
         // Cloning copies (and even remaps) the cache fields; none of them describe the copy.
         worldIndex = -1;
+        world = null;
+        linkedTransform = null;
+        nextOnTransform = null;
+        moved = false;
         ResetPhysicsState();
     }
 
-    private protected abstract bool SettingsUnchanged();
-    private protected abstract void KeepSettings();
     private protected abstract void Build(Transform t, ref WorldShape s);
 
     private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

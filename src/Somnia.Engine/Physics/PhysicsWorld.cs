@@ -21,11 +21,15 @@ public sealed class PhysicsWorld
     readonly BroadPhaseGrid grid = new(CellSize);
     readonly List<Collider> dynamic = new(64);
     readonly List<Collider> candidates = new(256);
+    readonly List<Collider> castCandidates = new(256);
     readonly List<ContactPair> pairs = new(64);
     readonly Dictionary<long, int> pairIndex = new(64);
     readonly List<ContactPair> enters = new(32);
     readonly List<ContactPair> exits = new(32);
     readonly List<BodyMove> moves = new(64);
+    // Colliders whose placement or settings changed since the grid was last brought up to date (and
+    // the newly registered ones). Casts look at them directly; the step puts them in their cells.
+    readonly List<Collider> moved = new(1024);
     int nextId;
     int bodiesVersion;
     int stepStamp;
@@ -52,6 +56,20 @@ public sealed class PhysicsWorld
         // A fresh id per registration: a re-enabled collider starts new contacts.
         c.id = ++nextId;
         colliders.Add(c);
+        c.world = this;
+        var t = c.SceneObject.RawTransform;
+        c.linkedTransform = t;
+        c.nextOnTransform = t.colliders;
+        t.colliders = c;
+        MarkMoved(c);
+    }
+
+    /// <summary>The collider's transform or settings changed: the grid's entry for it may be stale.</summary>
+    internal void MarkMoved(Collider c)
+    {
+        if (c.moved) return;
+        c.moved = true;
+        moved.Add(c);
     }
 
     internal void Remove(Collider c)
@@ -63,6 +81,8 @@ public sealed class PhysicsWorld
         moved.worldIndex = i;
         colliders.RemoveAt(last);
         c.worldIndex = -1;
+        c.world = null;
+        Unlink(c);
         grid.Remove(c);
         // Disabled, deactivated or destroyed: its contacts end without an exit.
         for (int p = pairs.Count - 1; p >= 0; p--)
@@ -79,6 +99,18 @@ public sealed class PhysicsWorld
     internal void Remove(RigidBody b)
     {
         if (bodies.Remove(b)) bodiesVersion++;
+    }
+
+    static void Unlink(Collider c)
+    {
+        var t = c.linkedTransform;
+        c.linkedTransform = null;
+        if (t is null) return;
+        if (ReferenceEquals(t.colliders, c)) t.colliders = c.nextOnTransform;
+        else
+            for (var p = t.colliders; p is not null; p = p.nextOnTransform)
+                if (ReferenceEquals(p.nextOnTransform, c)) { p.nextOnTransform = c.nextOnTransform; break; }
+        c.nextOnTransform = null;
     }
 
     bool IsRegistered(Collider c) =>
@@ -146,8 +178,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            ref readonly var s = ref c.GetShape();
-            if (c.gridState == 0 || c.gridRevision != s.Revision) grid.Update(c, s);
+            // Only what moved can have a new shape; the rest keep their cells untouched.
+            if (c.moved || c.gridState == 0)
+            {
+                ref readonly var s = ref c.GetShape();
+                if (c.gridState == 0 || c.gridRevision != s.Revision) grid.Update(c, s);
+            }
             // Only colliders with a rigid body look for contacts; the rest are only found.
             var body = c.FindBody(bodiesVersion);
             if (body is not null && body.IsActiveAndEnabled)
@@ -158,6 +194,9 @@ public sealed class PhysicsWorld
             }
             else c.contactBody = null;
         }
+        // Every collider is in its cells now.
+        for (int i = 0; i < moved.Count; i++) moved[i].moved = false;
+        moved.Clear();
 
         for (int i = 0; i < dynamic.Count; i++)
         {
@@ -253,6 +292,25 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- queries
 
+    /// <summary>How casts find the colliders they test.</summary>
+    internal enum CastPath
+    {
+        /// <summary>The cells along the cast, unless testing every collider is cheaper.</summary>
+        Auto,
+        /// <summary>The cells along the cast whenever they can answer (checks of the walk).</summary>
+        Grid,
+        /// <summary>Every collider, in registration order: the answer the cell walk must give.</summary>
+        BruteForce,
+    }
+
+    internal CastPath Casts = CastPath.Auto;
+
+    /// <summary>Colliders moved (or changed) since the grid was last brought up to date.</summary>
+    internal int MovedCount => moved.Count;
+
+    /// <summary>Casts answered from the cells rather than from every collider.</summary>
+    internal int GridCasts;
+
     /// <summary>
     /// The nearest collider along the ray. <paramref name="direction"/> need not be unit length;
     /// <paramref name="layerMask"/> holds a bit per layer (1 &lt;&lt; layer).
@@ -275,14 +333,12 @@ public sealed class PhysicsWorld
         int layerMask = AllLayers, bool hitTriggers = false)
     {
         results.Clear();
-        radius = MathF.Max(radius, 0f);
         if (!Prepare(origin, ref direction, maxDistance)) return 0;
-        var inverse = Inverse(direction);
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (CastOne(c, origin, radius, direction, inverse, maxDistance, layerMask, hitTriggers, out var h)) results.Add(h);
-        }
+        var q = new Cast(origin, MathF.Max(radius, 0f), direction, maxDistance, layerMask, hitTriggers);
+        var list = Gather(q, nearest: false) ? castCandidates : colliders;
+        for (int i = 0; i < list.Count; i++)
+            if (CastOne(list[i], q, maxDistance, out var h)) results.Add(h);
+        castCandidates.Clear();
         // Insertion sort: few hits, no comparer to allocate, and equal distances keep their order.
         for (int i = 1; i < results.Count; i++)
         {
@@ -302,18 +358,20 @@ public sealed class PhysicsWorld
     {
         hit = default;
         if (!Prepare(origin, ref direction, maxDistance)) return false;
+        var q = new Cast(origin, radius, direction, maxDistance, layerMask, hitTriggers);
+        var list = Gather(q, nearest: true) ? castCandidates : colliders;
         bool found = false;
         float best = maxDistance;
-        var inverse = Inverse(direction);
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
-            if (!CastOne(c, origin, radius, direction, inverse, best, layerMask, hitTriggers, out var h)) continue;
+            if (!CastOne(list[i], q, best, out var h)) continue;
+            // Ties go to the collider registered first.
             if (found && h.Distance >= best) continue;
             hit = h;
             best = h.Distance;
             found = true;
         }
+        castCandidates.Clear();
         return found;
     }
 
@@ -325,26 +383,43 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Per-axis 1 / direction; a huge finite stand-in along axes the ray does not move on keeps 0 * inf out.</summary>
-    static Vector3 Inverse(Vector3 d) => new(
-        MathF.Abs(d.X) > 1e-20f ? 1f / d.X : 1e30f,
-        MathF.Abs(d.Y) > 1e-20f ? 1f / d.Y : 1e30f,
-        MathF.Abs(d.Z) > 1e-20f ? 1f / d.Z : 1e30f);
-
-    static bool CastOne(Collider c, Vector3 o, float r, Vector3 d, Vector3 inverse, float maxT, int layerMask, bool hitTriggers,
-        out RaycastHit hit)
+    /// <summary>One cast: origin, unit direction and its per-axis inverse, radius (0 for a ray), length and filters.</summary>
+    readonly struct Cast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers)
     {
-        hit = default;
-        if (!hitTriggers && c.IsTrigger) return false;
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Direction = direction;
+        // A huge finite stand-in along axes the ray does not move on keeps 0 * inf out.
+        public readonly Vector3 Inverse = new(
+            MathF.Abs(direction.X) > 1e-20f ? 1f / direction.X : 1e30f,
+            MathF.Abs(direction.Y) > 1e-20f ? 1f / direction.Y : 1e30f,
+            MathF.Abs(direction.Z) > 1e-20f ? 1f / direction.Z : 1e30f);
+        public readonly float Radius = radius;
+        public readonly float MaxDistance = maxDistance;
+        public readonly int LayerMask = layerMask;
+        public readonly bool HitTriggers = hitTriggers;
+    }
+
+    /// <summary>The filters and the bounds test: false when the collider cannot be hit within <paramref name="maxT"/>.</summary>
+    static bool MayHit(Collider c, in Cast q, float maxT)
+    {
+        if (!q.HitTriggers && c.IsTrigger) return false;
         ref readonly var s = ref c.GetShape();
         // Bounds first: most colliders are far from any given ray.
-        float t0 = 0f, t1 = maxT;
-        if (!Slab(o.X, inverse.X, s.Min.X - r, s.Max.X + r, ref t0, ref t1)
-            || !Slab(o.Y, inverse.Y, s.Min.Y - r, s.Max.Y + r, ref t0, ref t1)
-            || !Slab(o.Z, inverse.Z, s.Min.Z - r, s.Max.Z + r, ref t0, ref t1))
+        float t0 = 0f, t1 = maxT, r = q.Radius;
+        if (!Slab(q.Origin.X, q.Inverse.X, s.Min.X - r, s.Max.X + r, ref t0, ref t1)
+            || !Slab(q.Origin.Y, q.Inverse.Y, s.Min.Y - r, s.Max.Y + r, ref t0, ref t1)
+            || !Slab(q.Origin.Z, q.Inverse.Z, s.Min.Z - r, s.Max.Z + r, ref t0, ref t1))
             return false;
-        if ((layerMask & (1 << c.owner!.Layer)) == 0) return false;
+        return (q.LayerMask & (1 << c.owner!.Layer)) != 0;
+    }
 
+    static bool CastOne(Collider c, in Cast q, float maxT, out RaycastHit hit)
+    {
+        hit = default;
+        if (!MayHit(c, q, maxT)) return false;
+        ref readonly var s = ref c.GetShape();
+        Vector3 o = q.Origin, d = q.Direction;
+        float r = q.Radius;
         if (Geometry.Contains(s, o)) return false;
         if (r > 0f && Geometry.DistanceSq(s, o) <= r * r)
         {
@@ -364,4 +439,129 @@ public sealed class PhysicsWorld
         if (b < t1) t1 = b;
         return t0 <= t1;
     }
+
+    // ---------------------------------------------------------------- candidates of a cast
+
+    // A cast walks its length in steps of one cell, looking at the cells each step's box (widened by
+    // the radius and a little slack for rounding) covers.
+    const float StepLength = CellSize;
+
+    // Up to this length a cast looks at its cells in one go; longer nearest-hit casts stop once a
+    // hit is certain.
+    const float ShortCast = 2f * StepLength;
+
+    // Casts longer than this (unlimited ones too) first skip the empty sky outside the occupied cells.
+    // Shorter ones walk on: working out those bounds again after cells emptied costs a look at each cell.
+    const float ClipLength = 32f * StepLength;
+
+    // More candidates than this: the cast runs through a crowd, and testing every collider in order
+    // costs less than sorting them.
+    const int MaxSortedCandidates = 64;
+
+    // Slack per unit of coordinate size: far above float rounding, far below a cell.
+    const float Slack = 1e-5f;
+
+    // A cell costs about as much to look up as this many colliders cost to test against the cast.
+    const int CollidersPerCell = 4;
+
+    const int MaxSteps = 4096;
+
+    /// <summary>
+    /// Gathers, in registration order, every collider the cast could hit: those moved since the grid
+    /// was last brought up to date, the large ones, and those in the cells along the cast. Colliders
+    /// left out cannot be hit, so testing the gathered ones in order answers exactly as testing all.
+    /// False when the walk would cost more than testing every collider, or the cast leaves the grid.
+    /// </summary>
+    bool Gather(in Cast q, bool nearest)
+    {
+        castCandidates.Clear();
+        if (Casts == CastPath.BruteForce) return false;
+        int stamp = grid.NextStamp();
+        for (int i = 0; i < moved.Count; i++)
+            if (IsRegistered(moved[i])) Offer(moved[i], stamp, q);
+        var large = grid.Large;
+        for (int i = 0; i < large.Count; i++) Offer(large[i], stamp, q);
+        if (!WalkCells(q, nearest, stamp) || (castCandidates.Count > MaxSortedCandidates && Casts == CastPath.Auto))
+        {
+            castCandidates.Clear();
+            return false;
+        }
+        // Registration order, so ties and the shrinking cast length fall as they would over every collider.
+        for (int i = 1; i < castCandidates.Count; i++)
+        {
+            var c = castCandidates[i];
+            int j = i - 1;
+            while (j >= 0 && castCandidates[j].worldIndex > c.worldIndex)
+            {
+                castCandidates[j + 1] = castCandidates[j];
+                j--;
+            }
+            castCandidates[j + 1] = c;
+        }
+        GridCasts++;
+        return true;
+    }
+
+    void Offer(Collider c, int stamp, in Cast q)
+    {
+        if (c.candidateStamp == stamp) return;
+        c.candidateStamp = stamp;
+        // Trigger, layer and bounds out for the whole length: such a collider never hits, whatever came before it.
+        if (MayHit(c, q, q.MaxDistance)) castCandidates.Add(c);
+    }
+
+    bool WalkCells(in Cast q, bool nearest, int stamp)
+    {
+        float t0 = 0f, t1 = q.MaxDistance;
+        if (!(t1 <= ClipLength))
+        {
+            if (!grid.OccupiedBounds(out var min, out var max)) return true;
+            float grow = q.Radius + Slack * (1f + MaxAbs(q.Origin) + MathF.Max(MaxAbs(min), MaxAbs(max)));
+            if (!Slab(q.Origin.X, q.Inverse.X, min.X - grow, max.X + grow, ref t0, ref t1)
+                || !Slab(q.Origin.Y, q.Inverse.Y, min.Y - grow, max.Y + grow, ref t0, ref t1)
+                || !Slab(q.Origin.Z, q.Inverse.Z, min.Z - grow, max.Z + grow, ref t0, ref t1))
+                return true;
+        }
+        float span = t1 - t0;
+        if (!(span <= MaxSteps * StepLength)) return false;
+        int steps = System.Math.Max(1, (int)MathF.Ceiling(span / StepLength));
+        float pad = q.Radius + Slack * (1f + MaxAbs(q.Origin) + MaxAbs(q.Origin + q.Direction * t1));
+        var widen = new Vector3(pad);
+        long budget = Casts == CastPath.Grid ? long.MaxValue : colliders.Count / CollidersPerCell;
+        long looked = 0;
+        bool stopEarly = nearest && span > ShortCast;
+        float nearestHit = float.PositiveInfinity;
+        int tested = 0;
+        // The cells of the step before (empty to begin with): a straight cast never comes back to older ones.
+        int px0 = 0, py0 = 0, pz0 = 0, px1 = -1, py1 = -1, pz1 = -1;
+        for (int k = 0; k < steps; k++)
+        {
+            float a = t0 + k * StepLength;
+            float b = k == steps - 1 ? t1 : MathF.Min(a + StepLength, t1);
+            var pa = q.Origin + q.Direction * a;
+            var pb = q.Origin + q.Direction * b;
+            if (!grid.CellRange(Vector3.Min(pa, pb) - widen, Vector3.Max(pa, pb) + widen,
+                    out int x0, out int y0, out int z0, out int x1, out int y1, out int z1))
+                return false;
+            looked += (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            if (looked > budget) return false;
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (x >= px0 && x <= px1 && y >= py0 && y <= py1 && z >= pz0 && z <= pz1) continue;
+                        var items = grid.CellItems(x, y, z);
+                        for (int i = 0; i < items.Length; i++) Offer(items[i], stamp, q);
+                    }
+            px0 = x0; py0 = y0; pz0 = z0; px1 = x1; py1 = y1; pz1 = z1;
+            if (!stopEarly) continue;
+            // Everything that reaches into [t0, b] is gathered: past a hit nearer than b nothing can come first.
+            for (; tested < castCandidates.Count; tested++)
+                if (CastOne(castCandidates[tested], q, q.MaxDistance, out var h) && h.Distance < nearestHit) nearestHit = h.Distance;
+            if (b >= nearestHit + pad) break;
+        }
+        return true;
+    }
+
+    static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

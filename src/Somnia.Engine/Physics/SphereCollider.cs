@@ -7,14 +7,18 @@ namespace Somnia.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     /// <summary>In local units, scaled by the largest absolute axis of the transform's scale.</summary>
-    public float Radius = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (radius == value) return;
+            radius = value;
+            SettingsChanged();
+        }
+    }
 
-    Vector3 keptCenter;
-    float keptRadius;
-
-    private protected override bool SettingsUnchanged() => keptCenter == Center && keptRadius == Radius;
-
-    private protected override void KeepSettings() { keptCenter = Center; keptRadius = Radius; }
+    float radius = 0.5f;
 
     private protected override void Build(Transform t, ref WorldShape s)
     {

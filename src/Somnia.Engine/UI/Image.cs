@@ -9,9 +9,9 @@ public sealed class Image : Graphic
     float fillAmount = 1f;
 
     /// <summary>The procedural sprite drawn, tinted by the colour.</summary>
-    public SpriteKind Sprite = SpriteKind.Rect;
+    public SpriteId Sprite = SpriteId.Rect;
 
-    /// <summary>Corner radius of <see cref="SpriteKind.RoundedRect"/>, in reference units.</summary>
+    /// <summary>Corner radius of <see cref="SpriteId.RoundedRect"/>, in reference units.</summary>
     public float CornerRadius;
 
     /// <summary>When set, the host draws this picture instead of the sprite (a screenshot preview).</summary>

@@ -53,16 +53,16 @@ public sealed class AchievementToastView : Behaviour
     void Build(Runtime rt)
     {
         toastCanvas = rt.Create("ToastCanvas", SceneObject.Transform);
-        toastCanvas.AddComponent<Canvas>().SortOrder = UiKit.ToastOrder;
-        pill = UiKit.Box(toastCanvas.Transform, "Toast", SpriteKind.RoundedRect, UiKit.PanelColor, Height / 2f);
+        toastCanvas.AddComponent<Canvas>().SortOrder = ServiceStyle.ToastOrder;
+        pill = ServiceStyle.Kit.Box(toastCanvas.Transform, "Toast", SpriteId.RoundedRect, ServiceStyle.Palette.Panel, Height / 2f);
         pill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, Rest), new Vector2(820f, Height), new Vector2(0.5f, 1f));
         var p = pill.SceneObject.Transform;
-        var trophy = UiKit.Box(p, "Icon", SpriteKind.Trophy, UiKit.Gold);
+        var trophy = ServiceStyle.Kit.Box(p, "Icon", ServiceStyle.Icons.Trophy, ServiceStyle.Gold);
         trophy.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f), new Vector2(0f, 0.5f));
-        caption = UiKit.Label(p, "Caption", "", 36f, UiKit.Gold, bold: true, alignment: TextAlignment.Left);
+        caption = ServiceStyle.Kit.Label(p, "Caption", "", 36f, ServiceStyle.Gold, bold: true, alignment: TextAlignment.Left);
         caption.WordWrap = false;
         caption.RectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, -18f), new Vector2(610f, 50f), new Vector2(0f, 1f));
-        name = UiKit.Label(p, "Name", "", 50f, UiKit.Ink, bold: true, alignment: TextAlignment.Left);
+        name = ServiceStyle.Kit.Label(p, "Name", "", 50f, ServiceStyle.Ink, bold: true, alignment: TextAlignment.Left);
         name.WordWrap = false;
         name.RectTransform.Place(new Vector2(0f, 0f), new Vector2(170f, 18f), new Vector2(610f, 66f), new Vector2(0f, 0f));
         toastCanvas.SetActive(false);
@@ -86,7 +86,7 @@ public sealed class AchievementToastView : Behaviour
     {
         showing = achievementName;
         shownFor = 0f;
-        caption.Text = Localiser.Get(LabelKeys.AchievementUnlocked);
+        caption.Text = Localiser.Get(ServiceLabels.AchievementUnlocked);
         name.Text = achievementName;
         toastCanvas.SetActive(true);
         Slide();

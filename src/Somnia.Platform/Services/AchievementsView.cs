@@ -56,7 +56,7 @@ public sealed class AchievementsView : Behaviour
         if (view is null)
         {
             var go = rt.Create("AchievementsPanel");
-            UiKit.Canvas(rt, go, UiKit.AchievementsOrder);
+            ServiceStyle.KeptCanvas(rt, go, ServiceStyle.AchievementsOrder);
             view = go.AddComponent<AchievementsView>();
             views.Set(view);
             view.Build();
@@ -76,40 +76,26 @@ public sealed class AchievementsView : Behaviour
 
     void Build()
     {
-        var root = SceneObject.Transform;
-        UiKit.Blocker(root, "Backdrop", UiKit.Backdrop);
-        var panel = UiKit.Box(root, "Panel", SpriteKind.RoundedRect, UiKit.PanelColor, 48f);
-        panel.RaycastTarget = true;
-        UiKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1500f));
-        var p = panel.SceneObject.Transform;
-
-        var star = UiKit.Box(p, "Star", SpriteKind.Star, UiKit.Gold);
-        star.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(130f, 130f), new Vector2(0.5f, 1f));
-        heading = UiKit.Label(p, "Heading", "", 72f, UiKit.Gold, bold: true);
-        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(860f, 100f), new Vector2(0.5f, 1f));
-
-        const float rowHeight = 120f;
+        var p = ListPanel.Frame(SceneObject.Transform, "Star", ServiceStyle.Icons.Star, 130f, -180f, out heading);
+        var rowSize = new Vector2(860f, 120f);
         for (int i = 0; i < RowsShown; i++)
         {
-            float y = -300f - i * (rowHeight + 8f);
-            rowBacks[i] = UiKit.Box(p, "Row" + i, SpriteKind.RoundedRect, UiKit.Secondary, 22f);
-            rowBacks[i].RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(860f, rowHeight), new Vector2(0.5f, 1f));
+            rowBacks[i] = ListPanel.Row(p, i, -300f, rowSize, 8f, ServiceStyle.Secondary, 22f);
             var r = rowBacks[i].SceneObject.Transform;
-            icons[i] = UiKit.Box(r, "Icon", SpriteKind.Lock, UiKit.SoftInk);
+            icons[i] = ServiceStyle.Kit.Box(r, "Icon", ServiceStyle.Icons.Lock, ServiceStyle.SoftInk);
             icons[i].RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(80f, 80f), new Vector2(0f, 0.5f));
-            names[i] = UiKit.Label(r, "Name", "", 44f, UiKit.Ink, bold: true, alignment: TextAlignment.Left);
+            names[i] = ServiceStyle.Kit.Label(r, "Name", "", 44f, ServiceStyle.Ink, bold: true, alignment: TextAlignment.Left);
             names[i].WordWrap = false;
             names[i].RectTransform.Place(new Vector2(0f, 1f), new Vector2(130f, -8f), new Vector2(460f, 60f), new Vector2(0f, 1f));
-            descriptions[i] = UiKit.Label(r, "Description", "", 32f, UiKit.SoftInk, alignment: TextAlignment.Left);
+            descriptions[i] = ServiceStyle.Kit.Label(r, "Description", "", 32f, ServiceStyle.SoftInk, alignment: TextAlignment.Left);
             descriptions[i].WordWrap = false;
             descriptions[i].RectTransform.Place(new Vector2(0f, 0f), new Vector2(130f, 10f), new Vector2(700f, 46f), new Vector2(0f, 0f));
-            dates[i] = UiKit.Label(r, "Date", "", 34f, UiKit.SoftInk, alignment: TextAlignment.Right);
+            dates[i] = ServiceStyle.Kit.Label(r, "Date", "", 34f, ServiceStyle.SoftInk, alignment: TextAlignment.Right);
             dates[i].WordWrap = false;
             dates[i].RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -12f), new Vector2(260f, 52f), new Vector2(1f, 1f));
         }
 
-        backButton = UiKit.Button(p, "Back", "", UiKit.Primary, Back, out backCaption);
-        backButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 140f), new Vector2(0.5f, 0f));
+        backButton = ListPanel.BottomButton(p, "Back", 0f, 520f, ServiceStyle.Primary, Back, out backCaption);
     }
 
     static void Back()
@@ -122,9 +108,9 @@ public sealed class AchievementsView : Behaviour
     // Runs on open and after an unlock, never per frame.
     void Rebuild()
     {
-        heading.Text = Localiser.Get(LabelKeys.Achievements);
-        backCaption.Text = Localiser.Get(LabelKeys.Back);
-        string locked = Localiser.Get(LabelKeys.Locked);
+        heading.Text = Localiser.Get(ServiceLabels.Achievements);
+        backCaption.Text = Localiser.Get(ServiceLabels.Back);
+        string locked = Localiser.Get(ServiceLabels.Locked);
         var all = GameServices.GetAchievements();
         for (int i = 0; i < RowsShown; i++)
         {
@@ -136,10 +122,10 @@ public sealed class AchievementsView : Behaviour
             names[i].Text = a.Name;
             descriptions[i].Text = a.Description;
             dates[i].Text = unlocked ? a.UnlockedAt!.Value.ToString("d", CultureInfo.CurrentCulture) : locked;
-            icons[i].Sprite = unlocked ? SpriteKind.Trophy : SpriteKind.Lock;
-            icons[i].Color = unlocked ? UiKit.Gold : UiKit.SoftInk;
-            rowBacks[i].Color = unlocked ? UiKit.Primary : UiKit.Secondary.WithAlpha(0.7f);
-            names[i].Color = unlocked ? UiKit.Ink : UiKit.SoftInk;
+            icons[i].Sprite = unlocked ? ServiceStyle.Icons.Trophy : ServiceStyle.Icons.Lock;
+            icons[i].Color = unlocked ? ServiceStyle.Gold : ServiceStyle.SoftInk;
+            rowBacks[i].Color = unlocked ? ServiceStyle.Primary : ServiceStyle.Secondary.WithAlpha(0.7f);
+            names[i].Color = unlocked ? ServiceStyle.Ink : ServiceStyle.SoftInk;
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class AlertView : Behaviour
         if (view is null)
         {
             var go = rt.Create("NativeAlerts");
-            UiKit.Canvas(rt, go, UiKit.AlertOrder);
+            ServiceStyle.KeptCanvas(rt, go, ServiceStyle.AlertOrder);
             view = go.AddComponent<AlertView>();
             views.Set(view);
             view.Build();
@@ -48,21 +48,20 @@ public sealed class AlertView : Behaviour
     void Build()
     {
         var root = SceneObject.Transform;
-        UiKit.Blocker(root, "Backdrop", UiKit.Backdrop);
-        panel = UiKit.Box(root, "Panel", SpriteKind.RoundedRect, UiKit.PanelColor, 48f);
-        panel.RaycastTarget = true;
+        ServiceStyle.Kit.Blocker(root, "Backdrop", ServiceStyle.Palette.Backdrop);
+        panel = ServiceStyle.Kit.Panel(root, "Panel");
         UiKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 720f));
         var p = panel.SceneObject.Transform;
 
-        title = UiKit.Label(p, "Title", "", 64f, UiKit.Gold, bold: true);
+        title = ServiceStyle.Kit.Label(p, "Title", "", 64f, ServiceStyle.Gold, bold: true);
         UiKit.Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(800f, 110f));
-        message = UiKit.Label(p, "Message", "", 46f, UiKit.Ink);
+        message = ServiceStyle.Kit.Label(p, "Message", "", 46f, ServiceStyle.Ink);
         UiKit.Place(message, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 300f));
 
         for (int i = 0; i < 2; i++)
         {
             int index = i;
-            buttons[i] = UiKit.Button(p, "Button" + i, "", i == 0 ? UiKit.Primary : UiKit.Secondary, () => NativeAlerts.Answer(index), out captions[i]);
+            buttons[i] = ServiceStyle.Kit.Button(p, "Button" + i, "", i == 0 ? ServiceStyle.Primary : ServiceStyle.Secondary, () => NativeAlerts.Answer(index), out captions[i]);
         }
     }
 

@@ -62,7 +62,7 @@ public sealed class LeaderboardView : Behaviour
         if (view is null)
         {
             var go = rt.Create("Leaderboard");
-            UiKit.Canvas(rt, go, UiKit.LeaderboardOrder);
+            ServiceStyle.KeptCanvas(rt, go, ServiceStyle.LeaderboardOrder);
             view = go.AddComponent<LeaderboardView>();
             views.Set(view);
             view.Build();
@@ -104,51 +104,39 @@ public sealed class LeaderboardView : Behaviour
 
     void Build()
     {
-        var root = SceneObject.Transform;
-        UiKit.Blocker(root, "Backdrop", UiKit.Backdrop);
-        var panel = UiKit.Box(root, "Panel", SpriteKind.RoundedRect, UiKit.PanelColor, 48f);
-        panel.RaycastTarget = true;
-        UiKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1500f));
-        var p = panel.SceneObject.Transform;
-
-        var trophy = UiKit.Box(p, "Trophy", SpriteKind.Trophy, UiKit.Gold);
-        trophy.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(140f, 140f), new Vector2(0.5f, 1f));
-        heading = UiKit.Label(p, "Heading", "", 72f, UiKit.Gold, bold: true);
-        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(860f, 100f), new Vector2(0.5f, 1f));
-        boardName = UiKit.Label(p, "Board", "", 40f, UiKit.SoftInk);
+        var p = ListPanel.Frame(SceneObject.Transform, "Trophy", ServiceStyle.Icons.Trophy, 140f, -185f, out heading);
+        boardName = ServiceStyle.Kit.Label(p, "Board", "", 40f, ServiceStyle.SoftInk);
         boardName.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(860f, 60f), new Vector2(0.5f, 1f));
 
         const float rowHeight = 84f;
+        var rowSize = new Vector2(840f, rowHeight);
         for (int i = 0; i < rowBacks.Length; i++)
         {
-            float y = -360f - i * (rowHeight + 6f);
-            rowBacks[i] = UiKit.Box(p, "Row" + i, SpriteKind.RoundedRect, i == 0 ? UiKit.Primary : UiKit.Secondary.WithAlpha(i % 2 == 0 ? 0.9f : 0.6f), 20f);
-            rowBacks[i].RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(840f, rowHeight), new Vector2(0.5f, 1f));
+            var shade = i == 0 ? ServiceStyle.Primary : ServiceStyle.Secondary.WithAlpha(i % 2 == 0 ? 0.9f : 0.6f);
+            rowBacks[i] = ListPanel.Row(p, i, -360f, rowSize, 6f, shade, 20f);
             var r = rowBacks[i].SceneObject.Transform;
-            ranks[i] = UiKit.Label(r, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 44f, UiKit.Gold, bold: true);
+            ranks[i] = ServiceStyle.Kit.Label(r, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 44f, ServiceStyle.Gold, bold: true);
             ranks[i].RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(90f, rowHeight), new Vector2(0f, 0.5f));
-            scores[i] = UiKit.Label(r, "Score", "", 46f, UiKit.Ink, bold: true, alignment: TextAlignment.Left);
+            scores[i] = ServiceStyle.Kit.Label(r, "Score", "", 46f, ServiceStyle.Ink, bold: true, alignment: TextAlignment.Left);
             scores[i].RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(320f, rowHeight), new Vector2(0f, 0.5f));
-            dates[i] = UiKit.Label(r, "Date", "", 36f, UiKit.SoftInk, alignment: TextAlignment.Right);
+            dates[i] = ServiceStyle.Kit.Label(r, "Date", "", 36f, ServiceStyle.SoftInk, alignment: TextAlignment.Right);
             dates[i].RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(360f, rowHeight), new Vector2(1f, 0.5f));
         }
-        empty = UiKit.Label(p, "Empty", "", 46f, UiKit.SoftInk);
+        empty = ServiceStyle.Kit.Label(p, "Empty", "", 46f, ServiceStyle.SoftInk);
         empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 200f));
 
-        achievementsButton = UiKit.Button(p, "Achievements", "", UiKit.Secondary, ShowAchievements, out achievementsCaption);
-        achievementsButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
+        achievementsButton = ListPanel.BottomButton(p, "Achievements", -215f, 410f, ServiceStyle.Secondary, ShowAchievements, out achievementsCaption);
         achievementsCaption.FontSize = 46f;
-        closeButton = UiKit.Button(p, "Close", "", UiKit.Primary, () => Close(), out closeCaption);
-        closeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(215f, 50f), new Vector2(410f, 140f), new Vector2(0.5f, 0f));
+        closeButton = ListPanel.BottomButton(p, "Close", 215f, 410f, ServiceStyle.Primary, () => Close(), out closeCaption);
     }
 
     // Runs on open and after a report, never per frame.
     void Rebuild()
     {
-        heading.Text = Localiser.Get(LabelKeys.Leaderboard);
-        closeCaption.Text = Localiser.Get(LabelKeys.Close);
-        achievementsCaption.Text = Localiser.Get(LabelKeys.Achievements);
-        empty.Text = Localiser.Get(LabelKeys.NoScoresYet);
+        heading.Text = Localiser.Get(ServiceLabels.Leaderboard);
+        closeCaption.Text = Localiser.Get(ServiceLabels.Close);
+        achievementsCaption.Text = Localiser.Get(ServiceLabels.Achievements);
+        empty.Text = Localiser.Get(ServiceLabels.NoScoresYet);
         boardName.Text = board;
         var rows = GameServices.GetTopScores(board);
         for (int i = 0; i < rowBacks.Length; i++)

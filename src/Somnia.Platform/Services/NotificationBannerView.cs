@@ -61,19 +61,19 @@ public sealed class NotificationBannerView : Behaviour
     void Build(Runtime rt)
     {
         bannerCanvas = rt.Create("BannerCanvas", SceneObject.Transform);
-        bannerCanvas.AddComponent<Canvas>().SortOrder = UiKit.BannerOrder;
-        panel = UiKit.Box(bannerCanvas.Transform, "Banner", SpriteKind.RoundedRect, UiKit.PanelColor, 36f);
+        bannerCanvas.AddComponent<Canvas>().SortOrder = ServiceStyle.BannerOrder;
+        panel = ServiceStyle.Kit.Box(bannerCanvas.Transform, "Banner", SpriteId.RoundedRect, ServiceStyle.Palette.Panel, 36f);
         panel.RaycastTarget = true;
         panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1000f, Height), new Vector2(0.5f, 1f));
         panel.SceneObject.AddComponent<Button>().onClick.AddListener(Dismiss);
         var p = panel.SceneObject.Transform;
 
-        icon = UiKit.Box(p, "Icon", SpriteKind.Gift, UiKit.Gold);
+        icon = ServiceStyle.Kit.Box(p, "Icon", ServiceStyle.Icons.Gift, ServiceStyle.Gold);
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(130f, 130f), new Vector2(0f, 0.5f));
-        title = UiKit.Label(p, "Title", "", 50f, UiKit.Gold, bold: true, alignment: TextAlignment.Left);
+        title = ServiceStyle.Kit.Label(p, "Title", "", 50f, ServiceStyle.Gold, bold: true, alignment: TextAlignment.Left);
         title.WordWrap = false;
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(200f, -28f), new Vector2(760f, 70f), new Vector2(0f, 1f));
-        body = UiKit.Label(p, "Body", "", 38f, UiKit.Ink, alignment: TextAlignment.TopLeft);
+        body = ServiceStyle.Kit.Label(p, "Body", "", 38f, ServiceStyle.Ink, alignment: TextAlignment.TopLeft);
         body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(200f, -100f), new Vector2(760f, 110f), new Vector2(0f, 1f));
 
         bannerCanvas.SetActive(false);
@@ -99,7 +99,7 @@ public sealed class NotificationBannerView : Behaviour
         shownFor = 0f;
         title.Text = n.Content.Title;
         body.Text = n.Content.Subtitle.Length > 0 ? n.Content.Subtitle + "\n" + n.Content.Body : n.Content.Body;
-        icon.Sprite = n.Content.CategoryId == "daily_prize" ? SpriteKind.Gift : SpriteKind.Star;
+        icon.Sprite = n.Content.CategoryId == "daily_prize" ? ServiceStyle.Icons.Gift : ServiceStyle.Icons.Star;
         bannerCanvas.SetActive(true);
         Slide();
     }

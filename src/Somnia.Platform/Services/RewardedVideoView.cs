@@ -70,57 +70,57 @@ public sealed class RewardedVideoView : Behaviour
     {
         screen = rt.Create("VideoScreen", SceneObject.Transform);
         var canvas = screen.AddComponent<Canvas>();
-        canvas.SortOrder = UiKit.VideoOrder;
+        canvas.SortOrder = ServiceStyle.VideoOrder;
         var root = screen.Transform;
 
-        UiKit.Blocker(root, "Night", new Color(0.05f, 0.04f, 0.15f));
-        var glow = UiKit.Box(root, "Glow", SpriteKind.Circle, new Color(0.35f, 0.25f, 0.60f, 0.35f));
+        ServiceStyle.Kit.Blocker(root, "Night", new Color(0.05f, 0.04f, 0.15f));
+        var glow = ServiceStyle.Kit.Box(root, "Glow", SpriteId.Circle, new Color(0.35f, 0.25f, 0.60f, 0.35f));
         UiKit.Place(glow, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1400f, 1400f));
 
         for (int i = 0; i < StarCount; i++)
         {
             var s = stars[i];
-            starImages[i] = UiKit.Box(root, "Star" + i, SpriteKind.Star, UiKit.Ink);
+            starImages[i] = ServiceStyle.Kit.Box(root, "Star" + i, ServiceStyle.Icons.Star, ServiceStyle.Ink);
             UiKit.Place(starImages[i], new Vector2(s.X, s.Y), Vector2.Zero, new Vector2(s.Z, s.Z));
         }
 
-        halo = UiKit.Box(root, "Halo", SpriteKind.Ring, UiKit.Gold.WithAlpha(0.35f));
+        halo = ServiceStyle.Kit.Box(root, "Halo", SpriteId.Ring, ServiceStyle.Gold.WithAlpha(0.35f));
         UiKit.Place(halo, new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(520f, 520f));
-        moon = UiKit.Box(root, "Moon", SpriteKind.Circle, new Color(1f, 0.93f, 0.72f));
+        moon = ServiceStyle.Kit.Box(root, "Moon", SpriteId.Circle, new Color(1f, 0.93f, 0.72f));
         UiKit.Place(moon, new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(360f, 360f));
 
         for (int i = 0; i < ZCount; i++)
         {
-            zs[i] = UiKit.Label(root, "Z" + i, "Z", 90f - i * 18f, UiKit.SoftInk, bold: true);
+            zs[i] = ServiceStyle.Kit.Label(root, "Z" + i, "Z", 90f - i * 18f, ServiceStyle.SoftInk, bold: true);
             UiKit.Place(zs[i], new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 160f));
         }
 
-        var name = UiKit.Label(root, "Title", "Somnia", 120f, UiKit.Ink, bold: true);
+        var name = ServiceStyle.Kit.Label(root, "Title", "Somnia", 120f, ServiceStyle.Ink, bold: true);
         name.Effect = TextEffect.Shadow;
         UiKit.Place(name, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(1000f, 170f));
-        var line = UiKit.Label(root, "Tagline", "Tap, swing, dream on.", 52f, UiKit.SoftInk);
+        var line = ServiceStyle.Kit.Label(root, "Tagline", "Tap, swing, dream on.", 52f, ServiceStyle.SoftInk);
         UiKit.Place(line, new Vector2(0.5f, 0.36f), new Vector2(0f, -120f), new Vector2(1000f, 90f));
 
-        advert = UiKit.Label(root, "Advertisement", "", 38f, UiKit.SoftInk, alignment: TextAlignment.Left);
+        advert = ServiceStyle.Kit.Label(root, "Advertisement", "", 38f, ServiceStyle.SoftInk, alignment: TextAlignment.Left);
         advert.RectTransform.Place(new Vector2(0f, 1f), new Vector2(48f, -48f), new Vector2(600f, 70f), new Vector2(0f, 1f));
 
-        closeButton = UiKit.IconButton(root, "Close", SpriteKind.Close, new Color(0f, 0f, 0f, 0.45f), () => RewardedVideos.Close());
+        closeButton = ServiceStyle.Kit.IconButton(root, "Close", ServiceStyle.Icons.Close, new Color(0f, 0f, 0f, 0.45f), () => RewardedVideos.Close());
         closeButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 120f), new Vector2(1f, 1f));
 
-        var track = UiKit.Box(root, "Ring", SpriteKind.Ring, new Color(1f, 1f, 1f, 0.18f));
+        var track = ServiceStyle.Kit.Box(root, "Ring", SpriteId.Ring, new Color(1f, 1f, 1f, 0.18f));
         UiKit.Place(track, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220f, 220f));
-        ring = UiKit.Box(root, "Countdown", SpriteKind.Ring, UiKit.Gold);
+        ring = ServiceStyle.Kit.Box(root, "Countdown", SpriteId.Ring, ServiceStyle.Gold);
         ring.FillMethod = FillMethod.Radial;
         UiKit.Place(ring, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220f, 220f));
-        seconds = UiKit.Label(root, "Seconds", "", 96f, UiKit.Ink, bold: true);
+        seconds = ServiceStyle.Kit.Label(root, "Seconds", "", 96f, ServiceStyle.Ink, bold: true);
         seconds.WordWrap = false;
         UiKit.Place(seconds, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220f, 220f));
-        rewardIn = UiKit.Label(root, "RewardIn", "", 44f, UiKit.SoftInk);
+        rewardIn = ServiceStyle.Kit.Label(root, "RewardIn", "", 44f, ServiceStyle.SoftInk);
         UiKit.Place(rewardIn, new Vector2(0.5f, 0.16f), new Vector2(0f, 170f), new Vector2(900f, 80f));
 
-        var bar = UiKit.Box(root, "Track", SpriteKind.Rect, new Color(1f, 1f, 1f, 0.15f));
+        var bar = ServiceStyle.Kit.Box(root, "Track", SpriteId.Rect, new Color(1f, 1f, 1f, 0.15f));
         bar.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 14f), new Vector2(0.5f, 0f));
-        progress = UiKit.Box(root, "Progress", SpriteKind.Rect, UiKit.Gold);
+        progress = ServiceStyle.Kit.Box(root, "Progress", SpriteId.Rect, ServiceStyle.Gold);
         progress.FillMethod = FillMethod.Horizontal;
         progress.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 14f), new Vector2(0.5f, 0f));
 
@@ -136,8 +136,8 @@ public sealed class RewardedVideoView : Behaviour
             secondTexts = new string[whole + 1];
             for (int i = 0; i <= whole; i++) secondTexts[i] = i.ToString(CultureInfo.InvariantCulture);
         }
-        advert.Text = Localiser.Get(LabelKeys.Advertisement);
-        rewardIn.Text = Localiser.Get(LabelKeys.RewardIn);
+        advert.Text = Localiser.Get(ServiceLabels.Advertisement);
+        rewardIn.Text = Localiser.Get(ServiceLabels.RewardIn);
         playing = 0f;
         screen.SetActive(true);
         Animate();
@@ -168,14 +168,14 @@ public sealed class RewardedVideoView : Behaviour
         halo.SceneObject.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
 
         for (int i = 0; i < StarCount; i++)
-            starImages[i].Color = UiKit.Ink.WithAlpha(0.45f + 0.55f * (0.5f + 0.5f * MathF.Sin(t * (1.3f + 0.37f * i) + i * 1.7f)));
+            starImages[i].Color = ServiceStyle.Ink.WithAlpha(0.45f + 0.55f * (0.5f + 0.5f * MathF.Sin(t * (1.3f + 0.37f * i) + i * 1.7f)));
 
         // Each Z rises from the moon, drifts right and fades, one after another.
         for (int i = 0; i < ZCount; i++)
         {
             float phase = (t / 2.4f + i / (float)ZCount) % 1f;
             zs[i].RectTransform.anchoredPosition = new Vector2(160f + phase * 220f + MathF.Sin(phase * 6f) * 20f, 420f + phase * 420f);
-            zs[i].Color = UiKit.SoftInk.WithAlpha(Mathx.Clamp01(phase * 4f) * (1f - phase));
+            zs[i].Color = ServiceStyle.SoftInk.WithAlpha(Mathx.Clamp01(phase * 4f) * (1f - phase));
         }
     }
 }

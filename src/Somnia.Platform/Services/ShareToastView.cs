@@ -11,7 +11,7 @@ namespace Somnia.Platform.Services;
 public sealed class ShareToastView : Behaviour
 {
     public const float ToastSeconds = 6f;
-    const int ToastOrder = UiKit.BannerOrder - 100;
+    const int ToastOrder = ServiceStyle.BannerOrder - 100;
 
     static readonly InstanceSlot<ShareToastView> views = new();
 
@@ -46,17 +46,17 @@ public sealed class ShareToastView : Behaviour
     {
         toastCanvas = rt.Create("ShareToastCanvas", SceneObject.Transform);
         toastCanvas.AddComponent<Canvas>().SortOrder = ToastOrder;
-        var panel = UiKit.Box(toastCanvas.Transform, "Toast", SpriteKind.RoundedRect, UiKit.PanelColor, 36f);
+        var panel = ServiceStyle.Kit.Box(toastCanvas.Transform, "Toast", SpriteId.RoundedRect, ServiceStyle.Palette.Panel, 36f);
         panel.RaycastTarget = true;
         panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 330f), new Vector2(0.5f, 0f));
         panel.SceneObject.AddComponent<Button>().onClick.AddListener(Hide);
         var p = panel.SceneObject.Transform;
-        title = UiKit.Label(p, "Title", "", 48f, UiKit.Gold, bold: true, alignment: TextAlignment.Left);
+        title = ServiceStyle.Kit.Label(p, "Title", "", 48f, ServiceStyle.Gold, bold: true, alignment: TextAlignment.Left);
         title.WordWrap = false;
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(920f, 66f), new Vector2(0f, 1f));
-        body = UiKit.Label(p, "Path", "", 32f, UiKit.Ink, alignment: TextAlignment.TopLeft);
+        body = ServiceStyle.Kit.Label(p, "Path", "", 32f, ServiceStyle.Ink, alignment: TextAlignment.TopLeft);
         body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -96f), new Vector2(920f, 110f), new Vector2(0f, 1f));
-        var open = UiKit.Button(p, "openFolderBtn", "Open folder", UiKit.Primary, OpenFolder, out _);
+        var open = ServiceStyle.Kit.Button(p, "openFolderBtn", "Open folder", ServiceStyle.Primary, OpenFolder, out _);
         open.SceneObject.GetComponent<Image>()!.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(420f, 100f), new Vector2(1f, 0f));
         openButton = open.SceneObject;
         toastCanvas.SetActive(false);

@@ -3,10 +3,13 @@ using Somnia.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Input;
+using Somnia.Platform.Localisation;
 using Somnia.Platform.Services;
 using Somnia.Progression;
 using Somnia.Services;
 using Somnia.World;
+
+using Somnia.UI;
 
 namespace Somnia.Game;
 
@@ -365,7 +368,8 @@ public sealed partial class GameManager : Behaviour
     {
         // A second back press answers nothing: the prompt (or another dialog) is already up.
         if (MobileServices.IsOverlayOpen) return;
-        var alert = NativeAlerts.ShowTwoButtonAlert("Exit Game", "Are you sure you want to exit?", "Yes", "No");
+        var alert = NativeAlerts.ShowTwoButtonAlert(
+            Localiser.Get(LabelKeys.ExitTitle), Localiser.Get(LabelKeys.ExitMessage), Localiser.Get(LabelKeys.Yes), Localiser.Get(LabelKeys.No));
         if (alert is null) return;
         exitHandler ??= OnExitAnswered;
         alert.Completed += exitHandler;

@@ -17,36 +17,36 @@ public static class NotificationsPanelBuilder
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(script);
-        var panel = UiStyle.Panel(parent, "NotificationsPanel");
+        var panel = UiStyle.Kit.Panel(parent, "NotificationsPanel");
         panel.RectTransform.Stretch(60f, 120f, 60f, 120f);
         var root = panel.SceneObject;
 
-        var heading = UiStyle.Label(root.Transform, "Title", "Local Notifications", 64f, bold: true);
-        UiStyle.Place(heading, UiStyle.Top, new Vector2(0f, -50f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));
+        var heading = UiStyle.Kit.Label(root.Transform, "Title", "Local Notifications", 64f, bold: true);
+        UiKit.Place(heading, UiKit.Top, new Vector2(0f, -50f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));
 
         float y = -170f;
         Row(root.Transform, "InitButton", "Init", script.Init, ref y);
         Row(root.Transform, "RepeatButton", "Schedule Repeat", script.ScheduleRepeatLocalNotification, ref y);
 
-        var field = UiStyle.Box(root.Transform, "IdInputField", SpriteKind.RoundedRect, UiStyle.Bar, 24f);
+        var field = UiStyle.Kit.Box(root.Transform, "IdInputField", SpriteId.RoundedRect, UiStyle.Bar, 24f);
         field.RaycastTarget = true;
-        UiStyle.Place(field, UiStyle.Top, new Vector2(-170f, y), new Vector2(520f, 110f), new Vector2(0.5f, 1f));
+        UiKit.Place(field, UiKit.Top, new Vector2(-170f, y), new Vector2(520f, 110f), new Vector2(0.5f, 1f));
         var input = field.SceneObject.AddComponent<InputField>();
-        input.textLabel = UiStyle.Label(field.Transform, "Text", "", 44f);
+        input.textLabel = UiStyle.Kit.Label(field.Transform, "Text", "", 44f);
         input.textLabel.RectTransform.Stretch(20f, 0f, 20f, 0f);
-        input.placeholderLabel = UiStyle.Label(field.Transform, "Placeholder", "", 44f, UiStyle.SoftInk);
+        input.placeholderLabel = UiStyle.Kit.Label(field.Transform, "Placeholder", "", 44f, UiStyle.SoftInk);
         input.placeholderLabel.RectTransform.Stretch(20f, 0f, 20f, 0f);
         input.Placeholder = "Notification ID";
-        var cancel = UiStyle.Button(root.Transform, "CancelButton", UiStyle.Rose, script.CancelPendingLocalNotification);
-        UiStyle.Place(cancel, UiStyle.Top, new Vector2(290f, y), new Vector2(360f, 110f), new Vector2(0.5f, 1f));
-        UiStyle.Label(cancel.Transform, "Label", "Cancel ID", 44f, bold: true).RectTransform.Stretch();
+        var cancel = UiStyle.Kit.Button(root.Transform, "CancelButton", UiStyle.Rose, script.CancelPendingLocalNotification);
+        UiKit.Place(cancel, UiKit.Top, new Vector2(290f, y), new Vector2(360f, 110f), new Vector2(0.5f, 1f));
+        UiStyle.Kit.Label(cancel.Transform, "Label", "Cancel ID", 44f, bold: true).RectTransform.Stretch();
         y -= 140f;
 
         Row(root.Transform, "CancelAllButton", "Cancel All Pending", script.CancelAllPendingLocalNotifications, ref y);
         Row(root.Transform, "ClearButton", "Clear Shown", script.RemoveAllDeliveredNotifications, ref y);
         Row(root.Transform, "RefreshButton", "Refresh Pending List", script.UpdatePendingNotificationList, ref y);
 
-        var list = UiStyle.Label(root.Transform, "PendingList", "", 34f, alignment: TextAlignment.TopLeft);
+        var list = UiStyle.Kit.Label(root.Transform, "PendingList", "", 34f, alignment: TextAlignment.TopLeft);
         list.WordWrap = true;
         list.RectTransform.Stretch(50f, 50f, 50f, -y + 20f);
 
@@ -58,9 +58,9 @@ public static class NotificationsPanelBuilder
 
     static void Row(Transform parent, string name, string caption, Action onClick, ref float y)
     {
-        var button = UiStyle.Button(parent, name, UiStyle.Lilac, onClick);
-        UiStyle.Place(button, UiStyle.Top, new Vector2(0f, y), new Vector2(880f, 110f), new Vector2(0.5f, 1f));
-        UiStyle.Label(button.Transform, "Label", caption, 44f, bold: true).RectTransform.Stretch();
+        var button = UiStyle.Kit.Button(parent, name, UiStyle.Lilac, onClick);
+        UiKit.Place(button, UiKit.Top, new Vector2(0f, y), new Vector2(880f, 110f), new Vector2(0.5f, 1f));
+        UiStyle.Kit.Label(button.Transform, "Label", caption, 44f, bold: true).RectTransform.Stretch();
         y -= 140f;
     }
 }

@@ -1,16 +1,21 @@
 using System.Globalization;
+using Somnia.Platform.Localisation;
+using Somnia.UI;
 
 namespace Somnia.Progression;
 
 /// <summary>
-/// The daily-gift button's caption for a remaining time. The caption changes once a second, so the
-/// last text is kept and rebuilt only when the shown hours, minutes or seconds change.
+/// The daily-gift button's caption for a remaining time, its words in the chosen language. The caption
+/// changes once a second, so the last text is kept and rebuilt only when the shown hours, minutes or
+/// seconds (or the language) change.
 /// </summary>
 public sealed class RewardCountdownCaption
 {
     public const string ReadyText = "GRAB YOUR REWARD!";
 
     string text = ReadyText;
+    string? label;
+    string prefix = "";
     int shownHours = -1, shownMinutes = -1, shownSeconds = -1;
 
     /// <summary>"GRAB YOUR REWARD!" at zero or less; otherwise hours (0-23, whole days dropped), minutes and seconds.</summary>
@@ -18,12 +23,20 @@ public sealed class RewardCountdownCaption
     {
         if (remaining <= TimeSpan.Zero) return ReadyText;
         int h = remaining.Hours, m = remaining.Minutes, s = remaining.Seconds;
-        if (h != shownHours || m != shownMinutes || s != shownSeconds)
+        // The localiser hands out the same string until the language changes.
+        string current = Localiser.Get(LabelKeys.RewardIn);
+        bool relabelled = !ReferenceEquals(current, label);
+        if (relabelled)
+        {
+            label = current;
+            prefix = current.ToUpperInvariant();
+        }
+        if (relabelled || h != shownHours || m != shownMinutes || s != shownSeconds)
         {
             shownHours = h;
             shownMinutes = m;
             shownSeconds = s;
-            text = string.Create(CultureInfo.InvariantCulture, $"REWARD IN {h:00}:{m:00}:{s:00}");
+            text = string.Create(CultureInfo.InvariantCulture, $"{prefix} {h:00}:{m:00}:{s:00}");
         }
         return text;
     }

@@ -9,9 +9,6 @@ namespace Somnia.Progression;
 /// <summary>Builds the gift screen and the coin icon of the shower from engine UI objects.</summary>
 public static class RewardUIBuilder
 {
-    public const string CongratsCaption = "CONGRATULATIONS!";
-    public const string CloseCaption = "CLOSE";
-
     static readonly Vector2 Stage = new(0f, 140f);
 
     /// <summary>
@@ -22,38 +19,38 @@ public static class RewardUIBuilder
     public static RewardUIController Build(Transform parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var backdrop = UiStyle.Box(parent, "RewardUI", SpriteKind.Rect, UiStyle.Backdrop);
+        var backdrop = UiStyle.Kit.Box(parent, "RewardUI", SpriteId.Rect, UiStyle.Backdrop);
         backdrop.RectTransform.Stretch();
         // The gift screen swallows taps, so nothing underneath is pressed while it shows.
         backdrop.RaycastTarget = true;
         var root = backdrop.SceneObject;
         var controller = root.AddComponent<RewardUIController>();
 
-        var sunburst = UiStyle.Box(root.Transform, "Sunburst", SpriteKind.Sunburst, UiStyle.Gold.WithAlpha(0.5f));
-        UiStyle.Place(sunburst, UiStyle.Center, Stage, new Vector2(1150f, 1150f));
+        var sunburst = UiStyle.Kit.Box(root.Transform, "Sunburst", Icons.Sunburst, UiStyle.Gold.WithAlpha(0.5f));
+        UiKit.Place(sunburst, UiKit.Center, Stage, new Vector2(1150f, 1150f));
         var spin = new AnimationClip("Spin", 14f, loop: true);
         spin.AddTrack("", TrackProperty.Rotation).Key(0f, Vector3.Zero).Key(14f, new Vector3(0f, 0f, 360f));
         sunburst.SceneObject.AddComponent<AnimationController>().AddState("Spin", spin);
 
-        var gift = UiStyle.Box(root.Transform, "GiftBox", SpriteKind.Gift, UiStyle.Rose);
-        UiStyle.Place(gift, UiStyle.Center, Stage, new Vector2(380f, 380f));
+        var gift = UiStyle.Kit.Box(root.Transform, "GiftBox", Icons.Gift, UiStyle.Rose);
+        UiKit.Place(gift, UiKit.Center, Stage, new Vector2(380f, 380f));
         gift.PreserveAspect = true;
 
-        var reward = UiStyle.Group(root.Transform, "Reward");
-        reward.Place(UiStyle.Center, Stage, new Vector2(640f, 520f));
-        var coin = UiStyle.Box(reward.Transform, "Coin", SpriteKind.Coin, UiStyle.Gold);
-        UiStyle.Place(coin, UiStyle.Center, new Vector2(0f, 110f), new Vector2(240f, 240f));
+        var reward = UiStyle.Kit.Group(root.Transform, "Reward");
+        reward.Place(UiKit.Center, Stage, new Vector2(640f, 520f));
+        var coin = UiStyle.Kit.Box(reward.Transform, "Coin", Icons.Coin, UiStyle.Gold);
+        UiKit.Place(coin, UiKit.Center, new Vector2(0f, 110f), new Vector2(240f, 240f));
         coin.PreserveAspect = true;
-        var amount = UiStyle.Label(reward.Transform, "RewardText", "0", 150f, UiStyle.Gold, bold: true);
-        UiStyle.Place(amount, UiStyle.Center, new Vector2(0f, -140f), new Vector2(640f, 190f));
+        var amount = UiStyle.Kit.Label(reward.Transform, "RewardText", "0", 150f, UiStyle.Gold, bold: true);
+        UiKit.Place(amount, UiKit.Center, new Vector2(0f, -140f), new Vector2(640f, 190f));
         AddRewardPop(reward.SceneObject.AddComponent<AnimationController>());
 
-        var congrats = UiStyle.Label(root.Transform, "CongratsText", CongratsCaption, 96f, UiStyle.Moon, bold: true);
-        UiStyle.Place(congrats, UiStyle.Center, new Vector2(0f, 700f), new Vector2(1000f, 140f));
+        var congrats = UiStyle.Localised(root.Transform, "CongratsText", LabelKeys.Congratulations, 96f, UiStyle.Moon, bold: true, upperCase: true);
+        UiKit.Place(congrats, UiKit.Center, new Vector2(0f, 700f), new Vector2(1000f, 140f));
 
-        var close = UiStyle.Button(root.Transform, "CloseButton", UiStyle.Lilac, controller.Close);
-        UiStyle.Place(close, UiStyle.Center, new Vector2(0f, -560f), new Vector2(460f, 150f));
-        var closeLabel = UiStyle.Label(close.Transform, "Label", CloseCaption, 64f, bold: true);
+        var close = UiStyle.Kit.Button(root.Transform, "CloseButton", UiStyle.Lilac, controller.Close);
+        UiKit.Place(close, UiKit.Center, new Vector2(0f, -560f), new Vector2(460f, 150f));
+        var closeLabel = UiStyle.Localised(close.Transform, "Label", LabelKeys.Close, 64f, bold: true, upperCase: true);
         closeLabel.RectTransform.Stretch();
 
         controller.animatedGiftBox = gift.Transform;
@@ -75,7 +72,7 @@ public static class RewardUIBuilder
     {
         var template = SceneObject.NewTemplate("CoinIcon");
         var image = template.AddComponent<Image>();
-        image.Sprite = SpriteKind.Coin;
+        image.Sprite = Icons.Coin;
         image.Color = UiStyle.Gold;
         image.PreserveAspect = true;
         image.RaycastTarget = false;

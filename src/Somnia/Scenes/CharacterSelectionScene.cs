@@ -7,6 +7,7 @@ using Somnia.Engine.UI;
 using Somnia.Platform.Localisation;
 using Somnia.Progression;
 using Somnia.UI;
+using static Somnia.Engine.UI.UiKit;
 using static Somnia.UI.UiStyle;
 
 namespace Somnia.Scenes;
@@ -134,61 +135,61 @@ public sealed class CharacterSelectionScene : IScene
 
     static void BuildCanvas(Runtime rt, CharacterScroller scroller, CharacterStoreControls controls)
     {
-        var canvas = Canvas(rt, "storeCanvas", StoreOrder);
+        var canvas = Kit.Canvas(rt, "storeCanvas", StoreOrder);
         var root = canvas.Transform;
 
-        var header = Group(root, "header");
+        var header = Kit.Group(root, "header");
         header.anchorMin = new Vector2(0f, 1f);
         header.anchorMax = new Vector2(1f, 1f);
         header.pivot = new Vector2(0.5f, 1f);
         header.sizeDelta = new Vector2(0f, 200f);
         header.anchoredPosition = Vector2.Zero;
-        var bar = Box(header.Transform, "bar", SpriteKind.Rect, Bar);
+        var bar = Kit.Box(header.Transform, "bar", SpriteId.Rect, Bar);
         bar.RectTransform.Stretch();
 
-        var back = IconButton(header.Transform, "backBtn", SpriteKind.ArrowLeft, Lilac, controls.Back, 34f);
+        var back = Kit.IconButton(header.Transform, "backBtn", Icons.ArrowLeft, Lilac, controls.Back, 34f);
         Place(back, Left, new Vector2(40f, 0f), new Vector2(130f, 130f), Left);
 
         var title = Localised(header.Transform, "title", LabelKeys.Characters, 64f, Ink, bold: true);
         Place(title, Center, new Vector2(-40f, 0f), new Vector2(460f, 100f));
 
-        var purse = Box(header.Transform, "goldPill", SpriteKind.RoundedRect, Dusk.WithAlpha(0.75f), 60f);
+        var purse = Kit.Box(header.Transform, "goldPill", SpriteId.RoundedRect, Dusk.WithAlpha(0.75f), 60f);
         Place(purse, Right, new Vector2(-40f, 0f), new Vector2(330f, 124f), Right);
-        var coin = Box(purse.Transform, "icon", SpriteKind.Coin, Gold);
+        var coin = Kit.Box(purse.Transform, "icon", Icons.Coin, Gold);
         Place(coin, Left, new Vector2(24f, 0f), new Vector2(84f, 84f), Left);
-        var coins = Label(purse.Transform, "totalCoins", "0", 66f, Gold, bold: true, alignment: TextAlignment.Right);
+        var coins = Kit.Label(purse.Transform, "totalCoins", "0", 66f, Gold, bold: true, alignment: TextAlignment.Right);
         Place(coins, Right, new Vector2(-30f, 0f), new Vector2(200f, 90f), Right);
         scroller.totalCoins = coins;
 
-        var name = Label(root, "characterName", "", 92f, Ink, bold: true);
+        var name = Kit.Label(root, "characterName", "", 92f, Ink, bold: true);
         Place(name, Top, new Vector2(0f, -330f), new Vector2(900f, 130f), Center);
         name.EffectColor = new Color(0.30f, 0.20f, 0.60f, 0.7f);
         controls.characterNameText = name;
 
-        var previous = IconButton(root, "previousCharacterBtn", SpriteKind.ArrowLeft, Dusk.WithAlpha(0.85f), controls.Previous, 34f);
+        var previous = Kit.IconButton(root, "previousCharacterBtn", Icons.ArrowLeft, Dusk.WithAlpha(0.85f), controls.Previous, 34f);
         Place(previous, Left, new Vector2(36f, 60f), new Vector2(140f, 140f), Left);
-        var next = IconButton(root, "nextCharacterBtn", SpriteKind.ArrowRight, Dusk.WithAlpha(0.85f), controls.Next, 34f);
+        var next = Kit.IconButton(root, "nextCharacterBtn", Icons.ArrowRight, Dusk.WithAlpha(0.85f), controls.Next, 34f);
         Place(next, Right, new Vector2(-36f, 60f), new Vector2(140f, 140f), Right);
 
         // The price sits above the buttons, shown only for a locked character.
-        var priceImg = Box(root, "characterPriceImg", SpriteKind.Coin, Gold);
+        var priceImg = Kit.Box(root, "characterPriceImg", Icons.Coin, Gold);
         Place(priceImg, Bottom, new Vector2(-95f, 520f), new Vector2(110f, 110f), Center);
         scroller.characterPriceImg = priceImg;
-        var price = Label(root, "characterPriceText", "0", 100f, Gold, bold: true, alignment: TextAlignment.Left);
+        var price = Kit.Label(root, "characterPriceText", "0", 100f, Gold, bold: true, alignment: TextAlignment.Left);
         Place(price, Bottom, new Vector2(-30f, 520f), new Vector2(260f, 130f), Left);
         scroller.characterPriceText = price;
 
-        var select = Button(root, "selectButon", Mint, scroller.SelectButton, 70f);
+        var select = Kit.Button(root, "selectButon", Mint, scroller.SelectButton, 70f);
         Place(select, Bottom, new Vector2(0f, 300f), new Vector2(640f, 190f), Center);
-        var check = Box(select.Transform, "icon", SpriteKind.Check, Ink);
+        var check = Kit.Box(select.Transform, "icon", Icons.Check, Ink);
         Place(check, Left, new Vector2(60f, 0f), new Vector2(100f, 100f), Left);
         var selectText = Localised(select.Transform, "caption", LabelKeys.Select, 76f, Ink, bold: true);
         Place(selectText, Center, new Vector2(40f, 0f), new Vector2(440f, 130f));
         scroller.selectButon = select;
 
-        var unlock = Button(root, "unlockButton", DeepGold, scroller.UnlockButton, 70f);
+        var unlock = Kit.Button(root, "unlockButton", DeepGold, scroller.UnlockButton, 70f);
         Place(unlock, Bottom, new Vector2(0f, 300f), new Vector2(640f, 190f), Center);
-        var unlockIcon = Box(unlock.Transform, "icon", SpriteKind.Coin, Moon);
+        var unlockIcon = Kit.Box(unlock.Transform, "icon", Icons.Coin, Moon);
         Place(unlockIcon, Left, new Vector2(60f, 0f), new Vector2(100f, 100f), Left);
         var unlockText = Localised(unlock.Transform, "caption", LabelKeys.Unlock, 76f, Ink, bold: true);
         Place(unlockText, Center, new Vector2(40f, 0f), new Vector2(440f, 130f));
@@ -196,9 +197,9 @@ public sealed class CharacterSelectionScene : IScene
         scroller.unlockButton = unlock;
 
         // Not enough coins: a dim padlock in the same place, which buys nothing.
-        var locked = Button(root, "lockButton", Dusk, () => { }, 70f);
+        var locked = Kit.Button(root, "lockButton", Dusk, () => { }, 70f);
         Place(locked, Bottom, new Vector2(0f, 300f), new Vector2(640f, 190f), Center);
-        var padlock = Box(locked.Transform, "icon", SpriteKind.Lock, SoftInk.WithAlpha(0.8f));
+        var padlock = Kit.Box(locked.Transform, "icon", Icons.Lock, SoftInk.WithAlpha(0.8f));
         Place(padlock, Center, Vector2.Zero, new Vector2(120f, 120f));
         padlock.PreserveAspect = true;
         scroller.lockButton = locked;

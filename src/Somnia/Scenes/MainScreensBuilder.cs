@@ -9,6 +9,7 @@ using Somnia.Platform.Localisation;
 using Somnia.Presentation;
 using Somnia.Progression;
 using Somnia.UI;
+using static Somnia.Engine.UI.UiKit;
 using static Somnia.UI.UiStyle;
 
 namespace Somnia.Scenes;
@@ -55,7 +56,7 @@ public static class MainScreensBuilder
 
     static void BuildMainCanvas(Runtime rt, UIManager ui)
     {
-        var canvas = Canvas(rt, "mainCanvas", MainOrder);
+        var canvas = Kit.Canvas(rt, "mainCanvas", MainOrder);
         var root = canvas.Transform;
         ui.mainCanvas = canvas.SceneObject;
 
@@ -66,7 +67,7 @@ public static class MainScreensBuilder
         ui.title = Title(root);
         BuildHeader(root, ui);
 
-        var score = Label(root, "score", "0", 220f, Ink, bold: true);
+        var score = Kit.Label(root, "score", "0", 220f, Ink, bold: true);
         Place(score, Top, new Vector2(0f, -390f), new Vector2(900f, 260f), Center);
         // White over pale beams: a soft shadow gives it an edge.
         score.Effect = TextEffect.Shadow;
@@ -85,8 +86,8 @@ public static class MainScreensBuilder
         hint.player = ui.gameManager?.playerController;
         hint.hint = hintText.SceneObject;
 
-        ui.characterSelectBtn = CornerButton(root, "characterSelectBtn", BottomLeft, new Vector2(190f, 250f), SpriteKind.Shirt, Rose, LabelKeys.Characters, ui.SelectCharacter);
-        ui.menuSettingsBtn = CornerButton(root, "menuSettingsBtn", BottomRight, new Vector2(-190f, 250f), SpriteKind.Gear, Lilac, LabelKeys.Settings, ui.ShowSettingsUI);
+        ui.characterSelectBtn = CornerButton(root, "characterSelectBtn", BottomLeft, new Vector2(190f, 250f), Icons.Shirt, Rose, LabelKeys.Characters, ui.SelectCharacter);
+        ui.menuSettingsBtn = CornerButton(root, "menuSettingsBtn", BottomRight, new Vector2(-190f, 250f), Icons.Gear, Lilac, LabelKeys.Settings, ui.ShowSettingsUI);
 
         BuildDailyRewardButton(root, ui);
         BuildGameOverPanel(root, ui);
@@ -103,15 +104,15 @@ public static class MainScreensBuilder
 
     static SceneObject TapPrompt(Transform root, string name, string key, Action onTap)
     {
-        var tap = ScreenButton(root, name, onTap);
-        var prompt = Group(tap.Transform, "prompt");
+        var tap = Kit.ScreenButton(root, name, onTap);
+        var prompt = Kit.Group(tap.Transform, "prompt");
         prompt.Place(Bottom, new Vector2(0f, 470f), new Vector2(900f, 260f), Center);
         var fade = prompt.SceneObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
         // A finger's ripple: a dot in a ring.
-        var ripple = Box(prompt.Transform, "ripple", SpriteKind.Ring, Moon.WithAlpha(0.8f));
+        var ripple = Kit.Box(prompt.Transform, "ripple", SpriteId.Ring, Moon.WithAlpha(0.8f));
         Place(ripple, Center, new Vector2(0f, 70f), new Vector2(110f, 110f));
-        var dot = Box(prompt.Transform, "dot", SpriteKind.Circle, Moon);
+        var dot = Kit.Box(prompt.Transform, "dot", SpriteId.Circle, Moon);
         Place(dot, Center, new Vector2(0f, 70f), new Vector2(44f, 44f));
         ScreenAnimations.Pulse(ripple.SceneObject, 1.6f, 0.2f, 0.35f);
         var text = Localised(prompt.Transform, "text", key, 80f, Ink, bold: true);
@@ -126,23 +127,23 @@ public static class MainScreensBuilder
 
     static SceneObject Title(Transform root)
     {
-        var title = Group(root, "title");
+        var title = Kit.Group(root, "title");
         var rest = new Vector2(0f, -700f);
         title.Place(Top, rest, new Vector2(960f, 520f), Center);
         var fade = title.SceneObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
 
-        var halo = Box(title.Transform, "moonHalo", SpriteKind.Circle, Lilac.WithAlpha(0.10f));
+        var halo = Kit.Box(title.Transform, "moonHalo", SpriteId.Circle, Lilac.WithAlpha(0.10f));
         Place(halo, Center, new Vector2(0f, 150f), new Vector2(380f, 380f));
-        var glow = Box(title.Transform, "moonGlow", SpriteKind.Circle, Lilac.WithAlpha(0.16f));
+        var glow = Kit.Box(title.Transform, "moonGlow", SpriteId.Circle, Lilac.WithAlpha(0.16f));
         Place(glow, Center, new Vector2(0f, 150f), new Vector2(280f, 280f));
-        var moon = Box(title.Transform, "moon", SpriteKind.Crescent, Moon);
+        var moon = Kit.Box(title.Transform, "moon", Icons.Crescent, Moon);
         Place(moon, Center, new Vector2(0f, 150f), new Vector2(210f, 210f));
 
-        var name = Label(title.Transform, "gameName", "SOMNIA", 190f, Ink, bold: true);
+        var name = Kit.Label(title.Transform, "gameName", "SOMNIA", 190f, Ink, bold: true);
         Place(name, Center, new Vector2(0f, -60f), new Vector2(960f, 220f));
         name.EffectColor = new Engine.Math.Color(0.30f, 0.20f, 0.60f, 0.7f);
-        var zs = Label(title.Transform, "sleepyZs", "z Z z", 74f, Lilac, bold: true);
+        var zs = Kit.Label(title.Transform, "sleepyZs", "z Z z", 74f, Lilac, bold: true);
         Place(zs, Center, new Vector2(300f, 230f), new Vector2(300f, 100f));
         ScreenAnimations.Pulse(zs.SceneObject, 2.4f, 0.35f, 0.12f);
 
@@ -152,7 +153,7 @@ public static class MainScreensBuilder
 
     static void BuildHeader(Transform root, UIManager ui)
     {
-        var header = Group(root, "header");
+        var header = Kit.Group(root, "header");
         header.anchorMin = new Vector2(0f, 1f);
         header.anchorMax = new Vector2(1f, 1f);
         header.pivot = new Vector2(0.5f, 1f);
@@ -160,40 +161,40 @@ public static class MainScreensBuilder
         header.anchoredPosition = Vector2.Zero;
         ui.header = header.SceneObject;
 
-        var bar = Box(header.Transform, "bar", SpriteKind.Rect, Bar);
+        var bar = Kit.Box(header.Transform, "bar", SpriteId.Rect, Bar);
         bar.RectTransform.Stretch();
 
         var best = Pill(header.Transform, "bestPill", Left, new Vector2(40f, 0f));
-        var star = Box(best.Transform, "icon", SpriteKind.Star, Moon);
+        var star = Kit.Box(best.Transform, "icon", Icons.Star, Moon);
         Place(star, Left, new Vector2(24f, 0f), new Vector2(80f, 80f), Left);
         var bestCaption = Localised(best.Transform, "caption", LabelKeys.Best, 34f, SoftInk, alignment: TextAlignment.Left);
         Place(bestCaption, Left, new Vector2(120f, 26f), new Vector2(220f, 46f), Left);
-        var bestScore = Label(best.Transform, "bestScore", "0", 62f, Ink, bold: true, alignment: TextAlignment.Left);
+        var bestScore = Kit.Label(best.Transform, "bestScore", "0", 62f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(bestScore, Left, new Vector2(120f, -18f), new Vector2(220f, 74f), Left);
         ui.bestScore = bestScore;
 
         var purse = Pill(header.Transform, "goldPill", Right, new Vector2(-40f, 0f));
-        var coin = Box(purse.Transform, "icon", SpriteKind.Coin, Gold);
+        var coin = Kit.Box(purse.Transform, "icon", Icons.Coin, Gold);
         Place(coin, Left, new Vector2(24f, 0f), new Vector2(84f, 84f), Left);
-        var gold = Label(purse.Transform, "gold", "0", 66f, Gold, bold: true, alignment: TextAlignment.Right);
+        var gold = Kit.Label(purse.Transform, "gold", "0", 66f, Gold, bold: true, alignment: TextAlignment.Right);
         Place(gold, Right, new Vector2(-30f, 0f), new Vector2(200f, 90f), Right);
         ui.gold = gold;
 
-        var board = IconButton(header.Transform, "leaderboardBtn", SpriteKind.Trophy, Lilac, ui.ShowLeaderboardUI, 30f);
+        var board = Kit.IconButton(header.Transform, "leaderboardBtn", Icons.Trophy, Lilac, ui.ShowLeaderboardUI, 30f);
         Place(board, Center, new Vector2(0f, -4f), new Vector2(130f, 130f));
         ui.leaderboardBtn = board.SceneObject;
     }
 
     static Image Pill(Transform parent, string name, Vector2 side, Vector2 position)
     {
-        var pill = Box(parent, name, SpriteKind.RoundedRect, Dusk.WithAlpha(0.75f), 60f);
+        var pill = Kit.Box(parent, name, SpriteId.RoundedRect, Dusk.WithAlpha(0.75f), 60f);
         Place(pill, side, position, new Vector2(350f, 124f), side);
         return pill;
     }
 
-    static SceneObject CornerButton(Transform root, string name, Vector2 corner, Vector2 position, SpriteKind icon, Engine.Math.Color color, string captionKey, Action onClick)
+    static SceneObject CornerButton(Transform root, string name, Vector2 corner, Vector2 position, SpriteId icon, Engine.Math.Color color, string captionKey, Action onClick)
     {
-        var button = IconButton(root, name, icon, color, onClick, 46f);
+        var button = Kit.IconButton(root, name, icon, color, onClick, 46f);
         Place(button, corner, position, new Vector2(210f, 210f), Center);
         var caption = Localised(button.Transform, "caption", captionKey, 40f, Ink, bold: true);
         Place(caption, Bottom, new Vector2(0f, -44f), new Vector2(360f, 60f), Center);
@@ -202,15 +203,15 @@ public static class MainScreensBuilder
 
     static void BuildDailyRewardButton(Transform root, UIManager ui)
     {
-        var button = Button(root, "dailyRewardBtn", Lilac, ui.GrabDailyReward, 70f);
+        var button = Kit.Button(root, "dailyRewardBtn", Lilac, ui.GrabDailyReward, 70f);
         Place(button, Top, new Vector2(0f, -630f), new Vector2(780f, 150f), Center);
-        var gloss = Box(button.Transform, "dailyRewardBtnGloss", SpriteKind.Sunburst, Moon.WithAlpha(0.45f));
+        var gloss = Kit.Box(button.Transform, "dailyRewardBtnGloss", Icons.Sunburst, Moon.WithAlpha(0.45f));
         Place(gloss, Left, new Vector2(90f, 0f), new Vector2(180f, 180f), Center);
         ScreenAnimations.Pulse(gloss.SceneObject, 3f, 0.5f, 0.15f, 360f);
-        var gift = Box(button.Transform, "icon", SpriteKind.Gift, Moon);
+        var gift = Kit.Box(button.Transform, "icon", Icons.Gift, Moon);
         Place(gift, Left, new Vector2(90f, 4f), new Vector2(120f, 120f), Center);
         gift.PreserveAspect = true;
-        var caption = Label(button.Transform, "dailyRewardBtnText", "", 50f, Ink, bold: true);
+        var caption = Kit.Label(button.Transform, "dailyRewardBtnText", "", 50f, Ink, bold: true);
         Place(caption, Left, new Vector2(180f, 0f), new Vector2(570f, 120f), Left);
         ScreenAnimations.Attention(button.SceneObject, withDeactivate: true, sway: 2.5f);
         ui.dailyRewardBtn = button.SceneObject;
@@ -220,31 +221,31 @@ public static class MainScreensBuilder
 
     static void BuildGameOverPanel(Transform root, UIManager ui)
     {
-        var panel = Panel(root, "menuButtons");
+        var panel = Kit.Panel(root, "menuButtons");
         Place(panel, Center, new Vector2(0f, -170f), new Vector2(920f, 680f));
         ui.menuButtons = panel.SceneObject;
 
         var caption = Localised(panel.Transform, "caption", LabelKeys.GameOver, 86f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -95f), new Vector2(860f, 120f), Center);
 
-        var coins = Group(panel.Transform, "collectedCoinsObj");
+        var coins = Kit.Group(panel.Transform, "collectedCoinsObj");
         coins.Place(Center, new Vector2(0f, 70f), new Vector2(560f, 170f));
-        var icon = Box(coins.Transform, "icon", SpriteKind.Coin, Gold);
+        var icon = Kit.Box(coins.Transform, "icon", Icons.Coin, Gold);
         Place(icon, Left, new Vector2(60f, 0f), new Vector2(130f, 130f), Left);
-        var count = Label(coins.Transform, "coinsCollectedText", "0", 120f, Gold, bold: true, alignment: TextAlignment.Left);
+        var count = Kit.Label(coins.Transform, "coinsCollectedText", "0", 120f, Gold, bold: true, alignment: TextAlignment.Left);
         Place(count, Left, new Vector2(220f, 0f), new Vector2(330f, 160f), Left);
         ScreenAnimations.Bounce(coins.SceneObject, "Animate");
         ui.collectedCoinsObj = coins.SceneObject;
         ui.coinsCollectedText = count;
 
-        var restart = Button(panel.Transform, "restartGameBtn", Mint, ui.RestartGame, 60f);
+        var restart = Kit.Button(panel.Transform, "restartGameBtn", Mint, ui.RestartGame, 60f);
         Place(restart, Bottom, new Vector2(-80f, 140f), new Vector2(580f, 170f), Center);
-        var restartIcon = Box(restart.Transform, "icon", SpriteKind.Restart, Ink);
+        var restartIcon = Kit.Box(restart.Transform, "icon", Icons.Restart, Ink);
         Place(restartIcon, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
         var restartText = Localised(restart.Transform, "caption", LabelKeys.Restart, 64f, Ink, bold: true);
         Place(restartText, Left, new Vector2(160f, 0f), new Vector2(400f, 120f), Left);
 
-        var store = IconButton(panel.Transform, "selectCharacterBtn", SpriteKind.Shirt, Rose, ui.SelectCharacter, 40f);
+        var store = Kit.IconButton(panel.Transform, "selectCharacterBtn", Icons.Shirt, Rose, ui.SelectCharacter, 40f);
         Place(store, Bottom, new Vector2(320f, 140f), new Vector2(170f, 170f), Center);
         ui.menuCharacterBtn = store.SceneObject;
 
@@ -262,14 +263,14 @@ public static class MainScreensBuilder
 
     static SceneObject VideoButton(Transform root, string name, Vector2 position, Engine.Math.Color color, string captionKey, string badge, Action onClick, out TextLabel badgeLabel)
     {
-        var button = Button(root, name, color, onClick, 56f);
+        var button = Kit.Button(root, name, color, onClick, 56f);
         Place(button, Bottom, position, new Vector2(410f, 190f), Center);
-        var icon = Box(button.Transform, "icon", SpriteKind.Video, Ink);
+        var icon = Kit.Box(button.Transform, "icon", Icons.Video, Ink);
         Place(icon, Left, new Vector2(34f, 0f), new Vector2(96f, 96f), Left);
         icon.PreserveAspect = true;
         var caption = Localised(button.Transform, "caption", captionKey, 38f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(caption, Left, new Vector2(140f, 34f), new Vector2(260f, 60f), Left);
-        badgeLabel = Label(button.Transform, "amount", badge, 62f, Moon, bold: true, alignment: TextAlignment.Left);
+        badgeLabel = Kit.Label(button.Transform, "amount", badge, 62f, Moon, bold: true, alignment: TextAlignment.Left);
         Place(badgeLabel, Left, new Vector2(140f, -34f), new Vector2(260f, 80f), Left);
         ScreenAnimations.Attention(button.SceneObject, withDeactivate: false);
         return button.SceneObject;
@@ -277,26 +278,26 @@ public static class MainScreensBuilder
 
     static void BuildContinueOffer(Transform root, UIManager ui)
     {
-        var offer = Box(root, "continueLostGame", SpriteKind.Rect, Backdrop);
+        var offer = Kit.Box(root, "continueLostGame", SpriteId.Rect, Backdrop);
         offer.RectTransform.Stretch();
         // The dimmed screen takes every tap, so nothing of the game reacts behind the offer.
         offer.RaycastTarget = true;
         ui.continueLostGame = offer.SceneObject;
 
-        var panel = Panel(offer.Transform, "panel");
+        var panel = Kit.Panel(offer.Transform, "panel");
         Place(panel, Center, new Vector2(0f, 20f), new Vector2(880f, 1120f));
 
         var caption = Localised(panel.Transform, "caption", LabelKeys.Continue, 96f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(820f, 130f), Center);
 
-        var timer = Group(panel.Transform, "timer");
+        var timer = Kit.Group(panel.Transform, "timer");
         timer.Place(Top, new Vector2(0f, -380f), new Vector2(300f, 300f), Center);
-        var track = Box(timer.Transform, "track", SpriteKind.Ring, Dusk);
+        var track = Kit.Box(timer.Transform, "track", SpriteId.Ring, Dusk);
         track.RectTransform.Stretch();
-        var ring = Box(timer.Transform, "ring", SpriteKind.Ring, Mint);
+        var ring = Kit.Box(timer.Transform, "ring", SpriteId.Ring, Mint);
         ring.RectTransform.Stretch();
         ring.FillMethod = FillMethod.Radial;
-        var digits = Label(timer.Transform, "secondsText", "5", 140f, Ink, bold: true);
+        var digits = Kit.Label(timer.Transform, "secondsText", "5", 140f, Ink, bold: true);
         digits.RectTransform.Stretch();
         var timerAnim = ScreenAnimations.Countdown(timer.SceneObject, "ring", 5f, Mint, Rose);
         var countdown = timer.SceneObject.AddComponent<ContinueCountdown>();
@@ -304,26 +305,26 @@ public static class MainScreensBuilder
         countdown.secondsText = digits;
         ui.timerAnim = timerAnim;
 
-        var byCoins = Button(panel.Transform, "continueByCoinsBtn", DeepGold, ui.ResumeLostGameByCoins, 60f);
+        var byCoins = Kit.Button(panel.Transform, "continueByCoinsBtn", DeepGold, ui.ResumeLostGameByCoins, 60f);
         Place(byCoins, Center, new Vector2(0f, -170f), new Vector2(660f, 170f));
         var coinsText = Localised(byCoins.Transform, "caption", LabelKeys.ContinueForCoins, 60f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(coinsText, Left, new Vector2(50f, 0f), new Vector2(360f, 110f), Left);
-        var coin = Box(byCoins.Transform, "icon", SpriteKind.Coin, Moon);
+        var coin = Kit.Box(byCoins.Transform, "icon", Icons.Coin, Moon);
         Place(coin, Right, new Vector2(-170f, 0f), new Vector2(90f, 90f), Right);
-        var price = Label(byCoins.Transform, "price", "30", 64f, Ink, bold: true, alignment: TextAlignment.Left);
+        var price = Kit.Label(byCoins.Transform, "price", "30", 64f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(price, Right, new Vector2(-30f, 0f), new Vector2(130f, 100f), Right);
         ui.continueByCoinsBtn = byCoins.SceneObject;
         ui.continuePriceText = price;
 
-        var byAds = Button(panel.Transform, "continueByAdsBtn", Lilac, ui.ResumeLostGameByAds, 60f);
+        var byAds = Kit.Button(panel.Transform, "continueByAdsBtn", Lilac, ui.ResumeLostGameByAds, 60f);
         Place(byAds, Center, new Vector2(0f, -370f), new Vector2(660f, 170f));
-        var video = Box(byAds.Transform, "icon", SpriteKind.Video, Ink);
+        var video = Kit.Box(byAds.Transform, "icon", Icons.Video, Ink);
         Place(video, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
         var adsText = Localised(byAds.Transform, "caption", LabelKeys.WatchVideo, 60f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(adsText, Left, new Vector2(170f, 0f), new Vector2(460f, 110f), Left);
         ui.continueByAdsBtn = byAds.SceneObject;
 
-        var giveUp = Button(panel.Transform, "endGameBtn", Invisible, ui.EndGame);
+        var giveUp = Kit.Button(panel.Transform, "endGameBtn", Invisible, ui.EndGame);
         Place(giveUp, Bottom, new Vector2(0f, 60f), new Vector2(460f, 100f), Center);
         var giveUpText = Localised(giveUp.Transform, "caption", LabelKeys.NoThanks, 48f, SoftInk);
         giveUpText.RectTransform.Stretch();
@@ -334,28 +335,28 @@ public static class MainScreensBuilder
 
     static void BuildSettingsCanvas(Runtime rt, UIManager ui)
     {
-        var canvas = Canvas(rt, "settingsCanvas", SettingsOrder);
+        var canvas = Kit.Canvas(rt, "settingsCanvas", SettingsOrder);
         ui.settingsCanvas = canvas.SceneObject;
-        var shade = Box(canvas.Transform, "backdrop", SpriteKind.Rect, Backdrop);
+        var shade = Kit.Box(canvas.Transform, "backdrop", SpriteId.Rect, Backdrop);
         shade.RectTransform.Stretch();
         shade.RaycastTarget = true;
 
-        var panel = Panel(canvas.Transform, "panel");
+        var panel = Kit.Panel(canvas.Transform, "panel");
         Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1320f));
         var caption = Localised(panel.Transform, "caption", LabelKeys.Settings, 92f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
-        var close = IconButton(panel.Transform, "hideSettingsUIBtn", SpriteKind.Close, Dusk, ui.HideSettingsUI, 36f);
+        var close = Kit.IconButton(panel.Transform, "hideSettingsUIBtn", Icons.Close, Dusk, ui.HideSettingsUI, 36f);
         Place(close, TopRight, new Vector2(-90f, -95f), new Vector2(120f, 120f), Center);
 
-        SwitchRow(panel.Transform, "soundRow", 290f, SpriteKind.SoundOn, SpriteKind.SoundOff, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
-        SwitchRow(panel.Transform, "musicRow", 100f, SpriteKind.MusicOn, SpriteKind.MusicOff, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
-        SwitchRow(panel.Transform, "camFXRow", -90f, SpriteKind.Camera, SpriteKind.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
+        SwitchRow(panel.Transform, "soundRow", 290f, Icons.SoundOn, Icons.SoundOff, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
+        SwitchRow(panel.Transform, "musicRow", 100f, Icons.MusicOn, Icons.MusicOff, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
+        SwitchRow(panel.Transform, "camFXRow", -90f, Icons.Camera, Icons.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
 
         QualityRow(panel.Transform, -280f);
 
-        var language = Button(panel.Transform, "showLanguageSettingsUIBtn", Lilac, ui.ShowLanguageSettingsUI, 60f);
+        var language = Kit.Button(panel.Transform, "showLanguageSettingsUIBtn", Lilac, ui.ShowLanguageSettingsUI, 60f);
         Place(language, Center, new Vector2(0f, -480f), new Vector2(760f, 160f));
-        var globe = Box(language.Transform, "icon", SpriteKind.Globe, Ink);
+        var globe = Kit.Box(language.Transform, "icon", Icons.Globe, Ink);
         Place(globe, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
         var text = Localised(language.Transform, "caption", LabelKeys.Language, 60f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(text, Left, new Vector2(180f, 0f), new Vector2(540f, 110f), Left);
@@ -363,11 +364,11 @@ public static class MainScreensBuilder
         canvas.SceneObject.SetActive(false);
     }
 
-    static void SwitchRow(Transform panel, string name, float y, SpriteKind icon, SpriteKind offIcon, string captionKey, string onName, string offName, Action toggle, out SceneObject? onButton, out SceneObject? offButton)
+    static void SwitchRow(Transform panel, string name, float y, SpriteId icon, SpriteId offIcon, string captionKey, string onName, string offName, Action toggle, out SceneObject? onButton, out SceneObject? offButton)
     {
-        var row = Group(panel, name);
+        var row = Kit.Group(panel, name);
         row.Place(Center, new Vector2(0f, y), new Vector2(800f, 160f));
-        var glyph = Box(row.Transform, "icon", icon, Moon);
+        var glyph = Kit.Box(row.Transform, "icon", icon, Moon);
         Place(glyph, Left, new Vector2(10f, 0f), new Vector2(100f, 100f), Left);
         glyph.PreserveAspect = true;
         var caption = Localised(row.Transform, "caption", captionKey, 50f, Ink, bold: true, alignment: TextAlignment.Left);
@@ -386,15 +387,15 @@ public static class MainScreensBuilder
     // The graphics quality: its name on a button that steps to the next mode.
     static void QualityRow(Transform panel, float y)
     {
-        var row = Group(panel, "qualityRow");
+        var row = Kit.Group(panel, "qualityRow");
         row.Place(Center, new Vector2(0f, y), new Vector2(800f, 160f));
-        var glyph = Box(row.Transform, "icon", SpriteKind.Sunburst, Moon);
+        var glyph = Kit.Box(row.Transform, "icon", Icons.Sunburst, Moon);
         Place(glyph, Left, new Vector2(10f, 0f), new Vector2(100f, 100f), Left);
         glyph.PreserveAspect = true;
         var caption = Localised(row.Transform, "caption", LabelKeys.Graphics, 50f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(caption, Left, new Vector2(130f, 0f), new Vector2(400f, 100f), Left);
         QualitySwitch? choice = null;
-        var face = Button(row.Transform, "qualityBtn", Lilac, () => choice!.Next(), 60f);
+        var face = Kit.Button(row.Transform, "qualityBtn", Lilac, () => choice!.Next(), 60f);
         Place(face, Right, Vector2.Zero, new Vector2(260f, 120f), Right);
         var text = Localised(face.Transform, "caption", LabelKeys.QualityAuto, 46f, Ink, bold: true);
         text.RectTransform.Stretch(10f, 0f, 10f, 0f);
@@ -404,7 +405,7 @@ public static class MainScreensBuilder
 
     static SceneObject SwitchFace(Transform row, string name, Engine.Math.Color color, string key, Action toggle)
     {
-        var face = Button(row, name, color, toggle, 60f);
+        var face = Kit.Button(row, name, color, toggle, 60f);
         Place(face, Right, new Vector2(0f, 0f), new Vector2(210f, 120f), Right);
         var text = Localised(face.Transform, "caption", key, 46f, Ink, bold: true);
         text.RectTransform.Stretch(10f, 0f, 10f, 0f);
@@ -415,16 +416,16 @@ public static class MainScreensBuilder
 
     static void BuildLanguageCanvas(Runtime rt, UIManager ui)
     {
-        var canvas = Canvas(rt, "languageSettingsCanvas", LanguageOrder);
+        var canvas = Kit.Canvas(rt, "languageSettingsCanvas", LanguageOrder);
         ui.languageSettingsCanvas = canvas.SceneObject;
-        var shade = Box(canvas.Transform, "backdrop", SpriteKind.Rect, Backdrop);
+        var shade = Kit.Box(canvas.Transform, "backdrop", SpriteId.Rect, Backdrop);
         shade.RectTransform.Stretch();
         shade.RaycastTarget = true;
 
         var languages = Localiser.Languages;
         float rowStep = 170f;
         float height = 480f + languages.Count * rowStep;
-        var panel = Panel(canvas.Transform, "panel");
+        var panel = Kit.Panel(canvas.Transform, "panel");
         Place(panel, Center, Vector2.Zero, new Vector2(860f, height));
         var caption = Localised(panel.Transform, "caption", LabelKeys.Language, 92f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(760f, 130f), Center);
@@ -434,18 +435,18 @@ public static class MainScreensBuilder
             var language = languages[i];
             string code = language.Code;
             LanguageChoice? row = null;
-            var choice = Button(panel.Transform, "setLanguage" + char.ToUpperInvariant(code[0]) + code[1..] + "Btn", Dusk, () => row!.SetLanguage(), 56f);
+            var choice = Kit.Button(panel.Transform, "setLanguage" + char.ToUpperInvariant(code[0]) + code[1..] + "Btn", Dusk, () => row!.SetLanguage(), 56f);
             Place(choice, Top, new Vector2(0f, -300f - i * rowStep), new Vector2(660f, 140f), Center);
-            var name = Label(choice.Transform, "name", language.NativeName, 58f, Ink, bold: true, alignment: TextAlignment.Left);
+            var name = Kit.Label(choice.Transform, "name", language.NativeName, 58f, Ink, bold: true, alignment: TextAlignment.Left);
             Place(name, Left, new Vector2(50f, 0f), new Vector2(480f, 100f), Left);
-            var check = Box(choice.Transform, "check", SpriteKind.Check, Mint);
+            var check = Kit.Box(choice.Transform, "check", Icons.Check, Mint);
             Place(check, Right, new Vector2(-40f, 0f), new Vector2(80f, 80f), Right);
             row = choice.SceneObject.AddComponent<LanguageChoice>();
             row.languageCode = code;
             row.checkMark = check.SceneObject;
         }
 
-        var back = Button(panel.Transform, "hideLanguageSettingsUIBtn", Lilac, ui.HideLanguageSettingsUI, 60f);
+        var back = Kit.Button(panel.Transform, "hideLanguageSettingsUIBtn", Lilac, ui.HideLanguageSettingsUI, 60f);
         Place(back, Bottom, new Vector2(0f, 110f), new Vector2(440f, 140f), Center);
         var backText = Localised(back.Transform, "caption", LabelKeys.Back, 58f, Ink, bold: true);
         backText.RectTransform.Stretch();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Somnia.Engine.Core;
 using Somnia.Engine.UI;
 using Somnia.UI;
+using static Somnia.Engine.UI.UiKit;
 using static Somnia.UI.UiStyle;
 
 namespace Somnia.Scenes;
@@ -18,71 +19,71 @@ public static class ShareScreenBuilder
 
     public static ShareUIController Build(Runtime rt, UIManager ui)
     {
-        var canvas = Canvas(rt, "shareUI", ShareOrder);
+        var canvas = Kit.Canvas(rt, "shareUI", ShareOrder);
         var screen = canvas.SceneObject;
         screen.SetActive(false);
         var root = canvas.Transform;
 
         // Nearly opaque: the game-over screen's buttons must not show through the preview.
-        var backdrop = Box(root, "backdrop", SpriteKind.Rect, new Engine.Math.Color(0.05f, 0.04f, 0.14f, 0.94f));
+        var backdrop = Kit.Box(root, "backdrop", SpriteId.Rect, new Engine.Math.Color(0.05f, 0.04f, 0.14f, 0.94f));
         backdrop.RectTransform.Stretch();
         backdrop.RaycastTarget = true;
 
-        var title = Label(root, "title", "SHARE", 84f, Moon, bold: true);
+        var title = Localised(root, "title", LabelKeys.Share, 84f, Moon, bold: true, upperCase: true);
         Place(title, Top, new Vector2(0f, -120f), new Vector2(900f, 120f), Center);
 
-        var frame = Group(root, "container");
+        var frame = Kit.Group(root, "container");
         frame.Place(Center, new Vector2(0f, 90f), new Vector2(620f, 1100f));
-        var frameRim = Box(frame.Transform, "frame", SpriteKind.RoundedRect, PanelEdge, 18f);
+        var frameRim = Kit.Box(frame.Transform, "frame", SpriteId.RoundedRect, PanelEdge, 18f);
         frameRim.RectTransform.Stretch(-12f, -12f, -12f, -12f);
 
-        var picture = Box(frame.Transform, "staticImage", SpriteKind.Rect, Engine.Math.Color.White);
+        var picture = Kit.Box(frame.Transform, "staticImage", SpriteId.Rect, Engine.Math.Color.White);
         picture.RectTransform.Place(Center, Vector2.Zero, new Vector2(620f, 1100f));
-        var player = Box(frame.Transform, "clipPlayer", SpriteKind.Rect, Engine.Math.Color.White);
+        var player = Kit.Box(frame.Transform, "clipPlayer", SpriteId.Rect, Engine.Math.Color.White);
         player.RectTransform.Place(Center, Vector2.Zero, new Vector2(620f, 1100f));
-        var noImage = Label(frame.Transform, "noImageMsg", "No picture was taken", 44f, SoftInk);
+        var noImage = Kit.Label(frame.Transform, "noImageMsg", "No picture was taken", 44f, SoftInk);
         Place(noImage, Center, Vector2.Zero, new Vector2(600f, 100f));
-        var noClip = Label(frame.Transform, "noClipMsg", "Nothing was recorded", 44f, SoftInk);
+        var noClip = Kit.Label(frame.Transform, "noClipMsg", "Nothing was recorded", 44f, SoftInk);
         Place(noClip, Center, Vector2.Zero, new Vector2(600f, 100f));
         noImage.SceneObject.SetActive(false);
         noClip.SceneObject.SetActive(false);
 
         var c = screen.AddComponent<ShareUIController>();
 
-        var toolbar = Group(root, "toolbar");
+        var toolbar = Kit.Group(root, "toolbar");
         toolbar.Place(Bottom, new Vector2(0f, 150f), new Vector2(960f, 170f), Center);
-        var switcher = Button(toolbar.Transform, "switchFormatBtn", Dusk, c.SwitchFormat, 60f);
+        var switcher = Kit.Button(toolbar.Transform, "switchFormatBtn", Dusk, c.SwitchFormat, 60f);
         Place(switcher, Left, new Vector2(0f, 0f), new Vector2(440f, 150f), Left);
         var gif = FormatButton(switcher.Transform, "gifButton", "GIF", Left, () => { if (c.ImageType != ImageFormat.GIF) c.SwitchFormat(); });
         var png = FormatButton(switcher.Transform, "pngButton", "PNG", Right, () => { if (c.ImageType != ImageFormat.PNG) c.SwitchFormat(); });
-        var share = Button(toolbar.Transform, "shareBtn", Mint, c.Share, 60f);
+        var share = Kit.Button(toolbar.Transform, "shareBtn", Mint, c.Share, 60f);
         Place(share, Right, new Vector2(0f, 0f), new Vector2(480f, 150f), Right);
-        var shareIcon = Box(share.Transform, "icon", SpriteKind.Share, Ink);
+        var shareIcon = Kit.Box(share.Transform, "icon", Icons.Share, Ink);
         Place(shareIcon, Left, new Vector2(46f, 0f), new Vector2(84f, 84f), Left);
         shareIcon.PreserveAspect = true;
-        var shareText = Label(share.Transform, "caption", "SHARE", 60f, Ink, bold: true, alignment: TextAlignment.Left);
+        var shareText = Localised(share.Transform, "caption", LabelKeys.Share, 60f, Ink, bold: true, alignment: TextAlignment.Left, upperCase: true);
         Place(shareText, Left, new Vector2(160f, 0f), new Vector2(300f, 110f), Left);
 
-        var status = Group(root, "statusbar");
+        var status = Kit.Group(root, "statusbar");
         status.Place(Bottom, new Vector2(0f, 150f), new Vector2(960f, 170f), Center);
-        var statusText = Label(status.Transform, "statusText", "", 50f, Ink, bold: true);
+        var statusText = Kit.Label(status.Transform, "statusText", "", 50f, Ink, bold: true);
         Place(statusText, Top, new Vector2(0f, 0f), new Vector2(960f, 80f), Top);
-        var track = Box(status.Transform, "progressTrack", SpriteKind.RoundedRect, Dusk, 24f);
+        var track = Kit.Box(status.Transform, "progressTrack", SpriteId.RoundedRect, Dusk, 24f);
         Place(track, Bottom, new Vector2(0f, 10f), new Vector2(900f, 52f), Bottom);
-        var bar = Box(track.Transform, "progressBar", SpriteKind.RoundedRect, Gold, 24f);
+        var bar = Kit.Box(track.Transform, "progressBar", SpriteId.RoundedRect, Gold, 24f);
         bar.RectTransform.Stretch(6f, 6f, 6f, 6f);
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         status.SceneObject.SetActive(false);
 
-        var logo = Label(root, "giphyLogo", "POWERED BY GIPHY", 34f, SoftInk, bold: true);
+        var logo = Kit.Label(root, "giphyLogo", "POWERED BY GIPHY", 34f, SoftInk, bold: true);
         Place(logo, Bottom, new Vector2(0f, 40f), new Vector2(700f, 60f), Center);
 
-        var close = IconButton(root, "hideShareUIBtn", SpriteKind.Close, Rose, ui.HideShareUI, 40f);
+        var close = Kit.IconButton(root, "hideShareUIBtn", Icons.Close, Rose, ui.HideShareUI, 40f);
         Place(close, TopRight, new Vector2(-70f, -110f), new Vector2(130f, 130f), Center);
 
         // Last, so it lies over everything and takes every press while a GIF is made or sent.
-        var modal = Box(root, "modal", SpriteKind.Rect, new Engine.Math.Color(0f, 0f, 0f, 0.25f));
+        var modal = Kit.Box(root, "modal", SpriteId.Rect, new Engine.Math.Color(0f, 0f, 0f, 0.25f));
         modal.RectTransform.Stretch();
         modal.RaycastTarget = true;
         modal.SceneObject.SetActive(false);
@@ -110,9 +111,9 @@ public static class ShareScreenBuilder
 
     static Button FormatButton(Transform parent, string name, string caption, Vector2 side, Action onClick)
     {
-        var b = Button(parent, name, Engine.Math.Color.White, onClick, 50f);
+        var b = Kit.Button(parent, name, Engine.Math.Color.White, onClick, 50f);
         Place(b, side, new Vector2(side.X < 0.5f ? 10f : -10f, 0f), new Vector2(205f, 130f), side);
-        var label = Label(b.Transform, "caption", caption, 56f, new Engine.Math.Color(0.16f, 0.12f, 0.32f), bold: true);
+        var label = Kit.Label(b.Transform, "caption", caption, 56f, new Engine.Math.Color(0.16f, 0.12f, 0.32f), bold: true);
         label.Effect = TextEffect.None;
         label.RectTransform.Stretch();
         return b;
@@ -121,7 +122,7 @@ public static class ShareScreenBuilder
     /// <summary>The game-over panel's button that opens the share screen.</summary>
     public static void AddShareButton(Transform panel, UIManager ui)
     {
-        var b = IconButton(panel, "showShareUIBtn", SpriteKind.Share, Lilac, ui.ShowShareUI, 40f);
+        var b = Kit.IconButton(panel, "showShareUIBtn", Icons.Share, Lilac, ui.ShowShareUI, 40f);
         Place(b, TopRight, new Vector2(-40f, -40f), new Vector2(140f, 140f), TopRight);
     }
 }

@@ -10,6 +10,7 @@ using Somnia.Engine.UI;
 using Somnia.Platform.Effects;
 using Somnia.UI;
 using Somnia.World;
+using static Somnia.Engine.UI.UiKit;
 using static Somnia.UI.UiStyle;
 using Timer = Somnia.World.Timer;
 
@@ -214,24 +215,24 @@ public sealed class SplashScene : IScene
     /// <summary>The logo (hidden until "FadeIn") and the black veil that "FadeOut" draws over everything.</summary>
     static (AnimationController Logo, AnimationController Fade) Screen(Runtime rt)
     {
-        var canvas = UiStyle.Canvas(rt, "SplashCanvas", 0);
+        var canvas = UiStyle.Kit.Canvas(rt, "SplashCanvas", 0);
         var root = canvas.Transform;
 
-        var logo = Group(root, "Logo");
+        var logo = Kit.Group(root, "Logo");
         logo.Place(Center, new Vector2(0f, 120f), new Vector2(900f, 700f));
         logo.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        var moon = Box(logo.Transform, "Moon", SpriteKind.Circle, Moon);
+        var moon = Kit.Box(logo.Transform, "Moon", SpriteId.Circle, Moon);
         Place(moon, Center, new Vector2(0f, 150f), new Vector2(230f, 230f));
         // The bite out of the moon, in the colour of the sky behind it: a crescent.
-        var bite = Box(logo.Transform, "Bite", SpriteKind.Circle, SkyBehindLogo);
+        var bite = Kit.Box(logo.Transform, "Bite", SpriteId.Circle, SkyBehindLogo);
         Place(bite, Center, new Vector2(62f, 188f), new Vector2(200f, 200f));
         for (int i = 0; i < 3; i++)
         {
-            var star = Box(logo.Transform, "Star", SpriteKind.Star, Gold);
+            var star = Kit.Box(logo.Transform, "Star", Icons.Star, Gold);
             float size = 46f - i * 10f;
             Place(star, Center, new Vector2(150f + i * 70f, 250f - i * 80f), new Vector2(size, size));
         }
-        var title = Label(logo.Transform, "Title", "SOMNIA", 190f, Ink, bold: true);
+        var title = Kit.Label(logo.Transform, "Title", "SOMNIA", 190f, Ink, bold: true);
         Place(title, Center, new Vector2(0f, -110f), new Vector2(900f, 240f));
         var logoAnim = logo.SceneObject.AddComponent<AnimationController>();
         var hidden = new AnimationClip("Hidden", 0f);
@@ -244,7 +245,7 @@ public sealed class SplashScene : IScene
         logoAnim.AddState("FadeIn", fadeIn);
         logoAnim.AddTransition("Hidden", "FadeIn").When(LoadScene.FadeInParameter);
 
-        var veil = Box(root, "Fade", SpriteKind.Rect, new Color(0f, 0f, 0f, 0f));
+        var veil = Kit.Box(root, "Fade", SpriteId.Rect, new Color(0f, 0f, 0f, 0f));
         veil.RectTransform.Stretch();
         var fadeAnim = veil.SceneObject.AddComponent<AnimationController>();
         var clear = new AnimationClip("Clear", 0f);

@@ -1,10 +1,14 @@
 using Somnia.Engine.Core;
 using Somnia.Engine.Input;
+using Somnia.Platform.Localisation;
 using Somnia.Platform.Services;
 
 namespace Somnia.Services;
 
-/// <summary>Answers the back key (Escape on the desktop) with the exit prompt: yes quits, no plays on.</summary>
+/// <summary>
+/// Answers the back key (Escape on the desktop) with the exit prompt: yes quits, no plays on. Texts left
+/// at the game's own labels show in the chosen language; others as the designer wrote them.
+/// </summary>
 public sealed class AndroidBackButtonHandler : Behaviour
 {
     public string title = "Exit Game";
@@ -20,7 +24,8 @@ public sealed class AndroidBackButtonHandler : Behaviour
         // One prompt per press: the game controller carries the same prompt, and whichever of the two
         // runs first this frame opens it; a press while any dialog is up does not stack another.
         if (MobileServices.IsOverlayOpen) return;
-        var alert = NativeAlerts.ShowTwoButtonAlert(title, message, yesButton, noButton);
+        var alert = NativeAlerts.ShowTwoButtonAlert(
+            Localiser.Translate(title), Localiser.Translate(message), Localiser.Translate(yesButton), Localiser.Translate(noButton));
         if (alert is null) return;
         completed ??= OnCompleted;
         alert.Completed += completed;

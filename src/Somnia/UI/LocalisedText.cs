@@ -13,6 +13,9 @@ public sealed class LocalisedText : Behaviour
     /// <summary>Label key of the localisation service.</summary>
     public string key = "";
 
+    /// <summary>Shows the label in capitals (the gift and share screens' shouted captions).</summary>
+    public bool upperCase;
+
     TextLabel? label;
 
     protected override void OnEnable()
@@ -29,6 +32,8 @@ public sealed class LocalisedText : Behaviour
     {
         label ??= GetComponent<TextLabel>();
         if (label is null || key.Length == 0) return;
-        label.Text = Localiser.Get(key);
+        string text = Localiser.Get(key);
+        // Only on enable and on a change of language, never per frame.
+        label.Text = upperCase ? text.ToUpperInvariant() : text;
     }
 }

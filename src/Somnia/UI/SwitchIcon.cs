@@ -12,8 +12,8 @@ public sealed class SwitchIcon : Behaviour
     /// <summary>The switch's "on" face; the row reads as on while it is shown.</summary>
     public SceneObject? onFace;
 
-    public SpriteKind onSprite;
-    public SpriteKind offSprite;
+    public SpriteId onSprite;
+    public SpriteId offSprite;
     public Color onColor = Color.White;
     public Color offColor = Color.Gray;
 

@@ -146,7 +146,7 @@ public class SoundManagerTests
         var stored = new List<(string, int)>();
         if (mute is int m) stored.Add((SoundManager.MUTE_PREF_KEY, m));
         if (music is int n) stored.Add((SoundManager.MUSIC_PREF_KEY, n));
-        using var rt = Fixture.Runtime(Fixture.Stored(stored.ToArray()));
+        using var rt = Fixture.Runtime(Stored.Ints(stored.ToArray()));
 
         var sm = Manager(rt);
 
@@ -158,30 +158,24 @@ public class SoundManagerTests
     [Fact]
     public void with_music_off_at_launch_the_tune_waits_for_the_next_play_after_switching_on()
     {
-        using var rt = Fixture.Runtime(Fixture.Stored((SoundManager.MUSIC_PREF_KEY, 0)));
+        using var rt = Fixture.Runtime(Stored.Ints((SoundManager.MUSIC_PREF_KEY, 0)));
         var sm = Manager(rt);
         var tune = Record("tune", 20f);
-        var heard = new List<bool>();
-        Action<bool> listener = heard.Add;
-        SoundManager.MusicStatusChanged += listener;
-        try
-        {
-            sm.PlayMusic(tune);
-            Assert.Equal(PlayingState.Stopped, sm.musicState);
+        using var heard = Heard.On<bool>(h => SoundManager.MusicStatusChanged += h, h => SoundManager.MusicStatusChanged -= h);
+        sm.PlayMusic(tune);
+        Assert.Equal(PlayingState.Stopped, sm.musicState);
 
-            sm.ToggleMusic();
-            Assert.Equal(SoundManager.MUSIC_ON, rt.Settings.GetInt(SoundManager.MUSIC_PREF_KEY));
-            Assert.Equal(PlayingState.Stopped, sm.musicState);
-            Assert.Empty(rt.Recorder.Calls);
+        sm.ToggleMusic();
+        Assert.Equal(SoundManager.MUSIC_ON, rt.Settings.GetInt(SoundManager.MUSIC_PREF_KEY));
+        Assert.Equal(PlayingState.Stopped, sm.musicState);
+        Assert.Empty(rt.Recorder.Calls);
 
-            sm.PlayMusic(tune);
-            Assert.Equal(PlayingState.Playing, sm.musicState);
-            var play = Assert.Single(rt.Recorder.Calls);
-            Assert.Equal((AudioCallKind.Play, "tune"), (play.Kind, play.Clip));
-            Assert.True(sm.audioSource!.Loop);
-            Assert.Equal(new[] { true }, heard);
-        }
-        finally { SoundManager.MusicStatusChanged -= listener; }
+        sm.PlayMusic(tune);
+        Assert.Equal(PlayingState.Playing, sm.musicState);
+        var play = Assert.Single(rt.Recorder.Calls);
+        Assert.Equal((AudioCallKind.Play, "tune"), (play.Kind, play.Clip));
+        Assert.True(sm.audioSource!.Loop);
+        Assert.Equal(new[] { true }, heard.Values);
     }
 
     [Fact]
@@ -219,34 +213,28 @@ public class SoundManagerTests
         var playerSource = root.AddComponent<AudioSource>();
         rt.Step();
         Assert.Same(playerSource, sm.playerAudioSource);
-        var heard = new List<bool>();
-        Action<bool> listener = heard.Add;
-        SoundManager.MuteStatusChanged += listener;
-        try
-        {
-            sm.ToggleMute();
-            Assert.True(sm.IsMuted());
-            Assert.Equal((true, true), (sm.audioSource!.Mute, playerSource.Mute));
-            Assert.Equal(SoundManager.MUTED, rt.Settings.GetInt(SoundManager.MUTE_PREF_KEY));
+        using var heard = Heard.On<bool>(h => SoundManager.MuteStatusChanged += h, h => SoundManager.MuteStatusChanged -= h);
+        sm.ToggleMute();
+        Assert.True(sm.IsMuted());
+        Assert.Equal((true, true), (sm.audioSource!.Mute, playerSource.Mute));
+        Assert.Equal(SoundManager.MUTED, rt.Settings.GetInt(SoundManager.MUTE_PREF_KEY));
 
-            sm.ToggleMute();
-            Assert.Equal((false, false), (sm.audioSource.Mute, playerSource.Mute));
-            Assert.Equal(SoundManager.UN_MUTED, rt.Settings.GetInt(SoundManager.MUTE_PREF_KEY));
-            Assert.Equal(new[] { true, false }, heard);
-            Assert.True(rt.Settings.IsDirty);
+        sm.ToggleMute();
+        Assert.Equal((false, false), (sm.audioSource.Mute, playerSource.Mute));
+        Assert.Equal(SoundManager.UN_MUTED, rt.Settings.GetInt(SoundManager.MUTE_PREF_KEY));
+        Assert.Equal(new[] { true, false }, heard.Values);
+        Assert.True(rt.Settings.IsDirty);
 
-            // SetMute follows the call, not the store.
-            sm.SetMute(true);
-            Assert.False(sm.IsMuted());
-            Assert.True(playerSource.Mute);
-        }
-        finally { SoundManager.MuteStatusChanged -= listener; }
+        // SetMute follows the call, not the store.
+        sm.SetMute(true);
+        Assert.False(sm.IsMuted());
+        Assert.True(playerSource.Mute);
     }
 
     [Fact]
     public void a_player_source_found_later_is_looked_up_again_after_its_scene_and_keeps_quiet_when_muted()
     {
-        using var rt = Fixture.Runtime(Fixture.Stored((SoundManager.MUTE_PREF_KEY, 1)));
+        using var rt = Fixture.Runtime(Stored.Ints((SoundManager.MUTE_PREF_KEY, 1)));
         var sm = Manager(rt);
         Assert.Null(sm.playerAudioSource);
         rt.Scenes.Register("Main", b =>

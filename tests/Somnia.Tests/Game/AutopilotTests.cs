@@ -34,22 +34,18 @@ public class AutopilotTests
         using var rt = Worlds.LoadMain();
         var gm = Worlds.Game(rt);
         var pc = gm.playerController!;
-        var events = new List<GameEvent>();
-        Action<GameEvent> listen = events.Add;
-        GameManager.NewGameEvent += listen;
-        try
+        using (var events = Heard.GameEvents())
         {
             Worlds.Start(rt);
             Assert.True(rt.StepUntil(() => pc.playerFell, 60 * 60));
             int score = ScoreManager.Instance!.Score;
             // Score 0 ends it at once; otherwise the coins pay for an offer that runs out unanswered.
-            Assert.True(rt.StepUntil(() => events.Contains(GameEvent.GameOver), 60 * 10));
+            Assert.True(rt.StepUntil(() => events.Values.Contains(GameEvent.GameOver), 60 * 10));
             var expected = score < 1
                 ? new[] { GameEvent.Start, GameEvent.GameOver }
                 : new[] { GameEvent.Start, GameEvent.PreGameOver, GameEvent.GameOver };
-            Assert.Equal(expected, events);
+            Assert.Equal(expected, events.Values);
         }
-        finally { GameManager.NewGameEvent -= listen; }
         Assert.Equal(0, gm.GetComponent<Autopilot>()!.Taps);
     }
 }

@@ -48,24 +48,18 @@ public class GameFlowTests
         CoinManager.Instance!.RemoveCoins(CoinManager.Instance.Coins - coins);
         if (continuedBefore) gm.RecoverLostGame(useCoins: false);
 
-        var events = new List<GameEvent>();
-        Action<GameEvent> listen = events.Add;
-        GameManager.NewGameEvent += listen;
-        try
+        using var events = Heard.GameEvents();
+        double fellAt = rt.Time;
+        gm.PlayerController_PlayerFall();
+        rt.StepSeconds(1.5f);
+        Assert.Equal(new[] { Enum.Parse<GameEvent>(expected) }, events.Values);
+        if (expected == "GameOver") Assert.Empty(screen.Offers);
+        else
         {
-            double fellAt = rt.Time;
-            gm.PlayerController_PlayerFall();
-            rt.StepSeconds(1.5f);
-            Assert.Equal(new[] { Enum.Parse<GameEvent>(expected) }, events);
-            if (expected == "GameOver") Assert.Empty(screen.Offers);
-            else
-            {
-                var offer = Assert.Single(screen.Offers);
-                Assert.Equal((coinsButton, videoButton), (offer.Coins, offer.Video));
-                Assert.InRange(offer.Time - fellAt, 1.0 - 1e-6, 1.0 + rt.FrameTime + 1e-6);
-            }
+            var offer = Assert.Single(screen.Offers);
+            Assert.Equal((coinsButton, videoButton), (offer.Coins, offer.Video));
+            Assert.InRange(offer.Time - fellAt, 1.0 - 1e-6, 1.0 + rt.FrameTime + 1e-6);
         }
-        finally { GameManager.NewGameEvent -= listen; }
     }
 
     [Fact]
@@ -74,16 +68,12 @@ public class GameFlowTests
         var (rt, gm) = Worlds.Paths(_ => { });
         using var _ = rt;
         ScoreManager.Instance!.AddScore(3);
-        var events = new List<GameEvent>();
-        Action<GameEvent> listen = events.Add;
-        GameManager.NewGameEvent += listen;
-        try
+        using (var events = Heard.GameEvents())
         {
             gm.PlayerController_PlayerFall();
             rt.StepSeconds(1.2f);
+            Assert.Equal(new[] { GameEvent.PreGameOver, GameEvent.GameOver }, events.Values);
         }
-        finally { GameManager.NewGameEvent -= listen; }
-        Assert.Equal(new[] { GameEvent.PreGameOver, GameEvent.GameOver }, events);
         Assert.True(rt.LogLines.Contains("No continue screen"));
     }
 
@@ -119,23 +109,21 @@ public class GameFlowTests
         var at = pc.Transform.Position;
         rt.StepSeconds(1f);
         Assert.Equal(at, pc.Transform.Position);
-        int starts = 0;
-        Action<GameEvent> count = e => { if (e == GameEvent.Start) starts++; };
-        GameManager.NewGameEvent += count;
-        try { gm.StartGame(); }
-        finally { GameManager.NewGameEvent -= count; }
-        Assert.Equal(1, starts);
+        using (var events = Heard.GameEvents())
+        {
+            gm.StartGame();
+            Assert.Equal(1, events.CountOf(GameEvent.Start));
+        }
         Assert.True(pc.isRunning);
         Assert.Equal(1, rt.Recorder.CountOf("background", AudioCallKind.Play) - 1);
         Assert.True(rt.StepUntil(() => ScoreManager.Instance!.Score >= 1, 600), "the walker should cross the bridge that came round");
 
         // The one continue is spent: the next fall is the end, coins or not.
-        var events = new List<GameEvent>();
-        Action<GameEvent> listen = events.Add;
-        GameManager.NewGameEvent += listen;
-        try { Assert.True(rt.StepUntil(() => pc.playerFell, 3000)); }
-        finally { GameManager.NewGameEvent -= listen; }
-        Assert.Equal(new[] { GameEvent.GameOver }, events);
+        using (var events = Heard.GameEvents())
+        {
+            Assert.True(rt.StepUntil(() => pc.playerFell, 3000));
+            Assert.Equal(new[] { GameEvent.GameOver }, events.Values);
+        }
     }
 
     [Fact]

@@ -14,9 +14,7 @@ public class SideBySideTests
         using var a = Worlds.LoadMain();
         var scoresA = ScoreManager.Instance!;
         RewardedVideos.VideosAvailable = false;
-        var heardA = new List<int>();
-        Action<int> onScoreA = heardA.Add;
-        ScoreManager.ScoreUpdated += onScoreA;
+        using var heardA = Scores();
         NativeAlerts.ShowOneButtonAlert("Only in A", "");
 
         using var b = Worlds.LoadMain();
@@ -24,15 +22,13 @@ public class SideBySideTests
         Assert.NotSame(scoresA, scoresB);
         Assert.True(RewardedVideos.VideosAvailable);
         Assert.Null(NativeAlerts.Current);
-        var heardB = new List<int>();
-        Action<int> onScoreB = heardB.Add;
-        ScoreManager.ScoreUpdated += onScoreB;
+        using var heardB = Scores();
 
         scoresB.AddScore(2);
         a.MakeCurrent();
         scoresA.AddScore(5);
-        Assert.Equal(new[] { 5 }, heardA);
-        Assert.Equal(new[] { 2 }, heardB);
+        Assert.Equal(new[] { 5 }, heardA.Values);
+        Assert.Equal(new[] { 2 }, heardB.Values);
         Assert.Same(scoresA, ScoreManager.Instance);
         Assert.False(RewardedVideos.VideosAvailable);
         Assert.Equal("Only in A", NativeAlerts.Current?.Title);
@@ -46,12 +42,14 @@ public class SideBySideTests
     public void a_disposed_game_leaves_nothing_for_the_next()
     {
         NativeAlert? alert;
+        Heard<int> leftListening;
         using (var first = Worlds.LoadMain())
         {
             RewardedVideos.VideosAvailable = false;
             MobileServices.Store = new MemoryServiceStore();
             alert = NativeAlerts.ShowOneButtonAlert("Left open", "");
-            ScoreManager.ScoreUpdated += _ => throw new InvalidOperationException("a handler of a disposed game ran");
+            // Never disposed: the game's end must drop the handler by itself.
+            leftListening = Scores();
         }
         Assert.False(alert!.IsOpen);
 
@@ -60,8 +58,11 @@ public class SideBySideTests
         Assert.Null(MobileServices.Store);
         Assert.Null(NativeAlerts.Current);
         ScoreManager.Instance!.AddScore(1);
+        Assert.Empty(leftListening.Values);
         Assert.DoesNotContain(next.LogLines.Entries, e => e.Level == LogLevel.Error);
     }
+
+    static Heard<int> Scores() => Heard.On<int>(h => ScoreManager.ScoreUpdated += h, h => ScoreManager.ScoreUpdated -= h);
 
     static int TraceScore()
     {

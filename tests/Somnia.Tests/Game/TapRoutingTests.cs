@@ -56,21 +56,15 @@ public sealed class TapRoutingTests
     public void a_second_back_press_while_the_exit_prompt_is_up_asks_nothing_more()
     {
         using var rt = Worlds.LoadMain();
-        int shown = 0;
-        void Count(NativeAlert _) => shown++;
-        NativeAlerts.AlertShown += Count;
-        try
-        {
-            rt.ScriptedInput.TapKey(Key.Escape);
-            rt.Step();
-            rt.ScriptedInput.TapKey(Key.Escape);
-            rt.Step();
-            Assert.Equal(1, shown);
-            Assert.True(NativeAlerts.Answer(1));
-            rt.Step();
-            Assert.Null(NativeAlerts.Current);
-            Assert.False(rt.Device.QuitRequested);
-        }
-        finally { NativeAlerts.AlertShown -= Count; }
+        using var shown = Heard.AlertsShown();
+        rt.ScriptedInput.TapKey(Key.Escape);
+        rt.Step();
+        rt.ScriptedInput.TapKey(Key.Escape);
+        rt.Step();
+        Assert.Equal(1, shown.Count);
+        Assert.True(NativeAlerts.Answer(1));
+        rt.Step();
+        Assert.Null(NativeAlerts.Current);
+        Assert.False(rt.Device.QuitRequested);
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Somnia.Audio;
 using Somnia.Engine.Core;
-using Somnia.Engine.Rendering;
 using Somnia.Engine.Storage;
 using Somnia.Game;
 using Somnia.Progression;
@@ -29,13 +27,6 @@ internal static class Worlds
 
     public static GameManager Game(Runtime rt) => rt.FindWithTag(GameManager.ControllerTag)!.GetComponent<GameManager>()!;
 
-    public static MemorySettingsBackend Stored(params (string Key, int Value)[] ints)
-    {
-        var entries = new List<KeyValuePair<string, SettingValue>>();
-        foreach (var (k, v) in ints) entries.Add(new(k, SettingValue.FromInt(v)));
-        return new MemorySettingsBackend(entries);
-    }
-
     /// <summary>Starts the walk the way the title's tap does, once the title takes taps.</summary>
     public static void Start(HeadlessRuntime rt)
     {
@@ -53,14 +44,9 @@ internal static class Worlds
         {
             b.Create("ScoreManager").AddComponent<ScoreManager>();
             b.Create("CoinManager").AddComponent<CoinManager>();
-            var sounds = b.Create("SoundManager");
-            sounds.AddComponent<Somnia.Engine.Audio.AudioSource>();
-            Somnia.Content.GameAudio.AssignTo(sounds.AddComponent<SoundManager>());
+            Spawn.Sounds(b.Runtime);
 
-            var cam = b.Create("camera");
-            cam.Tag = "MainCamera";
-            cam.AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0f, 20f, -30f);
+            Spawn.MainCamera(b.Runtime, new Vector3(0f, 20f, -30f));
 
             var go = b.Create("gameManager");
             go.Tag = GameManager.ControllerTag;

@@ -71,18 +71,14 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(new[] { false }, reported);
         Assert.False(GameServices.ShowLeaderboardUI());
 
-        int signIns = 0;
-        Action onSignIn = () => signIns++;
-        GameServices.UserAuthenticated += onSignIn;
-        try
+        using (var signIns = Heard.On(h => GameServices.UserAuthenticated += h, h => GameServices.UserAuthenticated -= h))
         {
             GameServices.Initialize();
             GameServices.Initialize();
-            Assert.Equal(0, signIns);
+            Assert.Equal(0, signIns.Count);
             rt.Step();
-            Assert.Equal(1, signIns);
+            Assert.Equal(1, signIns.Count);
         }
-        finally { GameServices.UserAuthenticated -= onSignIn; }
         Assert.Empty(GameServices.GetTopScores("Score"));
     }
 
@@ -90,16 +86,12 @@ public sealed class GameServicesTests : IDisposable
     public void an_achievement_unlocks_once_and_stays_unlocked()
     {
         Launch();
-        var unlocked = new List<string>();
-        Action<string> onUnlock = unlocked.Add;
-        GameServices.AchievementUnlocked += onUnlock;
-        try
+        using (var unlocked = Heard.On<string>(h => GameServices.AchievementUnlocked += h, h => GameServices.AchievementUnlocked -= h))
         {
             GameServices.UnlockAchievement("Score10");
             GameServices.UnlockAchievement("Score10");
-            Assert.Equal(new[] { "Score10" }, unlocked);
+            Assert.Equal(new[] { "Score10" }, unlocked.Values);
         }
-        finally { GameServices.AchievementUnlocked -= onUnlock; }
 
         Launch();
         Assert.True(GameServices.IsAchievementUnlocked("Score10"));

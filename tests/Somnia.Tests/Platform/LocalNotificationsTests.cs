@@ -58,16 +58,13 @@ public sealed class LocalNotificationsTests : IDisposable
         Launch(TenOClock);
         LocalNotifications.ScheduleLocalNotification(TenOClock.AddHours(6), Gift());
 
-        var shown = new List<DeliveredNotification>();
-        Action<DeliveredNotification> onDelivered = shown.Add;
         Launch(TenOClock.AddHours(7), initialise: false);
-        LocalNotifications.Delivered += onDelivered;
-        try
+        using (var shown = Heard.On<DeliveredNotification>(h => LocalNotifications.Delivered += h, h => LocalNotifications.Delivered -= h))
         {
-            Assert.Empty(shown);
+            Assert.Empty(shown.Values);
             LocalNotifications.Initialize();
 
-            var d = Assert.Single(shown);
+            var d = Assert.Single(shown.Values);
             Assert.Equal("Daily Reward Ready!", d.Content.Title);
             Assert.Equal(TenOClock.AddHours(6), d.FellDueAt);
             Assert.Equal(TenOClock.AddHours(7), d.DeliveredAt);
@@ -75,7 +72,6 @@ public sealed class LocalNotificationsTests : IDisposable
             Assert.Equal(1, LocalNotifications.Badge);
             Assert.Same(d, NotificationBannerView.Showing);
         }
-        finally { LocalNotifications.Delivered -= onDelivered; }
 
         // Delivered once only: the next start has nothing left to show.
         Launch(TenOClock.AddHours(8));
@@ -106,24 +102,18 @@ public sealed class LocalNotificationsTests : IDisposable
     {
         var run = Launch(TenOClock);
         string id = LocalNotifications.ScheduleLocalNotification(TimeSpan.FromSeconds(25), new NotificationContent { Title = "Demo Repeat Notification" }, NotificationRepeat.EveryMinute)!;
-        int delivered = 0;
-        Action<DeliveredNotification> count = _ => delivered++;
-        LocalNotifications.Delivered += count;
-        try
-        {
-            run.Clock.Advance(TimeSpan.FromSeconds(25));
-            run.Step();
-            Assert.Equal(1, delivered);
-            Assert.Equal(TenOClock.AddSeconds(85), Assert.Single(LocalNotifications.GetPendingLocalNotifications()).NextTriggerDate);
+        using var delivered = Heard.On<DeliveredNotification>(h => LocalNotifications.Delivered += h, h => LocalNotifications.Delivered -= h);
+        run.Clock.Advance(TimeSpan.FromSeconds(25));
+        run.Step();
+        Assert.Equal(1, delivered.Count);
+        Assert.Equal(TenOClock.AddSeconds(85), Assert.Single(LocalNotifications.GetPendingLocalNotifications()).NextTriggerDate);
 
-            run.Clock.Advance(TimeSpan.FromMinutes(5));
-            run.Step(3);
-            Assert.Equal(2, delivered);
-            var next = Assert.Single(LocalNotifications.GetPendingLocalNotifications());
-            Assert.Equal(id, next.Id);
-            Assert.Equal(TenOClock.AddSeconds(25 + 6 * 60), next.NextTriggerDate);
-        }
-        finally { LocalNotifications.Delivered -= count; }
+        run.Clock.Advance(TimeSpan.FromMinutes(5));
+        run.Step(3);
+        Assert.Equal(2, delivered.Count);
+        var next = Assert.Single(LocalNotifications.GetPendingLocalNotifications());
+        Assert.Equal(id, next.Id);
+        Assert.Equal(TenOClock.AddSeconds(25 + 6 * 60), next.NextTriggerDate);
     }
 
     [Fact]

@@ -11,16 +11,15 @@ public class NativeAlertsTests
     public void answering_a_two_button_alert_calls_back_once_with_the_pressed_index(int pressed)
     {
         using var rt = new HeadlessRuntime();
-        var got = new List<int>();
         var alert = NativeAlerts.ShowTwoButtonAlert("Exit Game", "Are you sure you want to exit?", "Yes", "No");
         Assert.NotNull(alert);
-        alert!.Completed += got.Add;
+        using var got = Heard.On<int>(h => alert!.Completed += h, h => alert!.Completed -= h);
 
         Assert.Same(alert, NativeAlerts.Current);
         Assert.True(NativeAlerts.Answer(pressed));
         Assert.False(NativeAlerts.Answer(pressed));
 
-        Assert.Equal(new[] { pressed }, got);
+        Assert.Equal(new[] { pressed }, got.Values);
         Assert.False(alert.IsOpen);
         Assert.Null(NativeAlerts.Current);
     }
@@ -44,20 +43,14 @@ public class NativeAlertsTests
     public void alerts_queue_and_each_is_traced_when_asked_for()
     {
         using var rt = new HeadlessRuntime();
-        var shown = new List<string>();
-        Action<NativeAlert> onShown = a => shown.Add(a.Title);
-        NativeAlerts.AlertShown += onShown;
-        try
-        {
-            var first = NativeAlerts.ShowOneButtonAlert("First", "one");
-            var second = NativeAlerts.ShowTwoButtonAlert("Second", "two", "Yes", "No");
+        using var shown = Heard.AlertsShown();
+        var first = NativeAlerts.ShowOneButtonAlert("First", "one");
+        var second = NativeAlerts.ShowTwoButtonAlert("Second", "two", "Yes", "No");
 
-            Assert.Equal(new[] { "First", "Second" }, shown);
-            Assert.Same(first, NativeAlerts.Current);
-            NativeAlerts.Answer(0);
-            Assert.Same(second, NativeAlerts.Current);
-        }
-        finally { NativeAlerts.AlertShown -= onShown; }
+        Assert.Equal(new[] { "First", "Second" }, shown.Values.Select(a => a.Title));
+        Assert.Same(first, NativeAlerts.Current);
+        NativeAlerts.Answer(0);
+        Assert.Same(second, NativeAlerts.Current);
     }
 
     [Fact]

@@ -7,23 +7,21 @@ public sealed class RewardedVideosTests : IDisposable
 {
     readonly HeadlessRuntime rt = new();
     readonly List<string> notices = new();
+    readonly Heard<(string, string)> completed, skipped;
 
     public RewardedVideosTests()
     {
-        RewardedVideos.Completed += OnCompleted;
-        RewardedVideos.Skipped += OnSkipped;
+        completed = Heard.On<string, string>(h => RewardedVideos.Completed += h, h => RewardedVideos.Completed -= h, notices, "completed");
+        skipped = Heard.On<string, string>(h => RewardedVideos.Skipped += h, h => RewardedVideos.Skipped -= h, notices, "skipped");
     }
 
     public void Dispose()
     {
-        RewardedVideos.Completed -= OnCompleted;
-        RewardedVideos.Skipped -= OnSkipped;
+        completed.Dispose();
+        skipped.Dispose();
         RewardedVideos.VideosAvailable = true;
         rt.Dispose();
     }
-
-    void OnCompleted(string network, string placement) => notices.Add("completed " + placement);
-    void OnSkipped(string network, string placement) => notices.Add("skipped " + placement);
 
     [Fact]
     public void a_video_is_ready_only_after_its_load_time()
@@ -55,7 +53,7 @@ public sealed class RewardedVideosTests : IDisposable
         Assert.Empty(notices);
 
         Assert.True(rt.StepUntil(() => !RewardedVideos.IsShowing, 60));
-        Assert.Equal(new[] { "completed Default" }, notices);
+        Assert.Equal(new[] { "completed (SomniaLocal, Default)" }, notices);
         Assert.False(RewardedVideos.IsReady);
 
         Assert.True(rt.StepUntil(() => RewardedVideos.IsReady, 120));
@@ -74,7 +72,7 @@ public sealed class RewardedVideosTests : IDisposable
         Assert.False(RewardedVideos.Close());
         rt.StepSeconds(RewardedVideos.VideoSeconds + 1f);
 
-        Assert.Equal(new[] { "skipped Default" }, notices);
+        Assert.Equal(new[] { "skipped (SomniaLocal, Default)" }, notices);
     }
 
     [Fact]

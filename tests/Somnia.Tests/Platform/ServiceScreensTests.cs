@@ -81,31 +81,21 @@ public sealed class ServiceScreensTests : IDisposable
     public void the_video_counts_down_and_its_close_button_ends_it_without_reward()
     {
         var notices = new List<string>();
-        Action<string, string> done = (_, _) => notices.Add("completed");
-        Action<string, string> skipped = (_, _) => notices.Add("skipped");
-        RewardedVideos.Completed += done;
-        RewardedVideos.Skipped += skipped;
-        try
-        {
-            RewardedVideos.Initialize();
-            rt.StepUntil(() => RewardedVideos.IsReady, 300);
-            RewardedVideos.Show();
-            rt.Step();
-            Assert.Equal("5", RewardedVideoView.CountdownText);
-            rt.StepSeconds(2f);
-            Assert.Equal("3", RewardedVideoView.CountdownText);
-            Assert.Contains("Somnia", DrawnTexts());
+        using var done = Heard.On<string, string>(h => RewardedVideos.Completed += h, h => RewardedVideos.Completed -= h, notices, "completed");
+        using var skipped = Heard.On<string, string>(h => RewardedVideos.Skipped += h, h => RewardedVideos.Skipped -= h, notices, "skipped");
+        RewardedVideos.Initialize();
+        rt.StepUntil(() => RewardedVideos.IsReady, 300);
+        RewardedVideos.Show();
+        rt.Step();
+        Assert.Equal("5", RewardedVideoView.CountdownText);
+        rt.StepSeconds(2f);
+        Assert.Equal("3", RewardedVideoView.CountdownText);
+        Assert.Contains("Somnia", DrawnTexts());
 
-            TapOn(RewardedVideoView.CloseButton!);
-            Assert.Equal(new[] { "skipped" }, notices);
-            Assert.Null(RewardedVideoView.CountdownText);
-            Assert.DoesNotContain("Somnia", DrawnTexts());
-        }
-        finally
-        {
-            RewardedVideos.Completed -= done;
-            RewardedVideos.Skipped -= skipped;
-        }
+        TapOn(RewardedVideoView.CloseButton!);
+        Assert.Equal(new[] { "skipped (SomniaLocal, Default)" }, notices);
+        Assert.Null(RewardedVideoView.CountdownText);
+        Assert.DoesNotContain("Somnia", DrawnTexts());
     }
 
     [Fact]

@@ -13,13 +13,6 @@ namespace Somnia.Tests.Presentation;
 
 public class NightTests
 {
-    static Camera MainCamera(HeadlessRuntime rt, Vector3 at)
-    {
-        var o = rt.Create("camera");
-        o.Tag = "MainCamera";
-        o.Transform.Position = at;
-        return o.AddComponent<Camera>();
-    }
 
     static void Near(Vector4 expected, Vector4 actual) =>
         Assert.True(Vector4.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
@@ -28,7 +21,7 @@ public class NightTests
     public void the_sky_writes_the_moon_and_the_star_offset_each_frame_and_without_a_light_only_the_offset()
     {
         using var rt = Fixture.Runtime();
-        var cam = MainCamera(rt, new Vector3(10f, 50f, -20f));
+        var cam = Spawn.MainCamera(rt, new Vector3(10f, 50f, -20f));
         var sky = rt.Create("sky").AddComponent<skyController>();
         rt.Step();
         var g = rt.Rendering.Globals;
@@ -296,7 +289,7 @@ public class NightTests
     public void the_night_behaviours_allocate_nothing_frame_after_frame()
     {
         using var rt = Fixture.Runtime();
-        MainCamera(rt, new Vector3(0f, 30f, 0f));
+        Spawn.MainCamera(rt, new Vector3(0f, 30f, 0f));
         rt.Create("sun").AddComponent<Light>();
         rt.Create("sky").AddComponent<skyController>();
         var water = rt.Create("water").AddComponent<FoamyWater>();

@@ -16,16 +16,16 @@ sealed class Store : IDisposable
 {
     public readonly HeadlessRuntime Rt;
     public readonly MemorySettingsBackend Backend;
-    public readonly List<(string Name, string Value)> Events = new();
+    readonly Heard<(string Name, string Value)> trace;
 
     public Store(int coins = 100, int? index = null, float frameTime = 1f / 60f, params string[] bought)
     {
         var stored = new List<(string, int)> { (CoinManager.COINS, coins) };
         if (index is int i) stored.Add((CharacterManager.CURRENT_CHARACTER_KEY, i));
         foreach (var b in bought) stored.Add((b, 1));
-        Backend = Fixture.Stored(stored.ToArray());
+        Backend = Stored.Ints(stored.ToArray());
         Rt = new HeadlessRuntime(new HeadlessOptions { SettingsBackend = Backend, FrameTime = frameTime });
-        Rt.Trace.EventRaised += (n, v) => Events.Add((n, v));
+        trace = Heard.Trace(Rt);
         GameSetup.Install(Rt);
         Rt.Scenes.LoadNow(CharacterSelectionScene.Name);
         Rt.Step();
@@ -61,7 +61,14 @@ sealed class Store : IDisposable
     /// <summary>Steps until every glide has ended (the row rests with a clone exactly in the middle).</summary>
     public void Settle() => Rt.StepSeconds(0.5f);
 
-    public void Dispose() => Rt.Dispose();
+    /// <summary>What the store wrote to the trace, in order.</summary>
+    public List<(string Name, string Value)> Events => trace.Values;
+
+    public void Dispose()
+    {
+        trace.Dispose();
+        Rt.Dispose();
+    }
 }
 
 public class CharacterStoreTests
@@ -213,7 +220,7 @@ public class CharacterStoreTests
         Assert.True(store.Rt.Ui.Click(s.unlockButton!.SceneObject));
 
         Assert.Equal(30, CoinManager.Instance!.Coins);
-        Assert.True(store.Backend.Stored["MIDNIGHT"].TryGetInt(out int bought) && bought == 1);
+        Assert.Equal(1, Stored.Int(store.Backend, "MIDNIGHT"));
         Assert.Contains(("CharacterUnlocked", "2"), store.Events);
         Assert.True(store.Shown(s.selectButon));
         Assert.False(store.Shown(s.unlockButton));
@@ -341,7 +348,7 @@ public class CharacterStoreTests
         store.Rt.Step();
         Assert.Equal(MainScene.Name, store.Rt.Scenes.ActiveScene);
         Assert.False(CharacterManager.Instance!.inStore);
-        Assert.True(store.Backend.Stored[CharacterManager.CURRENT_CHARACTER_KEY].TryGetInt(out int chosen) && chosen == 2);
+        Assert.Equal(2, Stored.Int(store.Backend, CharacterManager.CURRENT_CHARACTER_KEY));
         Assert.Contains(("CharacterSelected", "2"), store.Events);
 
         var pc = store.Rt.FindFirst<PlayerController>()!;

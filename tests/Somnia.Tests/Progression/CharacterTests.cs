@@ -13,7 +13,7 @@ public class CharacterTests
     /// <summary>A coin manager holding <paramref name="balance"/> and a character clone of the given price.</summary>
     static (CoinManager Coins, Character Character) Shop(HeadlessRuntime rt, int balance, int price, bool free = false, string name = "Owl")
     {
-        var coins = Fixture.Started<CoinManager>(rt, "CoinManager");
+        var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
         if (balance != coins.Coins) coins.AddCoins(balance - coins.Coins);
         rt.Settings.Save();
         var template = SceneObject.NewTemplate(name);
@@ -53,9 +53,9 @@ public class CharacterTests
 
         Assert.Equal(0, coins.Coins);
         Assert.True(character.IsUnlocked);
-        Assert.True(backend.Stored["OWL"].TryGetInt(out int bought) && bought == 1);
+        Assert.Equal(1, Stored.Int(backend, "OWL"));
         // The balance is written but left for the next save, as every balance change is.
-        Assert.True(backend.Stored[CoinManager.COINS].TryGetInt(out int storedCoins) && storedCoins == 150);
+        Assert.Equal(150, Stored.Int(backend, CoinManager.COINS));
         Assert.Equal(0, rt.Settings.GetInt(CoinManager.COINS));
 
         Assert.True(character.Unlock());
@@ -137,7 +137,7 @@ public class CharacterTests
     {
         var backend = new MemorySettingsBackend();
         using var rt = Fixture.Runtime(backend);
-        var manager = Fixture.Started<CharacterManager>(rt, "CharacterManager");
+        var manager = Spawn.Started<CharacterManager>(rt, "CharacterManager");
         manager.characters = CharacterCatalog.CreateTemplates();
 
         Assert.Equal(0, manager.CurrentCharacterIndex);
@@ -145,7 +145,7 @@ public class CharacterTests
 
         manager.CurrentCharacterIndex = 2;
 
-        Assert.True(backend.Stored[CharacterManager.CURRENT_CHARACTER_KEY].TryGetInt(out int stored) && stored == 2);
+        Assert.Equal(2, Stored.Int(backend, CharacterManager.CURRENT_CHARACTER_KEY));
         Assert.Same(manager.characters[2], manager.CurrentCharacter);
         Assert.Equal("TARNU_CURRENT_CHARACTER", CharacterManager.CURRENT_CHARACTER_KEY);
 
@@ -160,8 +160,8 @@ public class CharacterTests
     [InlineData(-3, 0)]
     public void a_stored_index_outside_the_list_still_dresses_the_player(int stored, int expected)
     {
-        using var rt = Fixture.Runtime(Fixture.Stored((CharacterManager.CURRENT_CHARACTER_KEY, stored)));
-        var manager = Fixture.Started<CharacterManager>(rt, "CharacterManager");
+        using var rt = Fixture.Runtime(Stored.Ints((CharacterManager.CURRENT_CHARACTER_KEY, stored)));
+        var manager = Spawn.Started<CharacterManager>(rt, "CharacterManager");
         manager.characters = CharacterCatalog.CreateTemplates();
 
         Assert.Equal(stored, manager.CurrentCharacterIndex);

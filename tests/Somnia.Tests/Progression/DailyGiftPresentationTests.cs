@@ -5,7 +5,6 @@ using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.UI;
 using Somnia.Progression;
-using Somnia.Tests.Services;
 
 namespace Somnia.Tests.Progression;
 
@@ -36,7 +35,7 @@ public sealed class DailyGiftPresentationTests : IDisposable
     readonly RewardUIController gift;
     readonly GiftScreens screens;
     readonly CoinManager coins;
-    readonly List<int> balanceEvents = new();
+    readonly Heard<int> balance;
     readonly Transform canvas;
 
     public DailyGiftPresentationTests()
@@ -61,12 +60,12 @@ public sealed class DailyGiftPresentationTests : IDisposable
         });
         gift = RewardUIBuilder.Build(canvas);
         rt.Step();
-        CoinManager.CoinsUpdated += balanceEvents.Add;
+        balance = Heard.On<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
     }
 
     public void Dispose()
     {
-        CoinManager.CoinsUpdated -= balanceEvents.Add;
+        balance.Dispose();
         rt.Dispose();
     }
 
@@ -139,7 +138,7 @@ public sealed class DailyGiftPresentationTests : IDisposable
         RunToTheEnd();
         Assert.InRange(rt.Time - credited, 0.19, 0.24);
 
-        Assert.Equal(new[] { 130 }, balanceEvents);
+        Assert.Equal(new[] { 130 }, balance.Values);
         Assert.True(gift.congratsText.ActiveSelf);
         Assert.True(gift.sunburst.ActiveSelf);
         Assert.True(gift.closeButton.ActiveSelf);
@@ -176,7 +175,7 @@ public sealed class DailyGiftPresentationTests : IDisposable
 
         Assert.Equal("-", gift.rewardText.Text);
         Assert.Equal(0, Played("tick"));
-        Assert.Equal(new[] { 100 }, balanceEvents);
+        Assert.Equal(new[] { 100 }, balance.Values);
         Assert.True(gift.closeButton!.ActiveSelf);
     }
 
@@ -210,7 +209,7 @@ public sealed class DailyGiftPresentationTests : IDisposable
         Show(10);
         RunToTheEnd();
         Assert.Equal(130, coins.Coins);
-        Assert.Equal(new[] { 120, 130 }, balanceEvents);
+        Assert.Equal(new[] { 120, 130 }, balance.Values);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Storage;
 using Somnia.Progression;
-using Somnia.Tests.Services;
 
 namespace Somnia.Tests.Progression;
 

@@ -3,7 +3,6 @@ using Somnia.Engine.Core;
 using Somnia.Engine.UI;
 using Somnia.Platform.Services;
 using Somnia.Progression;
-using Somnia.Tests.Services;
 
 namespace Somnia.Tests.Progression;
 
@@ -12,17 +11,18 @@ public sealed class NotificationsLocalTests : IDisposable
     static readonly DateTime TenAm = new(2026, 3, 10, 10, 0, 0, DateTimeKind.Local);
 
     readonly HeadlessRuntime rt = new(new HeadlessOptions { Now = TenAm, UtcOffset = TimeSpan.FromHours(1) });
-    readonly List<string> alerts = new();
+    readonly Heard<NativeAlert> shown;
 
-    public NotificationsLocalTests() => NativeAlerts.AlertShown += OnAlert;
+    public NotificationsLocalTests() => shown = Heard.AlertsShown();
 
     public void Dispose()
     {
-        NativeAlerts.AlertShown -= OnAlert;
+        shown.Dispose();
         rt.Dispose();
     }
 
-    void OnAlert(NativeAlert a) => alerts.Add(a.Title + " / " + a.Message);
+    /// <summary>The alerts shown so far, each as "title / message".</summary>
+    List<string> Alerts => shown.Values.ConvertAll(a => a.Title + " / " + a.Message);
 
     NotificationsLocal Script(Action<NotificationsLocal>? setup = null)
     {
@@ -67,7 +67,7 @@ public sealed class NotificationsLocalTests : IDisposable
         Assert.Equal("daily_prize", c.CategoryId);
         Assert.Equal(userInfo, ServiceJson.Write(c.UserInfo));
         Assert.True(rt.LogLines.Contains("Notification time set."));
-        Assert.Empty(alerts);
+        Assert.Empty(Alerts);
     }
 
     [Fact]
@@ -104,15 +104,15 @@ public sealed class NotificationsLocalTests : IDisposable
         n.CancelPendingLocalNotification();
         n.CancelAllPendingLocalNotifications();
         Assert.Equal(4, rt.LogLines.Entries.Count(e => e.Text == "Alert: Please initialize first."));
-        Assert.Empty(alerts);
+        Assert.Empty(Alerts);
 
         n.RemoveAllDeliveredNotifications();
-        Assert.Equal(new[] { "Alert / Cleared all shown notifications of this app." }, alerts);
+        Assert.Equal(new[] { "Alert / Cleared all shown notifications of this app." }, Alerts);
 
         n.Init();
         Assert.True(LocalNotifications.IsInitialized);
         n.Init();
-        Assert.Equal("Already Initialized / Notification module is already initalized.", alerts[^1]);
+        Assert.Equal("Already Initialized / Notification module is already initalized.", Alerts[^1]);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public sealed class NotificationsLocalTests : IDisposable
             "Alert / No pending local notification has the ID: no-such-id",
             "Alert / Canceled pending local notification with ID: " + ids[0],
             "Alert / Canceled all pending local notifications of this app.",
-        }, alerts);
+        }, Alerts);
     }
 
     [Fact]
@@ -212,6 +212,6 @@ public sealed class NotificationsLocalTests : IDisposable
         n.idInputField!.Text = LocalNotifications.GetPendingLocalNotifications()[0].Id;
         Assert.True(Press("CancelButton").Click());
         Assert.Empty(LocalNotifications.GetPendingLocalNotifications());
-        Assert.StartsWith("Alert / Canceled pending local notification with ID: ", alerts[^1]);
+        Assert.StartsWith("Alert / Canceled pending local notification with ID: ", Alerts[^1]);
     }
 }

@@ -10,8 +10,8 @@ public class ScoreAndCoinTests
     public void on_first_launch_the_balance_is_100_and_the_best_score_0()
     {
         using var rt = Fixture.Runtime();
-        var score = Fixture.Started<ScoreManager>(rt, "ScoreManager");
-        var coins = Fixture.Started<CoinManager>(rt, "CoinManager");
+        var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
+        var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
 
         Assert.Equal(100, coins.Coins);
         Assert.Equal(0, score.HighScore);
@@ -23,10 +23,10 @@ public class ScoreAndCoinTests
     [Fact]
     public void stored_values_are_loaded_and_the_scene_can_set_the_first_balance()
     {
-        using (var rt = Fixture.Runtime(Fixture.Stored((ScoreManager.HIGHSCORE, 42), (CoinManager.COINS, 7))))
+        using (var rt = Fixture.Runtime(Stored.Ints((ScoreManager.HIGHSCORE, 42), (CoinManager.COINS, 7))))
         {
-            Assert.Equal(42, Fixture.Started<ScoreManager>(rt, "ScoreManager").HighScore);
-            Assert.Equal(7, Fixture.Started<CoinManager>(rt, "CoinManager").Coins);
+            Assert.Equal(42, Spawn.Started<ScoreManager>(rt, "ScoreManager").HighScore);
+            Assert.Equal(7, Spawn.Started<CoinManager>(rt, "CoinManager").Coins);
         }
         using (var rt = Fixture.Runtime())
         {
@@ -40,14 +40,14 @@ public class ScoreAndCoinTests
     [Fact]
     public void passing_the_best_score_raises_score_then_best_and_stores_it_without_a_flush()
     {
-        using var rt = Fixture.Runtime(Fixture.Stored((ScoreManager.HIGHSCORE, 4)));
-        var score = Fixture.Started<ScoreManager>(rt, "ScoreManager");
+        using var rt = Fixture.Runtime(Stored.Ints((ScoreManager.HIGHSCORE, 4)));
+        var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
         score.AddScore(4);
         Assert.False(score.HasNewHighScore);
 
         var order = new List<string>();
-        using var scores = new Heard<int>(h => ScoreManager.ScoreUpdated += h, h => ScoreManager.ScoreUpdated -= h, order, "score");
-        using var bests = new Heard<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h, order, "best");
+        using var scores = Heard.On<int>(h => ScoreManager.ScoreUpdated += h, h => ScoreManager.ScoreUpdated -= h, order, "score");
+        using var bests = Heard.On<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h, order, "best");
         score.AddScore(1);
 
         Assert.Equal(new[] { "score 5", "best 5" }, order);
@@ -61,9 +61,9 @@ public class ScoreAndCoinTests
     [Fact]
     public void the_new_best_flag_follows_each_addition()
     {
-        using var rt = Fixture.Runtime(Fixture.Stored((ScoreManager.HIGHSCORE, 10)));
-        var score = Fixture.Started<ScoreManager>(rt, "ScoreManager");
-        using var bests = new Heard<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h);
+        using var rt = Fixture.Runtime(Stored.Ints((ScoreManager.HIGHSCORE, 10)));
+        var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
+        using var bests = Heard.On<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h);
 
         score.AddScore(2);
         Assert.False(score.HasNewHighScore);
@@ -89,7 +89,7 @@ public class ScoreAndCoinTests
     public void the_comparison_reads_the_best_score_after_the_listeners_ran()
     {
         using var rt = Fixture.Runtime();
-        var score = Fixture.Started<ScoreManager>(rt, "ScoreManager");
+        var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
         // A leaderboard answer that arrives while the score is announced.
         Action<int> leaderboard = s => score.UpdateHighScore(s + 100);
         ScoreManager.ScoreUpdated += leaderboard;
@@ -105,9 +105,9 @@ public class ScoreAndCoinTests
     [InlineData(3)]
     public void an_equal_or_lower_best_score_changes_nothing(int offered)
     {
-        using var rt = Fixture.Runtime(Fixture.Stored((ScoreManager.HIGHSCORE, 10)));
-        var score = Fixture.Started<ScoreManager>(rt, "ScoreManager");
-        using var bests = new Heard<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h);
+        using var rt = Fixture.Runtime(Stored.Ints((ScoreManager.HIGHSCORE, 10)));
+        var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
+        using var bests = Heard.On<int>(h => ScoreManager.HighscoreUpdated += h, h => ScoreManager.HighscoreUpdated -= h);
 
         score.UpdateHighScore(offered);
 
@@ -120,8 +120,8 @@ public class ScoreAndCoinTests
     public void coins_added_and_spent_are_stored_and_announced_once_each()
     {
         using var rt = Fixture.Runtime();
-        var coins = Fixture.Started<CoinManager>(rt, "CoinManager");
-        using var heard = new Heard<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
+        var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
+        using var heard = Heard.On<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
 
         coins.AddCoins(25);
         Assert.Equal(125, coins.Coins);
@@ -138,8 +138,8 @@ public class ScoreAndCoinTests
     public void a_collected_coin_is_only_counted()
     {
         using var rt = Fixture.Runtime();
-        var coins = Fixture.Started<CoinManager>(rt, "CoinManager");
-        using var heard = new Heard<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
+        var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
+        using var heard = Heard.On<int>(h => CoinManager.CoinsUpdated += h, h => CoinManager.CoinsUpdated -= h);
 
         coins.CoinCollected();
         coins.CoinCollected();
@@ -154,17 +154,16 @@ public class ScoreAndCoinTests
     public void the_trace_reports_each_change_by_name_and_value()
     {
         using var rt = Fixture.Runtime();
-        var score = Fixture.Started<ScoreManager>(rt, "ScoreManager");
-        var coins = Fixture.Started<CoinManager>(rt, "CoinManager");
-        var events = new List<string>();
-        rt.Trace.EventRaised += (name, value) => events.Add(name + "=" + value);
+        var score = Spawn.Started<ScoreManager>(rt, "ScoreManager");
+        var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
+        using var trace = Heard.Trace(rt);
 
         score.AddScore(1);
         score.AddScore(0);
         coins.AddCoins(5);
         coins.CoinCollected();
 
-        Assert.Equal(new[] { "ScoreUpdated=1", "HighscoreUpdated=1", "ScoreUpdated=1", "CoinsUpdated=105" }, events);
+        Assert.Equal(new[] { ("ScoreUpdated", "1"), ("HighscoreUpdated", "1"), ("ScoreUpdated", "1"), ("CoinsUpdated", "105") }, trace.Values);
     }
 
 }

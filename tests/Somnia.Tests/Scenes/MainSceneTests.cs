@@ -57,7 +57,7 @@ public class MainSceneTests
     [Fact]
     public void The_walker_wears_the_chosen_character_and_takes_its_fall_cry()
     {
-        using var rt = Worlds.LoadMain(Worlds.Stored((CharacterManager.CURRENT_CHARACTER_KEY, 2)));
+        using var rt = Worlds.LoadMain(Stored.Ints((CharacterManager.CURRENT_CHARACTER_KEY, 2)));
         var chosen = CharacterManager.Instance!.characters[2];
         var pc = Worlds.Game(rt).playerController!;
         var main = pc.playerMesh!.Transform.Find("Main")!.SceneObject.GetComponent<MeshRenderer>()!;

@@ -27,25 +27,24 @@ public sealed class AdDisplayerTests : IDisposable
 {
     readonly HeadlessRuntime rt = new();
     readonly List<string> journal = new();
-    readonly List<string> traced = new();
-    readonly List<RewardedAdPurpose> notCompleted = new();
+    readonly Heard<(string Name, string Value)> traced;
+    readonly Heard<RewardedAdPurpose> notCompleted;
     readonly AdDisplayer ads;
 
     public AdDisplayerTests()
     {
-        rt.Trace.EventRaised += (name, value) => traced.Add(name + "=" + value);
-        AdDisplayer.RewardedAdNotCompleted += OnNotCompleted;
+        traced = Heard.Trace(rt);
+        notCompleted = Heard.On<RewardedAdPurpose>(h => AdDisplayer.RewardedAdNotCompleted += h, h => AdDisplayer.RewardedAdNotCompleted -= h);
         Spawn.Behaviour<PremiumFeaturesManager>(rt, "PremiumFeatures");
         ads = Spawn.Behaviour<AdDisplayer>(rt, "AdDisplayer");
     }
 
     public void Dispose()
     {
-        AdDisplayer.RewardedAdNotCompleted -= OnNotCompleted;
+        notCompleted.Dispose();
+        traced.Dispose();
         rt.Dispose();
     }
-
-    void OnNotCompleted(RewardedAdPurpose purpose) => notCompleted.Add(purpose);
 
     AdListener Listener(string label) => Spawn.Behaviour<AdListener>(rt, label, l =>
     {
@@ -74,7 +73,7 @@ public sealed class AdDisplayerTests : IDisposable
         WatchToTheEnd();
 
         Assert.Empty(journal);
-        Assert.DoesNotContain(traced, t => t.StartsWith("CompleteRewardedAd", StringComparison.Ordinal));
+        Assert.DoesNotContain(traced.Values, t => t.Name.StartsWith("CompleteRewardedAd", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -88,7 +87,7 @@ public sealed class AdDisplayerTests : IDisposable
         WatchToTheEnd();
 
         Assert.Equal(new[] { "screen recover" }, journal);
-        Assert.Equal(new[] { "CompleteRewardedAdToRecoverLostGame=1" }, traced);
+        Assert.Equal(new[] { ("CompleteRewardedAdToRecoverLostGame", "1") }, traced.Values);
         Assert.Null(ads.ArmedPurpose);
 
         // Another video watched without a request reaches nobody.
@@ -97,7 +96,7 @@ public sealed class AdDisplayerTests : IDisposable
         Assert.True(RewardedVideos.Show());
         WatchToTheEnd();
         Assert.Single(journal);
-        Assert.Single(traced);
+        Assert.Single(traced.Values);
     }
 
     [Fact]
@@ -122,7 +121,7 @@ public sealed class AdDisplayerTests : IDisposable
         WatchToTheEnd();
 
         Assert.Equal(new[] { "first coins", "second coins" }, journal);
-        Assert.Equal(new[] { "CompleteRewardedAdToEarnCoins=2" }, traced);
+        Assert.Equal(new[] { ("CompleteRewardedAdToEarnCoins", "2") }, traced.Values);
     }
 
     [Fact]
@@ -136,7 +135,7 @@ public sealed class AdDisplayerTests : IDisposable
         rt.Step(10);
         Assert.True(RewardedVideos.Close());
 
-        Assert.Equal(new[] { RewardedAdPurpose.RecoverLostGame }, notCompleted);
+        Assert.Equal(new[] { RewardedAdPurpose.RecoverLostGame }, notCompleted.Values);
         Assert.Null(ads.ArmedPurpose);
         Assert.Empty(journal);
 

@@ -13,20 +13,25 @@ public sealed class RatingRequesterTests : IDisposable
     static readonly DateTime InstallDay = new(2026, 3, 1, 9, 30, 0, DateTimeKind.Local);
 
     readonly MemorySettingsBackend settings = new();
-    readonly List<double> requestedAt = new();
+    Heard<(string Name, string Value)>? trace;
     HeadlessRuntime rt = null!;
     RatingRequester requester = null!;
 
     public RatingRequesterTests() => Launch();
 
-    public void Dispose() => rt.Dispose();
+    public void Dispose()
+    {
+        trace?.Dispose();
+        rt.Dispose();
+    }
 
     // A launch of the game on the same device: the stored settings carry over.
     void Launch(RequestMode mode = RequestMode.GameBased)
     {
+        trace?.Dispose();
         rt?.Dispose();
         rt = new HeadlessRuntime(new HeadlessOptions { Now = InstallDay, UtcOffset = TimeSpan.FromHours(2), SettingsBackend = settings });
-        rt.Trace.EventRaised += (name, _) => { if (name == "RatingRequested") requestedAt.Add(rt.Time); };
+        trace = Heard.Trace(rt);
         MobileServices.Initialize();
         StoreReview.AppName = "Somnia";
         requester = Spawn.Behaviour<RatingRequester>(rt, "RatingRequester", r => r.requestMode = mode);
@@ -71,7 +76,7 @@ public sealed class RatingRequesterTests : IDisposable
         PlayGame();
         Assert.True(PromptWithin(4f));
         Assert.Equal(12, rt.Settings.GetInt(RatingRequester.LAST_REQUEST_GAMES_PLAYED_PPK));
-        Assert.Equal(2, requestedAt.Count);
+        Assert.Equal(2, trace!.Values.FindAll(e => e.Name == "RatingRequested").Count);
     }
 
     [Fact]

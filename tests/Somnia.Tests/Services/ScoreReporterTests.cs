@@ -9,11 +9,15 @@ namespace Somnia.Tests.Services;
 public sealed class ScoreReporterTests : IDisposable
 {
     readonly HeadlessRuntime rt = new();
-    readonly List<string> traced = new();
+    readonly Heard<(string Name, string Value)> traced;
 
-    public ScoreReporterTests() => rt.Trace.EventRaised += (name, value) => traced.Add(name + "=" + value);
+    public ScoreReporterTests() => traced = Heard.Trace(rt);
 
-    public void Dispose() => rt.Dispose();
+    public void Dispose()
+    {
+        traced.Dispose();
+        rt.Dispose();
+    }
 
     ScoreManager Scores(int storedBest)
     {
@@ -38,7 +42,7 @@ public sealed class ScoreReporterTests : IDisposable
 
         reporter.OnNewGameEvent(GameEvent.GameOver);
         Assert.Equal(new long[] { 37 }, Board());
-        Assert.Contains("ScoreReported=37", traced);
+        Assert.Contains(("ScoreReported", "37"), traced.Values);
 
         reporter.disable = true;
         reporter.OnNewGameEvent(GameEvent.GameOver);
@@ -63,7 +67,7 @@ public sealed class ScoreReporterTests : IDisposable
         Assert.Equal(bestAfter, scores.HighScore);
         Assert.Equal(bestAfter, rt.Settings.GetInt(ScoreManager.HIGHSCORE, 0));
         Assert.Equal(boardAfter, Board());
-        Assert.Equal(storedBest > entry && entry >= 0, traced.Contains("ScoreReported=" + storedBest));
+        Assert.Equal(storedBest > entry && entry >= 0, traced.Values.Contains(("ScoreReported", storedBest.ToString(System.Globalization.CultureInfo.InvariantCulture))));
     }
 
     [Fact]
@@ -81,12 +85,12 @@ public sealed class ScoreReporterTests : IDisposable
 public sealed class AchievementUnlockerTests : IDisposable
 {
     readonly HeadlessRuntime rt = new();
-    readonly List<string> traced = new();
+    readonly Heard<(string Name, string Value)> traced;
     readonly ScoreManager scores;
 
     public AchievementUnlockerTests()
     {
-        rt.Trace.EventRaised += (name, value) => { if (name == "AchievementUnlocked") traced.Add(value); };
+        traced = Heard.Trace(rt);
         scores = Spawn.Behaviour<ScoreManager>(rt, "ScoreManager");
         GameServices.Initialize();
         Spawn.Behaviour<AchievementUnlocker>(rt, "AchievementUnlocker", u => u.achievements = new[]
@@ -95,14 +99,21 @@ public sealed class AchievementUnlockerTests : IDisposable
         });
     }
 
-    public void Dispose() => rt.Dispose();
+    public void Dispose()
+    {
+        traced.Dispose();
+        rt.Dispose();
+    }
+
+    /// <summary>The achievements the trace reported unlocked, in order.</summary>
+    IEnumerable<string> Unlocked() => traced.Values.Where(e => e.Name == "AchievementUnlocked").Select(e => e.Value);
 
     [Fact]
     public void the_first_exact_match_unlocks_and_a_jump_past_a_value_unlocks_nothing()
     {
         scores.AddScore(5);
         scores.AddScore(5);
-        Assert.Equal(new[] { "A" }, traced);
+        Assert.Equal(new[] { "A" }, Unlocked());
         Assert.False(GameServices.IsAchievementUnlocked("B"));
         Assert.Equal("A", AchievementToastView.Showing);
 
@@ -114,7 +125,7 @@ public sealed class AchievementUnlockerTests : IDisposable
         scores.Reset();
         scores.AddScore(10);
         scores.AddScore(10);
-        Assert.Equal(new[] { "A", "C" }, traced);
+        Assert.Equal(new[] { "A", "C" }, Unlocked());
         Assert.Equal(new[] { "A", "C" }, GameServices.UnlockedAchievementNames());
     }
 

@@ -36,7 +36,7 @@ public class ShareFlowTests
         public readonly TempShareFolder Folder;
         public readonly HeadlessRuntime Rt;
         public readonly PatternCapture Capture = new();
-        public readonly List<string> Events = new();
+        readonly Heard<(string Name, string Value)> trace;
 
         public Game(Action<ScreenshotSharer>? configure = null)
         {
@@ -45,7 +45,7 @@ public class ShareFlowTests
             Rt.Device.ScreenWidth = 90;
             Rt.Device.ScreenHeight = 160;
             Rt.Rendering.Capture = Capture;
-            Rt.Trace.EventRaised += (n, v) => Events.Add(n == "NewGameEvent" ? v : n);
+            trace = Heard.Trace(Rt);
             Sharer.gifWidth = 48;
             configure?.Invoke(Sharer);
         }
@@ -65,10 +65,14 @@ public class ShareFlowTests
             Rt.Step(3);
         }
 
+        /// <summary>The traced events by name, a game event by its own name.</summary>
+        public List<string> Events => trace.Values.ConvertAll(e => e.Name == "NewGameEvent" ? e.Value : e.Name);
+
         public int Count(string name) => Events.FindAll(e => e == name).Count;
 
         public void Dispose()
         {
+            trace.Dispose();
             Rt.Dispose();
             Folder.Dispose();
         }
@@ -208,12 +212,11 @@ public class ShareFlowTests
         var frame = rt.Create("container");
         var rect = frame.AddComponent<RectTransform>();
         rect.sizeDelta = new System.Numerics.Vector2(w, h);
-        var o = rt.Create("share");
-        o.SetActive(false);
-        var c = o.AddComponent<ShareUIController>();
-        c.container = frame;
-        c.scaleMode = mode;
-        o.SetActive(true);
+        var c = Spawn.Behaviour<ShareUIController>(rt, "share", s =>
+        {
+            s.container = frame;
+            s.scaleMode = mode;
+        });
 
         c.ScaleContainer(640f / 480f);
         Assert.Equal(new System.Numerics.Vector2(wantW, wantH), rect.sizeDelta);

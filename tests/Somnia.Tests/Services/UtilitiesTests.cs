@@ -106,13 +106,18 @@ public sealed class UtilitiesTests : IDisposable
 public sealed class BackButtonTests : IDisposable
 {
     readonly HeadlessRuntime rt = new();
-    readonly List<NativeAlert> shown = new();
+    readonly Heard<NativeAlert> heard;
+    readonly List<NativeAlert> shown;
 
-    public BackButtonTests() => NativeAlerts.AlertShown += shown.Add;
+    public BackButtonTests()
+    {
+        heard = Heard.AlertsShown();
+        shown = heard.Values;
+    }
 
     public void Dispose()
     {
-        NativeAlerts.AlertShown -= shown.Add;
+        heard.Dispose();
         rt.Dispose();
     }
 
@@ -157,16 +162,11 @@ public sealed class ServicesInMainTests
         using var f = new ScreensFixture();
         // The game controller answers the back key in Main; a handler added beside it must not double the prompt.
         f.Rt.Create("Back").AddComponent<AndroidBackButtonHandler>();
-        var shown = new List<NativeAlert>();
-        NativeAlerts.AlertShown += shown.Add;
-        try
-        {
-            f.Rt.ScriptedInput.TapKey(Key.Escape);
-            f.Rt.Step(2);
-            Assert.Single(shown);
-            Assert.Equal(0, NativeAlerts.QueuedCount);
-        }
-        finally { NativeAlerts.AlertShown -= shown.Add; }
+        using var shown = Heard.AlertsShown();
+        f.Rt.ScriptedInput.TapKey(Key.Escape);
+        f.Rt.Step(2);
+        Assert.Single(shown.Values);
+        Assert.Equal(0, NativeAlerts.QueuedCount);
     }
 
     [Fact]

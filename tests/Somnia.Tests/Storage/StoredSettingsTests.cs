@@ -107,8 +107,8 @@ public class StoredSettingsTests
     public void every_write_and_every_removal_is_reported_with_the_value_as_text()
     {
         var settings = Open(new MemorySettingsBackend([new("OLD", SettingValue.FromInt(1))]));
-        var seen = new List<(string Key, string? Text)>();
-        settings.Changed += (key, text) => seen.Add((key, text));
+        using var heard = Heard.On<string, string?>(h => settings.Changed += h, h => settings.Changed -= h);
+        var seen = heard.Values;
 
         settings.SetInt("COINS", -5);
         settings.SetInt("COINS", -5);
@@ -121,8 +121,8 @@ public class StoredSettingsTests
         Assert.Equal(
             [("COINS", "-5"), ("COINS", "-5"), ("Ratio", "0.1"), ("Name", ""), ("Name", null)],
             seen.Take(5));
-        Assert.Equal(["COINS", "OLD", "Ratio"], seen.Skip(5).Select(s => s.Key).Order(StringComparer.Ordinal));
-        Assert.All(seen.Skip(5), s => Assert.Null(s.Text));
+        Assert.Equal(["COINS", "OLD", "Ratio"], seen.Skip(5).Select(s => s.Item1).Order(StringComparer.Ordinal));
+        Assert.All(seen.Skip(5), s => Assert.Null(s.Item2));
         Assert.Equal(0, settings.Count);
     }
 

@@ -8,26 +8,6 @@ namespace Somnia.Tests.UI;
 
 public class ContinueFlowTests
 {
-    sealed class EventLog : IDisposable
-    {
-        readonly ScreensFixture f;
-        public readonly List<(GameEvent Event, double Time)> Seen = new();
-
-        public EventLog(ScreensFixture f)
-        {
-            this.f = f;
-            GameManager.NewGameEvent += OnEvent;
-        }
-
-        void OnEvent(GameEvent e) => Seen.Add((e, f.Time));
-
-        public int Count(GameEvent e) => Seen.Count(s => s.Event == e);
-
-        public double TimeOf(GameEvent e) => Seen.First(s => s.Event == e).Time;
-
-        public void Dispose() => GameManager.NewGameEvent -= OnEvent;
-    }
-
     [Theory]
     [InlineData(true, 100, true, true, true)]
     [InlineData(true, 100, false, true, false)]
@@ -46,7 +26,7 @@ public class ContinueFlowTests
     public void an_offer_left_alone_counts_down_visibly_and_ends_the_game()
     {
         using var f = new ScreensFixture();
-        using var log = new EventLog(f);
+        using var log = Heard.GameEvents();
         f.FallWithOffer();
         double shown = f.Time;
         var timer = f.Ui.timerAnim!;
@@ -62,20 +42,20 @@ public class ContinueFlowTests
         f.StepSeconds(2.5);
         Assert.Equal("1", digits.Text);
 
-        double over = f.StepUntil(() => log.Count(GameEvent.GameOver) > 0, 1f, "game over is raised");
+        double over = f.StepUntil(() => log.CountOf(GameEvent.GameOver) > 0, 1f, "game over is raised");
         Assert.InRange(over - shown, 5.99, 6.04);
         double screen = f.StepUntil(() => ScreensFixture.On(f.Ui.menuButtons), 1f, "the game-over screen");
         Assert.InRange(screen - shown, 6.49, 6.54);
         Assert.False(ScreensFixture.On(f.Ui.continueLostGame));
         f.StepSeconds(3);
-        Assert.Equal(1, log.Count(GameEvent.GameOver));
+        Assert.Equal(1, log.CountOf(GameEvent.GameOver));
     }
 
     [Fact]
     public void a_coins_continue_takes_the_price_puts_the_walker_back_and_waits_for_the_tap()
     {
         using var f = new ScreensFixture(coins: 100);
-        using var log = new EventLog(f);
+        using var log = Heard.GameEvents();
         f.FallWithOffer();
         var pc = f.Ui.pc!;
         var sleep = pc.sleepParticle!;
@@ -96,9 +76,9 @@ public class ContinueFlowTests
         Assert.Equal(Vector3.Zero, pc.root.Transform.LocalPosition);
 
         f.StepSeconds(8);
-        Assert.Equal(0, log.Count(GameEvent.GameOver));
+        Assert.Equal(0, log.CountOf(GameEvent.GameOver));
         Assert.True(f.Click(f.Ui.tapToContinue));
-        Assert.Equal(2, log.Count(GameEvent.Start));
+        Assert.Equal(2, log.CountOf(GameEvent.Start));
         Assert.False(ScreensFixture.On(f.Ui.tapToContinue));
     }
 
@@ -106,7 +86,7 @@ public class ContinueFlowTests
     public void a_video_continue_keeps_the_offer_until_the_video_ends_and_costs_nothing()
     {
         using var f = new ScreensFixture(coins: 100);
-        using var log = new EventLog(f);
+        using var log = Heard.GameEvents();
         f.FallWithOffer();
         int before = CoinManager.Instance!.Coins;
         var pc = f.Ui.pc!;
@@ -128,14 +108,14 @@ public class ContinueFlowTests
         Assert.True(ScreensFixture.On(f.Ui.tapToContinue));
         Assert.Equal(before, CoinManager.Instance.Coins);
         f.StepSeconds(8);
-        Assert.Equal(0, log.Count(GameEvent.GameOver));
+        Assert.Equal(0, log.CountOf(GameEvent.GameOver));
     }
 
     [Fact]
     public void a_continue_video_closed_early_leaves_the_offer_with_coins_or_giving_up()
     {
         using var f = new ScreensFixture(coins: 100);
-        using var log = new EventLog(f);
+        using var log = Heard.GameEvents();
         f.FallWithOffer();
         int before = CoinManager.Instance!.Coins;
         Assert.True(f.Click(f.Ui.continueByAdsBtn));
@@ -149,21 +129,21 @@ public class ContinueFlowTests
         Assert.True(ScreensFixture.On(f.Ui.endGameBtn));
         // The countdown runs again: the offer still ends by itself, once.
         f.StepSeconds(4.5);
-        Assert.Equal(0, log.Count(GameEvent.GameOver));
+        Assert.Equal(0, log.CountOf(GameEvent.GameOver));
         Assert.False(ScreensFixture.On(f.Ui.tapToContinue));
         Assert.Equal(before, CoinManager.Instance.Coins);
         f.StepSeconds(1);
-        Assert.Equal(1, log.Count(GameEvent.GameOver));
+        Assert.Equal(1, log.CountOf(GameEvent.GameOver));
         f.StepUntil(() => ScreensFixture.On(f.Ui.menuButtons), 1f, "the game-over screen");
         f.StepSeconds(6);
-        Assert.Equal(1, log.Count(GameEvent.GameOver));
+        Assert.Equal(1, log.CountOf(GameEvent.GameOver));
     }
 
     [Fact]
     public void after_a_coins_choice_from_a_closed_video_offer_the_walker_comes_back()
     {
         using var f = new ScreensFixture(coins: 100);
-        using var log = new EventLog(f);
+        using var log = Heard.GameEvents();
         f.FallWithOffer();
         Assert.True(f.Click(f.Ui.continueByAdsBtn));
         f.StepSeconds(0.3);
@@ -172,17 +152,17 @@ public class ContinueFlowTests
         Assert.True(f.Click(f.Ui.continueByCoinsBtn));
         Assert.True(ScreensFixture.On(f.Ui.tapToContinue));
         f.StepSeconds(8);
-        Assert.Equal(0, log.Count(GameEvent.GameOver));
+        Assert.Equal(0, log.CountOf(GameEvent.GameOver));
     }
 
     [Fact]
     public void once_the_offer_ran_out_its_buttons_take_nothing_and_giving_up_twice_ends_once()
     {
         using var f = new ScreensFixture(coins: 100);
-        using var log = new EventLog(f);
+        using var log = Heard.GameEvents();
         f.FallWithOffer();
         int before = CoinManager.Instance!.Coins;
-        f.StepUntil(() => log.Count(GameEvent.GameOver) == 1, 7f, "the offer runs out");
+        f.StepUntil(() => log.CountOf(GameEvent.GameOver) == 1, 7f, "the offer runs out");
         // The game-over screen comes half a second later; until then the offer is still drawn.
         f.Rt.Step();
         f.Click(f.Ui.continueByCoinsBtn);
@@ -194,20 +174,20 @@ public class ContinueFlowTests
         Assert.False(f.Game.LostGameRecovered);
         Assert.False(f.Ui.pc!.isRunning);
         f.StepSeconds(2);
-        Assert.Equal(1, log.Count(GameEvent.GameOver));
-        Assert.Equal(1, log.Count(GameEvent.Start));
+        Assert.Equal(1, log.CountOf(GameEvent.GameOver));
+        Assert.Equal(1, log.CountOf(GameEvent.Start));
     }
 
     [Fact]
     public void giving_up_on_the_offer_ends_the_game_once()
     {
         using var f = new ScreensFixture(coins: 100);
-        using var log = new EventLog(f);
+        using var log = Heard.GameEvents();
         f.FallWithOffer();
         f.StepSeconds(2);
         Assert.True(f.Click(f.Ui.endGameBtn));
         f.StepSeconds(6);
-        Assert.Equal(1, log.Count(GameEvent.GameOver));
+        Assert.Equal(1, log.CountOf(GameEvent.GameOver));
         Assert.True(ScreensFixture.On(f.Ui.menuButtons));
         Assert.False(ScreensFixture.On(f.Ui.continueLostGame));
     }

@@ -81,31 +81,25 @@ public class ScreenFlowTests
     public void a_start_is_refused_for_the_first_1_9_seconds()
     {
         using var f = new ScreensFixture();
-        var events = new List<GameEvent>();
-        Action<GameEvent> listen = events.Add;
-        GameManager.NewGameEvent += listen;
-        try
-        {
-            f.StepSeconds(1.0 - f.Time);
-            Assert.True(f.Click(f.Ui.tapToStart));
-            f.Rt.Step();
-            Assert.Empty(events);
-            Assert.True(ScreensFixture.On(f.Ui.tapToStart));
-            Assert.False(f.Ui.title!.GetComponent<AnimationController>()!.GetBool("StartGame"));
+        using var events = Heard.GameEvents();
+        f.StepSeconds(1.0 - f.Time);
+        Assert.True(f.Click(f.Ui.tapToStart));
+        f.Rt.Step();
+        Assert.Empty(events.Values);
+        Assert.True(ScreensFixture.On(f.Ui.tapToStart));
+        Assert.False(f.Ui.title!.GetComponent<AnimationController>()!.GetBool("StartGame"));
 
-            f.StepSeconds(2.0 - f.Time);
-            var pc = f.Ui.pc!;
-            pc.audioSrc!.Enabled = false;
-            pc.inertiaIK!.Enabled = false;
-            Assert.True(f.Click(f.Ui.tapToStart));
-            Assert.Equal(new[] { GameEvent.Start }, events);
-            Assert.True(f.Ui.title!.GetComponent<AnimationController>()!.GetBool("StartGame"));
-            Assert.True(pc.audioSrc.Enabled);
-            Assert.True(pc.inertiaIK.Enabled);
-            Assert.False(ScreensFixture.On(f.Ui.tapToStart));
-            Assert.True(ScreensFixture.On(f.Ui.score!.SceneObject));
-        }
-        finally { GameManager.NewGameEvent -= listen; }
+        f.StepSeconds(2.0 - f.Time);
+        var pc = f.Ui.pc!;
+        pc.audioSrc!.Enabled = false;
+        pc.inertiaIK!.Enabled = false;
+        Assert.True(f.Click(f.Ui.tapToStart));
+        Assert.Equal(new[] { GameEvent.Start }, events.Values);
+        Assert.True(f.Ui.title!.GetComponent<AnimationController>()!.GetBool("StartGame"));
+        Assert.True(pc.audioSrc.Enabled);
+        Assert.True(pc.inertiaIK.Enabled);
+        Assert.False(ScreensFixture.On(f.Ui.tapToStart));
+        Assert.True(ScreensFixture.On(f.Ui.score!.SceneObject));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ sealed class ScreensFixture : IDisposable
         Rt = new HeadlessRuntime();
         if (coins >= 0) Rt.Settings.SetInt(CoinManager.COINS, coins);
         // The first switch wins: Main's own one removes itself when this one exists.
-        if (!premium) Spawn<PremiumFeaturesManager>("PremiumOff", p => p.enablePremiumFeatures = false);
+        if (!premium) Spawn.Behaviour<PremiumFeaturesManager>(Rt, "PremiumOff", p => p.enablePremiumFeatures = false);
         beforeLoad?.Invoke(Rt);
         GameSetup.Open(Rt, new GameOptions { VideosAvailable = videos, VideoLoadSeconds = 0f, VideoSeconds = 1f }, MainScene.Name);
         afterLoad?.Invoke(Rt);
@@ -88,15 +88,5 @@ sealed class ScreensFixture : IDisposable
     }
 
     public static bool On(SceneObject? o) => o is not null && !o.IsDestroyed && o.ActiveInHierarchy;
-
-    T Spawn<T>(string name, Action<T>? setup = null) where T : Behaviour, new()
-    {
-        var o = Rt.Create(name);
-        o.SetActive(false);
-        var b = o.AddComponent<T>();
-        setup?.Invoke(b);
-        o.SetActive(true);
-        return b;
-    }
 }
 

@@ -14,16 +14,16 @@ public sealed class SettingsIconTests
         f.Rt.Step();
         var sound = f.Rt.FindByName("soundRow")!.Transform.Find("icon")!.SceneObject.GetComponent<Image>()!;
         var music = f.Rt.FindByName("musicRow")!.Transform.Find("icon")!.SceneObject.GetComponent<Image>()!;
-        Assert.Equal((SpriteKind.SoundOn, SpriteKind.MusicOn), (sound.Sprite, music.Sprite));
+        Assert.Equal((Icons.SoundOn, Icons.MusicOn), (sound.Sprite, music.Sprite));
 
         Assert.True(f.Click("soundOnBtn"));
         Assert.True(f.Click("musicOnBtn"));
         f.Rt.Step(2);
         Assert.True(SoundManager.Instance!.IsMuted());
-        Assert.Equal((SpriteKind.SoundOff, SpriteKind.MusicOff), (sound.Sprite, music.Sprite));
+        Assert.Equal((Icons.SoundOff, Icons.MusicOff), (sound.Sprite, music.Sprite));
 
         Assert.True(f.Click("soundOffBtn"));
         f.Rt.Step(2);
-        Assert.Equal(SpriteKind.SoundOn, sound.Sprite);
+        Assert.Equal(Icons.SoundOn, sound.Sprite);
     }
 }

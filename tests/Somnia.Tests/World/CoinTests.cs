@@ -27,7 +27,7 @@ public class CoinTests
         using var __ = rt;
         var coins = CoinManager.Instance!;
         int balance = coins.Coins;
-        var walker = MovingPlaneTests.Body(rt, "Player", at + new Vector3(0f, 0f, 5f));
+        var walker = Spawn.Body(rt, "Player", at + new Vector3(0f, 0f, 5f));
         rt.Step(10);
         float y = coin.Transform.Position.Y;
         walker.Transform.Position = coin.Transform.Position;
@@ -60,7 +60,7 @@ public class CoinTests
         var at = new Vector3(0f, -60f, 0f);
         var (rt, gm, coin) = Placed(at);
         using var __ = rt;
-        var walker = MovingPlaneTests.Body(rt, "Player", at + new Vector3(0f, 0f, 5f));
+        var walker = Spawn.Body(rt, "Player", at + new Vector3(0f, 0f, 5f));
         rt.Step(10);
         walker.Transform.Position = coin.Transform.Position;
         rt.Step();
@@ -109,7 +109,7 @@ public class CoinTests
         var (rt, _, coin) = Placed(at);
         using var __ = rt;
         int balance = CoinManager.Instance!.Coins;
-        MovingPlaneTests.Body(rt, "Untagged", coin.Transform.Position);
+        Spawn.Body(rt, "Untagged", coin.Transform.Position);
         var before = coin.Transform.Rotation;
         rt.Step(15);
         Assert.Equal(balance, CoinManager.Instance.Coins);

@@ -161,11 +161,11 @@ public class MovingPlaneTests
         var (rt, gm, p) = Plane(p => p.Transform.Position = new Vector3(0f, -80f, 0f));
         using var __ = rt;
         p.rangeTrigger!.Radius = 2f;
-        var other = Body(rt, "Untagged", new Vector3(0f, -80f, 0f));
+        var other = Spawn.Body(rt, "Untagged", new Vector3(0f, -80f, 0f));
         rt.Step(2);
         Assert.False(p.inRange);
         rt.DestroyNow(other);
-        Body(rt, "Player", new Vector3(0f, -80f, 0f));
+        Spawn.Body(rt, "Player", new Vector3(0f, -80f, 0f));
         rt.Step(2);
         Assert.True(p.inRange);
         Assert.Same(p.SceneObject, gm.currentMover);
@@ -187,15 +187,5 @@ public class MovingPlaneTests
         p.Transform.Position = new Vector3(0f, -500f, 0f);
         rt.Step();
         Assert.True(p.isVisible);
-    }
-
-    internal static SceneObject Body(HeadlessRuntime rt, string tag, Vector3 at)
-    {
-        var o = rt.Create("body");
-        o.Tag = tag;
-        o.Transform.Position = at;
-        o.AddComponent<BoxCollider>();
-        o.AddComponent<RigidBody>().IsKinematic = true;
-        return o;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Somnia.Audio;
-using Somnia.Content;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.Physics;
@@ -15,26 +14,15 @@ public class TriggerAndPropTests
     static HeadlessRuntime WithSounds(bool characters = false)
     {
         var rt = new HeadlessRuntime();
-        var sounds = rt.Create("SoundManager");
-        sounds.AddComponent<AudioSource>();
-        GameAudio.AssignTo(sounds.AddComponent<SoundManager>());
+        Spawn.Sounds(rt);
         if (characters) rt.Create("CharacterManager").AddComponent<CharacterManager>();
         rt.Step();
         return rt;
     }
 
-    /// <summary>A kinematic box with a tag, moved by hand into and out of trigger volumes.</summary>
-    static SceneObject Body(Runtime rt, string tag, Vector3 at, bool trigger = false)
-    {
-        var o = rt.Create(tag + "Body");
-        o.Tag = tag;
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.5f);
-        box.IsTrigger = trigger;
-        o.AddComponent<RigidBody>().IsKinematic = true;
-        return o;
-    }
+    /// <summary>A half-unit body named after its tag.</summary>
+    static SceneObject Body(Runtime rt, string tag, Vector3 at, bool trigger = false) =>
+        Spawn.Body(rt, tag, at, 0.5f, trigger, tag + "Body");
 
     static SceneObject Volume(Runtime rt, string name, Vector3 at, Vector3 size)
     {

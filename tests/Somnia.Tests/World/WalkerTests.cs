@@ -28,16 +28,12 @@ public class WalkerTests
         rt.StepSeconds(1f);
         Assert.Equal(new Vector3(0f, 1.5f, 0f), pc.Transform.Position);
         gm.StartGame();
-        var scores = new List<int>();
-        Action<int> heard = scores.Add;
-        ScoreManager.ScoreUpdated += heard;
-        try
+        using (var scores = Heard.On<int>(h => ScoreManager.ScoreUpdated += h, h => ScoreManager.ScoreUpdated -= h))
         {
             Assert.True(rt.StepUntil(() => pc.Transform.Position.X > 13f, 400));
+            // Two bridge pieces, each counted on arrival only; planes do not count.
+            Assert.Equal(new[] { 1, 2 }, scores.Values);
         }
-        finally { ScoreManager.ScoreUpdated -= heard; }
-        // Two bridge pieces, each counted on arrival only; planes do not count.
-        Assert.Equal(new[] { 1, 2 }, scores);
         Assert.Same(Piece(gm, 3).Transform, pc.Transform.Parent);
         Assert.Same(Piece(gm, 3), pc.PreviousPlane);
         Assert.Same(Piece(gm, 2), pc.PreviousBridge);
@@ -135,17 +131,13 @@ public class WalkerTests
     {
         var (rt, gm, pc) = Walk("PP");
         using var _ = rt;
-        int falls = 0;
-        Action heard = () => falls++;
-        PlayerController.PlayerFall += heard;
-        try
+        using (var falls = Heard.On(h => PlayerController.PlayerFall += h, h => PlayerController.PlayerFall -= h))
         {
             gm.StartGame();
             Assert.True(rt.StepUntil(() => pc.playerFell, 400));
             rt.StepSeconds(2f);
+            Assert.Equal(1, falls.Count);
         }
-        finally { PlayerController.PlayerFall -= heard; }
-        Assert.Equal(1, falls);
         Assert.False(pc.isRunning);
         Assert.True(pc.anim!.GetBool("Dead"));
         Assert.False(pc.playerCol!.Enabled);

@@ -1,9 +1,11 @@
-namespace Somnia.Platform.Localisation;
+using Somnia.Platform.Localisation;
 
-/// <summary>The label table: language code, then key, then text. English is complete; the others fall back to it.</summary>
-internal static class Translations
+namespace Somnia.UI;
+
+/// <summary>The game's label table: language code, then key, then text. English is complete; the others fall back to it.</summary>
+public static class Translations
 {
-    public static readonly Language[] Languages =
+    static readonly Language[] Languages =
     {
         new("en", "English", "English"),
         new("fr", "French", "Français"),
@@ -11,7 +13,7 @@ internal static class Translations
         new("es", "Spanish", "Español"),
     };
 
-    public static readonly Dictionary<string, Dictionary<string, string>> Table = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, Dictionary<string, string>> Texts = new(StringComparer.Ordinal)
     {
         ["en"] = new(StringComparer.Ordinal)
         {
@@ -238,4 +240,7 @@ internal static class Translations
             [LabelKeys.Advertisement] = "Anuncio",
         },
     };
+
+    /// <summary>The table the game installs into every runtime it runs in.</summary>
+    public static readonly LabelTable Table = new(Languages, Texts);
 }

@@ -1,6 +1,8 @@
-namespace Somnia.Platform.Localisation;
+using Somnia.Platform.Localisation;
 
-/// <summary>Keys of the screens' fixed labels, for <see cref="Localiser.Get"/>.</summary>
+namespace Somnia.UI;
+
+/// <summary>Keys of the game's fixed labels, for <see cref="Localiser.Get(string)"/>; those the services' views show are theirs.</summary>
 public static class LabelKeys
 {
     public const string TapToStart = "tap_to_start";
@@ -32,11 +34,11 @@ public static class LabelKeys
     public const string DailyGift = "daily_gift";
     public const string GiftReady = "gift_ready";
     public const string NextGiftIn = "next_gift_in";
-    public const string Leaderboard = "leaderboard";
-    public const string NoScoresYet = "no_scores_yet";
-    public const string Achievements = "achievements";
-    public const string AchievementUnlocked = "achievement_unlocked";
-    public const string Locked = "locked";
+    public const string Leaderboard = ServiceLabels.Leaderboard;
+    public const string NoScoresYet = ServiceLabels.NoScoresYet;
+    public const string Achievements = ServiceLabels.Achievements;
+    public const string AchievementUnlocked = ServiceLabels.AchievementUnlocked;
+    public const string Locked = ServiceLabels.Locked;
     public const string Share = "share";
     public const string Store = "store";
     public const string Characters = "characters";
@@ -45,15 +47,15 @@ public static class LabelKeys
     public const string Unlock = "unlock";
     public const string Loading = "loading";
     public const string Congratulations = "congratulations";
-    public const string Close = "close";
-    public const string Back = "back";
+    public const string Close = ServiceLabels.Close;
+    public const string Back = ServiceLabels.Back;
     public const string Ok = "ok";
     public const string Yes = "yes";
     public const string No = "no";
     public const string ExitTitle = "exit_title";
     public const string ExitMessage = "exit_message";
-    public const string RewardIn = "reward_in";
+    public const string RewardIn = ServiceLabels.RewardIn;
     public const string RewardEarned = "reward_earned";
-    public const string Advertisement = "advertisement";
+    public const string Advertisement = ServiceLabels.Advertisement;
     public const string SwingHint = "swing_hint";
 }

@@ -1,0 +1,31 @@
+namespace Somnia.Platform.Localisation;
+
+/// <summary>
+/// Keys of the labels the services' own views show, and the English they show when the installed
+/// table has no text for them. A game's table translates them under the same keys.
+/// </summary>
+public static class ServiceLabels
+{
+    public const string Leaderboard = "leaderboard";
+    public const string NoScoresYet = "no_scores_yet";
+    public const string Achievements = "achievements";
+    public const string AchievementUnlocked = "achievement_unlocked";
+    public const string Locked = "locked";
+    public const string Close = "close";
+    public const string Back = "back";
+    public const string RewardIn = "reward_in";
+    public const string Advertisement = "advertisement";
+
+    internal static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
+    {
+        [Leaderboard] = "Leaderboard",
+        [NoScoresYet] = "No scores yet. Play a game!",
+        [Achievements] = "Achievements",
+        [AchievementUnlocked] = "Achievement unlocked",
+        [Locked] = "Locked",
+        [Close] = "Close",
+        [Back] = "Back",
+        [RewardIn] = "Reward in",
+        [Advertisement] = "Advertisement",
+    };
+}
