@@ -65,9 +65,9 @@ internal static class PostShaders
     /// <summary>
     /// Both effects in one small image, premultiplied: rgb is the blurred image weighted by the
     /// tilt-shift mix plus the glow, alpha the mix; drawn over the frame with (1, 1 - alpha)
-    /// blending. Each blur is a 3 x 3 grid of bilinear taps weighted 1-2-1, a Gaussian of the same
-    /// spread as the effect's radius: at these sizes the radius is about a texel, so one pass does
-    /// what two separable ones did.
+    /// blending. Each blur is a 3 x 3 grid weighted 1-2-1 (read with four bilinear taps), a Gaussian
+    /// of the same spread as the effect's radius: at these sizes the radius is about a texel, so one
+    /// pass does what two separable ones did.
     /// </summary>
     public const string Combine = """
         #version 330
@@ -80,14 +80,14 @@ internal static class PostShaders
         uniform vec4 tilt;
         uniform float strength;
         out vec4 finalColor;
+        // Four bilinear taps half a step out on the diagonals: at a step of one texel each averages a
+        // 2 x 2 block, and together they make the 3 x 3 grid weighted 1-2-1 exactly.
         vec3 blur3(sampler2D image, vec2 p, vec2 d)
         {
-            vec3 c = texture(image, p).rgb * 4.0;
-            c += (texture(image, p + vec2(d.x, 0.0)).rgb + texture(image, p - vec2(d.x, 0.0)).rgb
-                + texture(image, p + vec2(0.0, d.y)).rgb + texture(image, p - vec2(0.0, d.y)).rgb) * 2.0;
-            c += texture(image, p + d).rgb + texture(image, p - d).rgb
-                + texture(image, p + vec2(d.x, -d.y)).rgb + texture(image, p + vec2(-d.x, d.y)).rgb;
-            return c / 16.0;
+            vec2 h = d * 0.5;
+            vec3 c = texture(image, p + h).rgb + texture(image, p - h).rgb
+                + texture(image, p + vec2(h.x, -h.y)).rgb + texture(image, p + vec2(-h.x, h.y)).rgb;
+            return c * 0.25;
         }
         void main()
         {
