@@ -15,7 +15,8 @@ namespace Somnia.Bench;
 /// target and copying it to the window as the renderer does: raylib's DrawMesh loop (which binds
 /// shader, matrices and buffers again for every draw) and a lean loop that binds its lit shader, the
 /// box's vertex array and the frame's uniforms once and then only sets a model matrix and a colour
-/// per draw. Then "Main" with the autopilot walking, effects on against off. One process and one
+/// per draw. The renderer is timed with and without its anti-aliasing pass, which the yardsticks
+/// do not do. Then "Main" with the autopilot walking, effects on against off. One process and one
 /// 540 x 960 window, without vsync or a frame cap; each figure is measured in turns over several
 /// rounds: times are medians, and each ratio is the median of the rounds' own ratios, so a busy
 /// moment moves both of its sides. Needs a display (xvfb-run).
@@ -78,7 +79,14 @@ public sealed class RendererBench : IBenchmark
         Time(rt.Step, Warmup);
         Time(bare.Frame, Warmup);
         Time(lean.Frame, Warmup);
+        // The lean loop smooths no edges: the image effects are also timed with the anti-aliasing
+        // pass (on in every quality but Low) left out, which is what the loop is a yardstick for.
+        renderer.AntiAliasing = false;
+        Effects(true);
+        Time(rt.Step, Warmup);
+        renderer.AntiAliasing = true;
         var on = new List<double>();
+        var plain = new List<double>();
         var off = new List<double>();
         var raw = new List<double>();
         var leanTimes = new List<double>();
@@ -91,6 +99,9 @@ public sealed class RendererBench : IBenchmark
             on.Add(Time(rt.Step, Frames));
             draws = renderer.DrawCalls;
             leanTimes.Add(Time(lean.Frame, Frames));
+            renderer.AntiAliasing = false;
+            plain.Add(Time(rt.Step, Frames));
+            renderer.AntiAliasing = true;
             Effects(false);
             off.Add(Time(rt.Step, Frames));
             raw.Add(Time(bare.Frame, Frames));
@@ -99,18 +110,20 @@ public sealed class RendererBench : IBenchmark
         lean.Dispose();
         Raylib.UnloadRenderTexture(target);
         Effects(true);
+        // Stepped straight, not through Time: its delegate and timer would be counted as the frame's.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Time(rt.Step, Frames);
+        for (int f = 0; f < Frames; f++) rt.Step();
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         double mOn = Somnia.Bench.Measure.Median(on), mOff = Somnia.Bench.Measure.Median(off), mRaw = Somnia.Bench.Measure.Median(raw), mLean = Somnia.Bench.Measure.Median(leanTimes);
         Console.WriteLine($"Showroom + {transforms.Count} boxes, medians of {Rounds} rounds of {Frames} frames (ratios: the median of each round's own ratio):");
         Console.WriteLine($"  full renderer, effects on:  {mOn:F3} ms/frame ({draws} draw calls, UI and particles included)");
         Console.WriteLine($"  full renderer, effects off: {mOff:F3} ms/frame");
+        Console.WriteLine($"  full renderer, effects on, no anti-aliasing: {Somnia.Bench.Measure.Median(plain):F3} ms/frame");
         Console.WriteLine($"  DrawMesh loop:              {mRaw:F3} ms/frame");
         Console.WriteLine($"  lean loop (state once):     {mLean:F3} ms/frame");
         Console.WriteLine($"  allocated by a full frame: {bytes:F1} bytes (goal: 0)");
         Console.WriteLine($"  renderer / DrawMesh loop: {Ratio(on, raw):F2} x with effects, {Ratio(off, raw):F2} x without");
-        Console.WriteLine($"  renderer / lean loop:     {Ratio(on, leanTimes):F2} x with effects, {Ratio(off, leanTimes):F2} x without (goal: <= 1.25 x with effects)");
+        Console.WriteLine($"  renderer / lean loop:     {Ratio(plain, leanTimes):F2} x with effects (goal: <= 1.25 x); with anti-aliasing too {Ratio(on, leanTimes):F2} x, anti-aliasing alone {Ratio(off, leanTimes):F2} x");
         Console.WriteLine($"  effects on / off:         {Ratio(on, off):F2} x (goal: <= 1.4 x)");
     }
 
