@@ -25,11 +25,8 @@ public sealed class GameBench : IBenchmark
         using var rt = new HeadlessRuntime();
         // Silent, as a machine without a sound device plays: the recording backend keeps every call.
         rt.Audio = null;
-        GameSetup.Open(rt, scene: MainScene.Name);
-        rt.Step();
+        BenchGame.StartPlaying(rt);
         var gm = rt.FindFirst<GameManager>()!;
-        rt.Commands.Run("autopilot", "on");
-        if (!rt.StepUntil(() => rt.Commands.Run("start") is null, 600)) throw new InvalidOperationException("Main never took a start");
         // Game-minute 1 as a player meets it (cold code, pools filling), then play on until the JIT
         // has settled: two minutes in a row within 3 % of each other.
         var (minute1, minute1Bytes) = Measure.Frames(() => rt.Step(), 0, 3600);

@@ -27,10 +27,7 @@ public sealed class NightBench : IBenchmark
         using var rt = new HeadlessRuntime(new HeadlessOptions());
         using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
         rt.Renderer = renderer;
-        GameSetup.Open(rt, scene: MainScene.Name);
-        rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height);
-        rt.Commands.Run("autopilot", "on");
-        if (!rt.StepUntil(() => rt.Commands.Run("start") is null, 600)) throw new InvalidOperationException("Main never took a start");
+        BenchGame.StartPlaying(rt, () => rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height));
         rt.Step(120);
         var camera = rt.Rendering.MainCamera!;
         camera.Aspect = Width / (float)Height;

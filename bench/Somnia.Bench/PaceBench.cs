@@ -56,11 +56,8 @@ public sealed class PaceBench : IBenchmark
     static void Play(int seed)
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions { Seed = seed, FrameTime = 1f / 60f });
-        GameSetup.Open(rt, scene: MainScene.Name);
-        rt.Step();
+        BenchGame.StartPlaying(rt);
         var gm = rt.FindFirst<GameManager>()!;
-        rt.Commands.Run("autopilot", "on");
-        if (!rt.StepUntil(() => rt.Commands.Run("start") is null, 600)) throw new InvalidOperationException("Main never took a start");
         var pilot = gm.GetComponent<Autopilot>()!;
         var pc = gm.playerController!;
         var perMinute = new List<double>();

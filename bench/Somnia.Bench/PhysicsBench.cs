@@ -43,10 +43,7 @@ public sealed class PhysicsBench : IBenchmark
     {
         using var rt = new HeadlessRuntime();
         rt.Audio = null;
-        GameSetup.Open(rt, scene: MainScene.Name);
-        rt.Step();
-        rt.Commands.Run("autopilot", "on");
-        if (!rt.StepUntil(() => rt.Commands.Run("start") is null, 600)) throw new InvalidOperationException("Main never took a start");
+        BenchGame.StartPlaying(rt);
         rt.LogLines.Reserve(rt.LogLines.Entries.Count + 40000);
         rt.Step(3600);
         var physics = rt.Physics;

@@ -134,11 +134,7 @@ public sealed class RendererBench : IBenchmark
         using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
         rt.Renderer = renderer;
         rt.Audio = null;
-        GameSetup.Open(rt, scene: Somnia.Scenes.MainScene.Name);
-        rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height);
-        rt.Step();
-        rt.Commands.Run("autopilot", "on");
-        for (int i = 0; i < 600 && rt.Commands.Run("start") is not null; i++) rt.Step();
+        BenchGame.StartPlaying(rt, () => rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height));
         var camera = rt.Rendering.MainCamera!;
         camera.Aspect = Width / (float)Height;
         var tilt = camera.GetComponent<TiltShiftEffect>()!;

@@ -19,10 +19,7 @@ public sealed class SceneryBench : IBenchmark
     {
         using var rt = new HeadlessRuntime();
         rt.Audio = null;
-        GameSetup.Open(rt, scene: MainScene.Name);
-        rt.Step();
-        rt.Commands.Run("autopilot", "on");
-        if (!rt.StepUntil(() => rt.Commands.Run("start") is null, 600)) throw new InvalidOperationException("Main never took a start");
+        BenchGame.StartPlaying(rt);
         rt.LogLines.Reserve(rt.LogLines.Entries.Count + 50000);
         // Past game-minute 1: the pools are full and the JIT has settled.
         rt.Step(60 * 90);
