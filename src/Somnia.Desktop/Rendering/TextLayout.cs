@@ -17,6 +17,14 @@ public sealed unsafe class TextLayout
     public readonly List<byte[]> Lines = new();
     public readonly List<float> LineWidths = new();
 
+    /// <summary>How much the text must shrink to fit <paramref name="width"/>: 1 when its widest line fits already.</summary>
+    public float FitScale(float width)
+    {
+        float widest = 0f;
+        for (int i = 0; i < LineWidths.Count; i++) widest = MathF.Max(widest, LineWidths[i]);
+        return widest > width && width > 0f ? width / widest : 1f;
+    }
+
     public bool Matches(int version, float size, float width, bool wrap, bool bold) =>
         version == Version && size == FontSize && width == Width && wrap == Wrap && bold == Bold;
 

@@ -173,6 +173,9 @@ public sealed unsafe class UiRenderer
         if (!layout.Matches(label.Version, fontSize, boxWidth, label.WordWrap, label.Bold))
             layout.Build(text, font, fonts.Spacing(font, fontSize), fontSize, boxWidth, label.WordWrap, label.Bold, label.Version);
 
+        // A shrinking label is drawn at the size its widest line fits at; widths scale with it.
+        float fit = label.ShrinkToFit ? layout.FitScale(boxWidth) : 1f;
+        scale *= fit;
         float px = fontSize * scale;
         float spacing = fonts.Spacing(font, px);
         float lineHeight = px * LineSpacing;

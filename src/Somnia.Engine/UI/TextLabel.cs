@@ -42,6 +42,12 @@ public sealed class TextLabel : Graphic
     /// <summary>Wrap at the rectangle's width; otherwise one line that may overflow.</summary>
     public bool WordWrap = true;
 
+    /// <summary>
+    /// A line wider than the rectangle is drawn smaller, just enough to fit it, instead of running past
+    /// its edges (a caption that some languages make long). Use with <see cref="WordWrap"/> off.
+    /// </summary>
+    public bool ShrinkToFit;
+
     /// <summary>Outline or shadow drawn behind the text.</summary>
     public TextEffect Effect = TextEffect.None;
 

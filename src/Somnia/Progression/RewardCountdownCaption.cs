@@ -11,17 +11,28 @@ namespace Somnia.Progression;
 /// </summary>
 public sealed class RewardCountdownCaption
 {
+    /// <summary>The ready caption in English: the label in capitals.</summary>
     public const string ReadyText = "GRAB YOUR REWARD!";
 
     string text = ReadyText;
-    string? label;
-    string prefix = "";
+    string? label, readyLabel;
+    string prefix = "", ready = ReadyText;
     int shownHours = -1, shownMinutes = -1, shownSeconds = -1;
 
     /// <summary>"GRAB YOUR REWARD!" at zero or less; otherwise hours (0-23, whole days dropped), minutes and seconds.</summary>
     public string For(TimeSpan remaining)
     {
-        if (remaining <= TimeSpan.Zero) return ReadyText;
+        if (remaining <= TimeSpan.Zero)
+        {
+            // Without the game's table (a bare runtime) the caption stays the English one.
+            string readyNow = Localiser.HasKey(LabelKeys.GrabYourReward) ? Localiser.Get(LabelKeys.GrabYourReward) : ReadyText;
+            if (!ReferenceEquals(readyNow, readyLabel))
+            {
+                readyLabel = readyNow;
+                ready = readyNow.ToUpperInvariant();
+            }
+            return ready;
+        }
         int h = remaining.Hours, m = remaining.Minutes, s = remaining.Seconds;
         // The localiser hands out the same string until the language changes.
         string current = Localiser.Get(LabelKeys.RewardIn);

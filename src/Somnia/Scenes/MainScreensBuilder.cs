@@ -212,6 +212,8 @@ public static class MainScreensBuilder
         Place(gift, Left, new Vector2(90f, 4f), new Vector2(120f, 120f), Center);
         gift.PreserveAspect = true;
         var caption = Kit.Label(button.Transform, "dailyRewardBtnText", "", 50f, Ink, bold: true);
+        caption.WordWrap = false;
+        caption.ShrinkToFit = true;
         Place(caption, Left, new Vector2(180f, 0f), new Vector2(570f, 120f), Left);
         ScreenAnimations.Attention(button.SceneObject, withDeactivate: true, sway: 2.5f);
         ui.dailyRewardBtn = button.SceneObject;
@@ -226,7 +228,10 @@ public static class MainScreensBuilder
         ui.menuButtons = panel.SceneObject;
 
         var caption = Localised(panel.Transform, "caption", LabelKeys.GameOver, 86f, Moon, bold: true);
-        Place(caption, Top, new Vector2(0f, -95f), new Vector2(860f, 120f), Center);
+        // Clear of the share button in the top-right corner, in every language.
+        caption.WordWrap = false;
+        caption.ShrinkToFit = true;
+        Place(caption, Top, new Vector2(0f, -95f), new Vector2(520f, 120f), Center);
 
         var coins = Kit.Group(panel.Transform, "collectedCoinsObj");
         coins.Place(Center, new Vector2(0f, 70f), new Vector2(560f, 170f));

@@ -32,7 +32,7 @@ public static class LabelKeys
     public const string FreeCoins = "free_coins";
     public const string DoubleCoins = "double_coins";
     public const string DailyGift = "daily_gift";
-    public const string GiftReady = "gift_ready";
+    public const string GrabYourReward = "grab_your_reward";
     public const string NextGiftIn = "next_gift_in";
     public const string Leaderboard = ServiceLabels.Leaderboard;
     public const string NoScoresYet = ServiceLabels.NoScoresYet;

@@ -77,6 +77,8 @@ public class TranslatedScreensTests
         // Make the gift ready and open it.
         f.Rt.Clock.Advance(TimeSpan.FromHours(1));
         f.StepUntil(() => daily.rewardReady, 2f, "the gift is ready");
+        f.Rt.Step();
+        Assert.Equal("PRENEZ VOTRE CADEAU !", f.Ui.dailyRewardBtnText.Text);
         Assert.True(f.Click(f.Ui.dailyRewardBtn));
         var gift = f.Ui.rewardUI!.GetComponent<RewardUIController>()!;
         f.StepUntil(() => ScreensFixture.On(gift.closeButton), 10f, "the gift screen's close button");
