@@ -11,20 +11,8 @@ namespace Somnia.Desktop.Rendering;
 /// over the smoothed pixel as it writes it, so the frame is written once and not read back again by
 /// a blended pass of its own. One quad, its own shader.
 /// </summary>
-public sealed unsafe class EdgeFilter : IDisposable
+public sealed class EdgeFilter : IDisposable
 {
-    const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        out vec2 uv;
-        void main()
-        {
-            uv = vertexTexCoord;
-            gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0);
-        }
-        """;
-
     // The overlay variant prepends "#define OVERLAY" after the version line.
     const string Fragment = """
         #version 330
@@ -69,31 +57,14 @@ public sealed unsafe class EdgeFilter : IDisposable
         }
         """;
 
-    readonly Program plain, overlaid;
+    readonly PostPass plain, overlaid;
     readonly GpuMeshCache meshes;
-    readonly Somnia.Engine.Rendering.Mesh quadMesh = Somnia.Engine.Rendering.Mesh.Quad;
-
-    readonly struct Program
-    {
-        public readonly Shader Shader;
-        public readonly int Source, Texel, Size, Effects;
-
-        public Program(string fragment)
-        {
-            Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
-            if (Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The anti-aliasing shader did not compile.");
-            Source = Raylib.GetShaderLocation(Shader, "source");
-            Texel = Raylib.GetShaderLocation(Shader, "texel");
-            Size = Raylib.GetShaderLocation(Shader, "size");
-            Effects = Raylib.GetShaderLocation(Shader, "effects");
-        }
-    }
 
     public EdgeFilter(GpuMeshCache meshes)
     {
         this.meshes = meshes;
-        plain = new Program(Fragment);
-        overlaid = new Program(Fragment.Replace("#version 330", "#version 330\n#define OVERLAY", StringComparison.Ordinal));
+        plain = new PostPass(Fragment, "The anti-aliasing shader");
+        overlaid = new PostPass(Fragment.Replace("#version 330", "#version 330\n#define OVERLAY", StringComparison.Ordinal), "The anti-aliasing shader");
     }
 
     /// <summary>
@@ -102,47 +73,20 @@ public sealed unsafe class EdgeFilter : IDisposable
     /// </summary>
     public void Apply(RenderTexture2D source, RenderTexture2D target, Texture2D? effects = null)
     {
-        var program = effects is null ? plain : overlaid;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
-        var quad = meshes.Get(quadMesh);
-        Rlgl.EnableVertexArray(quad.Vao);
-        Rlgl.EnableFramebuffer(target.Id);
-        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
-        Rlgl.EnableShader(program.Shader.Id);
-        int slot = 0;
-        Rlgl.SetUniform(program.Source, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(source.Texture.Id);
-        if (effects is { } e)
-        {
-            int effectsSlot = 1;
-            Rlgl.SetUniform(program.Effects, &effectsSlot, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(e.Id);
-        }
-        var texel = new Vector2(1f / System.Math.Max(1, source.Texture.Width), 1f / System.Math.Max(1, source.Texture.Height));
-        Rlgl.SetUniform(program.Texel, &texel, (int)ShaderUniformDataType.Vec2, 1);
-        var size = new Vector2(source.Texture.Width, source.Texture.Height);
-        Rlgl.SetUniform(program.Size, &size, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.DrawVertexArrayElements(0, quad.Count, null);
-        if (effects is not null)
-        {
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-        }
-        Rlgl.DisableFramebuffer();
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
+        var pass = effects is null ? plain : overlaid;
+        var quad = PostPass.Enter(meshes);
+        pass.Begin(target, source.Texture);
+        if (effects is { } e) pass.Bind("effects", 1, e.Id);
+        float w = System.Math.Max(1, source.Texture.Width), h = System.Math.Max(1, source.Texture.Height);
+        pass.Set("texel", new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        pass.Set("size", new Vector2(source.Texture.Width, source.Texture.Height), ShaderUniformDataType.Vec2);
+        PostPass.Draw(quad);
+        PostPass.Leave();
     }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(plain.Shader);
-        Raylib.UnloadShader(overlaid.Shader);
+        plain.Dispose();
+        overlaid.Dispose();
     }
 }

@@ -72,12 +72,7 @@ public sealed class PostEffects : IDisposable
         bool tiltOn = tilt is not null && tilt.IsActiveAndEnabled;
         bool bloomOn = bloom is not null && bloom.IsActiveAndEnabled;
         if (!tiltOn && !bloomOn) return null;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
-        var quad = meshes.Get(quadMesh);
-        Rlgl.EnableVertexArray(quad.Vao);
+        var quad = PostPass.Enter(meshes);
         // Effect sizes are given for a 1080 x 1920 image.
         float scale = h / 1920f;
 
@@ -109,14 +104,7 @@ public sealed class PostEffects : IDisposable
         combine.Set("strength", tiltOn ? System.Math.Clamp(tilt!.Strength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
         PostPass.Draw(quad);
 
-        // The second sampler is left unbound, so a later pass never reads this pass's image by accident.
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
+        PostPass.Leave();
         return mixed.Texture;
     }
 

@@ -9,10 +9,11 @@ internal sealed unsafe class PostPass : IDisposable
 
     readonly Dictionary<string, int> locations = new();
 
-    public PostPass(string fragment)
+    /// <summary>Compiles <paramref name="fragment"/> over the full-screen quad's vertex shader; <paramref name="what"/> names it in the error.</summary>
+    public PostPass(string fragment, string what = "An image-effect shader")
     {
         Shader = Raylib.LoadShaderFromMemory(PostShaders.Vertex, fragment);
-        if (Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("An image-effect shader did not compile.");
+        if (Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException(what + " did not compile.");
     }
 
     public Shader Shader { get; }
@@ -51,6 +52,34 @@ internal sealed unsafe class PostPass : IDisposable
 
     public void Set<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged =>
         Rlgl.SetUniform(this[name], &value, (int)type, 1);
+
+    /// <summary>
+    /// Flushes raylib's batch and sets the state every full-screen pass draws in: no culling, depth
+    /// test or blending, the quad's vertex array bound. Returns the quad.
+    /// </summary>
+    public static GpuMesh Enter(GpuMeshCache meshes)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        var quad = meshes.Get(Somnia.Engine.Rendering.Mesh.Quad);
+        Rlgl.EnableVertexArray(quad.Vao);
+        return quad;
+    }
+
+    /// <summary>Back to raylib's state after passes that read a second sampler: slot 1 unbound, blending and culling on.</summary>
+    public static void Leave()
+    {
+        // The second sampler is left unbound, so a later pass never reads this pass's image by accident.
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+    }
 
     /// <summary>Draws the full-screen quad into the bound target.</summary>
     public static void Draw(GpuMesh quad)
