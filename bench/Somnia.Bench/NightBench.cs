@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Somnia.Desktop.Rendering;
 using Somnia.Engine.Core;
 using Somnia.Engine.UI;

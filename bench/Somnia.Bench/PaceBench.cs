@@ -1,7 +1,6 @@
 using Somnia.Engine.Core;
 using Somnia.Game;
 using Somnia.Progression;
-using Somnia.Scenes;
 
 namespace Somnia.Bench;
 

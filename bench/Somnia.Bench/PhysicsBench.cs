@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Somnia.Engine.Core;
-using Somnia.Engine.Math;
 using Somnia.Engine.Physics;
-using Somnia.Game;
 using Somnia.Presentation;
-using Somnia.Scenes;
 using Somnia.World;
 
 namespace Somnia.Bench;

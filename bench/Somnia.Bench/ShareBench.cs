@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using ImageMagick;
-using Raylib_cs;
 using Somnia.Desktop.Rendering;
 using Somnia.Engine.Core;
 using Somnia.Engine.UI;

@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Somnia.Engine.Audio;
-using Somnia.Engine.Core;
 
 namespace Somnia.Desktop.Audio;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Input;
-using Somnia.Engine.UI;
 using Somnia.Platform.Services;
 
 namespace Somnia.Desktop.Host;

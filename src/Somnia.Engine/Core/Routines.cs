@@ -1,5 +1,4 @@
 using System.Collections;
-using Somnia.Engine.Diagnostics;
 
 namespace Somnia.Engine.Core;
 

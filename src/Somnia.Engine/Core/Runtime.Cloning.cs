@@ -1,15 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using Somnia.Engine.Audio;
-using Somnia.Engine.Device;
-using Somnia.Engine.Diagnostics;
-using Somnia.Engine.Input;
-using Somnia.Engine.Math;
-using Somnia.Engine.Physics;
-using Somnia.Engine.Rendering;
-using Somnia.Engine.Scenes;
-using Somnia.Engine.Storage;
-using Somnia.Engine.UI;
 
 namespace Somnia.Engine.Core;
 

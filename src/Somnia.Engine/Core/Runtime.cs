@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;

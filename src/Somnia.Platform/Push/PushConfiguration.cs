@@ -1,5 +1,4 @@
 using Somnia.Engine.Core;
-using System.Text.Json.Nodes;
 using Somnia.Engine.Diagnostics;
 using Somnia.Platform.Services;
 

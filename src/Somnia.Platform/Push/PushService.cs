@@ -1,6 +1,5 @@
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
-using Somnia.Platform.Services;
 
 namespace Somnia.Platform.Push;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Device;

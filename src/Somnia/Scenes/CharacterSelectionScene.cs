@@ -4,7 +4,6 @@ using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.Scenes;
 using Somnia.Engine.UI;
-using Somnia.Platform.Localisation;
 using Somnia.Progression;
 using Somnia.UI;
 using static Somnia.Engine.UI.UiKit;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.Scenes;
 using Somnia.Engine.UI;

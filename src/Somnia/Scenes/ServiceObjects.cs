@@ -29,6 +29,8 @@ public static class ServiceObjects
         scene.Create("RatingRequester").AddComponent<RatingRequester>();
     }
 
+    /// <summary>The service objects each scene has of its own: utilities, the back-key prompt, push start-up.</summary>
+    /// <param name="scene">The scene being built.</param>
     /// <param name="backKeyPrompt">False where the scene's game controller already answers the back key.</param>
     public static void PerScene(SceneBuilder scene, bool backKeyPrompt = true)
     {

@@ -1,5 +1,4 @@
 using Somnia.Engine.Core;
-using Somnia.Platform.Localisation;
 using Somnia.Presentation;
 
 namespace Somnia.UI;

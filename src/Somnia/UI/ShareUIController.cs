@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Math;

@@ -1,19 +1,6 @@
-using System.Collections;
-using System.Numerics;
 using System.Text.Json;
-using Somnia.Audio;
-using Somnia.Engine.Animation;
 using Somnia.Engine.Core;
-using Somnia.Engine.Diagnostics;
-using Somnia.Engine.Math;
-using Somnia.Engine.UI;
-using Somnia.Game;
-using Somnia.Platform.Effects;
-using Somnia.Platform.Services;
-using Somnia.Presentation;
 using Somnia.Progression;
-using Somnia.Services;
-using Somnia.World;
 
 namespace Somnia.UI;
 

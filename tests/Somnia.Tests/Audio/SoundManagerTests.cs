@@ -1,7 +1,6 @@
 using Somnia.Audio;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
-using Somnia.Engine.Storage;
 using Somnia.Progression;
 using Somnia.Tests.Progression;
 

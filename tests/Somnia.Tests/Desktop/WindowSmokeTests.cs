@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Somnia.Desktop.Scenes;
 using Somnia.Engine.Core;
-using Somnia.Engine.Rendering;
 
 namespace Somnia.Tests.Desktop;
 

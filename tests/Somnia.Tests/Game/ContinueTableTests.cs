@@ -1,6 +1,5 @@
 using System.Numerics;
 using Somnia.Engine.Core;
-using Somnia.Engine.Rendering;
 using Somnia.Game;
 using Somnia.Progression;
 using Somnia.Scenes;

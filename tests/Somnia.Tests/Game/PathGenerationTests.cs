@@ -1,7 +1,5 @@
 using System.Numerics;
-using Somnia.Engine.Core;
 using Somnia.Game;
-using Somnia.World;
 
 namespace Somnia.Tests.Game;
 

@@ -4,7 +4,6 @@ using Somnia.Engine.Input;
 using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.Storage;
-using Somnia.Engine.UI;
 using Somnia.Progression;
 using Somnia.Scenes;
 using Somnia.World;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Somnia.Audio;
 using Somnia.Engine.Animation;
 using Somnia.Engine.Audio;

@@ -1,5 +1,3 @@
-using Somnia.Engine.Core;
-using Somnia.Engine.Storage;
 using Somnia.Progression;
 
 namespace Somnia.Tests.Progression;

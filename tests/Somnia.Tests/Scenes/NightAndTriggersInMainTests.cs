@@ -1,9 +1,7 @@
-using System.Numerics;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.Physics;
 using Somnia.Engine.Rendering;
-using Somnia.Game;
 using Somnia.Scenes;
 using Somnia.Tests.Game;
 using Somnia.World;

@@ -1,5 +1,4 @@
 using Somnia.Engine.Core;
-using Somnia.Engine.Device;
 using Somnia.Engine.Storage;
 using Somnia.Game;
 using Somnia.Platform.Services;

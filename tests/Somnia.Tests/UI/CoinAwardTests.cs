@@ -1,10 +1,8 @@
 using Somnia.Engine.Animation;
-using Somnia.Engine.Core;
 using Somnia.Engine.UI;
 using Somnia.Platform.Services;
 using Somnia.Progression;
 using Somnia.Services;
-using Somnia.UI;
 
 namespace Somnia.Tests.UI;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Somnia.Game;
 using Somnia.Platform.Services;
 using Somnia.Progression;
-using Somnia.UI;
 
 namespace Somnia.Tests.UI;
 

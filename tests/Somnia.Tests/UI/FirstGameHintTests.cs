@@ -1,4 +1,3 @@
-using Somnia.Engine.Core;
 using Somnia.Engine.Storage;
 using Somnia.Engine.UI;
 using Somnia.Platform.Localisation;

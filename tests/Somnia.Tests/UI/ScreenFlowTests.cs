@@ -11,7 +11,6 @@ using Somnia.Platform.Localisation;
 using Somnia.Platform.Services;
 using Somnia.Presentation;
 using Somnia.Progression;
-using Somnia.Services;
 using Somnia.UI;
 
 namespace Somnia.Tests.UI;

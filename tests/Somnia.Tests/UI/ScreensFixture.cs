@@ -1,17 +1,9 @@
-using Somnia.Audio;
-using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
-using Somnia.Engine.Physics;
-using Somnia.Engine.Rendering;
 using Somnia.Game;
-using Somnia.Platform.Effects;
-using Somnia.Platform.Ragdoll;
-using Somnia.Platform.Services;
 using Somnia.Progression;
 using Somnia.Scenes;
 using Somnia.Services;
 using Somnia.UI;
-using Somnia.World;
 
 namespace Somnia.Tests.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Game;
 using Somnia.Progression;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 

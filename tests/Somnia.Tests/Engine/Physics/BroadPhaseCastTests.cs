@@ -1,7 +1,6 @@
 using System.Numerics;
 using Somnia.Engine.Core;
 using Somnia.Engine.Physics;
-using static Somnia.Tests.Engine.Physics.PhysicsFixture;
 
 namespace Somnia.Tests.Engine.Physics;
 
