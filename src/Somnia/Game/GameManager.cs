@@ -50,8 +50,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Price of a continue in coins.</summary>
     public int coinsToRecover = 30;
 
-    /// <summary>The screens; the continue offer is shown through <see cref="IContinueOfferScreen"/>.</summary>
-    public Behaviour? uIManager;
+    /// <summary>The screens: the title's start and the continue offer.</summary>
+    public IGameScreens? uIManager;
 
     public PlayerController? playerController;
 
@@ -79,6 +79,9 @@ public sealed partial class GameManager : Behaviour
     readonly List<SceneObject> resetByContinue = new();
     long injectedTapFrame = -1;
     Action<int>? exitHandler;
+    readonly GameCommands commands;
+
+    public GameManager() => commands = new GameCommands(this);
 
     /// <summary>Position in <see cref="listMovingPlane"/> of the plane the next tap acts on.</summary>
     public int ListIndex => listIndex;
@@ -99,8 +102,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Commands.Register("start", StartCommand);
-        Runtime.Commands.Register("autopilot", AutopilotCommand);
+        commands.Register(Runtime.Commands);
         GameTrace.Register(Runtime);
     }
 
@@ -116,9 +118,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        // Another scene's controller may have registered since; only drop our own commands.
-        Runtime.Commands.Unregister("start");
-        Runtime.Commands.Unregister("autopilot");
+        GameCommands.Unregister(Runtime.Commands);
     }
 
     protected override void Start() => StartUp();
@@ -174,7 +174,8 @@ public sealed partial class GameManager : Behaviour
     public IEnumerator ShowPreGameOverUI(float delay, bool canUseCoins, bool canWatchAd)
     {
         yield return new WaitSeconds(delay);
-        if (uIManager is IContinueOfferScreen screen && Alive(uIManager))
+        var screen = uIManager;
+        if (screen is not null && (screen is not Component c || Alive(c)))
         {
             screen.ShowContinueLostGameUI(canUseCoins, canWatchAd);
             yield break;
@@ -380,38 +381,5 @@ public sealed partial class GameManager : Behaviour
         if (index == 0) Runtime.Current?.Device.Quit();
     }
 
-    // ---------------------------------------------------------------- automation
-
-    string? StartCommand(string[] args)
-    {
-        var player = playerController;
-        if (player is null) return "no walker in this scene";
-        if (player.isRunning) return "the game is already running";
-        if (player.playerFell) return "the walker has fallen; continue or restart first";
-        // As the title's tap would: the screens may still be refusing starts.
-        if (uIManager is UI.UIManager screens && Alive(screens))
-        {
-            if (!screens.canStartGame) return "the title does not take a start yet";
-            screens.StartGame();
-            return null;
-        }
-        StartGame();
-        return null;
-    }
-
-    string? AutopilotCommand(string[] args)
-    {
-        if (args.Length != 1 || (args[0] != "on" && args[0] != "off")) return "autopilot takes on or off";
-        var pilot = GetComponent<Autopilot>() ?? SceneObject.AddComponent<Autopilot>();
-        pilot.Enabled = args[0] == "on";
-        Log.Info(pilot.Enabled ? "Autopilot on." : "Autopilot off.");
-        return null;
-    }
-
-    void ToggleAutopilot()
-    {
-        var pilot = GetComponent<Autopilot>() ?? SceneObject.AddComponent<Autopilot>();
-        pilot.Enabled = !pilot.Enabled;
-        Log.Info(pilot.Enabled ? "Autopilot on." : "Autopilot off.");
-    }
+    void ToggleAutopilot() => commands.ToggleAutopilot();
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Somnia.Audio;
 using Somnia.Engine.Core;
+using Somnia.Game;
 using Somnia.Platform.Services;
 using Somnia.Presentation;
 using Somnia.Progression;
@@ -100,6 +101,8 @@ public sealed partial class UIManager
     }
 
     public void StartBool() => canStartGame = true;
+
+    bool IGameScreens.CanStartGame => canStartGame;
 
     public void StartGame()
     {

@@ -17,7 +17,7 @@ namespace Somnia.UI;
 /// settings and language screens, and the flows behind their buttons (continue, coin videos, daily
 /// gift, coin count-up and shower). It lives for one game; the scene is loaded anew for the next.
 /// </summary>
-public sealed partial class UIManager : Behaviour, IRewardScreens, IContinueOfferScreen
+public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
 {
     /// <summary>The live screen controller; the gift presentation reads it.</summary>
     static readonly InstanceSlot<UIManager> instance = new();

@@ -11,10 +11,14 @@ using Somnia.World;
 
 namespace Somnia.Tests.Game;
 
-/// <summary>Records the continue offers it is asked to show, with the game time.</summary>
-internal sealed class OfferRecorder : Behaviour, IContinueOfferScreen
+/// <summary>Records the continue offers it is asked to show, with the game time; a start starts at once.</summary>
+internal sealed class OfferRecorder : Behaviour, IGameScreens
 {
     public readonly List<(bool Coins, bool Video, double Time)> Offers = new();
+
+    public bool CanStartGame => true;
+
+    public void StartGame() => Runtime.FindFirst<GameManager>()?.StartGame();
 
     public void ShowContinueLostGameUI(bool canUseCoins, bool canWatchAd) =>
         Offers.Add((canUseCoins, canWatchAd, Runtime.Time));
