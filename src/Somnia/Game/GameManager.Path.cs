@@ -1,27 +1,27 @@
 using System.Collections;
 using System.Numerics;
 using Somnia.Engine.Core;
-using Somnia.Engine.Diagnostics;
-using Somnia.Engine.Rendering;
 using Somnia.Progression;
-using Somnia.World;
 
 namespace Somnia.Game;
 
-// Path generation: the chain of segments ahead of the walker, the turn pools and the refresh that
-// recycles segments far below the camera.
-public sealed partial class GameManager
+// The path's settings as the scene sets them, and the path's names on the controller: the work
+// is done by its PathBuilder, which reads these fields each time it needs one.
+public sealed partial class GameManager : IPathLayout
 {
-    public const string LastPlaneTag = "LastPlane";
-    public const string TurnLeftPathTag = "TurnLeftPath";
-    public const string TurnLeftDownPathTag = "TurnLeftDownPath";
-    public const string TurnRightPathTag = "TurnRightPath";
+    public const string LastPlaneTag = PathBuilder.LastPlaneTag;
+    public const string TurnLeftPathTag = PathBuilder.TurnLeftPathTag;
+    public const string TurnLeftDownPathTag = PathBuilder.TurnLeftDownPathTag;
+    public const string TurnRightPathTag = PathBuilder.TurnRightPathTag;
 
     /// <summary>A segment this far (or more) below the camera is recycled.</summary>
-    public const float RecycleDepth = 60f;
+    public const float RecycleDepth = PathBuilder.RecycleDepth;
 
     /// <summary>A straight segment starts this far above the last plane of the one before.</summary>
-    public const float StepHeight = 1.5f;
+    public const float StepHeight = PathBuilder.StepHeight;
+
+    /// <summary>Height of a coin above the origin of its plane.</summary>
+    public const float GoldHeight = PathBuilder.GoldHeight;
 
     public SceneObject? turnLeftPathManager;
     public SceneObject? turnRightPathManager;
@@ -33,329 +33,95 @@ public sealed partial class GameManager
     public SceneObject[] turnLeftPathArray = Array.Empty<SceneObject>();
     public SceneObject[] turnDownLeftPathArray = Array.Empty<SceneObject>();
 
-    /// <summary>The segments in path order, oldest first.</summary>
-    public List<SceneObject> listPath = new();
+    /// <summary>The coin template (with a <see cref="World.GoldController"/>).</summary>
+    public SceneObject? goldPrefab;
 
-    Vector3 planeSize;
-    Vector3 fixedPosition;
-    Vector3 nextPathPosition;
+    PathBuilder? pathBuilder;
+
+    /// <summary>The path's builder: made on first use, so the scene may set its state before the game starts.</summary>
+    public PathBuilder PathBuilder
+    {
+        get
+        {
+            if (pathBuilder is null)
+            {
+                pathBuilder = new PathBuilder(Runtime, this);
+                pathBuilder.Recycling += ForgetSettledBeams;
+            }
+            return pathBuilder;
+        }
+    }
+
+    /// <summary>The segments in path order, oldest first.</summary>
+    public List<SceneObject> listPath => PathBuilder.Segments;
 
     /// <summary>World direction in which segments are chained; each turn changes it.</summary>
-    public Vector3 pathCreationDirection;
-
-    int turnPathNumberPooled;
-    int goldNumberPooled;
-    int pathNumber;
-    int pathCounter;
+    public Vector3 pathCreationDirection
+    {
+        get => PathBuilder.CreationDirection;
+        set => PathBuilder.CreationDirection = value;
+    }
 
     /// <summary>Changes sign at every turn: negative takes from the left pool, positive from the down-left pool.</summary>
-    public int turn = 1;
+    public int turn
+    {
+        get => PathBuilder.Turn;
+        set => PathBuilder.Turn = value;
+    }
 
     /// <summary>Progress through the opening tier.</summary>
-    public int currentLevel;
+    public int currentLevel
+    {
+        get => PathBuilder.CurrentLevel;
+        set => PathBuilder.CurrentLevel = value;
+    }
 
     /// <summary>Changes sign at every straight call.</summary>
-    public int levelUp = 1;
-
-    int recycledCount;
-
-    // Straight segments far below are kept by the template they came from, under an inactive
-    // holder, and used again when that template is drawn: recycling in steady play makes no new
-    // objects. The pools are first in, first out, so every copy is used in turn and none first
-    // wakes late in a long game. While the title shows, each template's pool is filled, a clone a frame, to what
-    // the path holds of it at most (see StraightPoolTarget), so play never has to clone.
-    readonly Dictionary<SceneObject, Queue<SceneObject>> straightPool = new();
-    readonly Dictionary<SceneObject, SceneObject> templateOfStraight = new();
-    SceneObject? straightHolder;
+    public int levelUp
+    {
+        get => PathBuilder.LevelUp;
+        set => PathBuilder.LevelUp = value;
+    }
 
     /// <summary>Segments recycled so far this game.</summary>
-    public int RecycledCount => recycledCount;
+    public int RecycledCount => PathBuilder.RecycledCount;
 
     /// <summary>Step length between two segments (x of the first segment's last plane).</summary>
-    public Vector3 PlaneSize => planeSize;
+    public Vector3 PlaneSize => PathBuilder.PlaneSize;
 
     /// <summary>Where the next segment goes.</summary>
-    public Vector3 NextPathPosition => nextPathPosition;
+    public Vector3 NextPathPosition => PathBuilder.NextPathPosition;
 
     /// <summary>Creation calls from the last turn to the next, and the calls made since.</summary>
-    public int PathNumber => pathNumber;
-    public int PathCounter => pathCounter;
+    public int PathNumber => PathBuilder.PathNumber;
+    public int PathCounter => PathBuilder.PathCounter;
 
     void StartUp()
     {
         ScoreManager.Instance?.Reset();
-        if (!SceneObject.Alive(firstPath))
-        {
-            Log.Error("The game controller has no first path: nothing to walk on.");
-            return;
-        }
-        listPath.Add(firstPath!);
-        turnPathNumberPooled = initialPath;
-        goldNumberPooled = 3 * initialPath;
-        var last = LastPlaneOfPath(firstPath!);
-        if (last is null)
-        {
-            Log.Error($"The first path '{firstPath.Name}' has no child tagged \"{LastPlaneTag}\": the path cannot grow.");
-            return;
-        }
-        planeSize = last.GetComponent<MeshRenderer>()?.Bounds.Size ?? Vector3.Zero;
-        pathNumber = Runtime.Random.Range(minPathNumber, maxPathNumber);
-        var lp = last.Transform.Position;
-        fixedPosition = new Vector3(lp.X, firstPath.Transform.Position.Y, lp.Z);
-        pathCreationDirection = Vector3.UnitX;
-        nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
-        CRPrepareGame();
+        if (!PathBuilder.Begin()) return;
         StartRoutine(CheckAndRefeshPath());
-        StartRoutine(FillStraightPools());
+        StartRoutine(PathBuilder.FillStraightPools());
     }
 
     /// <summary>The first direct child of <paramref name="path"/> tagged "LastPlane", or null.</summary>
-    public SceneObject? LastPlaneOfPath(SceneObject path)
-    {
-        var t = path.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).SceneObject;
-            if (child.Tag == LastPlaneTag) return child;
-        }
-        return null;
-    }
+    public SceneObject? LastPlaneOfPath(SceneObject path) => PathBuilder.LastPlaneOfPath(path);
 
     /// <summary>Fills the pools and lays the first stretch of path, all in this frame.</summary>
-    public void CRPrepareGame()
-    {
-        FillGoldPool();
-        if (turnPathNumberPooled >= 1)
-        {
-            FillTurnPool(turnLeftPathArray, turnLeftPathManager, nameof(turnLeftPathArray));
-            FillTurnPool(turnDownLeftPathArray, turnDownLeftPathManager, nameof(turnDownLeftPathArray));
-        }
-        for (int i = 0; i < initialPath; i++) CreatePath();
-    }
+    public void CRPrepareGame() => PathBuilder.Prepare();
 
-    void FillTurnPool(SceneObject[] templates, SceneObject? holder, string arrayName)
-    {
-        if (templates.Length == 0 || !SceneObject.Alive(holder))
-        {
-            Log.Error($"The game controller's {arrayName} or its holder is missing: that turn pool stays empty.");
-            return;
-        }
-        for (int i = 0; i < turnPathNumberPooled; i++)
-        {
-            var clone = Runtime.Clone(templates[i % templates.Length], nextPathPosition, Quaternion.Identity);
-            clone.Transform.EulerAngles = LastPlaneOfLastSegment()?.Transform.EulerAngles ?? Vector3.Zero;
-            clone.SetActive(false);
-            clone.Transform.SetParent(holder.Transform, true);
-        }
-    }
+    /// <summary>One creation call: a turn every <see cref="PathNumber"/> calls, otherwise straight segments in the tier order.</summary>
+    public void CreatePath() => PathBuilder.CreatePath();
 
-    SceneObject? LastPlaneOfLastSegment() =>
-        listPath.Count == 0 ? null : LastPlaneOfPath(listPath[listPath.Count - 1]);
+    public SceneObject? GetTurnLeftPath() => PathBuilder.GetTurnLeftPath();
 
-    /// <summary>One creation call: a turn every <c>pathNumber</c> calls, otherwise straight segments in the tier order.</summary>
-    public void CreatePath()
-    {
-        pathCounter++;
-        if (pathCounter == pathNumber)
-        {
-            pathCounter = 0;
-            pathNumber = Runtime.Random.Range(minPathNumber, maxPathNumber);
-            turn = -turn;
-            var before = LastPlaneOfLastSegment();
-            if (before is not null) pathCreationDirection = before.Transform.Forward;
-            var segment = turn < 0 ? GetTurnLeftPath() : GetTurnDownLeftPath();
-            if (segment is null) return;
-            segment.GetComponent<PathController>()?.GetFirstRotation();
-            segment.Transform.Position = nextPathPosition;
-            CreateGold(segment);
-            var last = LastPlaneOfPath(segment);
-            if (last is not null)
-            {
-                var lp = last.Transform.Position;
-                fixedPosition = new Vector3(lp.X, segment.Transform.Position.Y, lp.Z);
-            }
-            else Log.Error($"Turn segment '{segment.Name}' has no child tagged \"{LastPlaneTag}\": the next segment goes where this one began.");
-            nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
-            listPath.Add(segment);
-            return;
-        }
+    public SceneObject? GetTurnDownLeftPath() => PathBuilder.GetTurnDownLeftPath();
 
-        levelUp = -levelUp;
-        if (levelUp > 0)
-        {
-            PlaceStraight(levelUpPathArray, nameof(levelUpPathArray));
-        }
-        else if (currentLevel <= 3)
-        {
-            currentLevel++;
-            PlaceStraight(tierOnePathArray, nameof(tierOnePathArray));
-            if (currentLevel >= 4)
-            {
-                currentLevel++;
-                PlaceStraight(pathArray, nameof(pathArray));
-            }
-            else PlaceStraight(levelUpPathArray, nameof(levelUpPathArray));
-        }
-        else
-        {
-            currentLevel++;
-            PlaceStraight(pathArray, nameof(pathArray));
-        }
-    }
+    /// <summary>Puts coins above the planes (children not tagged "Bridge") of a newly laid segment.</summary>
+    public void CreateGold(SceneObject path) => PathBuilder.CreateGold(path);
 
-    /// <summary>A template drawn from 0 to the array's length − 1, upper bound excluded.</summary>
-    SceneObject? Draw(SceneObject[] templates, string arrayName)
-    {
-        if (templates.Length == 0)
-        {
-            Log.Error($"The game controller's {arrayName} is empty: no segment laid.");
-            return null;
-        }
-        return templates[Runtime.Random.Range(0, templates.Length - 1)];
-    }
-
-    void PlaceStraight(SceneObject[] templates, string arrayName)
-    {
-        var template = Draw(templates, arrayName);
-        if (template is null) return;
-        var clone = TakeStraight(template);
-        clone.Transform.EulerAngles = LastPlaneOfLastSegment()?.Transform.EulerAngles ?? Vector3.Zero;
-        clone.GetComponent<PathController>()?.GetFirstRotation();
-        CreateGold(clone);
-        var last = LastPlaneOfPath(clone);
-        if (last is null)
-        {
-            Log.Error($"Segment '{clone.Name}' has no child tagged \"{LastPlaneTag}\": it was not laid.");
-            templateOfStraight.Remove(clone);
-            Runtime.DestroyNow(clone);
-            return;
-        }
-        var lp = last.Transform.Position;
-        fixedPosition = new Vector3(lp.X, lp.Y + StepHeight, lp.Z);
-        nextPathPosition = fixedPosition + pathCreationDirection * planeSize.X;
-        listPath.Add(clone);
-    }
-
-    SceneObject TakeStraight(SceneObject template)
-    {
-        if (straightPool.TryGetValue(template, out var pool))
-        {
-            while (pool.Count > 0)
-            {
-                var kept = pool.Dequeue();
-                if (!SceneObject.Alive(kept)) continue;
-                if (!Runtime.ResetToTemplate(kept, template))
-                {
-                    templateOfStraight.Remove(kept);
-                    Runtime.DestroyNow(kept);
-                    continue;
-                }
-                kept.Transform.SetParent(null, true);
-                kept.Transform.Position = nextPathPosition;
-                return kept;
-            }
-        }
-        var clone = Runtime.Clone(template, nextPathPosition, Quaternion.Identity);
-        templateOfStraight[clone] = template;
-        return clone;
-    }
-
-    void PoolStraight(SceneObject segment, SceneObject template)
-    {
-        segment.Transform.SetParent(StraightHolder(), true);
-        if (!straightPool.TryGetValue(template, out var pool)) straightPool[template] = pool = new Queue<SceneObject>(16);
-        pool.Enqueue(segment);
-    }
-
-    Transform StraightHolder()
-    {
-        if (!SceneObject.Alive(straightHolder))
-        {
-            straightHolder = Runtime.Create("StraightPathPool");
-            straightHolder.SetActive(false);
-            // Room for every template's full pool: recycling never grows the list mid-game.
-            straightHolder.Transform.EnsureChildCapacity(256);
-        }
-        return straightHolder!.Transform;
-    }
-
-    /// <summary>
-    /// How many copies of one straight template the path can hold at once, with a margin: the
-    /// path keeps about <c>initialPath</c> segments, the straight calls alternate between the
-    /// level-up array and the regular one, and each array's share is spread over the templates its
-    /// draw can reach. (Soaks of the autopilot never saw more than 8 of a level-up template or 5
-    /// of a regular one on the path; this gives 10 and 6.)
-    /// </summary>
-    int StraightPoolTarget(int reachable)
-    {
-        float share = Math.Max(1, initialPath) / 2f / reachable;
-        return (int)MathF.Ceiling(2f * share) + 3;
-    }
-
-    // The draw never picks the last entry of an array of two or more.
-    static int Reachable(SceneObject[] templates) => Math.Max(1, templates.Length - 1);
-
-    IEnumerator FillStraightPools()
-    {
-        // Made under the inactive holder, the copies wake only when the path takes them.
-        for (int a = 0; a < 2; a++)
-        {
-            var templates = a == 0 ? levelUpPathArray : pathArray;
-            if (templates.Length == 0) continue;
-            int reachable = Reachable(templates);
-            int target = StraightPoolTarget(reachable);
-            for (int i = 0; i < reachable; i++)
-            {
-                var template = templates[i];
-                if (!SceneObject.Alive(template)) continue;
-                // Its first reuse, maybe late in a long game, then makes nothing.
-                Runtime.PrepareResetToTemplate(template);
-                while (Held(template) < target)
-                {
-                    var clone = Runtime.Clone(template, StraightHolder());
-                    templateOfStraight[clone] = template;
-                    PoolStraight(clone, template);
-                    yield return null;
-                }
-            }
-        }
-    }
-
-    // Copies of the template on the path or in its pool.
-    int Held(SceneObject template)
-    {
-        int n = straightPool.TryGetValue(template, out var pool) ? pool.Count : 0;
-        for (int i = 0; i < listPath.Count; i++)
-            if (templateOfStraight.TryGetValue(listPath[i], out var t) && ReferenceEquals(t, template)) n++;
-        return n;
-    }
-
-    public SceneObject? GetTurnLeftPath() => TakeTurnPath(turnLeftPathManager, turnLeftPathArray, nameof(turnLeftPathArray));
-
-    public SceneObject? GetTurnDownLeftPath() => TakeTurnPath(turnDownLeftPathManager, turnDownLeftPathArray, nameof(turnDownLeftPathArray));
-
-    SceneObject? TakeTurnPath(SceneObject? holder, SceneObject[] templates, string arrayName)
-    {
-        SceneObject? segment;
-        if (SceneObject.Alive(holder) && holder.Transform.ChildCount > 0)
-        {
-            var t = holder.Transform;
-            segment = t.GetChild(Runtime.Random.Range(0, t.ChildCount)).SceneObject;
-        }
-        else
-        {
-            // An exhausted pool grows by one: recycling brings the newcomer back to the holder.
-            var template = Draw(templates, arrayName);
-            if (template is null) return null;
-            Log.Warning($"The pool of {arrayName} was empty; one more segment was made.");
-            segment = Runtime.Clone(template, nextPathPosition, Quaternion.Identity);
-            segment.SetActive(false);
-        }
-        segment.Transform.EulerAngles = LastPlaneOfLastSegment()?.Transform.EulerAngles ?? Vector3.Zero;
-        segment.Transform.SetParent(null, true);
-        segment.SetActive(true);
-        return segment;
-    }
+    /// <summary>Takes the oldest coin of the pool, active and without parent; makes one when the pool is empty.</summary>
+    public SceneObject? GetGold() => PathBuilder.GetGold();
 
     /// <summary>Each frame: recycles the first segment lying 60 or more below the camera and lays a new one.</summary>
     public IEnumerator CheckAndRefeshPath()
@@ -364,49 +130,23 @@ public sealed partial class GameManager
         {
             if (gameOver) yield break;
             var cam = Runtime.Rendering.MainCamera;
-            if (cam is not null)
-            {
-                float camY = cam.Transform.Position.Y;
-                for (int i = 0; i < listPath.Count; i++)
-                {
-                    var segment = listPath[i];
-                    if (SceneObject.Alive(segment) && camY - segment.Transform.Position.Y < RecycleDepth) continue;
-                    if (SceneObject.Alive(segment)) Recycle(segment);
-                    listPath.RemoveAt(i);
-                    CreatePath();
-                    break;
-                }
-            }
+            if (cam is not null) PathBuilder.Refresh(cam.Transform.Position.Y);
             yield return null;
         }
     }
 
-    void Recycle(SceneObject segment)
-    {
-        recycledCount++;
-        ForgetSettledBeams(segment);
-        var holder = segment.Tag switch
-        {
-            TurnLeftPathTag => turnLeftPathManager,
-            TurnRightPathTag => turnRightPathManager,
-            TurnLeftDownPathTag => turnDownLeftPathManager,
-            _ => null,
-        };
-        if (holder is null || !SceneObject.Alive(holder))
-        {
-            if (templateOfStraight.TryGetValue(segment, out var template) && SceneObject.Alive(template))
-            {
-                // Its coins go back to the coin pool; the segment waits for its template's next draw.
-                ReturnGold(segment);
-                PoolStraight(segment, template);
-                return;
-            }
-            Runtime.Destroy(segment);
-            return;
-        }
-        segment.Transform.SetParent(holder.Transform, true);
-        segment.GetComponent<PathController>()?.ResetRotation();
-        segment.Transform.EulerAngles = Vector3.Zero;
-        segment.SetActive(false);
-    }
+    int IPathLayout.InitialPath => initialPath;
+    int IPathLayout.MinPathNumber => minPathNumber;
+    int IPathLayout.MaxPathNumber => maxPathNumber;
+    float IPathLayout.GoldFrequency => goldFrequency;
+    SceneObject? IPathLayout.GoldPrefab => goldPrefab;
+    SceneObject? IPathLayout.FirstPath => firstPath;
+    SceneObject[] IPathLayout.TierOnePathArray => tierOnePathArray;
+    SceneObject[] IPathLayout.LevelUpPathArray => levelUpPathArray;
+    SceneObject[] IPathLayout.PathArray => pathArray;
+    SceneObject[] IPathLayout.TurnLeftPathArray => turnLeftPathArray;
+    SceneObject[] IPathLayout.TurnDownLeftPathArray => turnDownLeftPathArray;
+    SceneObject? IPathLayout.TurnLeftPathManager => turnLeftPathManager;
+    SceneObject? IPathLayout.TurnRightPathManager => turnRightPathManager;
+    SceneObject? IPathLayout.TurnDownLeftPathManager => turnDownLeftPathManager;
 }

@@ -6,15 +6,12 @@ using Somnia.World;
 
 namespace Somnia.Game;
 
-// Coin placement: coins come from a pool of inactive clones under the coin manager's object, which
+// Coin spots: coins come from a pool of inactive clones under the coin manager's object, which
 // outlives the scene, and go 3 units above some of the planes of each new segment.
-public sealed partial class GameManager
+public sealed partial class PathBuilder
 {
     /// <summary>Height of a coin above the origin of its plane.</summary>
     public const float GoldHeight = 3f;
-
-    /// <summary>The coin template (with a <see cref="GoldController"/>).</summary>
-    public SceneObject? goldPrefab;
 
     readonly List<Vector3> listGoldPosition = new(16);
 
@@ -24,8 +21,9 @@ public sealed partial class GameManager
     void FillGoldPool()
     {
         var home = CoinManager.Instance;
+        var goldPrefab = layout.GoldPrefab;
         if (!SceneObject.Alive(goldPrefab)) return;
-        if (!Alive(home))
+        if (!Component.Alive(home))
         {
             Log.Warning("No coin manager in the scene: coins are made as they are placed.");
             return;
@@ -33,10 +31,10 @@ public sealed partial class GameManager
         var pool = home.Transform;
         // Coins coming back from recycled segments land here too: room for them up front.
         pool.EnsureChildCapacity(2 * goldNumberPooled);
-        while (pool.ChildCount > goldNumberPooled) Runtime.DestroyNow(pool.GetChild(pool.ChildCount - 1).SceneObject);
+        while (pool.ChildCount > goldNumberPooled) runtime.DestroyNow(pool.GetChild(pool.ChildCount - 1).SceneObject);
         while (pool.ChildCount < goldNumberPooled)
         {
-            var coin = Runtime.Clone(goldPrefab!);
+            var coin = runtime.Clone(goldPrefab);
             coin.SetActive(false);
             coin.Transform.SetParent(pool, true);
         }
@@ -52,8 +50,8 @@ public sealed partial class GameManager
             var child = t.GetChild(i).SceneObject;
             if (child.GetComponent<GoldController>() is null) continue;
             child.SetActive(false);
-            if (Alive(home)) child.Transform.SetParent(home.Transform, true);
-            else Runtime.DestroyNow(child);
+            if (Component.Alive(home)) child.Transform.SetParent(home.Transform, true);
+            else runtime.DestroyNow(child);
         }
     }
 
@@ -69,10 +67,10 @@ public sealed partial class GameManager
             if (child.Tag == PathController.BridgeTag || child.GetComponent<GoldController>() is not null) continue;
             listGoldPosition.Add(child.Transform.Position);
         }
-        var random = Runtime.Random;
+        var random = runtime.Random;
         for (int i = 0; i < listGoldPosition.Count; i++)
         {
-            if (random.Value > goldFrequency) continue;
+            if (random.Value > layout.GoldFrequency) continue;
             var coin = GetGold();
             if (coin is null) continue;
             coin.Transform.Position = listGoldPosition[i] + new Vector3(0f, GoldHeight, 0f);
@@ -85,14 +83,15 @@ public sealed partial class GameManager
     {
         var home = CoinManager.Instance;
         SceneObject coin;
-        if (Alive(home) && home.Transform.ChildCount > 0)
+        if (Component.Alive(home) && home.Transform.ChildCount > 0)
         {
             coin = home.Transform.GetChild(0).SceneObject;
         }
         else
         {
+            var goldPrefab = layout.GoldPrefab;
             if (!SceneObject.Alive(goldPrefab)) return null;
-            coin = Runtime.Clone(goldPrefab!);
+            coin = runtime.Clone(goldPrefab);
             coin.SetActive(false);
         }
         coin.Transform.SetParent(null, true);
