@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Somnia.Audio;
+using Somnia.Engine.Animation;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Math;
@@ -306,17 +307,14 @@ public sealed class CharacterScroller : Behaviour
         var from = clone.EulerAngles;
         var to = originalRotation;
         float duration = resetRotateSpeed > 0f ? MathF.Abs(to.Y - from.Y) / resetRotateSpeed : 0f;
-        float elapsed = 0f;
-        while (true)
+        void TurnTo(float f)
         {
-            if (clone.SceneObject.IsDestroyed) yield break;
-            elapsed += DeltaTime;
-            float t = duration > 0f ? Mathx.Clamp01(elapsed / duration) : 1f;
-            var e = Vector3.Lerp(from, to, t);
+            var e = Vector3.Lerp(from, to, f);
             clone.Rotation = Mathx.Euler(e.X, e.Y, e.Z);
-            if (elapsed >= duration) yield break;
-            yield return null;
         }
+        // Nothing to turn through: back at once. (The store is no steady play: a tween each time is fine.)
+        if (!(duration > 0f)) TurnTo(1f);
+        return new Tween().Begin(Runtime, 0f, 1f, duration, Ease.Linear, TurnTo, () => clone.SceneObject.IsDestroyed);
     }
 
     // ---------------------------------------------------------------- buttons

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Somnia.Audio;
+using Somnia.Engine.Animation;
 using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.Physics;
@@ -160,54 +161,42 @@ public sealed class GoldController : Behaviour
 
     protected override void OnCloned(Component original)
     {
-        flight = new Flight();
+        flight = new Flight(this);
         spin = new Spin();
         bob = new Bob();
     }
 
-    IEnumerator Up() => (flight ??= new Flight()).Begin(this);
+    IEnumerator Up() => (flight ??= new Flight(this)).Begin();
 
-    sealed class Flight : IEnumerator
+    // Up 15 and along 6 over half the flight time, then back to the pool.
+    sealed class Flight
     {
         const float FlightTime = 1.5f;
-        GoldController coin = null!;
+        readonly GoldController coin;
+        readonly Tween tween = new();
+        readonly Action<float> fly;
+        readonly Action land;
         Vector3 start;
-        float elapsed;
-        bool first;
 
-        public object? Current => null;
-
-        public Flight Begin(GoldController coin)
+        public Flight(GoldController coin)
         {
             this.coin = coin;
-            first = true;
-            return this;
+            fly = Fly;
+            land = coin.ReturnToPool;
         }
 
-        public bool MoveNext()
+        public Tween Begin()
+        {
+            coin.rotateSpeed = 10f;
+            start = coin.Transform.Position;
+            return tween.Begin(coin.Runtime, 0f, 1f, FlightTime * 0.5f, Ease.Linear, fly, done: land);
+        }
+
+        void Fly(float f)
         {
             var t = coin.Transform;
-            if (first)
-            {
-                first = false;
-                coin.rotateSpeed = 10f;
-                start = t.Position;
-                elapsed = 0f;
-            }
-            if (elapsed < FlightTime * 0.5f)
-            {
-                elapsed += coin.DeltaTime;
-                float f = elapsed / (FlightTime * 0.5f);
-                float y = Mathx.Lerp(start.Y, start.Y + 15f, f);
-                float x = Mathx.Lerp(start.X, start.X + 6f, f);
-                t.Position = new Vector3(x, y, t.Position.Z);
-                return true;
-            }
-            coin.ReturnToPool();
-            return false;
+            t.Position = new Vector3(Mathx.Lerp(start.X, start.X + 6f, f), Mathx.Lerp(start.Y, start.Y + 15f, f), t.Position.Z);
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     void ReturnToPool()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Somnia.Engine.Animation;
 using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Game;
@@ -115,48 +116,47 @@ public sealed class PathController : Behaviour
         }
     }
 
-    sealed class BridgeSwing : IEnumerator
+    // A swing's state and its tween's setter, made once per pool slot.
+    sealed class BridgeSwing
     {
         public RoutineHandle routine;
-        PathController path = null!;
+        readonly Tween tween = new();
+        readonly Action<float> turnTo;
+        readonly Func<bool> bridgeGone;
+        readonly Action release;
         SceneObject bridge = null!;
         PlayerController? player;
         Vector3 start, end;
-        float time, t;
 
-        public object? Current => null;
+        public BridgeSwing()
+        {
+            turnTo = TurnTo;
+            bridgeGone = BridgeGone;
+            release = Release;
+        }
 
-        public BridgeSwing Begin(PathController path, SceneObject bridge, int turn)
+        public Tween Begin(PathController path, SceneObject bridge, int turn)
         {
             path.gameManager ??= path.Runtime.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
-            this.path = path;
             this.bridge = bridge;
             player = path.gameManager?.playerController;
             if (player is not null) player.disableCheckGameOver = true;
             start = bridge.Transform.EulerAngles;
             end = start + new Vector3(0f, turn < 0 ? 90f : -90f, 0f);
-            time = path.gameManager?.rotateBridgeTime ?? 0f;
-            t = 0f;
-            return this;
+            float time = path.gameManager?.rotateBridgeTime ?? 0f;
+            return tween.Begin(path.Runtime, 0f, 1f, time, Ease.Linear, turnTo, bridgeGone, release);
         }
 
-        public bool MoveNext()
+        void TurnTo(float f) => bridge.Transform.EulerAngles = Mathx.Lerp(start, end, f);
+
+        bool BridgeGone() => bridge.IsDestroyed;
+
+        // The walker may tap and fall again (also when the bridge went with its segment mid-swing).
+        void Release()
         {
-            if (!(t < time))
-            {
-                if (player is not null)
-                {
-                    player.touchDisable = false;
-                    player.disableCheckGameOver = false;
-                }
-                return false;
-            }
-            t += path.Runtime.DeltaTime;
-            if (bridge.IsDestroyed) return false;
-            bridge.Transform.EulerAngles = Mathx.Lerp(start, end, t / time);
-            return true;
+            if (player is null) return;
+            player.touchDisable = false;
+            player.disableCheckGameOver = false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

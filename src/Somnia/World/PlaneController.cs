@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Somnia.Audio;
+using Somnia.Engine.Animation;
 using Somnia.Engine.Core;
 using Somnia.Engine.Math;
 using Somnia.Engine.Physics;
@@ -98,7 +99,7 @@ public sealed class PlaneController : Behaviour
     public IEnumerator MovePlane() => (slider ??= new Slide()).Begin(this);
 
     /// <summary>The rise: ten units up (or down when <see cref="isTheTopYAxis"/>), then the stop sound.</summary>
-    public IEnumerator MovePlaneY() => (riser ??= new Rise()).Begin(this);
+    public IEnumerator MovePlaneY() => (riser ??= new Rise(this)).Begin();
 
     // The slide and the rise are one reusable object each: planes are pooled with their segments,
     // so steady play makes nothing new. Starting one again restarts it.
@@ -109,7 +110,7 @@ public sealed class PlaneController : Behaviour
     {
         // Made with the copy, not on its first slide: pooled planes then slide without allocating.
         slider = new Slide();
-        riser = new Rise();
+        riser = new Rise(this);
     }
 
     sealed class Slide : IEnumerator
@@ -166,47 +167,44 @@ public sealed class PlaneController : Behaviour
         public void Reset() => throw new NotSupportedException();
     }
 
-    sealed class Rise : IEnumerator
+    // Ten units along y over the plane's moving time, cut short by a stop; then it rests and clicks.
+    sealed class Rise
     {
-        PlaneController p = null!;
+        readonly PlaneController p;
+        readonly Tween tween = new();
+        readonly Action<float> lift;
+        readonly Func<bool> stopped;
+        readonly Action land;
         Vector3 from, to;
-        float elapsed;
-        bool first;
 
-        public object? Current => null;
-
-        public Rise Begin(PlaneController p)
+        public Rise(PlaneController p)
         {
             this.p = p;
-            first = true;
-            return this;
+            lift = Lift;
+            stopped = Stopped;
+            land = Land;
         }
 
-        public bool MoveNext()
+        public Tween Begin()
         {
-            var t = p.Transform;
-            if (first)
-            {
-                first = false;
-                if (!p.movingByYAxis || p.stopMoving) return false;
-                from = t.LocalPosition;
-                to = from + new Vector3(0f, p.isTheTopYAxis ? -10f : 10f, 0f);
-                elapsed = 0f;
-            }
-            if (elapsed < p.planeMovingSpeed && !p.stopMoving)
-            {
-                elapsed += p.DeltaTime;
-                t.LocalPosition = Mathx.Lerp(from, to, elapsed / p.planeMovingSpeed);
-                return true;
-            }
+            // A plane that does not rise, or was stopped, has nothing to do: an empty routine.
+            if (!p.movingByYAxis || p.stopMoving) return tween.Begin(p.Runtime, 0f, 0f, 0f, Ease.Linear, lift);
+            from = p.Transform.LocalPosition;
+            to = from + new Vector3(0f, p.isTheTopYAxis ? -10f : 10f, 0f);
+            return tween.Begin(p.Runtime, 0f, 1f, p.planeMovingSpeed, Ease.Linear, lift, stopped, land);
+        }
+
+        void Lift(float f) => p.Transform.LocalPosition = Mathx.Lerp(from, to, f);
+
+        bool Stopped() => p.stopMoving;
+
+        void Land()
+        {
             p.isTheTopYAxis = false;
             p.stopMoving = true;
             var sound = SoundManager.Instance;
             sound?.PlaySound(sound.stopBridge, true, 1f);
-            return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

@@ -307,8 +307,8 @@ public sealed class PlayerController : Behaviour
         // One glide object serves every step (steady play allocates nothing); a new glide replaces
         // one still under way.
         centring.Stop();
-        glide ??= new Glide();
-        return glide.Begin(this, time, startZ, endZ);
+        glide ??= new Glide(this);
+        return glide.Begin(time, startZ, endZ);
     }
 
     Glide? glide;
@@ -320,53 +320,43 @@ public sealed class PlayerController : Behaviour
         centring = default;
     }
 
-    sealed class Glide : IEnumerator
+    // The local z eased to the centre line over the glide's time, at standing height throughout.
+    sealed class Glide
     {
-        PlayerController p = null!;
-        float time, startZ, endZ, t;
-        bool first;
+        readonly PlayerController p;
+        readonly Tween tween = new();
+        readonly Action<float> slide;
+        readonly Action centred;
 
-        public object? Current => null;
-
-        public Glide Begin(PlayerController p, float time, float startZ, float endZ)
+        public Glide(PlayerController p)
         {
             this.p = p;
-            this.time = time;
-            this.startZ = startZ;
-            this.endZ = endZ;
-            t = 0f;
-            first = true;
-            return this;
+            slide = Slide;
+            centred = Centred;
         }
 
-        public bool MoveNext()
+        public Tween Begin(float time, float startZ, float endZ)
+        {
+            p.isFixingPosition = true;
+            if (!(time > 0f))
+            {
+                // Already centred: stand at the piece's height at once, or a step up would be missed.
+                var lp0 = p.Transform.LocalPosition;
+                p.Transform.LocalPosition = new Vector3(lp0.X, StandHeight, endZ);
+                p.isFixingPosition = false;
+                return tween.Begin(p.Runtime, endZ, endZ, 0f, Ease.Linear, slide);
+            }
+            return tween.Begin(p.Runtime, startZ, endZ, time, Ease.Linear, slide, done: centred);
+        }
+
+        void Slide(float z)
         {
             var tr = p.Transform;
-            if (first)
-            {
-                first = false;
-                p.isFixingPosition = true;
-                if (!(time > 0f))
-                {
-                    // Already centred: stand at the piece's height at once, or a step up would be missed.
-                    var lp0 = tr.LocalPosition;
-                    tr.LocalPosition = new Vector3(lp0.X, StandHeight, endZ);
-                    p.isFixingPosition = false;
-                    return false;
-                }
-            }
-            if (!(t < time))
-            {
-                p.isFixingPosition = false;
-                return false;
-            }
-            t += p.DeltaTime;
             var lp = tr.LocalPosition;
-            tr.LocalPosition = new Vector3(lp.X, StandHeight, Mathx.Lerp(startZ, endZ, t / time));
-            return true;
+            tr.LocalPosition = new Vector3(lp.X, StandHeight, z);
         }
 
-        public void Reset() => throw new NotSupportedException();
+        void Centred() => p.isFixingPosition = false;
     }
 
     /// <summary>Faces along the parent's axes: local yaw 0.</summary>
