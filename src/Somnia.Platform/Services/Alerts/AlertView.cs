@@ -9,11 +9,9 @@ namespace Somnia.Platform.Services;
 /// with the title, the message and the buttons. Lives on one canvas kept across scene loads, created
 /// the first time an alert is shown; hidden while no alert is open.
 /// </summary>
-public sealed class AlertView : Behaviour
+public sealed class AlertView : ServiceView<AlertView>
 {
     const float PopSeconds = 0.18f;
-
-    static readonly InstanceSlot<AlertView> views = new();
 
     Image panel = null!;
     TextLabel title = null!;
@@ -24,28 +22,19 @@ public sealed class AlertView : Behaviour
 
     /// <summary>The buttons of the dialog on screen, first button first; for automation and tests.</summary>
     internal static Button? ButtonFor(int index) =>
-        views.Current is { } view && index >= 0 && index < 2 && view.buttons[index].SceneObject.ActiveSelf ? view.buttons[index] : null;
+        Current is { } view && index >= 0 && index < 2 && view.buttons[index].SceneObject.ActiveSelf ? view.buttons[index] : null;
 
     internal static void Present(Runtime rt, NativeAlert? alert)
     {
-        var view = views.Of(rt);
         if (alert is null)
         {
-            view?.SceneObject.SetActive(false);
+            Of(rt)?.SceneObject.SetActive(false);
             return;
         }
-        if (view is null)
-        {
-            var go = rt.Create("NativeAlerts");
-            ServiceStyle.KeptCanvas(rt, go, ServiceStyle.AlertOrder);
-            view = go.AddComponent<AlertView>();
-            views.Set(view);
-            view.Build();
-        }
-        view.Show(alert);
+        Ensure(rt, "NativeAlerts", ServiceStyle.AlertOrder).Show(alert);
     }
 
-    void Build()
+    protected override void Build(Runtime rt)
     {
         var root = SceneObject.Transform;
         ServiceStyle.Kit.Blocker(root, "Backdrop", ServiceStyle.Palette.Backdrop);

@@ -10,7 +10,7 @@ namespace Somnia.Platform.Services;
 /// stays <see cref="ToastSeconds"/> and rises away. It takes no presses, so play goes on under it.
 /// Several unlocks show one after another. Lives on one object kept across scene loads.
 /// </summary>
-public sealed class AchievementToastView : Behaviour
+public sealed class AchievementToastView : ServiceView<AchievementToastView>
 {
     /// <summary>Game time each toast stays.</summary>
     public const float ToastSeconds = 2.5f;
@@ -18,11 +18,6 @@ public sealed class AchievementToastView : Behaviour
     const float SlideSeconds = 0.25f;
     const float Height = 150f;
     const float Rest = -230f;
-
-    static readonly InstanceSlot<AchievementToastView> views = new();
-
-    // The view of the current runtime, or null.
-    static AchievementToastView? Shown => views.Current;
 
     readonly Queue<string> waiting = new();
     string? showing;
@@ -33,24 +28,18 @@ public sealed class AchievementToastView : Behaviour
     TextLabel name = null!;
 
     /// <summary>The achievement on the toast now, or null.</summary>
-    public static string? Showing => Shown?.showing;
+    public static string? Showing => Current?.showing;
 
     internal static void Show(Runtime rt, string achievementName)
     {
-        var view = views.Of(rt);
-        if (view is null)
-        {
-            var go = rt.Create("AchievementToast");
-            rt.KeepAcrossLoads(go);
-            view = go.AddComponent<AchievementToastView>();
-            views.Set(view);
-            view.Build(rt);
-        }
+        var view = Ensure(rt, "AchievementToast");
         if (view.showing is null) view.Present(achievementName);
         else view.waiting.Enqueue(achievementName);
     }
 
-    void Build(Runtime rt)
+    protected override SceneObject Face => toastCanvas;
+
+    protected override void Build(Runtime rt)
     {
         toastCanvas = rt.Create("ToastCanvas", SceneObject.Transform);
         toastCanvas.AddComponent<Canvas>().SortOrder = ServiceStyle.ToastOrder;
@@ -95,9 +84,6 @@ public sealed class AchievementToastView : Behaviour
     // Drops in from above the window, and back up at the end.
     void Slide()
     {
-        float inT = UiKit.EaseOut(shownFor / SlideSeconds);
-        float outT = UiKit.EaseOut((shownFor - (ToastSeconds - SlideSeconds)) / SlideSeconds);
-        float away = -Rest + Height + 40f;
-        pill.RectTransform.anchoredPosition = new Vector2(0f, Rest + (1f - inT) * away + outT * away);
+        pill.RectTransform.anchoredPosition = new Vector2(0f, SlideOffset(shownFor, ToastSeconds, SlideSeconds, Rest, -Rest + Height + 40f));
     }
 }

@@ -11,15 +11,10 @@ namespace Somnia.Platform.Services;
 /// and its unlock date or a lock. Its back button returns to the leaderboard. Lives on one canvas
 /// kept across scene loads, drawn over the leaderboard's.
 /// </summary>
-public sealed class AchievementsView : Behaviour
+public sealed class AchievementsView : ServiceView<AchievementsView>
 {
     /// <summary>Rows the panel has room for.</summary>
     public const int RowsShown = 8;
-
-    static readonly InstanceSlot<AchievementsView> views = new();
-
-    // The view of the current runtime, or null.
-    static AchievementsView? Shown => views.Current;
 
     TextLabel heading = null!;
     Button backButton = null!;
@@ -36,45 +31,29 @@ public sealed class AchievementsView : Behaviour
         get
         {
             var list = new List<string>();
-            if (Open() is not { } view) return list;
+            if (OpenView is not { } view) return list;
             for (int i = 0; i < RowsShown; i++)
                 if (view.rowBacks[i].SceneObject.ActiveSelf) list.Add(view.names[i].Text + ": " + view.dates[i].Text);
             return list;
         }
     }
 
-    internal static Button? BackButton => Shown?.backButton;
+    internal static Button? BackButton => Current?.backButton;
 
-    internal static bool IsOpen => Open() is not null;
-
-    // The current runtime's panel while it is open.
-    static AchievementsView? Open() => Shown is { } view && view.SceneObject.ActiveSelf ? view : null;
+    internal static bool IsOpen => OpenView is not null;
 
     internal static void Open(Runtime rt)
     {
-        var view = views.Of(rt);
-        if (view is null)
-        {
-            var go = rt.Create("AchievementsPanel");
-            ServiceStyle.KeptCanvas(rt, go, ServiceStyle.AchievementsOrder);
-            view = go.AddComponent<AchievementsView>();
-            views.Set(view);
-            view.Build();
-        }
+        var view = Ensure(rt, "AchievementsPanel", ServiceStyle.AchievementsOrder);
         view.SceneObject.SetActive(true);
         view.Rebuild();
     }
 
-    internal static bool Close()
-    {
-        if (Open() is not { } view) return false;
-        view.SceneObject.SetActive(false);
-        return true;
-    }
+    internal static bool Close() => CloseOpen();
 
-    internal static void Refresh() => Open()?.Rebuild();
+    internal static void Refresh() => OpenView?.Rebuild();
 
-    void Build()
+    protected override void Build(Runtime rt)
     {
         var p = ListPanel.Frame(SceneObject.Transform, "Star", ServiceStyle.Icons.Star, 130f, -180f, out heading);
         var rowSize = new Vector2(860f, 120f);

@@ -10,13 +10,8 @@ namespace Somnia.Platform.Services;
 /// The leaderboard panel: the kept rows of one leaderboard (rank, score, date) and a close button,
 /// over a backdrop that takes every press. Lives on one canvas kept across scene loads.
 /// </summary>
-public sealed class LeaderboardView : Behaviour
+public sealed class LeaderboardView : ServiceView<LeaderboardView>
 {
-    static readonly InstanceSlot<LeaderboardView> views = new();
-
-    // The view of the current runtime, or null.
-    static LeaderboardView? Shown => views.Current;
-
     string board = GameServices.DefaultLeaderboard;
     bool hidden;
     TextLabel heading = null!;
@@ -32,7 +27,7 @@ public sealed class LeaderboardView : Behaviour
     Button closeButton = null!;
 
     /// <summary>The leaderboard on the open panel, or null when closed.</summary>
-    public static string? OpenBoard => Open() is { } view ? view.board : null;
+    public static string? OpenBoard => OpenView is { } view ? view.board : null;
 
     /// <summary>The score texts of the rows shown, best first; for tests and automation.</summary>
     public static IReadOnlyList<string> ShownScores
@@ -40,50 +35,34 @@ public sealed class LeaderboardView : Behaviour
         get
         {
             var list = new List<string>();
-            if (Open() is not { } view) return list;
+            if (OpenView is not { } view) return list;
             for (int i = 0; i < view.scores.Length; i++)
                 if (view.rowBacks[i].SceneObject.ActiveSelf) list.Add(view.scores[i].Text);
             return list;
         }
     }
 
-    internal static Button? CloseButton => Shown?.closeButton;
+    internal static Button? CloseButton => Current?.closeButton;
 
-    internal static Button? AchievementsButton => Shown?.achievementsButton;
+    internal static Button? AchievementsButton => Current?.achievementsButton;
 
-    internal static bool IsOpen => Open() is not null;
-
-    // The current runtime's panel while it is open.
-    static LeaderboardView? Open() => Shown is { } view && view.SceneObject.ActiveSelf ? view : null;
+    internal static bool IsOpen => OpenView is not null;
 
     internal static void Open(Runtime rt, string leaderboardName)
     {
-        var view = views.Of(rt);
-        if (view is null)
-        {
-            var go = rt.Create("Leaderboard");
-            ServiceStyle.KeptCanvas(rt, go, ServiceStyle.LeaderboardOrder);
-            view = go.AddComponent<LeaderboardView>();
-            views.Set(view);
-            view.Build();
-        }
+        var view = Ensure(rt, "Leaderboard", ServiceStyle.LeaderboardOrder);
         view.board = leaderboardName;
         view.hidden = false;
         view.SceneObject.SetActive(true);
         view.Rebuild();
     }
 
-    internal static bool Close()
-    {
-        if (Open() is not { } view) return false;
-        view.SceneObject.SetActive(false);
-        return true;
-    }
+    internal static bool Close() => CloseOpen();
 
     /// <summary>Shows the panel again after the achievements panel covered it.</summary>
     internal static void Reveal()
     {
-        if (Shown is { hidden: true } view)
+        if (Current is { hidden: true } view)
         {
             view.hidden = false;
             view.SceneObject.SetActive(true);
@@ -94,15 +73,15 @@ public sealed class LeaderboardView : Behaviour
     // The achievements panel takes the leaderboard's place; back brings the leaderboard again.
     static void ShowAchievements()
     {
-        if (Open() is not { } view) return;
+        if (OpenView is not { } view) return;
         view.SceneObject.SetActive(false);
         view.hidden = true;
         GameServices.ShowAchievementsUI();
     }
 
-    internal static void Refresh() => Open()?.Rebuild();
+    internal static void Refresh() => OpenView?.Rebuild();
 
-    void Build()
+    protected override void Build(Runtime rt)
     {
         var p = ListPanel.Frame(SceneObject.Transform, "Trophy", ServiceStyle.Icons.Trophy, 140f, -185f, out heading);
         boardName = ServiceStyle.Kit.Label(p, "Board", "", 40f, ServiceStyle.SoftInk);

@@ -9,18 +9,13 @@ namespace Somnia.Platform.Services;
 /// window, each for <see cref="BannerSeconds"/> (a press dismisses it), and checks each frame for
 /// notifications falling due. Lives on one object kept across scene loads; the banner is a child.
 /// </summary>
-public sealed class NotificationBannerView : Behaviour
+public sealed class NotificationBannerView : ServiceView<NotificationBannerView>
 {
     /// <summary>Game time each banner stays.</summary>
     public const float BannerSeconds = 3.5f;
 
     const float SlideSeconds = 0.25f;
     const float Height = 230f;
-
-    static readonly InstanceSlot<NotificationBannerView> views = new();
-
-    // The view of the current runtime, or null.
-    static NotificationBannerView? Shown => views.Current;
 
     readonly Queue<DeliveredNotification> waiting = new();
     DeliveredNotification? showing;
@@ -32,22 +27,13 @@ public sealed class NotificationBannerView : Behaviour
     TextLabel body = null!;
 
     /// <summary>The notification on the banner now, or null.</summary>
-    public static DeliveredNotification? Showing => Shown?.showing;
+    public static DeliveredNotification? Showing => Current?.showing;
 
-    internal static NotificationBannerView Ensure(Runtime rt)
-    {
-        if (views.Of(rt) is { } view) return view;
-        var go = rt.Create("NotificationBanner");
-        rt.KeepAcrossLoads(go);
-        view = go.AddComponent<NotificationBannerView>();
-        views.Set(view);
-        view.Build(rt);
-        return view;
-    }
+    internal static NotificationBannerView Ensure(Runtime rt) => Ensure(rt, "NotificationBanner");
 
     internal static void ClearAll()
     {
-        if (Shown is not { } view) return;
+        if (Current is not { } view) return;
         view.waiting.Clear();
         view.Hide();
     }
@@ -58,7 +44,9 @@ public sealed class NotificationBannerView : Behaviour
         else waiting.Enqueue(n);
     }
 
-    void Build(Runtime rt)
+    protected override SceneObject Face => bannerCanvas;
+
+    protected override void Build(Runtime rt)
     {
         bannerCanvas = rt.Create("BannerCanvas", SceneObject.Transform);
         bannerCanvas.AddComponent<Canvas>().SortOrder = ServiceStyle.BannerOrder;
@@ -107,10 +95,7 @@ public sealed class NotificationBannerView : Behaviour
     // Slides down from above the window, and back up at the end.
     void Slide()
     {
-        float inT = UiKit.EaseOut(shownFor / SlideSeconds);
-        float outT = UiKit.EaseOut((shownFor - (BannerSeconds - SlideSeconds)) / SlideSeconds);
-        float y = -30f + (1f - inT) * (Height + 60f) + outT * (Height + 60f);
-        panel.RectTransform.anchoredPosition = new Vector2(0f, y);
+        panel.RectTransform.anchoredPosition = new Vector2(0f, SlideOffset(shownFor, BannerSeconds, SlideSeconds, -30f, Height + 60f));
     }
 
     void Dismiss()

@@ -8,15 +8,10 @@ namespace Somnia.Platform.Services;
 /// The share sheet's toast: what was saved or copied, where, and an "Open folder" button, at the
 /// bottom of the window for <see cref="ToastSeconds"/>. A press elsewhere on it closes it.
 /// </summary>
-public sealed class ShareToastView : Behaviour
+public sealed class ShareToastView : ServiceView<ShareToastView>
 {
     public const float ToastSeconds = 6f;
     const int ToastOrder = ServiceStyle.BannerOrder - 100;
-
-    static readonly InstanceSlot<ShareToastView> views = new();
-
-    // The view of the current runtime, or null.
-    static ShareToastView? Shown => views.Current;
 
     SceneObject toastCanvas = null!;
     TextLabel title = null!;
@@ -26,23 +21,16 @@ public sealed class ShareToastView : Behaviour
     float shownFor;
 
     /// <summary>The toast's title while it shows, else null.</summary>
-    public static string? ShowingTitle => Shown is { } view && view.toastCanvas.ActiveSelf ? view.title.Text : null;
+    public static string? ShowingTitle => OpenView?.title.Text;
 
     /// <summary>The path or link on the toast while it shows, else null.</summary>
-    public static string? ShowingText => Shown is { } view && view.toastCanvas.ActiveSelf ? view.body.Text : null;
+    public static string? ShowingText => OpenView?.body.Text;
 
-    internal static ShareToastView Ensure(Runtime rt)
-    {
-        if (views.Of(rt) is { } view) return view;
-        var go = rt.Create("ShareToast");
-        rt.KeepAcrossLoads(go);
-        view = go.AddComponent<ShareToastView>();
-        views.Set(view);
-        view.Build(rt);
-        return view;
-    }
+    internal static ShareToastView Ensure(Runtime rt) => Ensure(rt, "ShareToast");
 
-    void Build(Runtime rt)
+    protected override SceneObject Face => toastCanvas;
+
+    protected override void Build(Runtime rt)
     {
         toastCanvas = rt.Create("ShareToastCanvas", SceneObject.Transform);
         toastCanvas.AddComponent<Canvas>().SortOrder = ToastOrder;
@@ -85,5 +73,4 @@ public sealed class ShareToastView : Behaviour
     }
 
     void Hide() => toastCanvas.SetActive(false);
-
 }

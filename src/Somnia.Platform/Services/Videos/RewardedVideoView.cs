@@ -12,15 +12,10 @@ namespace Somnia.Platform.Services;
 /// night scene with a bobbing moon, twinkling stars and drifting Z's, a countdown ring and a close
 /// button. Lives on one object kept across scene loads; the screen is a child shown while a video plays.
 /// </summary>
-public sealed class RewardedVideoView : Behaviour
+public sealed class RewardedVideoView : ServiceView<RewardedVideoView>
 {
     const int StarCount = 9;
     const int ZCount = 3;
-
-    static readonly InstanceSlot<RewardedVideoView> views = new();
-
-    // The view of the current runtime, or null.
-    static RewardedVideoView? Shown => views.Current;
 
     // Star positions as fractions of the canvas, with a size each; fixed so every video looks the same.
     static readonly Vector3[] stars =
@@ -45,28 +40,18 @@ public sealed class RewardedVideoView : Behaviour
     Button closeButton = null!;
 
     /// <summary>The close control of the playing video, or null; for automation and tests.</summary>
-    internal static Button? CloseButton => Shown?.closeButton;
+    internal static Button? CloseButton => Current?.closeButton;
 
     /// <summary>The countdown shown now ("5", "4", ...), or null when no video plays.</summary>
-    public static string? CountdownText => Shown is { } view && view.screen.ActiveSelf ? view.seconds.Text : null;
+    public static string? CountdownText => OpenView?.seconds.Text;
 
-    internal static RewardedVideoView Ensure(Runtime rt)
-    {
-        if (views.Of(rt) is { } view) return view;
-        var go = rt.Create("RewardedVideo");
-        rt.KeepAcrossLoads(go);
-        view = go.AddComponent<RewardedVideoView>();
-        views.Set(view);
-        view.Build(rt);
-        return view;
-    }
+    internal static RewardedVideoView Ensure(Runtime rt) => Ensure(rt, "RewardedVideo");
 
-    internal static void CloseIfOpen()
-    {
-        Shown?.screen.SetActive(false);
-    }
+    internal static void CloseIfOpen() => CloseOpen();
 
-    void Build(Runtime rt)
+    protected override SceneObject Face => screen;
+
+    protected override void Build(Runtime rt)
     {
         screen = rt.Create("VideoScreen", SceneObject.Transform);
         var canvas = screen.AddComponent<Canvas>();
