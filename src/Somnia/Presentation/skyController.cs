@@ -9,7 +9,9 @@ namespace Somnia.Presentation;
 /// the camera so the stars drift as the view climbs. The sky hangs under the camera, so it is turned
 /// back to the world's axes after every frame.
 /// </summary>
+#pragma warning disable IDE1006 // the game's own name
 public sealed class skyController : Behaviour
+#pragma warning restore IDE1006
 {
     public const string SunDirectionName = "_SunDirection";
     public const string DirectionalName = "_Directional";
