@@ -45,7 +45,7 @@ public sealed class GoldController : Behaviour
         stop = false;
         rotateSpeed = startRotateSpeed;
         StartRoutine(Rotate());
-        StartRoutine((bob ??= new Bob()).Begin(this, afterAFrame: true));
+        StartRoutine((bob ??= new Bob(this)).Begin(afterAFrame: true));
     }
 
     // The spin and the bob are reusable objects made with the coin (see OnCloned): a pooled coin
@@ -55,7 +55,7 @@ public sealed class GoldController : Behaviour
 
     IEnumerator Rotate() => (spin ??= new Spin()).Begin(this);
 
-    IEnumerator Bounce() => (bob ??= new Bob()).Begin(this);
+    IEnumerator Bounce() => (bob ??= new Bob(this)).Begin();
 
     sealed class Spin : IEnumerator
     {
@@ -78,22 +78,31 @@ public sealed class GoldController : Behaviour
         public void Reset() => throw new NotSupportedException();
     }
 
-    // Up half a unit and back over a second, again and again, until the coin is stopped.
+    // Up half a unit and back over a second, again and again, until the coin is stopped: each half
+    // is a tween, and each cycle starts from where the coin is.
     sealed class Bob : IEnumerator
     {
         const float Cycle = 1f;
-        GoldController coin = null!;
-        float low, high, from, to, elapsed;
-        int half;
+        readonly GoldController coin;
+        readonly Tween half = new();
+        readonly Action<float> lift;
+        readonly Func<bool> stopped;
+        float low, high;
+        int leg;
+        bool waiting;
+
+        public Bob(GoldController coin)
+        {
+            this.coin = coin;
+            lift = Lift;
+            stopped = Stopped;
+        }
 
         public object? Current => null;
 
-        bool waiting;
-
-        public Bob Begin(GoldController coin, bool afterAFrame = false)
+        public Bob Begin(bool afterAFrame = false)
         {
-            this.coin = coin;
-            half = -1;
+            leg = -1;
             waiting = afterAFrame;
             return this;
         }
@@ -105,32 +114,30 @@ public sealed class GoldController : Behaviour
                 waiting = false;
                 return true;
             }
-            var t = coin.Transform;
             while (true)
             {
-                if (half < 0 || half > 1)
+                if (leg < 0 || leg > 1)
                 {
-                    low = t.Position.Y;
+                    low = coin.Transform.Position.Y;
                     high = low + 0.5f;
-                    half = 0;
-                    from = low;
-                    to = high;
-                    elapsed = 0f;
+                    leg = 0;
+                    half.Begin(coin.Runtime, low, high, Cycle * 0.5f, Ease.Linear, lift, stopped);
                 }
-                if (elapsed < Cycle * 0.5f)
-                {
-                    if (coin.stop) return false;
-                    elapsed += coin.DeltaTime;
-                    var p = t.Position;
-                    t.Position = new Vector3(p.X, Mathx.Lerp(from, to, elapsed / (Cycle * 0.5f)), p.Z);
-                    return true;
-                }
-                half++;
-                from = high;
-                to = low;
-                elapsed = 0f;
+                if (half.MoveNext()) return true;
+                if (coin.stop) return false;
+                leg++;
+                if (leg == 1) half.Begin(coin.Runtime, high, low, Cycle * 0.5f, Ease.Linear, lift, stopped);
             }
         }
+
+        void Lift(float y)
+        {
+            var t = coin.Transform;
+            var p = t.Position;
+            t.Position = new Vector3(p.X, y, p.Z);
+        }
+
+        bool Stopped() => coin.stop;
 
         public void Reset() => throw new NotSupportedException();
     }
@@ -163,7 +170,7 @@ public sealed class GoldController : Behaviour
     {
         flight = new Flight(this);
         spin = new Spin();
-        bob = new Bob();
+        bob = new Bob(this);
     }
 
     IEnumerator Up() => (flight ??= new Flight(this)).Begin();

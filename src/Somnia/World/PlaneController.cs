@@ -96,7 +96,7 @@ public sealed class PlaneController : Behaviour
     }
 
     /// <summary>The slide: legs of twice the amplitude along z, alternating, until stopped.</summary>
-    public IEnumerator MovePlane() => (slider ??= new Slide()).Begin(this);
+    public IEnumerator MovePlane() => (slider ??= new Slide(this)).Begin();
 
     /// <summary>The rise: ten units up (or down when <see cref="isTheTopYAxis"/>), then the stop sound.</summary>
     public IEnumerator MovePlaneY() => (riser ??= new Rise(this)).Begin();
@@ -109,22 +109,32 @@ public sealed class PlaneController : Behaviour
     protected override void OnCloned(Component original)
     {
         // Made with the copy, not on its first slide: pooled planes then slide without allocating.
-        slider = new Slide();
+        slider = new Slide(this);
         riser = new Rise(this);
     }
 
+    // Legs of twice the amplitude, each a tween from where the plane is, turning at each end, until
+    // a stop; then its range no longer counts.
     sealed class Slide : IEnumerator
     {
-        PlaneController p = null!;
+        readonly PlaneController p;
+        readonly Tween leg = new();
+        readonly Action<float> move;
+        readonly Func<bool> stopped;
         bool local, inLeg;
         Vector3 from, to;
-        float elapsed;
+
+        public Slide(PlaneController p)
+        {
+            this.p = p;
+            move = Move;
+            stopped = Stopped;
+        }
 
         public object? Current => null;
 
-        public Slide Begin(PlaneController p)
+        public Slide Begin()
         {
-            this.p = p;
             // The frame is chosen once: the parent's z axis, or the world's.
             local = p.movingByXAxis;
             inLeg = false;
@@ -147,22 +157,24 @@ public sealed class PlaneController : Behaviour
                     from = local ? t.LocalPosition : t.Position;
                     int d = towardsMinus ? -2 * p.movingAmplitude : 2 * p.movingAmplitude;
                     to = from + new Vector3(0f, 0f, d);
-                    elapsed = 0f;
+                    leg.Begin(p.Runtime, 0f, 1f, p.planeMovingSpeed, Ease.Linear, move, stopped);
                     inLeg = true;
                 }
-                if (elapsed < p.planeMovingSpeed && !p.stopMoving)
-                {
-                    elapsed += p.DeltaTime;
-                    var pos = Mathx.Lerp(from, to, elapsed / p.planeMovingSpeed);
-                    if (local) t.LocalPosition = pos;
-                    else t.Position = pos;
-                    return true;
-                }
+                if (leg.MoveNext()) return true;
                 inLeg = false;
                 if (local) p.isTheTopXAxis = !p.isTheTopXAxis;
                 else p.isTheTopZAxis = !p.isTheTopZAxis;
             }
         }
+
+        void Move(float f)
+        {
+            var pos = Mathx.Lerp(from, to, f);
+            if (local) p.Transform.LocalPosition = pos;
+            else p.Transform.Position = pos;
+        }
+
+        bool Stopped() => p.stopMoving;
 
         public void Reset() => throw new NotSupportedException();
     }
