@@ -10,7 +10,7 @@ namespace Somnia.Desktop.Audio;
 /// Sound through raylib. One-shots play on aliases of one loaded sound per clip, so the same clip
 /// overlaps itself, each play with its own volume and the source's pitch at that moment. A source's
 /// main clip plays as a music stream (looping or not) that can pause, resume and stop and follows the
-/// source's volume, pitch and mute every frame. Without a sound device nothing plays and nothing fails.
+/// source's volume (with the mix's music or effects level), pitch and mute every frame. Without a sound device nothing plays and nothing fails.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -102,7 +102,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 cs.Next = (cs.Next + 1) % cs.Voices.Count;
             }
         }
-        Raylib.SetSoundVolume(voice, System.Math.Clamp(source.Volume * volumeScale, 0f, 1f));
+        Raylib.SetSoundVolume(voice, source.OneShotVolume(volumeScale));
         Raylib.SetSoundPitch(voice, MathF.Max(0.01f, source.Pitch));
         Raylib.PlaySound(voice);
     }
@@ -171,7 +171,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     static void Follow(AudioSource s, Track t)
     {
-        float v = s.Mute ? 0f : System.Math.Clamp(s.Volume, 0f, 1f);
+        float v = s.Mute ? 0f : s.ClipVolume;
         if (v != t.Volume) { Raylib.SetMusicVolume(t.Music, v); t.Volume = v; }
         float p = MathF.Max(0.01f, s.Pitch);
         if (p != t.Pitch) { Raylib.SetMusicPitch(t.Music, p); t.Pitch = p; }

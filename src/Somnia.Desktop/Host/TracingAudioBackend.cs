@@ -19,13 +19,13 @@ public sealed class TracingAudioBackend : IAudioBackend
 
     public void Play(AudioSource source)
     {
-        if (source.Clip is not null) Write(source.Clip, source.Volume, source.Mute);
+        if (source.Clip is not null) Write(source.Clip, source.ClipVolume, source.Mute);
         inner?.Play(source);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
-        Write(clip, source.Volume * volumeScale, source.Mute);
+        Write(clip, source.OneShotVolume(volumeScale), source.Mute);
         inner?.PlayOneShot(source, clip, volumeScale);
     }
 

@@ -17,6 +17,8 @@ public sealed class AudioSource : Behaviour
     public bool Mute;
     /// <summary>Plays the clip as soon as the source is enabled.</summary>
     public bool PlayOnAwake;
+    /// <summary>The main clip is music: it follows the music level of the mix, one-shots the effects level.</summary>
+    public bool IsMusic;
 
     internal bool playing;
     internal bool paused;
@@ -36,6 +38,18 @@ public sealed class AudioSource : Behaviour
             var rt = owner?.RuntimeOrNull;
             return rt is not null && rt.Time - startedAt < Clip.Length / MathF.Max(0.01f, MathF.Abs(Pitch));
         }
+    }
+
+    /// <summary>Loudness of the main clip with the mix's level applied (mute not counted), 0 to 1.</summary>
+    public float ClipVolume => System.Math.Clamp(Volume * Level(IsMusic), 0f, 1f);
+
+    /// <summary>Loudness of a one-shot at <paramref name="volumeScale"/> with the effects level applied (mute not counted), 0 to 1.</summary>
+    public float OneShotVolume(float volumeScale) => System.Math.Clamp(Volume * volumeScale * Level(false), 0f, 1f);
+
+    float Level(bool music)
+    {
+        var mix = owner?.RuntimeOrNull?.AudioMix;
+        return mix is null ? 1f : music ? mix.Music : mix.Effects;
     }
 
     /// <summary>Whether the clip was paused while playing.</summary>

@@ -44,15 +44,15 @@ public sealed class RecordingAudioBackend : IAudioBackend
     }
 
     /// <inheritdoc/>
-    public void Play(AudioSource source) => Add(AudioCallKind.Play, source, source.Clip, source.Volume);
+    public void Play(AudioSource source) => Add(AudioCallKind.Play, source, source.Clip, source.ClipVolume);
     /// <inheritdoc/>
-    public void Pause(AudioSource source) => Add(AudioCallKind.Pause, source, source.Clip, source.Volume);
+    public void Pause(AudioSource source) => Add(AudioCallKind.Pause, source, source.Clip, source.ClipVolume);
     /// <inheritdoc/>
-    public void UnPause(AudioSource source) => Add(AudioCallKind.UnPause, source, source.Clip, source.Volume);
+    public void UnPause(AudioSource source) => Add(AudioCallKind.UnPause, source, source.Clip, source.ClipVolume);
     /// <inheritdoc/>
-    public void Stop(AudioSource source) => Add(AudioCallKind.Stop, source, source.Clip, source.Volume);
+    public void Stop(AudioSource source) => Add(AudioCallKind.Stop, source, source.Clip, source.ClipVolume);
     /// <inheritdoc/>
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => Add(AudioCallKind.PlayOneShot, source, clip, source.Volume * volumeScale);
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => Add(AudioCallKind.PlayOneShot, source, clip, source.OneShotVolume(volumeScale));
     /// <inheritdoc/>
     public bool? IsPlaying(AudioSource source) => null;
     /// <inheritdoc/>

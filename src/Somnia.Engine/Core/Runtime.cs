@@ -80,6 +80,8 @@ public partial class Runtime : IDisposable
     public StoredSettings Settings { get; }
     /// <summary>The sound backend; null plays nothing.</summary>
     public IAudioBackend? Audio { get; set; }
+    /// <summary>The music and effects levels every source plays at.</summary>
+    public AudioMix AudioMix { get; } = new();
     /// <summary>The renderer; null draws nothing (headless).</summary>
     public IRenderBackend? Renderer { get; set; }
     /// <summary>Pointer and keys as sampled this frame.</summary>

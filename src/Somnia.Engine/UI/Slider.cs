@@ -1,5 +1,6 @@
 using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.Input;
 using Somnia.Engine.Math;
 
 namespace Somnia.Engine.UI;
@@ -113,6 +114,21 @@ public class Slider : Selectable
     internal override void PointerHeld(Vector2 canvasPoint, bool overThis, bool dragged) => SetFromPointer(canvasPoint);
 
     internal override void PointerUp(Vector2 canvasPoint, bool overThis, bool dragged) => SetFromPointer(canvasPoint);
+
+    /// <summary>Moves the value by <paramref name="steps"/> key steps (one whole number, or a tenth of the range), notifying the listeners.</summary>
+    public void Step(int steps)
+    {
+        float size = wholeNumbers ? 1f : (maxValue - minValue) / 10f;
+        Value = value + steps * size;
+    }
+
+    // Left and Right (the d-pad too) move a focused slider's handle that way; a vertical one takes Up and Down.
+    internal override void Keys(InputState input)
+    {
+        if (!IsInteractable()) return;
+        int way = (input.GetKeyDown(Vertical ? Key.Up : Key.Right) ? 1 : 0) - (input.GetKeyDown(Vertical ? Key.Down : Key.Left) ? 1 : 0);
+        if (way != 0) Step(Reversed ? -way : way);
+    }
 
     internal override void EngineEnable() => UpdateVisuals();
 

@@ -18,6 +18,11 @@ public sealed class SoundManager : Behaviour
     public const int UN_MUTED = 0;
     public const int MUSIC_OFF = 0;
     public const int MUSIC_ON = 1;
+    // The volume levels beside the switches, in percent, in steps of VOLUME_STEP; the switches keep their meaning.
+    public const string SOUND_VOLUME_KEY = "SoundVolume";
+    public const string MUSIC_VOLUME_KEY = "MusicVolume";
+    public const int FULL_VOLUME = 100;
+    public const int VOLUME_STEP = 10;
 
     /// <summary>Share of a clip's length after which a play no longer counts as overlapping.</summary>
     const float ReleaseFraction = 0.7f;
@@ -81,12 +86,14 @@ public sealed class SoundManager : Behaviour
     {
         if (!instance.Claim(this)) return;
         StockPlays();
+        ApplyStoredVolumes(Runtime);
     }
 
     protected override void Start()
     {
         if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         audioSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+        audioSource.IsMusic = true;
         SetMute(IsMuted());
     }
 
@@ -237,6 +244,38 @@ public sealed class SoundManager : Behaviour
         Source?.Stop();
         musicState = PlayingState.Stopped;
     }
+
+    /// <summary>The stored sound (effects) volume, 0 to 100 in steps of 10; full when missing.</summary>
+    public int GetSoundVolume() => StoredVolume(Runtime, SOUND_VOLUME_KEY);
+
+    /// <summary>The stored music volume, 0 to 100 in steps of 10; full when missing.</summary>
+    public int GetMusicVolume() => StoredVolume(Runtime, MUSIC_VOLUME_KEY);
+
+    /// <summary>Stores the sound volume (snapped to a step) and applies it to every effect from now on.</summary>
+    public void SetSoundVolume(int percent)
+    {
+        Runtime.Settings.SetInt(SOUND_VOLUME_KEY, Snap(percent));
+        ApplyStoredVolumes(Runtime);
+    }
+
+    /// <summary>Stores the music volume (snapped to a step) and applies it to the music as it plays.</summary>
+    public void SetMusicVolume(int percent)
+    {
+        Runtime.Settings.SetInt(MUSIC_VOLUME_KEY, Snap(percent));
+        ApplyStoredVolumes(Runtime);
+    }
+
+    /// <summary>Sets the runtime's mix from the stored volumes (scenes without a sound manager call it too).</summary>
+    public static void ApplyStoredVolumes(Runtime rt)
+    {
+        rt.AudioMix.Effects = StoredVolume(rt, SOUND_VOLUME_KEY) / (float)FULL_VOLUME;
+        rt.AudioMix.Music = StoredVolume(rt, MUSIC_VOLUME_KEY) / (float)FULL_VOLUME;
+    }
+
+    // A damaged or hand-edited value still reads as a level the slider can show.
+    static int StoredVolume(Runtime rt, string key) => Snap(rt.Settings.GetInt(key, FULL_VOLUME));
+
+    static int Snap(int percent) => Math.Clamp((int)MathF.Round(percent / (float)VOLUME_STEP) * VOLUME_STEP, 0, FULL_VOLUME);
 
     /// <summary>Only a stored 1 mutes; anything else is the default, sound on.</summary>
     public bool IsMuted() => Runtime.Settings.GetInt(MUTE_PREF_KEY, UN_MUTED) == MUTED;

@@ -347,20 +347,22 @@ public static class MainScreensBuilder
         shade.RaycastTarget = true;
 
         var panel = Kit.Panel(canvas.Transform, "panel");
-        Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1320f));
+        Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1500f));
         var caption = Localised(panel.Transform, "caption", LabelKeys.Settings, 92f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
         var close = Kit.IconButton(panel.Transform, "hideSettingsUIBtn", Icons.Close, Dusk, ui.HideSettingsUI, 36f);
         Place(close, TopRight, new Vector2(-90f, -95f), new Vector2(120f, 120f), Center);
 
-        SwitchRow(panel.Transform, "soundRow", 290f, Icons.SoundOn, Icons.SoundOff, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
-        SwitchRow(panel.Transform, "musicRow", 100f, Icons.MusicOn, Icons.MusicOff, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
-        SwitchRow(panel.Transform, "camFXRow", -90f, Icons.Camera, Icons.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
+        SwitchRow(panel.Transform, "soundRow", 500f, Icons.SoundOn, Icons.SoundOff, LabelKeys.Sound, "soundOnBtn", "soundOffBtn", ui.ToggleSound, out ui.soundOnBtn, out ui.soundOffBtn);
+        VolumeRow(panel.Transform, "soundVolume", 385f, music: false);
+        SwitchRow(panel.Transform, "musicRow", 250f, Icons.MusicOn, Icons.MusicOff, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
+        VolumeRow(panel.Transform, "musicVolume", 135f, music: true);
+        SwitchRow(panel.Transform, "camFXRow", 0f, Icons.Camera, Icons.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
 
-        QualityRow(panel.Transform, -280f);
+        QualityRow(panel.Transform, -170f);
 
         var language = Kit.Button(panel.Transform, "showLanguageSettingsUIBtn", Lilac, ui.ShowLanguageSettingsUI, 60f);
-        Place(language, Center, new Vector2(0f, -480f), new Vector2(760f, 160f));
+        Place(language, Center, new Vector2(0f, -380f), new Vector2(760f, 160f));
         var globe = Kit.Box(language.Transform, "icon", Icons.Globe, Ink);
         Place(globe, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
         var text = Localised(language.Transform, "caption", LabelKeys.Language, 60f, Ink, bold: true, alignment: TextAlignment.Left);
@@ -387,6 +389,31 @@ public static class MainScreensBuilder
         state.offSprite = offIcon;
         state.onColor = Moon;
         state.offColor = SoftInk.WithAlpha(0.55f);
+    }
+
+    // A volume level under its switch: a track to drag (or step with the arrows) and the percent beside it.
+    static void VolumeRow(Transform panel, string name, float y, bool music)
+    {
+        var row = Kit.Group(panel, name + "Row");
+        row.Place(Center, new Vector2(0f, y), new Vector2(800f, 100f));
+        var area = Kit.Box(row.Transform, name + "Slider", SpriteId.Rect, Invisible);
+        area.RaycastTarget = true;
+        Place(area, Left, new Vector2(130f, 0f), new Vector2(440f, 100f), Left);
+        var track = Kit.Box(area.Transform, "track", SpriteId.RoundedRect, Dusk, 18f);
+        Place(track, Center, Vector2.Zero, new Vector2(440f, 36f));
+        var fill = Kit.Box(track.Transform, "fill", SpriteId.RoundedRect, Lilac, 18f);
+        fill.RectTransform.Stretch();
+        var handle = Kit.Box(area.Transform, "handle", SpriteId.Circle, Moon);
+        Place(handle, Left, Vector2.Zero, new Vector2(64f, 64f), Center);
+        var slider = area.SceneObject.AddComponent<Slider>();
+        slider.fillRect = fill.RectTransform;
+        slider.handleRect = handle.RectTransform;
+        var text = Kit.Label(row.Transform, name + "Text", "", 46f, Ink, bold: true);
+        Place(text, Right, Vector2.Zero, new Vector2(210f, 100f), Right);
+        var level = row.SceneObject.AddComponent<VolumeSlider>();
+        level.slider = slider;
+        level.valueText = text;
+        level.music = music;
     }
 
     // The graphics quality: its name on a button that steps to the next mode.

@@ -128,6 +128,8 @@ public sealed class SplashScene : IScene
         voice.PlayOnAwake = true;
         voice.Volume = 0.8f;
         voice.Mute = scene.Runtime.Settings.GetInt(Audio.SoundManager.MUTE_PREF_KEY, Audio.SoundManager.UN_MUTED) == Audio.SoundManager.MUTED;
+        // The splash has no sound manager; its one voice still plays at the player's level.
+        Audio.SoundManager.ApplyStoredVolumes(scene.Runtime);
         // Silent until the animation says so.
         voice.Enabled = false;
 

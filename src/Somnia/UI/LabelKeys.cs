@@ -58,4 +58,6 @@ public static class LabelKeys
     public const string RewardEarned = "reward_earned";
     public const string Advertisement = ServiceLabels.Advertisement;
     public const string SwingHint = "swing_hint";
+    /// <summary>A volume level; {0} is the percent.</summary>
+    public const string VolumePercent = "volume_percent";
 }

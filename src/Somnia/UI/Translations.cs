@@ -70,6 +70,7 @@ public static class Translations
             [LabelKeys.RewardIn] = "Reward in",
             [LabelKeys.RewardEarned] = "Reward earned!",
             [LabelKeys.Advertisement] = "Advertisement",
+            [LabelKeys.VolumePercent] = "{0}%",
         },
         ["fr"] = new(StringComparer.Ordinal)
         {
@@ -126,6 +127,7 @@ public static class Translations
             [LabelKeys.RewardIn] = "Récompense dans",
             [LabelKeys.RewardEarned] = "Récompense gagnée !",
             [LabelKeys.Advertisement] = "Publicité",
+            [LabelKeys.VolumePercent] = "{0} %",
         },
         ["de"] = new(StringComparer.Ordinal)
         {
@@ -182,6 +184,7 @@ public static class Translations
             [LabelKeys.RewardIn] = "Belohnung in",
             [LabelKeys.RewardEarned] = "Belohnung erhalten!",
             [LabelKeys.Advertisement] = "Werbung",
+            [LabelKeys.VolumePercent] = "{0} %",
         },
         ["es"] = new(StringComparer.Ordinal)
         {
@@ -238,6 +241,7 @@ public static class Translations
             [LabelKeys.RewardIn] = "Recompensa en",
             [LabelKeys.RewardEarned] = "¡Recompensa conseguida!",
             [LabelKeys.Advertisement] = "Anuncio",
+            [LabelKeys.VolumePercent] = "{0} %",
         },
     };
 
