@@ -97,6 +97,34 @@ public static class GameAudio
         }
     }
 
+    /// <summary>What a clip is to the player: a one-shot effect, a looping bed of ambience, or music.</summary>
+    public enum Role { Effect, Ambience, Music }
+
+    /// <summary>Every clip the game plays, with the volume it plays at (ambience at the level it starts with).</summary>
+    public static IReadOnlyList<(AudioClip Clip, float Volume, Role Role)> Catalogue()
+    {
+        var b = bank.Value;
+        var list = new List<(AudioClip, float, Role)>
+        {
+            (b.Background, 1f, Role.Music), (b.ShopMusic, 1f, Role.Music),
+            (b.Wind, WindStartVolume, Role.Ambience), (Ambience.NightClip, NightAirVolume, Role.Ambience),
+            (Ghost, GhostVolume, Role.Effect),
+        };
+        foreach (var clip in new[] { b.ButtonClick, b.RotateBridge, b.StopBridge, b.GiftStretch, b.GiftBurst, b.EarnCoin, b.GameOver, b.PlayerFall, b.PlayerFall2, b.Tick, b.Rewarded, b.Rewarded2, b.Rewarded3 })
+            list.Add((clip, 1f, Role.Effect));
+        foreach (var step in b.Footsteps) list.Add((step, FootstepVolume, Role.Effect));
+        return list;
+    }
+
+    /// <summary>Footsteps play a little softer than the other effects.</summary>
+    public const float FootstepVolume = 0.5f;
+    /// <summary>The wind starts this soft and swells while the walker walks.</summary>
+    public const float WindStartVolume = 0.1f;
+    /// <summary>The night air stays low under everything.</summary>
+    public const float NightAirVolume = 0.35f;
+    /// <summary>The splash's ghost.</summary>
+    public const float GhostVolume = 0.8f;
+
     /// <summary>Gives a sound manager a fresh record for every sound it plays.</summary>
     public static void AssignTo(SoundManager manager)
     {

@@ -72,6 +72,7 @@ internal static class Music
         for (int i = 0; i < pads.Length; i++) pads[i] += lead[i];
         Synth.Room(pads, 0.35f, 0.55f, true);
         Synth.Normalize(pads, 0.5f);
+        Synth.StartAtZero(pads);
         return pads;
     }
 
@@ -99,6 +100,7 @@ internal static class Music
         }
         Synth.Room(buf, 0.3f, 0.5f, true);
         Synth.Normalize(buf, 0.45f);
+        Synth.StartAtZero(buf);
         return buf;
     }
 
@@ -118,15 +120,9 @@ internal static class Music
             filter.Run(noise.Next(), 160f + 260f * gust, 1.1f, out float low, out float band);
             raw[i] = (low * 0.8f + band * 0.2f) * gust;
         }
-        // Cross-fade the extra tail into the head: the loop point becomes a blend, not a cut.
-        var buf = new float[n];
-        for (int i = 0; i < n; i++) buf[i] = raw[i];
-        for (int i = 0; i < fade; i++)
-        {
-            float w = (float)i / fade;
-            buf[i] = raw[i] * w + raw[n + i] * (1f - w);
-        }
+        var buf = Synth.CrossFadeLoop(raw, fade);
         Synth.Normalize(buf, 0.4f);
+        Synth.StartAtZero(buf);
         return buf;
     }
 }

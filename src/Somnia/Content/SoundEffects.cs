@@ -17,10 +17,16 @@ internal static class SoundEffects
 
     static void Bell(float[] buf, float at, int midi, float amp, float decay) => Bell(buf, at, Synth.MidiToHz(midi), amp, decay);
 
-    static float[] Finish(float[] buf, float peak, float room = 0f)
+    /// <summary>How loud every effect sounds at full volume: a few dB under the music.</summary>
+    public const double Loudness = -19.0;
+
+    // No effect peaks higher, however quiet its body: headroom for overlapping plays.
+    const float Ceiling = 0.8f;
+
+    static float[] Finish(float[] buf, float room = 0f, double loudness = Loudness)
     {
         if (room > 0f) Synth.Room(buf, room, 0.6f, false);
-        Synth.Normalize(buf, peak);
+        Synth.NormalizeLoudness(buf, loudness, Ceiling);
         Synth.FadeEdges(buf);
         return buf;
     }
@@ -32,7 +38,7 @@ internal static class SoundEffects
         var b = Buffer(0.7f);
         Bell(b, 0f, 88, 0.6f, 0.22f);
         Bell(b, 0.075f, 95, 0.5f, 0.3f);
-        return Finish(b, 0.55f, 0.25f);
+        return Finish(b, 0.25f);
     }
 
     public static float[] ButtonClick()
@@ -42,7 +48,7 @@ internal static class SoundEffects
         Synth.Note(b, Synth.Sine, 0, 650f, 0.4f, 0.002f, 0f, 0.025f, false);
         var noise = new Synth.Noise(11);
         for (int i = 0; i < 200 && i < b.Length; i++) b[i] += noise.Next() * 0.15f * MathF.Exp(-i / 40f);
-        return Finish(b, 0.45f);
+        return Finish(b);
     }
 
     public static float[] Tick()
@@ -50,7 +56,7 @@ internal static class SoundEffects
         var b = Buffer(0.06f);
         Synth.Note(b, Synth.Sine, 0, 2100f, 0.7f, 0.001f, 0f, 0.008f, false);
         Synth.Note(b, Synth.Sine, 0, 3150f, 0.3f, 0.001f, 0f, 0.004f, false);
-        return Finish(b, 0.32f);
+        return Finish(b);
     }
 
     /// <summary>The swing of the bridges: band-passed air sweeping up and settling.</summary>
@@ -72,7 +78,7 @@ internal static class SoundEffects
         Synth.Note(b, Synth.Soft, 0, 520f, 0.05f, 0.15f, 0.05f, 0.08f, false, vibratoHz: 5f, vibratoDepth: 0.02f);
         // Heard on every tap: keep the hiss down.
         Synth.LowPass(b, 2500f, false);
-        return Finish(b, 0.5f, 0.15f);
+        return Finish(b, 0.15f);
     }
 
     /// <summary>A beam stops: a soft wooden knock and the small click of a latch.</summary>
@@ -92,7 +98,7 @@ internal static class SoundEffects
         Synth.Note(b, Synth.Sine, 0, 540f, 0.25f, 0.001f, 0f, 0.02f, false);
         Synth.Note(b, Synth.Sine, Synth.Samples(0.035f), 1800f, 0.12f, 0.001f, 0f, 0.006f, false);
         Synth.LowPass(b, 3500f, false);
-        return Finish(b, 0.6f, 0.1f);
+        return Finish(b, 0.1f);
     }
 
     /// <summary>The gift box wobbles: a rubbery tone stretching upwards.</summary>
@@ -112,7 +118,7 @@ internal static class SoundEffects
             b[i] = (MathF.Sin(2f * MathF.PI * phase) + 0.2f * MathF.Sin(2f * MathF.PI * phase2)) * env;
         }
         Synth.LowPass(b, 2500f, false);
-        return Finish(b, 0.42f, 0.15f);
+        return Finish(b, 0.15f);
     }
 
     /// <summary>The gift box bursts: a soft pop, a thump and a spray of sparkles.</summary>
@@ -135,7 +141,7 @@ internal static class SoundEffects
             int note = scale[(int)(noise.Unit() * (scale.Length - 1))];
             Bell(b, at, note, 0.3f * (1f - k * 0.07f), 0.18f);
         }
-        return Finish(b, 0.6f, 0.3f);
+        return Finish(b, 0.3f);
     }
 
     /// <summary>The game is lost: three soft bells falling onto a quiet chord.</summary>
@@ -149,7 +155,7 @@ internal static class SoundEffects
         foreach (int m in new[] { 57, 60, 64 })
             Synth.Note(b, Synth.Soft, chord, Synth.MidiToHz(m), 0.12f, 0.12f, 0.3f, 0.3f, false);
         Synth.LowPass(b, 4000f, false);
-        return Finish(b, 0.55f, 0.3f);
+        return Finish(b, 0.3f);
     }
 
     /// <summary>The end of a fall, far below: a muffled splash.</summary>
@@ -167,7 +173,7 @@ internal static class SoundEffects
             b[i] = low * MathF.Min(1f, t / 0.01f) * MathF.Exp(-t / 0.22f);
         }
         Synth.Note(b, Synth.Sine, 0, 70f, 0.7f, 0.005f, 0f, 0.15f, false);
-        return Finish(b, 0.5f, 0.2f);
+        return Finish(b, 0.2f);
     }
 
     /// <summary>A padded step in slippers; the variant moves pitch and texture a little.</summary>
@@ -184,7 +190,8 @@ internal static class SoundEffects
             b[i] = low * MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.028f);
         }
         Synth.Note(b, Synth.Sine, 0, 100f + variant * 9f, 0.35f, 0.003f, 0f, 0.03f, false);
-        return Finish(b, 0.4f);
+        // Steps play at half volume: rendered 3 dB over the others, they still sound a little softer.
+        return Finish(b, loudness: Loudness + 3);
     }
 
     /// <summary>The gift is granted: a rising arpeggio landing on a warm major chord.</summary>
@@ -198,7 +205,7 @@ internal static class SoundEffects
             Synth.Note(b, Synth.Soft, chord, Synth.MidiToHz(m), 0.1f, 0.06f, 0.45f, 0.35f, false, vibratoHz: 4.5f, vibratoDepth: 0.003f);
         Bell(b, 0.5f, 91, 0.2f, 0.4f);
         Bell(b, 0.62f, 96, 0.15f, 0.4f);
-        return Finish(b, 0.6f, 0.3f);
+        return Finish(b, 0.3f);
     }
 
     /// <summary>A shimmer of small bells after the gift.</summary>
@@ -215,7 +222,7 @@ internal static class SoundEffects
         }
         foreach (int m in new[] { 72, 79 })
             Synth.Note(b, Synth.Soft, 0, Synth.MidiToHz(m), 0.06f, 0.2f, 0.4f, 0.25f, false);
-        return Finish(b, 0.5f, 0.35f);
+        return Finish(b, 0.35f);
     }
 
     /// <summary>The splash's ghost: a breathy "oooh" rising and sinking under a soft vibrato, with a sparkle as it vanishes.</summary>
@@ -228,7 +235,7 @@ internal static class SoundEffects
         int[] sparkle = { 88, 91, 96 };
         for (int k = 0; k < sparkle.Length; k++) Bell(b, 1.75f + k * 0.08f, sparkle[k], 0.25f, 0.25f);
         Synth.LowPass(b, 4200f, false);
-        return Finish(b, 0.45f, 0.35f);
+        return Finish(b, 0.35f);
     }
 
     /// <summary>A character is unlocked: a quick bright climb and a held chord.</summary>
@@ -240,7 +247,7 @@ internal static class SoundEffects
         int chord = Synth.Samples(0.22f);
         foreach (int m in new[] { 67, 72, 76 })
             Synth.Note(b, Synth.Soft, chord, Synth.MidiToHz(m), 0.1f, 0.04f, 0.35f, 0.3f, false);
-        return Finish(b, 0.6f, 0.25f);
+        return Finish(b, 0.25f);
     }
 
     /// <summary>
@@ -268,6 +275,6 @@ internal static class SoundEffects
             b[i] = (src * 0.35f + b1 * 0.5f + b2 * 0.3f) * env;
         }
         Synth.LowPass(b, 3200f, false);
-        return Finish(b, 0.5f, 0.2f);
+        return Finish(b, 0.2f);
     }
 }

@@ -267,6 +267,58 @@ internal static class Synth
         for (int i = 0; i < buf.Length; i++) buf[i] *= k;
     }
 
+    /// <summary>
+    /// Scales a one-shot so its loudest <see cref="ClipLevels.WindowSeconds"/> sits at
+    /// <paramref name="loudnessDb"/> dBFS, but never lets its peak pass <paramref name="ceiling"/>:
+    /// effects balanced by how loud they sound, not by their highest sample.
+    /// </summary>
+    public static void NormalizeLoudness(float[] buf, double loudnessDb, float ceiling)
+    {
+        var levels = ClipLevels.Of(buf, Rate);
+        if (double.IsNegativeInfinity(levels.LoudnessDb)) return;
+        float k = (float)Math.Pow(10, (loudnessDb - levels.LoudnessDb) / 20);
+        float peak = (float)Math.Pow(10, levels.PeakDb / 20);
+        k = MathF.Min(k, ceiling / peak);
+        for (int i = 0; i < buf.Length; i++) buf[i] *= k;
+    }
+
+    /// <summary>
+    /// Renders a loop with <paramref name="fade"/> samples more than its length, and blends that tail
+    /// into the head: the loop point becomes a blend, not a cut.
+    /// </summary>
+    public static float[] CrossFadeLoop(float[] raw, int fade)
+    {
+        int n = raw.Length - fade;
+        var buf = new float[n];
+        Array.Copy(raw, buf, n);
+        for (int i = 0; i < fade; i++)
+        {
+            float w = (float)i / fade;
+            buf[i] = raw[i] * w + raw[n + i] * (1f - w);
+        }
+        return buf;
+    }
+
+    /// <summary>
+    /// Turns a seamless loop so it starts where it crosses zero, within its first few milliseconds:
+    /// its first play starts from silence instead of a click, and the wrap is still a pair of
+    /// neighbouring samples.
+    /// </summary>
+    public static void StartAtZero(float[] loop, float within = 0.02f)
+    {
+        int best = 0;
+        float quietest = MathF.Abs(loop[0]);
+        for (int i = 1; i < Math.Min(loop.Length, Samples(within)); i++)
+        {
+            float a = MathF.Abs(loop[i]);
+            if (a < quietest) { quietest = a; best = i; }
+        }
+        if (best == 0) return;
+        var head = loop[..best];
+        Array.Copy(loop, best, loop, 0, loop.Length - best);
+        Array.Copy(head, 0, loop, loop.Length - best, best);
+    }
+
     /// <summary>Short ramps at both ends so a one-shot never clicks.</summary>
     public static void FadeEdges(float[] buf, float fadeIn = 0.002f, float fadeOut = 0.02f)
     {

@@ -1,4 +1,5 @@
 using Somnia.Audio;
+using Somnia.Content;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Game;
@@ -28,7 +29,7 @@ public sealed class WindSoundController : Behaviour
         windAudioSrc = walker?.GetComponent<AudioSource>();
         player = walker?.GetComponent<PlayerController>();
         audioSrc = GetComponent<AudioSource>();
-        if (windAudioSrc is not null) windAudioSrc.Volume = 0.1f;
+        if (windAudioSrc is not null) windAudioSrc.Volume = GameAudio.WindStartVolume;
         gameMan = Runtime.FindFirst<GameManager>();
         soundMan = Runtime.FindFirst<SoundManager>();
     }

@@ -113,7 +113,7 @@ public static class NightSkyBuilder
             var wind = walker.AddComponent<AudioSource>();
             wind.Clip = GameAudio.Wind;
             wind.Loop = true;
-            wind.Volume = 0.1f;
+            wind.Volume = GameAudio.WindStartVolume;
             wind.PlayOnAwake = true;
             wind.Play();
             walker.AddComponent<SetFXPlayerTarget>();
@@ -122,7 +122,7 @@ public static class NightSkyBuilder
         var air = ambience.AddComponent<AudioSource>();
         air.Clip = Content.Ambience.NightClip;
         air.Loop = true;
-        air.Volume = 0.35f;
+        air.Volume = GameAudio.NightAirVolume;
         air.PlayOnAwake = true;
         air.Play();
         ambience.AddComponent<WindSoundController>();

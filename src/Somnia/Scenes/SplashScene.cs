@@ -126,7 +126,7 @@ public sealed class SplashScene : IScene
         var voice = ghost.AddComponent<AudioSource>();
         voice.Clip = GameAudio.Ghost;
         voice.PlayOnAwake = true;
-        voice.Volume = 0.8f;
+        voice.Volume = GameAudio.GhostVolume;
         voice.Mute = scene.Runtime.Settings.GetInt(Audio.SoundManager.MUTE_PREF_KEY, Audio.SoundManager.UN_MUTED) == Audio.SoundManager.MUTED;
         // The splash has no sound manager; its one voice still plays at the player's level.
         Audio.SoundManager.ApplyStoredVolumes(scene.Runtime);

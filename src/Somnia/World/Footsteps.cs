@@ -1,4 +1,5 @@
 using Somnia.Audio;
+using Somnia.Content;
 using Somnia.Engine.Core;
 using Somnia.Progression;
 
@@ -20,7 +21,7 @@ public sealed class Footsteps : Behaviour
         var source = sounds.audioSource;
         if (!Alive(source)) return;
         source.Pitch = Runtime.Random.Range(0.9f, 1.1f);
-        source.Volume = 0.5f;
+        source.Volume = GameAudio.FootstepVolume;
         sounds.PlaySound(sounds.GetRandomSound(), true, 1f);
         source.Pitch = 1f;
         source.Volume = 1f;

@@ -32,6 +32,7 @@ public class GameAudioTests
         yield return GameAudio.Background;
         yield return GameAudio.ShopMusic;
         yield return GameAudio.Wind;
+        yield return Ambience.NightClip;
     }
 
     static float LargestStep(float[] s)
@@ -70,8 +71,24 @@ public class GameAudioTests
             var s = clip.Samples;
             float seam = MathF.Abs(s[0] - s[^1]);
             Assert.True(seam <= LargestStep(s), $"{clip.Name} jumps by {seam} where it wraps");
+            // Its first play starts from the top: from silence, not a click.
+            Assert.True(MathF.Abs(s[0]) < 1e-3f, $"{clip.Name} starts at {s[0]}");
         }
         Assert.True(GameAudio.Background.Length >= 20f);
+    }
+
+    [Fact]
+    public void the_effects_as_played_sit_within_a_few_db_of_each_other_and_under_the_music()
+    {
+        var played = GameAudio.Catalogue().Where(c => c.Role == GameAudio.Role.Effect)
+            .Select(c => (c.Clip.Name, Loudness: ClipLevels.Of(c.Clip.Samples, c.Clip.SampleRate).At(c.Volume).LoudnessDb))
+            .Concat(CharacterCatalog.All.Select(d => CharacterCatalog.FallCry(d)).Select(c => (c.Name, Loudness: ClipLevels.Of(c.Samples, c.SampleRate).LoudnessDb)))
+            .ToList();
+        double median = played.Select(p => p.Loudness).Order().ElementAt(played.Count / 2);
+        foreach (var (name, loudness) in played)
+            Assert.True(Math.Abs(loudness - median) <= 5, $"{name} sounds at {loudness:F1} dBFS, the effects at {median:F1}");
+        double music = ClipLevels.Of(GameAudio.Background.Samples, Synth.Rate).LoudnessDb;
+        Assert.InRange(music - median, 1, 8);
     }
 
     [Fact]
