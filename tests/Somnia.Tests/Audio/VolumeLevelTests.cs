@@ -1,12 +1,10 @@
 using System.Numerics;
 using Somnia.Audio;
 using Somnia.Engine.Audio;
-using Somnia.Engine.Core;
 using Somnia.Engine.Input;
 using Somnia.Engine.UI;
 using Somnia.Tests.Progression;
 using Somnia.Tests.UI;
-using Somnia.UI;
 
 namespace Somnia.Tests.Audio;
 
