@@ -15,6 +15,7 @@ namespace Somnia.Desktop.Audio;
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     const int MaxVoicesPerClip = 12;
+    const int StreamBufferFrames = 16384;
 
     sealed class ClipSounds
     {
@@ -52,6 +53,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             QuietAlsa();
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
+            // Music and loops are streams the frame loop refills: give each half of a stream's buffer
+            // more time than a slow frame, so a machine drawing at 5 frames a second still plays them whole.
+            if (ready) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         }
         catch (Exception)
         {
@@ -123,6 +127,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Follow(source, t);
         Raylib.StopMusicStream(t.Music);
         Raylib.PlayMusicStream(t.Music);
+        // Fill the stream now: it sounds from this call, not from the next frame (the first one can be seconds away).
+        Raylib.UpdateMusicStream(t.Music);
         t.Started = true;
     }
 

@@ -111,7 +111,9 @@ public sealed class HostSession : IDisposable
             Renderer = backends.Renderer,
             Log = log,
         });
-        rt.Audio = new TracingAudioBackend(backends.Audio, rt.Trace);
+        // In the window a sound line also says when it started by the wall clock, the sound device's time.
+        var wall = backends.LiveClock is not null ? RealTimer.StartNew() : null;
+        rt.Audio = new TracingAudioBackend(backends.Audio, rt.Trace, wall is null ? null : () => wall.Elapsed.TotalSeconds);
         var traceLog = new TraceLogSink(rt.Trace, backends.MainThread);
 
         if (options.TraceFile is not null)

@@ -3,16 +3,21 @@ using Somnia.Engine.Diagnostics;
 
 namespace Somnia.Desktop.Host;
 
-/// <summary>Passes every call to the real backend (or none) and writes a `sound` trace line for each play.</summary>
+/// <summary>
+/// Passes every call to the real backend (or none) and writes a `sound` trace line for each play;
+/// given a wall clock, the line also holds `at`, its seconds (game time falls behind it on slow frames).
+/// </summary>
 public sealed class TracingAudioBackend : IAudioBackend
 {
     readonly IAudioBackend? inner;
     readonly TraceService trace;
+    readonly Func<double>? wallClock;
 
-    public TracingAudioBackend(IAudioBackend? inner, TraceService trace)
+    public TracingAudioBackend(IAudioBackend? inner, TraceService trace, Func<double>? wallClock = null)
     {
         this.inner = inner;
         this.trace = trace;
+        this.wallClock = wallClock;
     }
 
     public IAudioBackend? Inner => inner;
@@ -42,6 +47,7 @@ public sealed class TracingAudioBackend : IAudioBackend
         w.WriteString("name", clip.Name);
         w.WriteNumber("volume", System.Math.Round(volume, 4));
         if (muted) w.WriteBoolean("muted", true);
+        if (wallClock is not null) w.WriteNumber("at", System.Math.Round(wallClock(), 4));
         trace.End();
     }
 }

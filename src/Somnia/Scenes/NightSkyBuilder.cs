@@ -1,4 +1,5 @@
 using System.Numerics;
+using Somnia.Audio;
 using Somnia.Content;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Math;
@@ -108,12 +109,14 @@ public static class NightSkyBuilder
     static void Ambience(SceneBuilder scene)
     {
         var walker = scene.Runtime.FindWithTag(PlayerController.PlayerTag);
+        // With sound off they start muted: the controller that follows the switch runs only from the next frame.
+        bool muted = scene.Runtime.Settings.GetInt(SoundManager.MUTE_PREF_KEY, SoundManager.UN_MUTED) == SoundManager.MUTED;
         if (walker is not null && walker.GetComponent<AudioSource>() is null)
         {
             var wind = walker.AddComponent<AudioSource>();
             wind.Clip = GameAudio.Wind;
             wind.Loop = true;
-            wind.Volume = GameAudio.WindStartVolume;
+            wind.Volume = muted ? 0f : GameAudio.WindStartVolume;
             wind.PlayOnAwake = true;
             wind.Play();
             walker.AddComponent<SetFXPlayerTarget>();
@@ -123,6 +126,7 @@ public static class NightSkyBuilder
         air.Clip = Content.Ambience.NightClip;
         air.Loop = true;
         air.Volume = GameAudio.NightAirVolume;
+        air.Mute = muted;
         air.PlayOnAwake = true;
         air.Play();
         ambience.AddComponent<WindSoundController>();

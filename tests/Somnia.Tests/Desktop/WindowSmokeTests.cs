@@ -13,7 +13,7 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!HasDisplay()) Skip = "no display to open a window on (run under xvfb-run)";
     }
 
-    static bool HasDisplay()
+    internal static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux()) return false;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -133,7 +133,7 @@ public sealed class WindowSmokeTests
 
     static (int Code, string Output) Launch(params string[] args) => Launch(null, args);
 
-    static (int Code, string Output) Launch(Action<ProcessStartInfo>? setup, params string[] args)
+    internal static (int Code, string Output) Launch(Action<ProcessStartInfo>? setup, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Somnia.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Somnia.Audio;
+using Somnia.Content;
+using Somnia.Tests.Desktop;
+
+namespace Somnia.Tests.Audio;
+
+/// <summary>
+/// A fact that needs the game heard: a display for the window and a PulseAudio server with
+/// <c>parec</c> to record it (the virtual sound device that <c>.ci/run</c> starts).
+/// </summary>
+public sealed class SoundDeviceFactAttribute : FactAttribute
+{
+    public SoundDeviceFactAttribute()
+    {
+        if (!DisplayFactAttribute.HasDisplay()) Skip = "no display to open a window on (run under xvfb-run)";
+        else if (!SoundDevice.Available) Skip = "no sound server to record from (start a virtual one as .ci/run does)";
+    }
+}
+
+/// <summary>The PulseAudio server the tests record from, through sinks of their own.</summary>
+static class SoundDevice
+{
+    static readonly Lazy<bool> available = new(() => Run("pactl", "info").Code == 0 && Run("parec", "--version").Code == 0);
+
+    public static bool Available => available.Value;
+
+    public static (int Code, string Output) Run(string file, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return (p.ExitCode, output.Trim());
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return (-1, "");
+        }
+    }
+
+    /// <summary>A null sink of its own, recorded to a WAV file while a game plays into it.</summary>
+    public sealed class Sink : IDisposable
+    {
+        readonly string module;
+        Process? recorder;
+
+        public Sink()
+        {
+            Name = "somnia_test_" + Guid.NewGuid().ToString("N")[..12];
+            var (code, output) = Run("pactl", "load-module", "module-null-sink", "sink_name=" + Name);
+            if (code != 0) throw new InvalidOperationException($"pactl could not make the sink {Name}");
+            module = output;
+        }
+
+        public string Name { get; }
+
+        /// <summary>Starts recording and returns once the file is being written, so nothing played is missed.</summary>
+        public void Record(string wav)
+        {
+            var psi = new ProcessStartInfo("parec") { RedirectStandardError = true };
+            foreach (var a in new[] { "-d", Name + ".monitor", "--file-format=wav", "--rate=44100", "--channels=2", wav }) psi.ArgumentList.Add(a);
+            recorder = Process.Start(psi)!;
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until && (!File.Exists(wav) || new FileInfo(wav).Length < 44 + 4410)) Thread.Sleep(20);
+        }
+
+        public void Stop()
+        {
+            if (recorder is null) return;
+            // A moment for the last sound to come through the sink.
+            Thread.Sleep(300);
+            recorder.Kill();
+            recorder.WaitForExit();
+            recorder.Dispose();
+            recorder = null;
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            Run("pactl", "unload-module", module);
+        }
+    }
+}
+
+/// <summary>
+/// The same scripted play (a game to the fall, no continue, a restart, a second game) recorded four
+/// times side by side, each into a sink of its own: sound and music on; music off, so every effect
+/// stands over the ambience alone; both switched off; and both at half volume.
+/// </summary>
+public sealed class RecordedGames : IDisposable
+{
+    public const string Script = """
+        2.5 click tapToStart
+        2.6 autopilot on
+        12 autopilot off
+        @PreGameOver+2 click endGameBtn
+        @GameOver+2 click restartGameBtn
+        @GameOver+5 start
+        @GameOver+5.1 autopilot on
+        @GameOver+11 quit
+        """;
+
+    /// <summary>A sound line: game time, wall-clock time, clip, volume, muted.</summary>
+    public sealed record Played(double T, double At, string Name, double Volume, bool Muted);
+
+    public sealed class Game
+    {
+        public required Recording Sound { get; init; }
+        public required List<Played> Sounds { get; init; }
+        public required List<(double T, string Name, string Value)> Events { get; init; }
+        public required string Output { get; init; }
+
+        /// <summary>Wall-clock time of the K-th event called <paramref name="name"/> (or with that value).</summary>
+        public double At(string name, int k = 1) => Wall(Events.Where(e => e.Name == name || e.Value == name).Select(e => e.T).ElementAt(k - 1));
+
+        /// <summary>Game time to wall-clock time, read off the nearest sound lines (both times are on them).</summary>
+        public double Wall(double t)
+        {
+            var after = Sounds.FirstOrDefault(p => p.T >= t) ?? Sounds[^1];
+            return after.At - (after.T - t);
+        }
+
+    }
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "somnia-sound-" + Guid.NewGuid().ToString("N"));
+
+    public RecordedGames()
+    {
+        if (!DisplayFactAttribute.HasDisplay() || !SoundDevice.Available) return;
+        Directory.CreateDirectory(folder);
+        var runs = new[]
+        {
+            Task.Run(() => Play("full", [])),
+            Task.Run(() => Play("effects", [(SoundManager.MUSIC_PREF_KEY, SoundManager.MUSIC_OFF)])),
+            Task.Run(() => Play("silent", [(SoundManager.MUTE_PREF_KEY, SoundManager.MUTED), (SoundManager.MUSIC_PREF_KEY, SoundManager.MUSIC_OFF)])),
+            Task.Run(() => Play("half", [(SoundManager.SOUND_VOLUME_KEY, 50), (SoundManager.MUSIC_VOLUME_KEY, 50)])),
+        };
+        Task.WaitAll(runs);
+        (Full, EffectsOnly, Silent, Half) = (runs[0].Result, runs[1].Result, runs[2].Result, runs[3].Result);
+    }
+
+    public Game Full { get; } = null!;
+    public Game EffectsOnly { get; } = null!;
+    public Game Silent { get; } = null!;
+    public Game Half { get; } = null!;
+
+    Game Play(string name, (string Key, int Value)[] stored)
+    {
+        string data = Path.Combine(folder, name);
+        Directory.CreateDirectory(data);
+        var entries = stored.Select(s => new { key = s.Key, type = "int", value = s.Value });
+        File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(new { version = 1, entries }));
+        string script = Path.Combine(data, "script.txt"), trace = Path.Combine(data, "trace.jsonl"), wav = Path.Combine(data, "sound.wav");
+        File.WriteAllText(script, Script);
+
+        using var sink = new SoundDevice.Sink();
+        sink.Record(wav);
+        var (code, output) = WindowSmokeTests.Launch(psi => psi.Environment["PULSE_SINK"] = sink.Name,
+            "--scene", "Main", "--seed", "7", "--size", "540x960", "--data-dir", data, "--script", script, "--trace", trace);
+        sink.Stop();
+        if (code != 0) throw new InvalidOperationException($"the {name} game ended with {code}: {output}");
+
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        return new Game
+        {
+            Sound = Recording.Read(wav),
+            Output = output,
+            Sounds = lines.Where(l => l.GetProperty("type").GetString() == "sound")
+                .Select(l => new Played(l.GetProperty("t").GetDouble(), l.GetProperty("at").GetDouble(), l.GetProperty("name").GetString()!, l.GetProperty("volume").GetDouble(), l.TryGetProperty("muted", out var m) && m.GetBoolean()))
+                .ToList(),
+            Events = lines.Where(l => l.GetProperty("type").GetString() == "event")
+                .Select(l => (l.GetProperty("t").GetDouble(), l.GetProperty("name").GetString()!, l.GetProperty("value").GetString() ?? ""))
+                .ToList(),
+        };
+    }
+
+    public void Dispose()
+    {
+        if (Environment.GetEnvironmentVariable("KEEPSND") is null) try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+    }
+}
+
+[Collection(WindowCollection.Name)]
+public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<RecordedGames>
+{
+    // An effect is heard when a sound starts just after it and its loudest 10 ms stand this far over the bed.
+    const double Heard = 10;
+    const double Within = 0.15;
+    // Anything quieter than this is silence: a muted game records digital zero.
+    const double Floor = -60;
+
+    // Where a sound's wall-clock time falls in the recording: the recorder starts first, so the
+    // offset is the game's start-up; the one at which the most sounds have an onset just after them.
+    static double Offset(RecordedGames.Game g)
+    {
+        var onsets = g.Sound.Onsets();
+        int bestCount = -1;
+        double first = 0, last = 0;
+        for (double off = 0; off <= 15; off += 0.005)
+        {
+            int count = g.Sounds.Count(s => HasOnset(onsets, s.At + off));
+            if (count > bestCount) (bestCount, first, last) = (count, off, off);
+            else if (count == bestCount && off - last < 0.008) last = off;
+        }
+        // The middle of the best run of offsets.
+        return (first + last) / 2;
+    }
+
+    static bool HasOnset(List<double> onsets, double at)
+    {
+        int i = onsets.BinarySearch(at - 0.03);
+        if (i < 0) i = ~i;
+        return i < onsets.Count && onsets[i] <= at + Within;
+    }
+
+    [SoundDeviceFact]
+    public void every_sound_the_trace_starts_is_heard_at_its_time()
+    {
+        var g = games.EffectsOnly;
+        var audible = g.Sounds.Where(s => !s.Muted && s.Volume > 0).ToList();
+        Assert.True(audible.Count > 40, $"only {audible.Count} sounds in the trace");
+        double offset = Offset(g);
+        // A loop (the ambience) is a bed of its own: it is heard when the floor rises to meet it.
+        var loops = GameAudio.Catalogue().Where(c => c.Role != GameAudio.Role.Effect).Select(c => c.Clip.Name).ToHashSet();
+        var missed = new List<string>();
+        int checkedCount = 0;
+        foreach (var s in audible)
+        {
+            double at = s.At + offset;
+            if (at + Within > g.Sound.Seconds - 0.3) continue;
+            checkedCount++;
+            if (loops.Contains(s.Name))
+            {
+                double level = g.Sound.RmsDb(at, at + 0.5);
+                if (level < Floor) missed.Add($"{s.Name} at {s.T:F2} s plays at {level:F1} dBFS");
+                continue;
+            }
+            double rise = g.Sound.RiseDb(at, at + Within);
+            if (rise < Heard) missed.Add($"{s.Name} at {s.T:F2} s stands {rise:F1} dB over the bed");
+        }
+        Assert.True(checkedCount > 40, $"only {checkedCount} sounds fell within the recording");
+        Assert.True(missed.Count == 0, string.Join("; ", missed));
+    }
+
+    [SoundDeviceFact]
+    public void nothing_clips_and_the_music_plays_again_after_the_restart()
+    {
+        var full = games.Full;
+        Assert.True(full.Sound.PeakDb() <= -1, $"the game peaks at {full.Sound.PeakDb():F2} dBFS");
+
+        // The music is what the full game has over the game without it: the bed in each game's second half.
+        double Bed(RecordedGames.Game g, double from, double to)
+        {
+            double off = Offset(g);
+            var bed = g.Sound.Bed;
+            int a = (int)((from + off) / Recording.FrameSeconds), b = Math.Min(bed.Length, (int)((to + off) / Recording.FrameSeconds));
+            return bed[a..b].Average();
+        }
+        foreach (int game in new[] { 1, 2 })
+        {
+            double start = full.At("Start", game), other = games.EffectsOnly.At("Start", game);
+            double withMusic = Bed(full, start + 1, start + 5), without = Bed(games.EffectsOnly, other + 1, other + 5);
+            Assert.True(withMusic - without >= 6, $"game {game}: the bed is {withMusic:F1} dBFS with music, {without:F1} without");
+        }
+        Assert.Equal(2, full.Sounds.Count(s => s.Name == "background"));
+    }
+
+    [SoundDeviceFact]
+    public void with_sound_and_music_switched_off_the_game_is_silent()
+    {
+        var g = games.Silent;
+        Assert.True(g.Sounds.Count > 40 && g.Sounds.All(s => s.Muted || s.Volume == 0), "the silent game should start its sounds, muted");
+        Assert.True(g.Sound.PeakDb() < Floor, $"the muted game peaks at {g.Sound.PeakDb():F1} dBFS");
+    }
+
+    [SoundDeviceFact]
+    public void at_half_volume_the_game_sounds_about_six_db_lower()
+    {
+        double Level(RecordedGames.Game g)
+        {
+            double start = g.At("Start"), fall = g.At("PlayerFall");
+            double off = Offset(g);
+            return g.Sound.RmsDb(start + off + 0.5, fall + off);
+        }
+        double full = Level(games.Full), half = Level(games.Half);
+        Assert.InRange(full - half, 4, 8);
+    }
+}
