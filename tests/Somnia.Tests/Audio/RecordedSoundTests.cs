@@ -182,7 +182,7 @@ public sealed class RecordedGames : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("KEEPSND") is null) try { Directory.Delete(folder, recursive: true); }
+        try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
     }
 }
