@@ -183,7 +183,7 @@ public sealed class RecordedGames : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
+        catch (IOException) { }
     }
 }
 
