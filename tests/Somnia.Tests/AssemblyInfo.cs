@@ -17,3 +17,14 @@ public sealed class WallClockCollection
 {
     public const string Name = "Wall clock";
 }
+
+/// <summary>
+/// Tests that count the bytes a steady path allocates on the test's thread: on their own, after the
+/// rest, so no other test's work (its first calls, the recompiles and cache growth it sets off in the
+/// runtime) lands on that thread while it counts.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation";
+}

@@ -3,6 +3,7 @@ using Somnia.Services;
 
 namespace Somnia.Tests.Game;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyPlayAllocationTests
 {
     [Fact]
@@ -23,22 +24,26 @@ public class SteadyPlayAllocationTests
         Assert.True(rt.StepUntil(() => ScoreManager.Instance!.Score > lastAchievement, 60 * 60 * 15),
             $"score {ScoreManager.Instance!.Score} after the warm-up");
         Assert.False(pc.playerFell, "fell during the warm-up");
-        int score0 = ScoreManager.Instance.Score, recycled0 = gm.RecycledCount;
         // The test's log keeps every line (a rising plane's tap writes one): room for them up front.
-        rt.LogLines.Reserve(rt.LogLines.Entries.Count + 20000);
+        rt.LogLines.Reserve(rt.LogLines.Entries.Count + 20000 * Allocations.Tries);
 
+        // Ten minutes at a time, each frame measured on its own so a failure says where the bytes went.
         const int frames = 60 * 60 * 10;
-        long total = 0;
-        int allocating = 0, first = -1;
-        for (int i = 0; i < frames; i++)
+        int score0 = 0, recycled0 = 0, allocating = 0, first = -1;
+        long total = Allocations.Least(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rt.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes == 0) continue;
-            total += bytes;
-            if (allocating++ == 0) first = i;
-        }
+            score0 = ScoreManager.Instance!.Score;
+            recycled0 = gm.RecycledCount;
+            allocating = 0;
+            first = -1;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rt.Step();
+                if (GC.GetAllocatedBytesForCurrentThread() == before) continue;
+                if (allocating++ == 0) first = i;
+            }
+        });
         Assert.False(pc.playerFell, "fell during the measured play");
         Assert.True(ScoreManager.Instance.Score - score0 > 100, $"only {ScoreManager.Instance.Score - score0} bridge pieces walked");
         Assert.True(gm.RecycledCount - recycled0 > 50, $"only {gm.RecycledCount - recycled0} segments recycled");

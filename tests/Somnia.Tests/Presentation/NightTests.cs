@@ -11,6 +11,7 @@ using Somnia.World;
 
 namespace Somnia.Tests.Presentation;
 
+[Collection(AllocationCollection.Name)]
 public class NightTests
 {
 
@@ -302,14 +303,12 @@ public class NightTests
         var god = Flyer(rt, 20f);
         rt.ScriptedInput.HoldKey(Somnia.Engine.Input.Key.W);
         rt.ScriptedInput.PressSecondary();
-        rt.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long allocated = Allocations.Steady(() =>
         {
             rt.ScriptedInput.MoveMouse(0.5f, 0.1f);
             rt.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, warm: 120, frames: 600);
+        Assert.Equal(0, allocated);
         Assert.True(god.Transform.Position.Z != 0f || god.Transform.Position.X != 0f);
     }
 }

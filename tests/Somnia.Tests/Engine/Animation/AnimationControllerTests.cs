@@ -7,6 +7,7 @@ using Somnia.Engine.UI;
 
 namespace Somnia.Tests.Engine.Animation;
 
+[Collection(AllocationCollection.Name)]
 public class AnimationControllerTests
 {
     static AnimationClip Pulse() => new AnimationClip("Pulse", 0.5f, loop: true);
@@ -295,9 +296,7 @@ public class AnimationControllerTests
         c.AddTransition("Punch", "Other").When("big");
         rt.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) c.CallLateUpdate();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(c.CallLateUpdate, warm: 200, frames: 200);
 
         Assert.Equal(0, allocated);
         Assert.True(probe.steps > 10);

@@ -5,6 +5,7 @@ using static Somnia.Tests.Engine.Physics.PhysicsFixture;
 
 namespace Somnia.Tests.Engine.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class WorldShapeTests
 {
     [Theory]
@@ -96,11 +97,7 @@ public class WorldShapeTests
             rt.Physics.SphereCast(new Vector3(-5, 0, 3), 0.25f, Vector3.UnitX, out _);
             rt.Physics.SphereCastAll(new Vector3(-5, 0, 5), 0.5f, Vector3.UnitX, hits, hitTriggers: true);
         }
-        for (int i = 0; i < 120; i++) Frame();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Frame();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.Steady(Frame, warm: 120, frames: 300);
         Assert.True(mostContacts > 0);
         Assert.Equal(0, bytes);
     }

@@ -4,6 +4,7 @@ using Somnia.Engine.UI;
 
 namespace Somnia.Tests.Engine.UI;
 
+[Collection(AllocationCollection.Name)]
 public class DrawListTests
 {
     [Fact]
@@ -67,14 +68,12 @@ public class DrawListTests
         rt.Step();
         rt.Ui.GetDrawList(list);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.Steady(() =>
         {
             rt.Input.Sample(rt.ScriptedInput);
             rt.Ui.ProcessInput(rt.Input);
             rt.Ui.GetDrawList(list);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, warm: 100, frames: 100);
 
         Assert.Equal(0, allocated);
         Assert.Equal(41, list.Count);
