@@ -29,7 +29,9 @@ public sealed class TraceService
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        Open(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path);
+        // Unbuffered: a line is in the file as soon as it is written, for whoever follows the file, and
+        // still there when the game is killed.
+        Open(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1), path);
     }
 
     /// <summary>Writes to a stream, closing any trace open before.</summary>

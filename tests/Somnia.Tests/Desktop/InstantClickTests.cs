@@ -14,40 +14,82 @@ public sealed class InstantClickTests
         using var run = new HostRun();
         var dll = Path.Combine(AppContext.BaseDirectory, "Somnia.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--scene", "Main", "--frames", "720", "--mute", "--data-dir", run.Folder, "--trace", run.TracePath })
+        foreach (var a in new[] { dll, "--scene", "Main", "--mute", "--data-dir", run.Folder, "--trace", run.TracePath })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         var err = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
         try
         {
             string? window = null;
             var wait = Stopwatch.StartNew();
-            // The title takes a start 1.9 s after the scene opens.
-            while (wait.Elapsed < TimeSpan.FromSeconds(30) && (window is null || wait.Elapsed < TimeSpan.FromSeconds(4)))
+            while (window is null && wait.Elapsed < TimeSpan.FromSeconds(60))
             {
-                window ??= Xdotool("search", "--pid", game.Id.ToString(), "--name", "Somnia").Split('\n')[0].Trim() is { Length: > 0 } w ? w : null;
+                window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Somnia").Split('\n')[0].Trim() is { Length: > 0 } w ? w : null;
                 Thread.Sleep(200);
             }
             Assert.True(window is not null, "the window never showed");
             Xdotool("mousemove", "--window", window!, "270", "700");
-            // One click starts the game; the next two, and a Space as short, swing the bridges.
-            for (int i = 0; i < 3; i++)
+
+            // The title takes a start 1.9 s of game time after the scene opens, however slow the
+            // machine's frames: click until the game starts, waiting for the trace to answer each click.
+            bool started = false;
+            for (int i = 0; i < 20 && !started; i++)
             {
                 Xdotool("click", "--window", window!, "1");
-                Thread.Sleep(900);
+                started = Until(() => Count(run, l => Is(l, "event") && Value(l) == "Start") > 0, TimeSpan.FromSeconds(3));
             }
-            Xdotool("key", "--window", window!, "space");
-            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end");
+            if (!started)
+            {
+                game.Kill(entireProcessTree: true);
+                Assert.Fail("no click started the game\n" + err.Result);
+            }
+
+            // The next two clicks, and a Space as short, each swing the bridges once.
+            int Swings() => Count(run, l => Is(l, "sound") && l.GetProperty("name").GetString() == "rotateBridge");
+            for (int i = 1; i <= 3; i++)
+            {
+                if (i < 3) Xdotool("click", "--window", window!, "1");
+                else Xdotool("key", "--window", window!, "space");
+                Assert.True(Until(() => Swings() >= i, TimeSpan.FromSeconds(20)), $"tap {i} swung nothing");
+                Thread.Sleep(300);
+                Assert.Equal(i, Swings());
+            }
         }
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
         }
-        var trace = run.Trace();
-        Assert.True(trace.Any(l => Is(l, "event") && l.GetProperty("value").GetString() == "Start"), "the first click did not start the game\n" + err.Result);
-        int swings = trace.Count(l => Is(l, "sound") && l.GetProperty("name").GetString() == "rotateBridge");
-        Assert.Equal(3, swings);
     }
+
+    static bool Until(Func<bool> done, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (done()) return true;
+            Thread.Sleep(100);
+        }
+        return done();
+    }
+
+    // The trace so far: it is written unbuffered, line by line, while the game runs.
+    static int Count(HostRun run, Func<JsonElement, bool> match)
+    {
+        if (!File.Exists(run.TracePath)) return 0;
+        using var reader = new StreamReader(new FileStream(run.TracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        int n = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            // The last line may still be half written.
+            try { if (match(JsonDocument.Parse(line).RootElement)) n++; }
+            catch (JsonException) { }
+        }
+        return n;
+    }
+
+    static string? Value(JsonElement line) => line.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     static bool Is(JsonElement line, string type) => line.GetProperty("type").GetString() == type;
 
