@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Somnia.Audio;
 using Somnia.Content;
+using Somnia.Progression;
 using Somnia.Tests.Desktop;
 
 namespace Somnia.Tests.Audio;
@@ -190,8 +191,10 @@ public sealed class RecordedGames : IDisposable
 [Collection(WindowCollection.Name)]
 public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<RecordedGames>
 {
-    // An effect is heard when a sound starts just after it and its loudest 10 ms stand this far over the bed.
-    const double Heard = 10;
+    // An effect is heard when its loudest 10 ms in the window come within this much of what the clip
+    // itself holds there (a slow swell is quiet at first) and stand over the bed.
+    const double Tolerance = 12;
+    const double OverBed = 4;
     const double Within = 0.15;
     // Anything quieter than this is silence: a muted game records digital zero.
     const double Floor = -60;
@@ -213,6 +216,20 @@ public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<Reco
         return (first + last) / 2;
     }
 
+    // The loudest 10 ms of a clip's first moments, dBFS: what a recording just after its start can hold.
+    static double Head(float[] samples, int rate)
+    {
+        int frame = (int)(rate * Recording.FrameSeconds), end = Math.Min(samples.Length, (int)(rate * Within));
+        double top = double.NegativeInfinity;
+        for (int f = 0; f + frame <= end; f += frame)
+        {
+            double sum = 0;
+            for (int i = f; i < f + frame; i++) sum += samples[i] * (double)samples[i];
+            top = Math.Max(top, Recording.Db(Math.Sqrt(sum / frame)));
+        }
+        return top;
+    }
+
     static bool HasOnset(List<double> onsets, double at)
     {
         int i = onsets.BinarySearch(at - 0.03);
@@ -229,6 +246,7 @@ public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<Reco
         double offset = Offset(g);
         // A loop (the ambience) is a bed of its own: it is heard when the floor rises to meet it.
         var loops = GameAudio.Catalogue().Where(c => c.Role != GameAudio.Role.Effect).Select(c => c.Clip.Name).ToHashSet();
+        var clips = GameAudio.Catalogue().Select(c => c.Clip).Concat(CharacterCatalog.All.Select(CharacterCatalog.FallCry)).ToDictionary(c => c.Name);
         var missed = new List<string>();
         int checkedCount = 0;
         foreach (var s in audible)
@@ -242,8 +260,11 @@ public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<Reco
                 if (level < Floor) missed.Add($"{s.Name} at {s.T:F2} s plays at {level:F1} dBFS");
                 continue;
             }
-            double rise = g.Sound.RiseDb(at, at + Within);
-            if (rise < Heard) missed.Add($"{s.Name} at {s.T:F2} s stands {rise:F1} dB over the bed");
+            Assert.True(clips.TryGetValue(s.Name, out var clip), $"the trace starts {s.Name}, which is no clip of the game");
+            double expected = Head(clip.Samples, clip.SampleRate) + Recording.Db(s.Volume);
+            double top = g.Sound.TopDb(at, at + Within), rise = g.Sound.RiseDb(at, at + Within);
+            if (top < expected - Tolerance || rise < OverBed)
+                missed.Add($"{s.Name} at {s.T:F2} s reaches {top:F1} dBFS ({expected:F1} in the clip), {rise:F1} dB over the bed");
         }
         Assert.True(checkedCount > 40, $"only {checkedCount} sounds fell within the recording");
         Assert.True(missed.Count == 0, string.Join("; ", missed));

@@ -62,14 +62,20 @@ public sealed class Recording
         return Db(Math.Sqrt(sum / (b - a)));
     }
 
+    /// <summary>The loudest 10 ms within the stretch, dBFS.</summary>
+    public double TopDb(double from, double to)
+    {
+        int a = Math.Max(0, (int)(from / FrameSeconds)), b = Math.Min(Levels.Length, (int)Math.Ceiling(to / FrameSeconds));
+        double top = Silence;
+        for (int f = a; f < b; f++) top = Math.Max(top, Levels[f]);
+        return top;
+    }
+
     /// <summary>How far the loudest 10 ms within the stretch stands above the bed at its start, dB.</summary>
     public double RiseDb(double from, double to)
     {
-        int a = Math.Max(0, (int)(from / FrameSeconds)), b = Math.Min(Levels.Length, (int)Math.Ceiling(to / FrameSeconds));
-        if (b <= a) return double.NegativeInfinity;
-        double top = Silence;
-        for (int f = a; f < b; f++) top = Math.Max(top, Levels[f]);
-        return top - Bed[a];
+        int a = Math.Max(0, (int)(from / FrameSeconds));
+        return a >= Levels.Length ? double.NegativeInfinity : TopDb(from, to) - Bed[a];
     }
 
     /// <summary>
