@@ -45,16 +45,17 @@ public sealed class InstantClickTests
                 Assert.Fail("no click started the game\n" + err.Result);
             }
 
-            // The next two clicks, and a Space as short, each swing the bridges once.
+            // The next two clicks, and a Space as short, each swing the bridges once. They go out at
+            // once, frames apart, so that the walker is still on its way (it falls a few seconds later).
+            Xdotool("click", "--window", window!, "1");
+            Thread.Sleep(600);
+            Xdotool("click", "--window", window!, "1");
+            Thread.Sleep(600);
+            Xdotool("key", "--window", window!, "space");
             int Swings() => Count(run, l => Is(l, "sound") && l.GetProperty("name").GetString() == "rotateBridge");
-            for (int i = 1; i <= 3; i++)
-            {
-                if (i < 3) Xdotool("click", "--window", window!, "1");
-                else Xdotool("key", "--window", window!, "space");
-                Assert.True(Until(() => Swings() >= i, TimeSpan.FromSeconds(20)), $"tap {i} swung nothing");
-                Thread.Sleep(300);
-                Assert.Equal(i, Swings());
-            }
+            Until(() => Swings() >= 3, TimeSpan.FromSeconds(20));
+            Thread.Sleep(500);
+            Assert.Equal(3, Swings());
         }
         finally
         {
