@@ -24,7 +24,7 @@ public sealed class NightBench : IBenchmark
     static void Measure()
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions());
-        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
+        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false, GameSetup.Render);
         rt.Renderer = renderer;
         BenchGame.StartPlaying(rt, () => rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height));
         rt.Step(120);
@@ -37,8 +37,7 @@ public sealed class NightBench : IBenchmark
         {
             GameSettings.graphicsQuality = mode;
             settings.SetGraphics();
-            renderer.Apply(QualityProfile.For(mode));
-            renderer.AntiAliasing &= smooth;
+            renderer.AntiAliasing = smooth;
             sky.SetActive(night);
         }
 

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Somnia.Desktop.Rendering;
 using Somnia.Desktop.Scenes;
 using Somnia.Engine.Core;
+using ShaderSources = Somnia.Engine.Rendering.ShaderSources;
 using Somnia.Engine.UI;
 using Somnia.Platform.Effects;
 
@@ -53,7 +54,7 @@ public sealed class RendererBench : IBenchmark
     static void Measure()
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions());
-        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
+        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false, GameSetup.Render);
         rt.Renderer = renderer;
         ShowroomScene.Register(rt.Scenes, Boxes);
         rt.Scenes.LoadNow(ShowroomScene.Name);
@@ -131,7 +132,7 @@ public sealed class RendererBench : IBenchmark
     static void MeasureMain()
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions());
-        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
+        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false, GameSetup.Render);
         rt.Renderer = renderer;
         rt.Audio = null;
         BenchGame.StartPlaying(rt, () => rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height));

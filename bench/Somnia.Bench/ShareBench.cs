@@ -25,7 +25,7 @@ public sealed class ShareBench : IBenchmark
     static void Measure()
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions());
-        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
+        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false, GameSetup.Render);
         using var capture = new WorldCapture();
         rt.Renderer = renderer;
         renderer.Capture = capture;

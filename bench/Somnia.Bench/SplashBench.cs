@@ -24,7 +24,7 @@ public sealed class SplashBench : IBenchmark
     static void Measure()
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions());
-        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
+        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false, GameSetup.Render);
         rt.Renderer = renderer;
         rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(Width, Height);
         GameSetup.Install(rt);

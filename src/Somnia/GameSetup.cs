@@ -1,7 +1,9 @@
 using Somnia.Engine.Core;
+using Somnia.Engine.Rendering;
 using Somnia.Platform.Localisation;
 using Somnia.Platform.Push;
 using Somnia.Platform.Services;
+using Somnia.Presentation;
 using Somnia.Scenes;
 using Somnia.UI;
 
@@ -41,6 +43,12 @@ public static class GameSetup
         Gift = Icons.Gift,
         Lock = Icons.Lock,
         Close = Icons.Close,
+    };
+
+    /// <summary>What the renderer draws the game with: the night's shader kinds.</summary>
+    public static readonly RenderContent Render = new()
+    {
+        ShaderKinds = NightShaders.Kinds,
     };
 
     /// <summary>Registers the game's scenes, labels and icons with <paramref name="rt"/> and applies <paramref name="options"/>.</summary>

@@ -87,7 +87,7 @@ public static class WindowHost
 
         var rendererLog = new ForwardingLogSink();
         Exception? rendererFault = null;
-        try { renderer = new RaylibRenderer(new Log(rendererLog), options.Debug, fontBake.Result); }
+        try { renderer = new RaylibRenderer(new Log(rendererLog), options.Debug, GameSetup.Render, fontBake.Result); }
         catch (Exception e) { rendererFault = e; }
 
         (session, int code) = starting.GetAwaiter().GetResult();
@@ -144,7 +144,6 @@ public static class WindowHost
                     fps = wanted;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 0);
                 }
-                drawer.Apply(QualityProfile.For(Somnia.Presentation.GameSettings.graphicsQuality));
                 rt.Paused = Raylib.IsWindowMinimized();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w > 0 && h > 0)

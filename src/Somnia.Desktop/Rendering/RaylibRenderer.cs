@@ -30,12 +30,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     string figures = "";
     int framesSinceFigures;
 
+    /// <param name="content">What the game draws with: its shader kinds and icons.</param>
     /// <param name="fontBake">Fonts rasterised ahead (while the window opened); baked here when null.</param>
-    public RaylibRenderer(Log log, bool debugOverlay, FontBake? fontBake = null)
+    public RaylibRenderer(Log log, bool debugOverlay, RenderContent content, FontBake? fontBake = null)
     {
         this.log = log;
         DebugOverlay = debugOverlay;
-        Shaders = new ShaderRegistry();
+        Shaders = BuiltInShaders.Registry(content);
         fonts = new FontLibrary(log, fontBake);
         world = new WorldRenderer(Shaders, fonts, log);
         ui = new UiRenderer(fonts, world.Textures);
@@ -43,18 +44,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         edges = new EdgeFilter(world.Meshes);
     }
 
-    /// <summary>Smooths the world's edges (on by default).</summary>
+    /// <summary>Smooths the world's edges while the quality allows it (on by default; benchmarks turn it off).</summary>
     public bool AntiAliasing { get; set; } = true;
 
-    /// <summary>Lets the camera's image effects run; off, they are skipped whatever their switches say.</summary>
+    /// <summary>Lets the camera's image effects run while the quality allows them; off, they are skipped whatever their switches say.</summary>
     public bool ImageEffects { get; set; } = true;
-
-    /// <summary>Sets the anti-aliasing and the image effects as a quality mode asks.</summary>
-    public void Apply(QualityProfile profile)
-    {
-        AntiAliasing = profile.AntiAliasing;
-        ImageEffects = profile.ImageEffects;
-    }
 
     /// <summary>The shader kinds by name; register new ones here.</summary>
     public ShaderRegistry Shaders { get; }
@@ -99,8 +93,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var camera = rt.Rendering.MainCamera ?? FirstCamera(rt);
         var tilt = camera?.GetComponent<TiltShiftEffect>();
         var bloom = camera?.GetComponent<BloomEffect>();
-        bool effects = ImageEffects && camera is not null && PostEffects.AnyOn(tilt, bloom);
-        bool smooth = AntiAliasing && camera is not null;
+        var allowed = rt.Rendering.Globals;
+        bool effects = ImageEffects && allowed.ImageEffects && camera is not null && PostEffects.AnyOn(tilt, bloom);
+        bool smooth = AntiAliasing && allowed.AntiAliasing && camera is not null;
         // Smoothing reads the scene from its own image into the frame; without it the world is drawn
         // straight into the frame. The image effects then work on the frame in place.
         var target = smooth ? sceneTarget : frameTarget;

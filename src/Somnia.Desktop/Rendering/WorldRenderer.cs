@@ -58,7 +58,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.log = log;
         Meshes = new GpuMeshCache();
         Textures = new GpuTextureCache();
-        var litKind = registry.TryGet(ShaderKinds.Lit, out var k) ? k : new LitShader();
+        var litKind = registry.TryGet(ShaderKinds.Lit, out var k) ? k : BuiltInShaders.Lit;
         lit = GpuProgram.Compile(litKind, 0, e => log.Write(LogLevel.Error, e))
             ?? throw new InvalidOperationException("The lit shader does not compile on this GPU.");
         programs[litKind] = lit;

@@ -3,22 +3,13 @@ using Somnia.Engine.Math;
 
 namespace Somnia.Engine.Rendering;
 
-/// <summary>Built-in shader kinds; a renderer may know more (the sky, the water) by name.</summary>
+/// <summary>The shader kinds every renderer has; the game brings its own (<see cref="RenderContent"/>).</summary>
 public static class ShaderKinds
 {
     /// <summary>Lit by the directional light, with fog.</summary>
     public const string Lit = "Lit";
     /// <summary>The colour and texture as they are.</summary>
     public const string Unlit = "Unlit";
-
-    /// <summary>The night sky dome (drawn behind everything).</summary>
-    public const string Sky = "Sky";
-
-    /// <summary>The water far below, with foam and the sky's reflection.</summary>
-    public const string Water = "Water";
-
-    /// <summary>Soft see-through layers (mist, clouds) whose texture drifts in world space.</summary>
-    public const string Scroll = "Scroll";
 }
 
 /// <summary>How a renderer should draw a mesh: shader kind, colour with alpha, texture, and a property bag.</summary>

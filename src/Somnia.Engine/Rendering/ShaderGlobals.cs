@@ -13,6 +13,12 @@ public sealed class ShaderGlobals
     /// <summary>Shaders whose level of detail is above this are drawn with the plain lit shader.</summary>
     public int MaximumLod { get; set; } = int.MaxValue;
 
+    /// <summary>Whether the quality allows smoothing the world's edges.</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>Whether the quality allows the cameras' image effects (each camera still switches its own).</summary>
+    public bool ImageEffects { get; set; } = true;
+
     /// <summary>Light that reaches every surface.</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.35f, 0.45f);
     /// <summary>Colour things fade into with distance.</summary>

@@ -6,7 +6,8 @@ namespace Somnia.Presentation;
 /// <summary>
 /// Caps the shader level of detail: the phone build applies one fixed cap when its object is created
 /// and again on request, whatever the platform or the mode chosen in the scene. The desktop adds the
-/// player's choice on top: "Auto" keeps that cap, the other modes pick their own level.
+/// player's choice on top: "Auto" keeps that cap, the other modes pick their own level; "Low" also
+/// drops the anti-aliasing and the camera's image effects, which every other mode keeps.
 /// </summary>
 public sealed class GameSettings : Behaviour
 {
@@ -31,7 +32,11 @@ public sealed class GameSettings : Behaviour
     public static GraphicsMode graphicsQuality
     {
         get => quality.Value;
-        set => quality.Value = value;
+        set
+        {
+            quality.Value = value;
+            AllowFor(Runtime.Current!, value);
+        }
     }
 
     protected override void Awake()
@@ -65,6 +70,13 @@ public sealed class GameSettings : Behaviour
         _ => PlatformLod,
     };
 
+    /// <summary>Sets what <paramref name="mode"/> allows beside the shader level: smoothing and image effects, off at Low only.</summary>
+    public static void AllowFor(Runtime rt, GraphicsMode mode)
+    {
+        var g = rt.Rendering.Globals;
+        g.AntiAliasing = g.ImageEffects = mode != GraphicsMode.LowQuality;
+    }
+
     static void ApplyChoice(Runtime rt, GraphicsMode mode)
     {
         if (mode != GraphicsMode.Auto) rt.Rendering.Globals.MaximumLod = LodFor(mode);
@@ -81,6 +93,7 @@ public sealed class GameSettings : Behaviour
     public static void Choose(Runtime rt, GraphicsMode mode)
     {
         quality.Set(rt, mode);
+        AllowFor(rt, mode);
         rt.Settings.SetInt(QUALITY_PREF_KEY, (int)mode);
         rt.Settings.Save();
         var settings = rt.FindFirst<GameSettings>();

@@ -62,7 +62,7 @@ public static class NightSkyBuilder
         var dome = sky.AddComponent<MeshRenderer>();
         dome.Mesh = NightMeshes.SkyDome;
         dome.CastShadows = false;
-        var skyMaterial = new Material(ShaderKinds.Sky) { Name = "NightSky", MainTexture = NightTextures.CloudNoise, ShaderLod = 100 };
+        var skyMaterial = new Material(NightShaders.Sky) { Name = "NightSky", MainTexture = NightTextures.CloudNoise, ShaderLod = 100 };
         skyMaterial.SetTexture("_Stars", NightTextures.StarField);
         dome.SharedMaterial = skyMaterial;
         sky.AddComponent<skyController>().skyDynamics = 0.1f;
@@ -74,7 +74,7 @@ public static class NightSkyBuilder
         var waterRenderer = water.AddComponent<MeshRenderer>();
         waterRenderer.Mesh = Mesh.Plane;
         waterRenderer.CastShadows = false;
-        var waterMaterial = new Material(ShaderKinds.Water) { Name = "NightWater", Color = new Color(0.07f, 0.08f, 0.21f), MainTexture = NightTextures.CloudNoise };
+        var waterMaterial = new Material(NightShaders.Water) { Name = "NightWater", Color = new Color(0.07f, 0.08f, 0.21f), MainTexture = NightTextures.CloudNoise };
         waterMaterial.SetTexture("_Stars", NightTextures.StarField);
         waterRenderer.SharedMaterial = waterMaterial;
         // The plane mesh is 10 units wide.
@@ -97,7 +97,7 @@ public static class NightSkyBuilder
         var r = mist.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Plane;
         r.CastShadows = false;
-        var m = new Material(ShaderKinds.Scroll) { Name = name, Color = color, MainTexture = NightTextures.MistNoise, Transparent = true };
+        var m = new Material(NightShaders.Scroll) { Name = name, Color = color, MainTexture = NightTextures.MistNoise, Transparent = true };
         m.SetFloat("_WorldScale", worldScale);
         r.SharedMaterial = m;
         var scroll = mist.AddComponent<ScrollTexture>();

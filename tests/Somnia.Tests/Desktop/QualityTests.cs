@@ -1,4 +1,5 @@
 using Somnia.Desktop.Rendering;
+using Somnia.Engine.Core;
 using Somnia.Engine.Rendering;
 using Somnia.Presentation;
 
@@ -13,15 +14,15 @@ public class QualityTests
     [InlineData(GameSettings.GraphicsMode.LowQuality, 100, 200, false)]
     public void each_mode_draws_the_richest_variant_its_level_allows(GameSettings.GraphicsMode mode, int sky, int mist, bool waterShown)
     {
-        var registry = new ShaderRegistry();
+        var registry = BuiltInShaders.Registry(GameSetup.Render);
         int level = GameSettings.LodFor(mode);
-        Assert.True(registry.TryGet(ShaderKinds.Sky, level, out var s));
+        Assert.True(registry.TryGet(NightShaders.Sky, level, out var s));
         Assert.Equal(sky, s.Lod);
         Assert.False(s.Hidden);
-        Assert.True(registry.TryGet(ShaderKinds.Water, level, out var w));
+        Assert.True(registry.TryGet(NightShaders.Water, level, out var w));
         Assert.True(w.Lod <= level);
         Assert.Equal(waterShown, !w.Hidden);
-        Assert.True(registry.TryGet(ShaderKinds.Scroll, level, out var m));
+        Assert.True(registry.TryGet(NightShaders.Scroll, level, out var m));
         Assert.True(m.Lod <= level);
         if (mode == GameSettings.GraphicsMode.LowQuality) Assert.True(m.Hidden);
         else Assert.Equal(mist, m.Lod);
@@ -32,31 +33,31 @@ public class QualityTests
     [Fact]
     public void a_level_under_every_variant_finds_none_and_a_new_variant_replaces_its_own_level_only()
     {
-        var registry = new ShaderRegistry();
-        Assert.False(registry.TryGet(ShaderKinds.Sky, 50, out _));
+        var registry = BuiltInShaders.Registry(GameSetup.Render);
+        Assert.False(registry.TryGet(NightShaders.Sky, 50, out _));
         int before = registry.Kinds.Count();
-        registry.Register(new Replacement());
+        var replacement = new ShaderKind { Name = NightShaders.Sky, Lod = 300 };
+        registry.Register(replacement);
         Assert.Equal(before, registry.Kinds.Count());
-        Assert.True(registry.TryGet(ShaderKinds.Sky, 300, out var k));
-        Assert.IsType<Replacement>(k);
-        Assert.True(registry.TryGet(ShaderKinds.Sky, out var richest));
+        Assert.True(registry.TryGet(NightShaders.Sky, 300, out var k));
+        Assert.Same(replacement, k);
+        Assert.True(registry.TryGet(NightShaders.Sky, out var richest));
         Assert.Equal(400, richest.Lod);
     }
 
-    sealed class Replacement : ShaderKind
+    [Theory]
+    [InlineData(GameSettings.GraphicsMode.Auto, true)]
+    [InlineData(GameSettings.GraphicsMode.HighQuality, true)]
+    [InlineData(GameSettings.GraphicsMode.MediumQuality, true)]
+    [InlineData(GameSettings.GraphicsMode.LowQuality, false)]
+    public void only_low_drops_the_anti_aliasing_and_the_image_effects(GameSettings.GraphicsMode mode, bool allowed)
     {
-        public override string Name => ShaderKinds.Sky;
-        public override int Lod => 300;
-        public override string FragmentSource => "";
-    }
-
-    [Fact]
-    public void only_low_drops_the_anti_aliasing_and_the_image_effects()
-    {
-        Assert.Equal(new QualityProfile(true, true), QualityProfile.For(GameSettings.GraphicsMode.Auto));
-        Assert.Equal(new QualityProfile(true, true), QualityProfile.For(GameSettings.GraphicsMode.HighQuality));
-        Assert.Equal(new QualityProfile(true, true), QualityProfile.For(GameSettings.GraphicsMode.MediumQuality));
-        Assert.Equal(new QualityProfile(false, false), QualityProfile.For(GameSettings.GraphicsMode.LowQuality));
+        using var rt = new HeadlessRuntime(new HeadlessOptions());
+        // From the other extreme, so each mode is seen to set both.
+        GameSettings.Choose(rt, allowed ? GameSettings.GraphicsMode.LowQuality : GameSettings.GraphicsMode.HighQuality);
+        GameSettings.Choose(rt, mode);
+        Assert.Equal(allowed, rt.Rendering.Globals.AntiAliasing);
+        Assert.Equal(allowed, rt.Rendering.Globals.ImageEffects);
     }
 
     [Fact]

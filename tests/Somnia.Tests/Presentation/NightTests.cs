@@ -100,7 +100,7 @@ public class NightTests
     public void two_scrolling_surfaces_show_the_same_offset_whenever_each_was_made_and_a_stopped_one_stays()
     {
         using var rt = Fixture.Runtime();
-        var shared = new Material(ShaderKinds.Scroll);
+        var shared = new Material(NightShaders.Scroll);
         ScrollTexture Surface(string name)
         {
             var o = rt.Create(name);
@@ -296,7 +296,7 @@ public class NightTests
         var water = rt.Create("water").AddComponent<FoamyWater>();
         water.foamTexture = new Texture2D("foam", 2, 2);
         var mist = rt.Create("mist");
-        mist.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKinds.Scroll);
+        mist.AddComponent<MeshRenderer>().SharedMaterial = new Material(NightShaders.Scroll);
         mist.AddComponent<ScrollTexture>();
         var rig = Wind(rt);
         rig.Player.isRunning = true;

@@ -1,4 +1,4 @@
-namespace Somnia.Desktop.Rendering;
+namespace Somnia.Engine.Rendering;
 
 /// <summary>
 /// GLSL shared by the shader kinds. Matrices arrive as the engine writes them (row vectors), so
@@ -35,6 +35,7 @@ public static class ShaderSources
 
         """;
 
+    /// <summary>The vertex stage of every kind that does not move vertices itself.</summary>
     public const string StandardVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -1,7 +1,7 @@
-namespace Somnia.Desktop.Rendering;
+namespace Somnia.Engine.Rendering;
 
 /// <summary>
-/// The shader kinds the renderer knows, by name and level of detail. A name may have several variants;
+/// The shader kinds a renderer knows, by name and level of detail. A name may have several variants;
 /// the richest one at or under the global level of detail is drawn. A material naming an unknown kind,
 /// or one whose every variant is above the level, is drawn with the plain lit shader.
 /// </summary>
@@ -10,11 +10,10 @@ public sealed class ShaderRegistry
     // Each name's variants, richest first.
     readonly Dictionary<string, List<ShaderKind>> kinds = new(StringComparer.Ordinal);
 
-    public ShaderRegistry()
+    /// <summary>A registry holding <paramref name="kinds"/>, later ones replacing earlier ones of the same name and level.</summary>
+    public ShaderRegistry(IEnumerable<ShaderKind> kinds)
     {
-        Register(new LitShader());
-        Register(new UnlitShader());
-        NightShaders.RegisterAll(this);
+        foreach (var k in kinds) Register(k);
     }
 
     /// <summary>Every registered variant.</summary>
@@ -38,12 +37,12 @@ public sealed class ShaderRegistry
     }
 
     /// <summary>The richest variant of <paramref name="name"/>, whatever its level.</summary>
-    public bool TryGet(string name, out ShaderKind kind) => TryGet(name, int.MaxValue, out kind);
+    public bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ShaderKind? kind) => TryGet(name, int.MaxValue, out kind);
 
     /// <summary>The richest variant of <paramref name="name"/> at or under <paramref name="maximumLod"/>.</summary>
-    public bool TryGet(string name, int maximumLod, out ShaderKind kind)
+    public bool TryGet(string name, int maximumLod, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ShaderKind? kind)
     {
-        kind = null!;
+        kind = null;
         if (!kinds.TryGetValue(name, out var list)) return false;
         for (int i = 0; i < list.Count; i++)
         {

@@ -1,6 +1,6 @@
 using Somnia.Engine.Rendering;
 
-namespace Somnia.Desktop.Rendering;
+namespace Somnia.Presentation;
 
 /// <summary>
 /// The night: a sky dome, the water far below and drifting mist, each at three levels of detail. The
@@ -13,6 +13,15 @@ namespace Somnia.Desktop.Rendering;
 /// </summary>
 public static class NightShaders
 {
+    /// <summary>The night sky dome (drawn behind everything).</summary>
+    public const string Sky = "Sky";
+
+    /// <summary>The water far below, with foam and the sky's reflection.</summary>
+    public const string Water = "Water";
+
+    /// <summary>Soft see-through layers (mist, clouds) whose texture drifts in world space.</summary>
+    public const string Scroll = "Scroll";
+
     /// <summary>Levels of the three variants of each kind.</summary>
     public const int High = 400, Medium = 300, Low = 100;
 
@@ -39,18 +48,15 @@ public static class NightShaders
 
     static readonly NamedUniform[] mistProperties = { new("_WorldScale", UniformType.Float) };
 
-    public static void RegisterAll(ShaderRegistry registry)
+    /// <summary>Every variant of the sky, the water and the mist, for the renderer.</summary>
+    public static IReadOnlyList<ShaderKind> Kinds { get; } = new[]
     {
-        foreach (var level in new[] { High, Medium, Low })
-        {
-            registry.Register(new Sky(level));
-            registry.Register(new Water(level));
-        }
+        SkyAt(High), SkyAt(Medium), SkyAt(Low),
+        WaterAt(High), WaterAt(Medium), WaterAt(Low),
         // Mist: two samples up to the phone's level, one sample just under it, none at the plainest.
-        registry.Register(new Mist(Medium));
-        registry.Register(new Mist(LowMist));
-        registry.Register(new NoMist());
-    }
+        MistAt(Medium), MistAt(LowMist),
+        new ShaderKind { Name = Scroll, Lod = Low, Hidden = true },
+    };
 
     /// <summary>The sky's colour towards a direction: gradient, moon glow, and from Medium up stars and clouds.</summary>
     const string Common = """
@@ -82,18 +88,20 @@ public static class NightShaders
 
         """;
 
-    sealed class Sky(int level) : ShaderKind
+    static ShaderKind SkyAt(int level) => new()
     {
-        public override string Name => ShaderKinds.Sky;
-        public override int Lod => level;
-        public override bool Background => true;
-        public override bool TwoSided => true;
-        public override IReadOnlyList<NamedUniform> Globals => skyGlobals;
-        public override IReadOnlyList<NamedUniform> MaterialProperties => starsProperty;
+        Name = Sky,
+        Lod = level,
+        Background = true,
+        TwoSided = true,
+        Globals = skyGlobals,
+        MaterialProperties = starsProperty,
+        FragmentSource = ShaderSources.FragmentHeader + Common + "uniform sampler2D _Stars;\n" + SkyBody(level),
+    };
 
-        public override string FragmentSource => ShaderSources.FragmentHeader + Common + "uniform sampler2D _Stars;\n" + (level switch
-        {
-            High => """
+    static string SkyBody(int level) => level switch
+    {
+        High => """
                 void main()
                 {
                     vec3 d = normalize(fragWorld - cameraPosition);
@@ -116,7 +124,7 @@ public static class NightShaders
                     finalColor = vec4(c, 1.0);
                 }
                 """,
-            Medium => """
+        Medium => """
                 void main()
                 {
                     vec3 d = normalize(fragWorld - cameraPosition);
@@ -129,27 +137,28 @@ public static class NightShaders
                     finalColor = vec4(c, 1.0);
                 }
                 """,
-            _ => """
+        _ => """
                 void main()
                 {
                     vec3 d = normalize(fragWorld - cameraPosition);
                     finalColor = vec4(mix(skyBase(d), vec3(1.0, 0.95, 0.82), moonDisc(d)), 1.0);
                 }
                 """,
-        });
-    }
+    };
 
-    sealed class Water(int level) : ShaderKind
+    static ShaderKind WaterAt(int level) => new()
     {
-        public override string Name => ShaderKinds.Water;
-        public override int Lod => level;
-        public override bool Hidden => level == Low;
-        public override IReadOnlyList<NamedUniform> Globals => waterGlobals;
-        public override IReadOnlyList<NamedUniform> MaterialProperties => starsProperty;
+        Name = Water,
+        Lod = level,
+        Hidden = level == Low,
+        Globals = waterGlobals,
+        MaterialProperties = starsProperty,
+        FragmentSource = level == Low ? "" : ShaderSources.FragmentHeader + Common + WaterInputs + WaterBody(level),
+    };
 
-        // Three texture reads a pixel at most: the water covers the whole view, so its fill is the
-        // night's whole cost.
-        const string Inputs = """
+    // Three texture reads a pixel at most: the water covers the whole view, so its fill is the
+    // night's whole cost.
+    const string WaterInputs = """
             uniform sampler2D _Stars;
             uniform sampler2D _Foam;
             uniform vec4 _foamDynamics;
@@ -176,9 +185,9 @@ public static class NightShaders
 
             """;
 
-        public override string FragmentSource => ShaderSources.FragmentHeader + Common + Inputs + (level switch
-        {
-            High => """
+    static string WaterBody(int level) => level switch
+    {
+        High => """
                 void main()
                 {
                     vec3 v = normalize(fragWorld - cameraPosition);
@@ -203,7 +212,7 @@ public static class NightShaders
                     finalColor = vec4(haze(c, dist, v), 1.0);
                 }
                 """,
-            _ => """
+        _ => """
                 void main()
                 {
                     vec3 v = normalize(fragWorld - cameraPosition);
@@ -222,28 +231,21 @@ public static class NightShaders
                     finalColor = vec4(haze(c, dist, v), 1.0);
                 }
                 """,
-        });
-    }
+    };
 
-    sealed class NoMist : ShaderKind
+    static ShaderKind MistAt(int level) => new()
     {
-        public override string Name => ShaderKinds.Scroll;
-        public override int Lod => Low;
-        public override bool Hidden => true;
-        public override string FragmentSource => "";
-    }
+        Name = Scroll,
+        Lod = level,
+        TwoSided = true,
+        Globals = skyGlobals,
+        MaterialProperties = mistProperties,
+        FragmentSource = ShaderSources.FragmentHeader + Common + MistInputs + MistBody(level),
+    };
 
-    sealed class Mist(int level) : ShaderKind
-    {
-        public override string Name => ShaderKinds.Scroll;
-        public override int Lod => level;
-        public override bool TwoSided => true;
-        public override IReadOnlyList<NamedUniform> Globals => skyGlobals;
-        public override IReadOnlyList<NamedUniform> MaterialProperties => mistProperties;
-
-        // Texture coordinates come from the world, so the layer can follow the camera while its
-        // pattern stays put and only drifts by the material's offset.
-        const string Inputs = """
+    // Texture coordinates come from the world, so the layer can follow the camera while its
+    // pattern stays put and only drifts by the material's offset.
+    const string MistInputs = """
             uniform vec4 texST;
             uniform float _WorldScale;
 
@@ -253,9 +255,9 @@ public static class NightShaders
 
             """;
 
-        public override string FragmentSource => ShaderSources.FragmentHeader + Common + Inputs + (level switch
-        {
-            Medium => """
+    static string MistBody(int level) => level switch
+    {
+        Medium => """
                 void main()
                 {
                     vec2 uv = mistUv();
@@ -266,13 +268,12 @@ public static class NightShaders
                     finalColor = vec4(c, a * colDiffuse.a * mistFade(dist));
                 }
                 """,
-            _ => """
+        _ => """
                 void main()
                 {
                     float a = texture(texture0, mistUv()).a;
                     finalColor = vec4(colDiffuse.rgb, a * colDiffuse.a * mistFade(distance(fragWorld, cameraPosition)));
                 }
                 """,
-        });
-    }
+    };
 }
