@@ -45,10 +45,11 @@ public static class GameSetup
         Close = Icons.Close,
     };
 
-    /// <summary>What the renderer draws the game with: the night's shader kinds.</summary>
+    /// <summary>What the renderer draws the game with: the night's shader kinds and the icons.</summary>
     public static readonly RenderContent Render = new()
     {
         ShaderKinds = NightShaders.Kinds,
+        Icons = Icons.Table,
     };
 
     /// <summary>Registers the game's scenes, labels and icons with <paramref name="rt"/> and applies <paramref name="options"/>.</summary>

@@ -39,7 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Shaders = BuiltInShaders.Registry(content);
         fonts = new FontLibrary(log, fontBake);
         world = new WorldRenderer(Shaders, fonts, log);
-        ui = new UiRenderer(fonts, world.Textures);
+        ui = new UiRenderer(fonts, world.Textures, content.Icons, log);
         post = new PostEffects(world.Meshes);
         edges = new EdgeFilter(world.Meshes);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
 using Somnia.Engine.UI;
 using EngineColor = Somnia.Engine.Math.Color;
 using Image = Somnia.Engine.UI.Image;
@@ -24,11 +25,11 @@ public sealed unsafe class UiRenderer
     readonly List<TextLabel> stale = new();
     long frame;
 
-    public UiRenderer(FontLibrary fonts, GpuTextureCache textures)
+    public UiRenderer(FontLibrary fonts, GpuTextureCache textures, IconTable icons, Log log)
     {
         this.fonts = fonts;
         this.textures = textures;
-        sprites = new SpritePainter(fonts);
+        sprites = new SpritePainter(fonts, icons, log);
     }
 
     /// <summary>Graphics drawn in the last frame.</summary>

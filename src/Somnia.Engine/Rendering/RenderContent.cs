@@ -1,3 +1,5 @@
+using Somnia.Engine.UI;
+
 namespace Somnia.Engine.Rendering;
 
 /// <summary>
@@ -11,4 +13,7 @@ public sealed class RenderContent
 
     /// <summary>The game's shader kinds, every variant of each.</summary>
     public IReadOnlyList<ShaderKind> ShaderKinds { get; init; } = Array.Empty<ShaderKind>();
+
+    /// <summary>The game's icons and their painters.</summary>
+    public IconTable Icons { get; init; } = IconTable.Empty;
 }
