@@ -5,7 +5,6 @@ using Somnia.Engine.Core;
 using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Rendering;
-using Somnia.Platform.Effects;
 
 namespace Somnia.Desktop.Rendering;
 
@@ -91,10 +90,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Ensure(w, h);
         var camera = rt.Rendering.MainCamera ?? FirstCamera(rt);
-        var tilt = camera?.GetComponent<TiltShiftEffect>();
-        var bloom = camera?.GetComponent<BloomEffect>();
+        var fx = camera?.Effects ?? default;
         var allowed = rt.Rendering.Globals;
-        bool effects = ImageEffects && allowed.ImageEffects && camera is not null && PostEffects.AnyOn(tilt, bloom);
+        bool effects = ImageEffects && allowed.ImageEffects && fx.AnyOn;
         bool smooth = AntiAliasing && allowed.AntiAliasing && camera is not null;
         // Smoothing reads the scene from its own image into the frame; without it the world is drawn
         // straight into the frame. The image effects then work on the frame in place.
@@ -109,8 +107,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // With smoothing on, the effects' small passes read the scene as drawn (at a quarter of the
         // size the smoothing hardly shows), and the smoothing pass lays their image over the frame as
         // it writes it: one full-size pass for both.
-        if (smooth) edges.Apply(sceneTarget, frameTarget, effects ? post.Prepare(sceneTarget.Texture, w, h, tilt, bloom) : null);
-        else if (effects) post.Apply(frameTarget, w, h, tilt, bloom);
+        if (smooth) edges.Apply(sceneTarget, frameTarget, effects ? post.Prepare(sceneTarget.Texture, w, h, in fx) : null);
+        else if (effects) post.Apply(frameTarget, w, h, in fx);
         Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
         Raylib.BeginTextureMode(frameTarget);

@@ -25,6 +25,9 @@ public sealed class Camera : Behaviour
     /// <summary>Lower depth draws first.</summary>
     public float Depth;
 
+    /// <summary>The image effects laid over what the camera draws (filled by effect components).</summary>
+    public ImageEffects Effects;
+
     /// <summary>Width over height of the image the camera draws; set by the host each frame.</summary>
     public float Aspect = 1080f / 1920f;
 

@@ -1,11 +1,13 @@
 using Somnia.Engine.Core;
+using Somnia.Engine.Rendering;
 
 namespace Somnia.Platform.Effects;
 
 /// <summary>
 /// Tilt-shift image effect for the camera it sits on: a sharp horizontal band, with blur growing
-/// above and below it, which makes the world look like a miniature. The desktop renderer applies it
-/// while the component is enabled; headless runs only keep the switch.
+/// above and below it, which makes the world look like a miniature. While the component is enabled
+/// it fills the camera's <see cref="Camera.Effects"/>, which the desktop renderer draws; headless
+/// runs only keep the switch.
 /// </summary>
 public sealed class TiltShiftEffect : Behaviour
 {
@@ -23,4 +25,31 @@ public sealed class TiltShiftEffect : Behaviour
 
     /// <summary>How strongly blur grows away from the band, 0 (none) to 1 (full).</summary>
     public float Strength = 1f;
+
+    Camera? camera;
+
+    protected override void OnEnable() => Fill();
+
+    // Settings may change at any time before the frame is drawn.
+    protected override void LateUpdate() => Fill();
+
+    protected override void OnDisable()
+    {
+        if (Alive(camera)) camera.Effects.TiltShift.On = false;
+    }
+
+    void Fill()
+    {
+        camera ??= GetComponent<Camera>();
+        if (!Alive(camera)) return;
+        camera.Effects.TiltShift = new TiltShiftSettings
+        {
+            On = true,
+            FocusPosition = FocusPosition,
+            FocusWidth = FocusWidth,
+            Falloff = Falloff,
+            MaxBlur = MaxBlur,
+            Strength = Strength,
+        };
+    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Somnia.Platform.Effects;
+using ImageEffects = Somnia.Engine.Rendering.ImageEffects;
 
 namespace Somnia.Desktop.Rendering;
 
@@ -35,14 +35,10 @@ public sealed class PostEffects : IDisposable
         overlay = new PostPass(PostShaders.Overlay);
     }
 
-    /// <summary>True when the camera has an effect switched on.</summary>
-    public static bool AnyOn(TiltShiftEffect? tilt, BloomEffect? bloom) =>
-        (tilt is not null && tilt.IsActiveAndEnabled) || (bloom is not null && bloom.IsActiveAndEnabled);
-
     /// <summary>Applies the effects that are on to <paramref name="frame"/> (a w x h target with a bilinear, clamped texture), in place.</summary>
-    public void Apply(RenderTexture2D frame, int w, int h, TiltShiftEffect? tilt, BloomEffect? bloom)
+    public void Apply(RenderTexture2D frame, int w, int h, in ImageEffects fx)
     {
-        if (Prepare(frame.Texture, w, h, tilt, bloom) is not { } effects) return;
+        if (Prepare(frame.Texture, w, h, in fx) is not { } effects) return;
         // frame = effects.rgb + frame * (1 - effects.a)
         // Changing raylib's blend mode flushes its batch, which unbinds the vertex array: bind it again after.
         var quad = meshes.Get(quadMesh);
@@ -66,11 +62,13 @@ public sealed class PostEffects : IDisposable
     /// clamped) and returns their combined image, premultiplied, to be laid over the frame as
     /// rgb + frame * (1 - alpha); null when no effect is on.
     /// </summary>
-    public Texture2D? Prepare(Texture2D source, int w, int h, TiltShiftEffect? tilt, BloomEffect? bloom)
+    public Texture2D? Prepare(Texture2D source, int w, int h, in ImageEffects fx)
     {
         Ensure(w, h);
-        bool tiltOn = tilt is not null && tilt.IsActiveAndEnabled;
-        bool bloomOn = bloom is not null && bloom.IsActiveAndEnabled;
+        var tilt = fx.TiltShift;
+        var bloom = fx.Bloom;
+        bool tiltOn = tilt.On;
+        bool bloomOn = bloom.On;
         if (!tiltOn && !bloomOn) return null;
         var quad = PostPass.Enter(meshes);
         // Effect sizes are given for a 1080 x 1920 image.
@@ -83,7 +81,7 @@ public sealed class PostEffects : IDisposable
         if (bloomOn)
         {
             brightDown.Begin(glow, quarter.Texture);
-            brightDown.Set("params", new Vector2(bloom!.Threshold, bloom.SoftKnee), ShaderUniformDataType.Vec2);
+            brightDown.Set("params", new Vector2(bloom.Threshold, bloom.SoftKnee), ShaderUniformDataType.Vec2);
             // Half a quarter-size texel off the centre: each tap lands on one texel of the 2 x 2 below.
             brightDown.Set("texel", new Vector2(0.5f / quarter.Texture.Width, 0.5f / quarter.Texture.Height), ShaderUniformDataType.Vec2);
             PostPass.Draw(quad);
@@ -95,13 +93,13 @@ public sealed class PostEffects : IDisposable
         // Each radius is in full-size pixels at 1080 x 1920; the grid's taps sit 0.725 radii out in
         // texels of its image, the spread (sigma about half the radius) the radii stand for. The
         // tilt-shift's 4 x 4 downsample is a little of its blur already.
-        float tiltTexels = tiltOn ? tilt!.MaxBlur * scale * 0.25f * TapSpread : 0f;
-        float glowTexels = bloomOn ? bloom!.Radius * scale * 0.125f * TapSpread : 0f;
+        float tiltTexels = tiltOn ? tilt.MaxBlur * scale * 0.25f * TapSpread : 0f;
+        float glowTexels = bloomOn ? bloom.Radius * scale * 0.125f * TapSpread : 0f;
         combine.Set("blurStep", new Vector2(tiltTexels / quarter.Texture.Width, tiltTexels / quarter.Texture.Height), ShaderUniformDataType.Vec2);
         combine.Set("bloomStep", new Vector2(glowTexels / glow.Texture.Width, glowTexels / glow.Texture.Height), ShaderUniformDataType.Vec2);
-        combine.Set("bloom", new Vector4(bloomOn ? 1 : 0, bloomOn ? bloom!.Intensity : 0, 0, 0), ShaderUniformDataType.Vec4);
-        combine.Set("tilt", tiltOn ? new Vector4(1, tilt!.FocusPosition, tilt.FocusWidth, tilt.Falloff) : Vector4.Zero, ShaderUniformDataType.Vec4);
-        combine.Set("strength", tiltOn ? System.Math.Clamp(tilt!.Strength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        combine.Set("bloom", new Vector4(bloomOn ? 1 : 0, bloomOn ? bloom.Intensity : 0, 0, 0), ShaderUniformDataType.Vec4);
+        combine.Set("tilt", tiltOn ? new Vector4(1, tilt.FocusPosition, tilt.FocusWidth, tilt.Falloff) : Vector4.Zero, ShaderUniformDataType.Vec4);
+        combine.Set("strength", tiltOn ? System.Math.Clamp(tilt.Strength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
         PostPass.Draw(quad);
 
         PostPass.Leave();
