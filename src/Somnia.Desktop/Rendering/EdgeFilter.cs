@@ -13,7 +13,7 @@ namespace Somnia.Desktop.Rendering;
 /// </summary>
 public sealed class EdgeFilter : IDisposable
 {
-    // The overlay variant prepends "#define OVERLAY" after the version line.
+    // The overlay variant is compiled with OVERLAY defined.
     const string Fragment = """
         #version 330
         in vec2 uv;
@@ -57,14 +57,24 @@ public sealed class EdgeFilter : IDisposable
         }
         """;
 
-    readonly PostPass plain, overlaid;
+    static readonly string[] Overlay = { "OVERLAY" };
+
+    readonly Variant plain, overlaid;
     readonly GpuMeshCache meshes;
+
+    // A compiled variant and the locations it reads.
+    sealed class Variant(GpuProgram program)
+    {
+        public readonly GpuProgram Program = program;
+        public readonly int Source = program.Location("source"), Effects = program.Location("effects"),
+            Texel = program.Location("texel"), Size = program.Location("size");
+    }
 
     public EdgeFilter(GpuMeshCache meshes)
     {
         this.meshes = meshes;
-        plain = new PostPass(Fragment, "The anti-aliasing shader");
-        overlaid = new PostPass(Fragment.Replace("#version 330", "#version 330\n#define OVERLAY", StringComparison.Ordinal), "The anti-aliasing shader");
+        plain = new Variant(ScreenPass.Compile("anti-aliasing", Fragment));
+        overlaid = new Variant(ScreenPass.Compile("anti-aliasing with the effects", Fragment, Overlay));
     }
 
     /// <summary>
@@ -74,19 +84,20 @@ public sealed class EdgeFilter : IDisposable
     public void Apply(RenderTexture2D source, RenderTexture2D target, Texture2D? effects = null)
     {
         var pass = effects is null ? plain : overlaid;
-        var quad = PostPass.Enter(meshes);
-        pass.Begin(target, source.Texture);
-        if (effects is { } e) pass.Bind("effects", 1, e.Id);
+        var quad = ScreenPass.Enter(meshes);
+        ScreenPass.Begin(pass.Program, target);
+        ScreenPass.Read(pass.Source, 0, source.Texture.Id);
+        if (effects is { } e) ScreenPass.Read(pass.Effects, 1, e.Id);
         float w = System.Math.Max(1, source.Texture.Width), h = System.Math.Max(1, source.Texture.Height);
-        pass.Set("texel", new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        pass.Set("size", new Vector2(source.Texture.Width, source.Texture.Height), ShaderUniformDataType.Vec2);
-        PostPass.Draw(quad);
-        PostPass.Leave();
+        GpuProgram.Set(pass.Texel, new Vector2(1f / w, 1f / h));
+        GpuProgram.Set(pass.Size, new Vector2(source.Texture.Width, source.Texture.Height));
+        ScreenPass.Draw(quad);
+        ScreenPass.Leave();
     }
 
     public void Dispose()
     {
-        plain.Dispose();
-        overlaid.Dispose();
+        plain.Program.Dispose();
+        overlaid.Program.Dispose();
     }
 }

@@ -42,8 +42,7 @@ public sealed unsafe class UiRenderer
         var map = ScreenMapping.Letterbox(width, height);
         rt.Ui.GetDrawList(graphics);
         Drawn = 0;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        RenderState.Screen2D.Apply();
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
@@ -62,8 +61,7 @@ public sealed unsafe class UiRenderer
             Rlgl.PopMatrix();
             Drawn++;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        RenderState.Raylib.Apply();
         graphics.Clear();
         if (frame % 600 == 0) Sweep();
     }

@@ -18,15 +18,12 @@ namespace Somnia.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
-    // rlgl's names for the faces to cull: with the view mirrored, the engine's front faces reach
-    // OpenGL wound clockwise, which it calls the back; so what OpenGL calls the front is culled.
-    const int CullFront = 0, CullBack = 1;
     const int Quads = 0x0007;
 
     struct DrawItem
     {
         public MeshRenderer Renderer;
-        public GpuProgram Program;
+        public KindBinding Program;
         public GpuMesh Mesh;
         public Material Material;
         public long Key;
@@ -38,9 +35,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Log log;
     readonly FontLibrary fonts;
     // Compiled variants by kind; null for one that did not compile.
-    readonly Dictionary<ShaderKind, GpuProgram?> programs = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ShaderKind, KindBinding?> programs = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    readonly GpuProgram lit;
+    readonly KindBinding lit;
     readonly Material fallbackMaterial = new(ShaderKinds.Lit) { Name = "Default" };
     readonly Texture2D dot;
     DrawItem[] opaque = new DrawItem[256];
@@ -59,7 +56,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Meshes = new GpuMeshCache();
         Textures = new GpuTextureCache();
         var litKind = registry.TryGet(ShaderKinds.Lit, out var k) ? k : BuiltInShaders.Lit;
-        lit = GpuProgram.Compile(litKind, 0, e => log.Write(LogLevel.Error, e))
+        lit = KindBinding.Compile(litKind, 0, e => log.Write(LogLevel.Error, e))
             ?? throw new InvalidOperationException("The lit shader does not compile on this GPU.");
         programs[litKind] = lit;
         dot = SoftDot();
@@ -97,28 +94,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         Collect(rt, g, camPos, camForward);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableColorBlend();
-
         DrawList(opaque, opaqueCount, in frameValues, g, transparentPass: false);
-        if (transparentCount > 0)
-        {
-            Rlgl.DisableDepthMask();
-            DrawList(transparent, transparentCount, in frameValues, g, transparentPass: true);
-            Rlgl.EnableDepthMask();
-        }
+        if (transparentCount > 0) DrawList(transparent, transparentCount, in frameValues, g, transparentPass: true);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
 
         DrawParticles(rt, view, proj, camera);
 
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableDepthTest();
+        RenderState.Raylib.Apply();
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
         Meshes.EndFrame();
@@ -164,7 +148,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     // The program for a material at the current level; null when its variant there is hidden.
-    GpuProgram? Resolve(Material m, ShaderGlobals g)
+    KindBinding? Resolve(Material m, ShaderGlobals g)
     {
         if (m.ShaderLod > g.MaximumLod) return lit;
         if (!registry.TryGet(m.Shader, g.MaximumLod, out var kind))
@@ -176,7 +160,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (kind.Hidden) return null;
         if (!programs.TryGetValue(kind, out var p))
         {
-            p = GpuProgram.Compile(kind, programs.Count, e => log.Write(LogLevel.Error, e));
+            p = KindBinding.Compile(kind, programs.Count, e => log.Write(LogLevel.Error, e));
             programs[kind] = p;
         }
         return p ?? lit;
@@ -195,32 +179,24 @@ public sealed unsafe class WorldRenderer : IDisposable
             order[i] = i;
         }
         Array.Sort(keys, order, 0, count);
-        GpuProgram? program = null;
+        KindBinding? program = null;
         Material? material = null;
         GpuMesh? mesh = null;
-        bool depthOff = false;
-        bool culling = true;
+        RenderState? state = null;
         for (int i = 0; i < count; i++)
         {
             ref var it = ref items[order[i]];
             if (!ReferenceEquals(it.Program, program))
             {
                 program = it.Program;
+                var wanted = StateFor(program.Kind, transparentPass);
+                if (wanted != state)
+                {
+                    state = wanted;
+                    wanted.Apply();
+                }
                 program.Use(frame, in f, g, Textures);
                 material = null;
-                bool background = program.Kind.Background && !transparentPass;
-                if (background != depthOff)
-                {
-                    depthOff = background;
-                    if (background) Rlgl.DisableDepthMask();
-                    else Rlgl.EnableDepthMask();
-                }
-                if (program.Kind.TwoSided == culling)
-                {
-                    culling = !program.Kind.TwoSided;
-                    if (culling) Rlgl.EnableBackfaceCulling();
-                    else Rlgl.DisableBackfaceCulling();
-                }
             }
             if (!ReferenceEquals(it.Material, material))
             {
@@ -238,8 +214,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             else Rlgl.DrawVertexArray(0, mesh.Count);
             DrawCalls++;
         }
-        if (depthOff && !transparentPass) Rlgl.EnableDepthMask();
-        if (!culling) Rlgl.EnableBackfaceCulling();
+    }
+
+    // See-through surfaces and the background write no depth; two-sided kinds cull nothing.
+    static RenderState StateFor(ShaderKind kind, bool transparentPass)
+    {
+        var s = RenderState.Opaque;
+        if (transparentPass || kind.Background) s = s.NoDepthWrite;
+        return kind.TwoSided ? s.TwoSided : s;
     }
 
     void DrawParticles(Runtime rt, Matrix4x4 view, Matrix4x4 proj, Camera camera)
@@ -257,8 +239,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixModeModelview);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        RenderState.Opaque.TwoSided.NoDepthWrite.Apply();
 
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
@@ -288,9 +269,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetTexture(0);
             DrawCalls++;
         }
+        // Drawn under the particles' state and matrices before both are put back.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixModeProjection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixModeModelview);

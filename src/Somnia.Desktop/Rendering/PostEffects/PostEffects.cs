@@ -11,16 +11,15 @@ namespace Somnia.Desktop.Rendering;
 /// (the blur weighted by the tilt-shift mix, plus the glow); a single full-size pass lays it over the
 /// frame with (1, 1 - alpha) blending. So the full-size cost is one texture read a pixel and the rest
 /// runs on images a sixteenth and a sixty-fourth of the size, which a software GPU keeps up with.
-/// Each pass draws one quad with its own shader; nothing here touches raylib's 2D batch.
+/// Each pass draws one quad with its own program (<see cref="ScreenPass"/>).
 /// </summary>
 public sealed class PostEffects : IDisposable
 {
-    const int GlOne = 1, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     const float TapSpread = 0.725f;
 
-    readonly PostPass downsample, brightDown, combine, overlay;
-    readonly Somnia.Engine.Rendering.Mesh quadMesh = Somnia.Engine.Rendering.Mesh.Quad;
+    readonly GpuProgram downsample, brightDown, combine, overlay;
+    readonly int downSource, downTexel, brightSource, brightTexel, brightParams,
+        blurImage, bloomImage, blurStep, bloomStep, bloomValues, tiltValues, strength, overlaySource;
     readonly GpuMeshCache meshes;
     // quarter: the shared downsample; glow: the eighth-size bright part; mixed: both effects, combined.
     RenderTexture2D quarter, glow, mixed;
@@ -29,10 +28,23 @@ public sealed class PostEffects : IDisposable
     public PostEffects(GpuMeshCache meshes)
     {
         this.meshes = meshes;
-        downsample = new PostPass(PostShaders.Downsample);
-        brightDown = new PostPass(PostShaders.BrightDown);
-        combine = new PostPass(PostShaders.Combine);
-        overlay = new PostPass(PostShaders.Overlay);
+        downsample = ScreenPass.Compile("downsample", PostShaders.Downsample);
+        brightDown = ScreenPass.Compile("bright pass", PostShaders.BrightDown);
+        combine = ScreenPass.Compile("effects combine", PostShaders.Combine);
+        overlay = ScreenPass.Compile("effects overlay", PostShaders.Overlay);
+        downSource = downsample.Location("source");
+        downTexel = downsample.Location("texel");
+        brightSource = brightDown.Location("source");
+        brightTexel = brightDown.Location("texel");
+        brightParams = brightDown.Location("params");
+        blurImage = combine.Location("blurImage");
+        bloomImage = combine.Location("bloomImage");
+        blurStep = combine.Location("blurStep");
+        bloomStep = combine.Location("bloomStep");
+        bloomValues = combine.Location("bloom");
+        tiltValues = combine.Location("tilt");
+        strength = combine.Location("strength");
+        overlaySource = overlay.Location("source");
     }
 
     /// <summary>Applies the effects that are on to <paramref name="frame"/> (a w x h target with a bilinear, clamped texture), in place.</summary>
@@ -40,21 +52,11 @@ public sealed class PostEffects : IDisposable
     {
         if (Prepare(frame.Texture, w, h, in fx) is not { } effects) return;
         // frame = effects.rgb + frame * (1 - effects.a)
-        // Changing raylib's blend mode flushes its batch, which unbinds the vertex array: bind it again after.
-        var quad = meshes.Get(quadMesh);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableVertexArray(quad.Vao);
-        overlay.Begin(frame, effects);
-        PostPass.Draw(quad);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
+        var quad = ScreenPass.Enter(meshes, RenderState.Overlay);
+        ScreenPass.Begin(overlay, frame);
+        ScreenPass.Read(overlaySource, 0, effects.Id);
+        ScreenPass.Draw(quad);
+        ScreenPass.Leave();
     }
 
     /// <summary>
@@ -70,39 +72,41 @@ public sealed class PostEffects : IDisposable
         bool tiltOn = tilt.On;
         bool bloomOn = bloom.On;
         if (!tiltOn && !bloomOn) return null;
-        var quad = PostPass.Enter(meshes);
+        var quad = ScreenPass.Enter(meshes);
         // Effect sizes are given for a 1080 x 1920 image.
         float scale = h / 1920f;
 
-        downsample.Begin(quarter, source);
-        downsample.Set("texel", new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        PostPass.Draw(quad);
+        ScreenPass.Begin(downsample, quarter);
+        ScreenPass.Read(downSource, 0, source.Id);
+        GpuProgram.Set(downTexel, new Vector2(1f / w, 1f / h));
+        ScreenPass.Draw(quad);
 
         if (bloomOn)
         {
-            brightDown.Begin(glow, quarter.Texture);
-            brightDown.Set("params", new Vector2(bloom.Threshold, bloom.SoftKnee), ShaderUniformDataType.Vec2);
+            ScreenPass.Begin(brightDown, glow);
+            ScreenPass.Read(brightSource, 0, quarter.Texture.Id);
+            GpuProgram.Set(brightParams, new Vector2(bloom.Threshold, bloom.SoftKnee));
             // Half a quarter-size texel off the centre: each tap lands on one texel of the 2 x 2 below.
-            brightDown.Set("texel", new Vector2(0.5f / quarter.Texture.Width, 0.5f / quarter.Texture.Height), ShaderUniformDataType.Vec2);
-            PostPass.Draw(quad);
+            GpuProgram.Set(brightTexel, new Vector2(0.5f / quarter.Texture.Width, 0.5f / quarter.Texture.Height));
+            ScreenPass.Draw(quad);
         }
 
-        combine.Begin(mixed);
-        combine.Bind("blurImage", 0, quarter.Texture.Id);
-        combine.Bind("bloomImage", 1, glow.Texture.Id);
+        ScreenPass.Begin(combine, mixed);
+        ScreenPass.Read(blurImage, 0, quarter.Texture.Id);
+        ScreenPass.Read(bloomImage, 1, glow.Texture.Id);
         // Each radius is in full-size pixels at 1080 x 1920; the grid's taps sit 0.725 radii out in
         // texels of its image, the spread (sigma about half the radius) the radii stand for. The
         // tilt-shift's 4 x 4 downsample is a little of its blur already.
         float tiltTexels = tiltOn ? tilt.MaxBlur * scale * 0.25f * TapSpread : 0f;
         float glowTexels = bloomOn ? bloom.Radius * scale * 0.125f * TapSpread : 0f;
-        combine.Set("blurStep", new Vector2(tiltTexels / quarter.Texture.Width, tiltTexels / quarter.Texture.Height), ShaderUniformDataType.Vec2);
-        combine.Set("bloomStep", new Vector2(glowTexels / glow.Texture.Width, glowTexels / glow.Texture.Height), ShaderUniformDataType.Vec2);
-        combine.Set("bloom", new Vector4(bloomOn ? 1 : 0, bloomOn ? bloom.Intensity : 0, 0, 0), ShaderUniformDataType.Vec4);
-        combine.Set("tilt", tiltOn ? new Vector4(1, tilt.FocusPosition, tilt.FocusWidth, tilt.Falloff) : Vector4.Zero, ShaderUniformDataType.Vec4);
-        combine.Set("strength", tiltOn ? System.Math.Clamp(tilt.Strength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
-        PostPass.Draw(quad);
+        GpuProgram.Set(blurStep, new Vector2(tiltTexels / quarter.Texture.Width, tiltTexels / quarter.Texture.Height));
+        GpuProgram.Set(bloomStep, new Vector2(glowTexels / glow.Texture.Width, glowTexels / glow.Texture.Height));
+        GpuProgram.Set(bloomValues, new Vector4(bloomOn ? 1 : 0, bloomOn ? bloom.Intensity : 0, 0, 0));
+        GpuProgram.Set(tiltValues, tiltOn ? new Vector4(1, tilt.FocusPosition, tilt.FocusWidth, tilt.Falloff) : Vector4.Zero);
+        GpuProgram.Set(strength, tiltOn ? System.Math.Clamp(tilt.Strength, 0f, 1f) : 0f);
+        ScreenPass.Draw(quad);
 
-        PostPass.Leave();
+        ScreenPass.Leave();
         return mixed.Texture;
     }
 
