@@ -10,7 +10,8 @@ namespace Somnia.Bench;
 /// <summary>
 /// What the night costs: "Main" with the autopilot walking, drawn by the full renderer in a 540 x 960
 /// window, with the sky, water and mist on against the same frame with them off, at High and at Low
-/// quality, and the High frame without anti-aliasing. All five are timed in turns in one run, several rounds, and the medians compared, so a
+/// quality, and the High frame without anti-aliasing; then the quality levels against each other
+/// (<see cref="QualityLevels"/>). All five are timed in turns in one run, several rounds, and the medians compared, so a
 /// busy machine skews them alike. Goals: at most 1.5 x at High, 1.1 x at Low. Needs a display.
 /// </summary>
 public sealed class NightBench : IBenchmark
@@ -73,6 +74,7 @@ public sealed class NightBench : IBenchmark
         Console.WriteLine($"ratio: {m[0] / m[1]:F2} x at High (goal <= 1.5 x), {m[2] / m[3]:F2} x at Low (goal <= 1.1 x); medians of {Rounds} rounds of {Frames} frames");
         Console.WriteLine($"anti-aliasing: {m[0] - m[4]:F3} ms/frame ({m[0] / m[4]:F2} x the frame without it)");
         Setup(GameSettings.GraphicsMode.Auto, true, true);
+        QualityLevels.Measure(rt);
     }
 
     static double Time(Action frame, int frames)

@@ -17,8 +17,9 @@ namespace Somnia.Bench;
 /// shader, matrices and buffers again for every draw) and a lean loop that binds its lit shader, the
 /// box's vertex array and the frame's uniforms once and then only sets a model matrix and a colour
 /// per draw. The renderer is timed with and without its anti-aliasing pass, which the yardsticks
-/// do not do. Then "Main" with the autopilot walking, effects on against off. One process and one
-/// 540 x 960 window, without vsync or a frame cap; each figure is measured in turns over several
+/// do not do. Then "Main" with the autopilot walking, effects on against off, and its quality levels
+/// against each other at two window sizes (<see cref="QualityLevels"/>). One process and one
+/// 540 x 960 window (resized for the quality levels), without vsync or a frame cap; each figure is measured in turns over several
 /// rounds: times are medians, and each ratio is the median of the rounds' own ratios, so a busy
 /// moment moves both of its sides. Needs a display (xvfb-run).
 /// </summary>
@@ -155,6 +156,8 @@ public sealed class RendererBench : IBenchmark
         double mOn = Somnia.Bench.Measure.Median(on), mOff = Somnia.Bench.Measure.Median(off);
         Console.WriteLine($"Main, autopilot walking, medians of {Rounds} rounds of {Frames} frames:");
         Console.WriteLine($"  effects on {mOn:F3} ms/frame, off {mOff:F3} ms/frame: {Ratio(on, off):F2} x (goal: <= 1.4 x)");
+        Effects(true);
+        QualityLevels.Measure(rt);
     }
 
     // The median of the rounds' own ratios a[i] / b[i].

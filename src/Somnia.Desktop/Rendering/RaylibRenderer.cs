@@ -23,7 +23,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly FontLibrary fonts;
     readonly List<string> screenshots = new();
     readonly RealTimer figuresClock = RealTimer.StartNew();
-    RenderTexture2D frameTarget, sceneTarget;
+    // The world is drawn into the scene image, smoothed into the frame (through the smooth image when
+    // it is drawn smaller than the frame), and the UI drawn over the frame.
+    RenderTexture2D frameTarget, sceneTarget, smoothTarget;
     int width, height;
     byte[] pixels = Array.Empty<byte>();
     string figures = "";
@@ -51,6 +53,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>The shader kinds by name; register new ones here.</summary>
     public ShaderRegistry Shaders { get; }
+
+    /// <summary>
+    /// The most pixels the world is drawn at while it is smoothed; a larger window gets the world scaled
+    /// up from that. Software GPUs pay for every pixel of the night's full-screen layers.
+    /// </summary>
+    public int MaxWorldPixels { get; set; } = WorldScale.DefaultMaxPixels;
 
     public bool DebugOverlay { get; set; }
 
@@ -88,26 +96,40 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void DrawFrame(Runtime rt, int w, int h)
     {
-        Ensure(w, h);
         var camera = rt.Rendering.MainCamera ?? FirstCamera(rt);
         var fx = camera?.Effects ?? default;
         var allowed = rt.Rendering.Globals;
         bool effects = ImageEffects && allowed.ImageEffects && fx.AnyOn;
         bool smooth = AntiAliasing && allowed.AntiAliasing && camera is not null;
-        // Smoothing reads the scene from its own image into the frame; without it the world is drawn
-        // straight into the frame. The image effects then work on the frame in place.
+        var (sw, sh) = smooth ? WorldScale.Size(w, h, allowed.RenderScale, MaxWorldPixels) : (w, h);
+        Ensure(w, h, sw, sh);
+        // Smoothing reads the scene from its own image (drawn smaller when the quality or a large
+        // window asks) into the frame; without it the world is drawn straight into the frame. The
+        // image effects then work on the frame in place.
         var target = smooth ? sceneTarget : frameTarget;
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
         if (camera?.HorizonColor is { } horizon)
-            Raylib.DrawRectangleGradientV(0, 0, w, h, ToRaylib(camera.BackgroundColor), ToRaylib(horizon));
+            Raylib.DrawRectangleGradientV(0, 0, target.Texture.Width, target.Texture.Height, ToRaylib(camera.BackgroundColor), ToRaylib(horizon));
         if (camera is not null) world.Draw(rt, camera, w, h, (float)rt.Time);
         Raylib.EndTextureMode();
         // With smoothing on, the effects' small passes read the scene as drawn (at a quarter of the
         // size the smoothing hardly shows), and the smoothing pass lays their image over the frame as
         // it writes it: one full-size pass for both.
-        if (smooth) edges.Apply(sceneTarget, frameTarget, effects ? post.Prepare(sceneTarget.Texture, w, h, in fx) : null);
+        if (smooth)
+        {
+            Raylib_cs.Texture2D? overlay = effects ? post.Prepare(sceneTarget.Texture, sw, sh, in fx) : null;
+            if (sw == w && sh == h) edges.Apply(sceneTarget, frameTarget, overlay);
+            else
+            {
+                // A smaller world is smoothed at its own size, then scaled up into the frame.
+                edges.Apply(sceneTarget, smoothTarget, overlay);
+                Raylib.BeginTextureMode(frameTarget);
+                Raylib.DrawTexturePro(smoothTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+                Raylib.EndTextureMode();
+            }
+        }
         else if (effects) post.Apply(frameTarget, w, h, in fx);
         Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
@@ -130,24 +152,33 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     static Color ToRaylib(Somnia.Engine.Math.Color c) => new(GpuMeshCache.Byte(c.R), GpuMeshCache.Byte(c.G), GpuMeshCache.Byte(c.B), (byte)255);
 
-    void Ensure(int w, int h)
+    void Ensure(int w, int h, int sw, int sh)
     {
-        if (w == width && h == height) return;
-        if (width > 0)
+        if (w != width || h != height)
         {
-            Raylib.UnloadRenderTexture(frameTarget);
-            Raylib.UnloadRenderTexture(sceneTarget);
+            if (width > 0) Raylib.UnloadRenderTexture(frameTarget);
+            width = w;
+            height = h;
+            frameTarget = Target(w, h);
+            HasFrame = false;
         }
-        width = w;
-        height = h;
-        frameTarget = Raylib.LoadRenderTexture(w, h);
-        // The image effects read the frame through a sampler.
-        Raylib.SetTextureFilter(frameTarget.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(frameTarget.Texture, TextureWrap.Clamp);
-        sceneTarget = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
-        HasFrame = false;
+        if (sw == sceneTarget.Texture.Width && sh == sceneTarget.Texture.Height && sceneTarget.Id != 0) return;
+        if (sceneTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(sceneTarget);
+            Raylib.UnloadRenderTexture(smoothTarget);
+        }
+        sceneTarget = Target(sw, sh);
+        smoothTarget = Target(sw, sh);
+    }
+
+    // The image effects and the smoothing read these through a sampler.
+    static RenderTexture2D Target(int w, int h)
+    {
+        var t = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        return t;
     }
 
     /// <summary>
@@ -237,10 +268,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        if (width > 0)
+        if (width > 0) Raylib.UnloadRenderTexture(frameTarget);
+        if (sceneTarget.Id != 0)
         {
-            Raylib.UnloadRenderTexture(frameTarget);
             Raylib.UnloadRenderTexture(sceneTarget);
+            Raylib.UnloadRenderTexture(smoothTarget);
         }
         edges.Dispose();
         post.Dispose();

@@ -19,6 +19,12 @@ public sealed class ShaderGlobals
     /// <summary>Whether the quality allows the cameras' image effects (each camera still switches its own).</summary>
     public bool ImageEffects { get; set; } = true;
 
+    /// <summary>
+    /// Share of the window's width and height the world is drawn at while it is smoothed (1: full size),
+    /// scaled up to the window by the smoothing. A host may draw it smaller still in a large window.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
+
     /// <summary>Light that reaches every surface.</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.35f, 0.45f);
     /// <summary>Colour things fade into with distance.</summary>

@@ -70,12 +70,19 @@ public sealed class GameSettings : Behaviour
         _ => PlatformLod,
     };
 
-    /// <summary>Sets what <paramref name="mode"/> allows beside the shader level: smoothing and image effects, off at Low only.</summary>
+    /// <summary>
+    /// Sets what <paramref name="mode"/> allows beside the shader level: smoothing and image effects, off
+    /// at Low only, and the size the world is drawn at, smaller at Medium.
+    /// </summary>
     public static void AllowFor(Runtime rt, GraphicsMode mode)
     {
         var g = rt.Rendering.Globals;
         g.AntiAliasing = g.ImageEffects = mode != GraphicsMode.LowQuality;
+        g.RenderScale = mode == GraphicsMode.MediumQuality ? MediumRenderScale : 1f;
     }
+
+    /// <summary>Share of each side of the window that "Medium" draws the world at, scaled up by the smoothing.</summary>
+    public const float MediumRenderScale = 0.55f;
 
     static void ApplyChoice(Runtime rt, GraphicsMode mode)
     {

@@ -46,19 +46,36 @@ public class QualityTests
     }
 
     [Theory]
-    [InlineData(GameSettings.GraphicsMode.Auto, true)]
-    [InlineData(GameSettings.GraphicsMode.HighQuality, true)]
-    [InlineData(GameSettings.GraphicsMode.MediumQuality, true)]
-    [InlineData(GameSettings.GraphicsMode.LowQuality, false)]
-    public void only_low_drops_the_anti_aliasing_and_the_image_effects(GameSettings.GraphicsMode mode, bool allowed)
+    [InlineData(GameSettings.GraphicsMode.Auto, true, 1f)]
+    [InlineData(GameSettings.GraphicsMode.HighQuality, true, 1f)]
+    [InlineData(GameSettings.GraphicsMode.MediumQuality, true, GameSettings.MediumRenderScale)]
+    [InlineData(GameSettings.GraphicsMode.LowQuality, false, 1f)]
+    public void only_low_drops_the_anti_aliasing_and_the_image_effects_and_only_medium_draws_the_world_smaller(GameSettings.GraphicsMode mode, bool allowed, float scale)
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions());
-        // From the other extreme, so each mode is seen to set both.
+        // From other modes first, so each mode is seen to set all three.
         GameSettings.Choose(rt, allowed ? GameSettings.GraphicsMode.LowQuality : GameSettings.GraphicsMode.HighQuality);
+        GameSettings.Choose(rt, GameSettings.GraphicsMode.MediumQuality);
         GameSettings.Choose(rt, mode);
-        Assert.Equal(allowed, rt.Rendering.Globals.AntiAliasing);
-        Assert.Equal(allowed, rt.Rendering.Globals.ImageEffects);
+        var g = rt.Rendering.Globals;
+        Assert.Equal(allowed, g.AntiAliasing);
+        Assert.Equal(allowed, g.ImageEffects);
+        Assert.Equal(scale, g.RenderScale);
     }
+
+    [Theory]
+    // The default window at full quality is drawn as it is: the screenshots stay the same.
+    [InlineData(540, 960, 1f, 540, 960)]
+    [InlineData(540, 960, 0.6f, 324, 576)]
+    // A large window is capped at the renderer's most pixels, keeping its shape.
+    [InlineData(1920, 1080, 1f, 1073, 604)]
+    // Medium takes its share of the capped size.
+    [InlineData(1920, 1080, 0.6f, 644, 362)]
+    // Out-of-range scales are held to a quarter and to full size.
+    [InlineData(540, 960, 0.1f, 135, 240)]
+    [InlineData(540, 960, 3f, 540, 960)]
+    public void the_world_is_drawn_at_the_qualitys_share_of_a_capped_window(int w, int h, float scale, int ew, int eh) =>
+        Assert.Equal((ew, eh), WorldScale.Size(w, h, scale, WorldScale.DefaultMaxPixels));
 
     [Fact]
     public void the_quality_asked_for_on_the_command_line_is_kept_for_the_next_run()
