@@ -99,7 +99,7 @@ public sealed class HostSession : IDisposable
         ScriptRunner? script = null;
         var clock = backends.LiveClock is not null
             ? HostClock.Live(backends.LiveClock)
-            : HeadlessClock(() => rt?.Time ?? 0);
+            : HeadlessClock(() => rt?.UnscaledTime ?? 0);
         int seed = options.SeedGiven || options.Headless ? options.Seed : (int)(RealTimer.Timestamp & 0x7fffffff);
         rt = new Runtime(new RuntimeOptions
         {
@@ -107,7 +107,7 @@ public sealed class HostSession : IDisposable
             Clock = clock,
             Platform = DevicePlatform.Desktop,
             SettingsBackend = new FileSettingsBackend(paths.SettingsFile, log, clock),
-            Input = new ScriptedFrameInput(backends.Input, () => script?.BeforeFrame(rt!.Time)),
+            Input = new ScriptedFrameInput(backends.Input, () => script?.BeforeFrame(rt!.UnscaledTime)),
             Renderer = backends.Renderer,
             Log = log,
         });

@@ -5,9 +5,11 @@ using Somnia.Engine.Input;
 namespace Somnia.Desktop.Host;
 
 /// <summary>
-/// The window's input: the left mouse button or the first touch as the primary pointer, Space and
-/// Enter as a primary press (not while typing), Escape as the back key, the keyboard and mouse axes
-/// for the free-fly camera; a gamepad's south button taps, its east or back button is the back key.
+/// The window's input: the left mouse button or the first touch as the primary pointer, the keyboard
+/// as keys (the game decides what Space and Enter mean on each screen), Escape as the back key, the
+/// keyboard and mouse axes for the free-fly camera; a gamepad's south button is Enter, its east or
+/// back button the back key, its d-pad the arrows and its start button the pause key.
+/// Whether the window has the keyboard focus goes with every frame (losing it pauses play).
 /// Every press counts once however short it is: a click or key that came and went between two
 /// frames is seen in the next one. A script's pointer and keys are laid over it; once a script has moved or
 /// pressed the pointer, its position wins.
@@ -20,7 +22,6 @@ public sealed class RaylibInput : IInputBackend
     static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeys();
 
     readonly ScriptedInput script;
-    readonly Func<bool> typing;
     readonly InputFrame scripted = new();
     bool scriptOwnsPointer;
     Vector2 lastScriptPosition;
@@ -28,7 +29,8 @@ public sealed class RaylibInput : IInputBackend
     public RaylibInput(ScriptedInput script, Func<bool> typing)
     {
         this.script = script;
-        this.typing = typing;
+        // A focused text field takes the keys in the UI itself, so the keys no longer need holding back here.
+        _ = typing;
         lastScriptPosition = script.Position;
     }
 
@@ -40,22 +42,13 @@ public sealed class RaylibInput : IInputBackend
         bool touch = Raylib.GetTouchPointCount() > 0;
         var p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         frame.PointerPosition = new Vector2(p.X, h - p.Y);
-        bool isTyping = typing();
         bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
         // A click shorter than a frame shows only in the sticky state (down now, up next frame).
         bool stickyMouse = StickyMouse.LeftDownOrPressed();
-        bool keys = !isTyping && (Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
-        bool south = false, back = false, southPressed = false, backPressed = false;
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            south = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            southPressed = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
-            back = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft);
-            backPressed = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft);
-        }
-        frame.PointerDown = mouse || stickyMouse || touch || keys || south;
-        frame.PointerClicked = (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouse) || (southPressed && !south);
+        frame.PointerDown = mouse || stickyMouse || touch;
+        frame.PointerClicked = Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouse;
         frame.SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.WindowFocused = Raylib.IsWindowFocused();
 
         frame.KeysDown.Clear();
         foreach (var (key, native) in Keys)
@@ -69,12 +62,15 @@ public sealed class RaylibInput : IInputBackend
         {
             var native = (KeyboardKey)code;
             if (Raylib.IsKeyDown(native)) continue;
-            if (!isTyping && native is KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter) frame.PointerClicked = true;
             foreach (var (key, n) in Keys)
                 if (n == native) frame.KeysTapped.Add(key);
         }
-        if (back) frame.KeysDown.Add(Key.Escape);
-        else if (backPressed) frame.KeysTapped.Add(Key.Escape);
+        if (Raylib.IsGamepadAvailable(0))
+            foreach (var (key, button) in Pad)
+            {
+                if (Raylib.IsGamepadButtonDown(0, button)) frame.KeysDown.Add(key);
+                else if (Raylib.IsGamepadButtonPressed(0, button)) frame.KeysTapped.Add(key);
+            }
         var d = Raylib.GetMouseDelta();
         frame.MouseX = d.X * AxisScale;
         frame.MouseY = -d.Y * AxisScale;
@@ -96,11 +92,19 @@ public sealed class RaylibInput : IInputBackend
         foreach (var k in scripted.KeysTapped) frame.KeysTapped.Add(k);
     }
 
+    // The gamepad as keys: south presses, east and back go back, the d-pad moves the focus, start pauses.
+    static readonly (Key Key, GamepadButton Button)[] Pad =
+    {
+        (Key.Enter, GamepadButton.RightFaceDown), (Key.Escape, GamepadButton.RightFaceRight), (Key.Escape, GamepadButton.MiddleLeft),
+        (Key.Up, GamepadButton.LeftFaceUp), (Key.Down, GamepadButton.LeftFaceDown),
+        (Key.Left, GamepadButton.LeftFaceLeft), (Key.Right, GamepadButton.LeftFaceRight), (Key.P, GamepadButton.MiddleRight),
+    };
+
     static (Key, KeyboardKey)[] BuildKeys()
     {
         var list = new List<(Key, KeyboardKey)>
         {
-            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
             (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),

@@ -94,7 +94,7 @@ public sealed class ScriptRunner : IDisposable
             bool hit = (a.EventName == name && a.EventOccurrence == byName) || (a.EventName == value && a.EventOccurrence == byValue);
             if (!hit) continue;
             waiting.RemoveAt(i--);
-            Schedule(runtime.Time + a.Time, a);
+            Schedule(runtime.UnscaledTime + a.Time, a);
         }
     }
 

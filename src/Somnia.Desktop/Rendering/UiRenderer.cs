@@ -41,6 +41,7 @@ public sealed unsafe class UiRenderer
         frame++;
         var map = ScreenMapping.Letterbox(width, height);
         rt.Ui.GetDrawList(graphics);
+        var ring = rt.Ui.FocusRingTarget;
         Drawn = 0;
         RenderState.Screen2D.Apply();
         for (int i = 0; i < graphics.Count; i++)
@@ -58,12 +59,22 @@ public sealed unsafe class UiRenderer
             if (rotation != 0f) Rlgl.Rotatef(-rotation, 0f, 0f, 1f);
             if (g is Image image) DrawImage(image, size, Tint(image, color), map.Scale, width, height, centre);
             else if (g is TextLabel label) DrawText(label, size, color, map.Scale);
+            if (ring is not null && g is Image && ReferenceEquals(g.SceneObject, ring.SceneObject)) DrawFocusRing(size, map.Scale);
             Rlgl.PopMatrix();
             Drawn++;
         }
         RenderState.Raylib.Apply();
         graphics.Clear();
         if (frame % 600 == 0) Sweep();
+    }
+
+    // A bright rounded frame just outside the focused control, over its face and under its caption.
+    static void DrawFocusRing(Vector2 size, float scale)
+    {
+        float pad = 14f * scale, thick = MathF.Max(3f, 10f * scale);
+        var rect = new Rectangle(-size.X / 2 - pad, -size.Y / 2 - pad, size.X + 2 * pad, size.Y + 2 * pad);
+        float roundness = MathF.Min(1f, 60f * scale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)) * 2f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thick, new Color(255, 236, 150, 255));
     }
 
     // The pressed and the disabled look of a control's own graphic.

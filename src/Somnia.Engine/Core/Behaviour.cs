@@ -83,6 +83,9 @@ public abstract class Behaviour : Component
     /// <summary>Game time step of this frame, clamped.</summary>
     protected float DeltaTime => Runtime.DeltaTime;
 
+    /// <summary>This frame's step of the run's clock, which runs on while play is paused (menus and dialogs move by it).</summary>
+    protected float UnscaledDeltaTime => Runtime.UnscaledDeltaTime;
+
     /// <summary>Game time since the runtime started.</summary>
     protected float GameTime => (float)Runtime.Time;
 

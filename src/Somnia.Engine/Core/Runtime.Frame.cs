@@ -8,7 +8,10 @@ public partial class Runtime
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (current.Value != this) current.Value = this;
-        float dt = Paused || !(rawDeltaTime > 0f) ? 0f : MathF.Min(rawDeltaTime, MaxDeltaTime);
+        float unscaled = Paused || !(rawDeltaTime > 0f) ? 0f : MathF.Min(rawDeltaTime, MaxDeltaTime);
+        UnscaledDeltaTime = unscaled;
+        UnscaledTime += unscaled;
+        float dt = unscaled * timeScale;
         DeltaTime = dt;
         Time += dt;
         FrameCount++;

@@ -108,8 +108,23 @@ public partial class Runtime : IDisposable
     /// <summary>Game time step of the current frame (clamped to <see cref="MaxDeltaTime"/>).</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Game time in seconds since the runtime started.</summary>
+    /// <summary>Game time in seconds since the runtime started; it stands still while <see cref="TimeScale"/> is 0.</summary>
     public double Time { get; private set; }
+
+    /// <summary>The frame's step before <see cref="TimeScale"/>: what menus, dialogs and scripts run on while play is paused.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Seconds the run has stepped, paused play included (only a minimised window stops it).</summary>
+    public double UnscaledTime { get; private set; }
+
+    float timeScale = 1f;
+
+    /// <summary>How fast game time runs against the run's clock: 1 normally, 0 while play is paused.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be finite and not negative.");
+    }
 
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }

@@ -52,7 +52,8 @@ public sealed class TraceService
         if (w is null) return null;
         w.Reset(stream!);
         w.WriteStartObject();
-        w.WriteNumber("t", System.Math.Round(runtime.Time, 4));
+        // The run's clock, which goes on while play is paused, as the script's times do.
+        w.WriteNumber("t", System.Math.Round(runtime.UnscaledTime, 4));
         w.WriteNumber("frame", runtime.FrameCount);
         w.WriteString("type", type);
         return w;

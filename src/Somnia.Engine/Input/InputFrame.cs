@@ -32,6 +32,9 @@ public sealed class InputFrame
     /// <summary>Wheel turn since the last sample.</summary>
     public float ScrollWheel;
 
+    /// <summary>False while the window has lost the keyboard focus to another one.</summary>
+    public bool WindowFocused = true;
+
     /// <summary>Window width in pixels.</summary>
     public int ScreenWidth = 1080;
 

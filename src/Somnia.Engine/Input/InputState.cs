@@ -12,6 +12,7 @@ public sealed class InputState
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> pressed = new();
     readonly HashSet<Key> released = new();
+    readonly HashSet<Key> swallowed = new();
     bool pointerWasDown;
     bool pendingRelease;
 
@@ -30,6 +31,14 @@ public sealed class InputState
     /// <summary>Window height in pixels.</summary>
     public int ScreenHeight => frame.ScreenHeight;
 
+    /// <summary>False while the window has lost the keyboard focus.</summary>
+    public bool WindowFocused => frame.WindowFocused;
+
+    /// <summary>True in the frame the window lost the keyboard focus to another one.</summary>
+    public bool FocusLost { get; private set; }
+
+    bool wasFocused = true;
+
     /// <summary>Set by the UI when the press of this frame landed on a UI element.</summary>
     public bool PointerOverUi { get; internal set; }
 
@@ -41,8 +50,8 @@ public sealed class InputState
         _ => false,
     };
 
-    /// <summary>Whether the key is held.</summary>
-    public bool GetKey(Key k) => held.Contains(k);
+    /// <summary>Whether the key is held (and was not swallowed).</summary>
+    public bool GetKey(Key k) => held.Contains(k) && !swallowed.Contains(k);
     /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     /// <summary>Whether the key went up this frame.</summary>
@@ -59,6 +68,26 @@ public sealed class InputState
         _ => 0f,
     };
 
+    /// <summary>
+    /// The keys held now, or pressed this frame, stop counting until they are released: no press, no
+    /// hold and no release of theirs is seen. A key meant for one screen or scene then never acts in
+    /// the one that replaces it.
+    /// </summary>
+    public void SwallowKeys()
+    {
+        foreach (var k in held) swallowed.Add(k);
+        pressed.Clear();
+        released.Clear();
+    }
+
+    /// <summary>Takes one key's press (or release) of this frame: the reader that acted on it is the only one that sees it.</summary>
+    public void Consume(Key k)
+    {
+        pressed.Remove(k);
+        released.Remove(k);
+        if (held.Contains(k)) swallowed.Add(k);
+    }
+
     /// <summary>Reads the backend and computes this frame's edges.</summary>
     internal void Sample(IInputBackend? backend)
     {
@@ -68,6 +97,8 @@ public sealed class InputState
         frame.SecondaryDown = false;
         backend?.Sample(frame);
 
+        FocusLost = wasFocused && !frame.WindowFocused;
+        wasFocused = frame.WindowFocused;
         bool down = frame.PointerDown;
         PrimaryPressed = false;
         PrimaryReleased = false;
@@ -95,5 +126,13 @@ public sealed class InputState
         foreach (var k in frame.KeysDown) held.Add(k);
         foreach (var k in frame.KeysTapped)
             if (!held.Contains(k)) { pressed.Add(k); released.Add(k); }
+        if (swallowed.Count > 0) DropSwallowed();
+    }
+
+    // A swallowed key still held stays swallowed; let go, its release is swallowed too and it counts again.
+    void DropSwallowed()
+    {
+        released.ExceptWith(swallowed);
+        swallowed.IntersectWith(held);
     }
 }

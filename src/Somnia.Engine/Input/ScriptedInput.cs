@@ -54,9 +54,13 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>Turns the mouse wheel by <paramref name="amount"/> ("Mouse ScrollWheel" units) for the next frame.</summary>
     public void Scroll(float amount) => scroll += amount;
 
+    /// <summary>False stands for the window having lost the keyboard focus.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <inheritdoc/>
     public void Sample(InputFrame frame)
     {
+        frame.WindowFocused = WindowFocused;
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
         frame.PointerPosition = position;

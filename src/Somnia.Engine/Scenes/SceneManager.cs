@@ -97,6 +97,8 @@ public sealed class SceneManager
     void Switch(string name)
     {
         runtime.DestroySceneObjects();
+        // A key held through the load was pressed for the scene that went: the new one never sees it.
+        runtime.Input.SwallowKeys();
         ActiveScene = name;
         LoadCount++;
         runtime.SuspendActivation();

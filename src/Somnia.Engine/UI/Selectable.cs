@@ -13,6 +13,12 @@ public abstract class Selectable : Behaviour
     /// <summary>When false the control ignores the pointer; its graphics still block it.</summary>
     public bool Interactable = true;
 
+    /// <summary>False keeps it out of the focus ring (a full-screen tap area).</summary>
+    public bool Focusable = true;
+
+    /// <summary>True lets it take presses whatever screen is on top (a toast's button over any screen).</summary>
+    public bool AlwaysReachable;
+
     /// <summary>Enabled, active, <see cref="Interactable"/>, and no canvas group above it forbids interaction.</summary>
     public bool IsInteractable()
     {

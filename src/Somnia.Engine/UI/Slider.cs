@@ -62,6 +62,9 @@ public class Slider : Selectable
         if (changed && notify) onValueChanged.Invoke(v);
     }
 
+    /// <summary>True when the arrow <paramref name="k"/> moves this slider's handle (Left and Right, or Up and Down for a vertical one).</summary>
+    internal bool TakesArrow(Key k) => Vertical ? k is Key.Up or Key.Down : k is Key.Left or Key.Right;
+
     bool Vertical => Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
     bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 

@@ -12,7 +12,7 @@ namespace Somnia.Engine.UI;
 /// raycast target, release frame included. Runs right after input sampling, before any Update, so
 /// click listeners run before the behaviours' Update of that frame.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     readonly Runtime runtime;
     readonly List<Canvas> canvases = new(8);
@@ -31,7 +31,14 @@ public sealed class UiSystem
 
     Rect canvasRect = Canvas.ReferenceRect;
 
-    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Screens = new UiScreenStack(runtime.Input);
+    }
+
+    /// <summary>The screens and overlays that are up; only the top one gets the pointer and the keys.</summary>
+    public UiScreenStack Screens { get; }
 
     /// <summary>Window pixels to canvas units; the host sets it when the window resizes.</summary>
     public ScreenMapping ScreenToCanvas
@@ -159,14 +166,25 @@ public sealed class UiSystem
             }
         }
 
-        if (input.PrimaryPressed) overUi = BeginGesture(p) || overUi;
+        Screens.Prune();
+        if (input.PrimaryPressed)
+        {
+            overUi = BeginGesture(p) || overUi;
+            ringShown = keyboardMode = false;
+        }
 
+        bool typing = false;
         if (focused is not null)
         {
             if (!Component.Alive(focused)) focused = null;
-            else focused.Keys(input);
+            else
+            {
+                typing = true;
+                focused.Keys(input);
+            }
         }
         input.PointerOverUi = overUi;
+        if (!typing) Navigate(input);
     }
 
     bool BeginGesture(Vector2 p)
@@ -178,6 +196,8 @@ public sealed class UiSystem
         var hit = Hit(p);
         gestureOnUi = hit is not null;
         var control = hit is null ? null : ControlOf(hit);
+        // Only the top screen's controls take presses; anything else drawn still blocks them.
+        if (control is not null && !InScope(control)) control = null;
         if (focused is not null && focused != control) focused.EndEdit();
         if (control is not null && control.IsInteractable())
         {

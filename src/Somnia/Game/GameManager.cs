@@ -71,6 +71,7 @@ public sealed partial class GameManager : Behaviour
     const int KeptBehindCursor = 8;
     bool lostGameRecovered;
     bool gameOverRaised;
+    bool started;
 
     // Beams a continue left lying in line: no tap acts on them again.
     readonly List<SceneObject> settledByContinue = new();
@@ -90,12 +91,24 @@ public sealed partial class GameManager : Behaviour
     public bool LostGameRecovered => lostGameRecovered;
 
     /// <summary>
-    /// A tap this frame: the pointer, or one the autopilot asked for last frame. A press on a button
-    /// or under an open dialog belongs to the screens, not to the path.
+    /// A tap this frame: the pointer, Space or Enter, or one the autopilot asked for last frame; only
+    /// while play is the top screen. A press on a button, or with anything over play (a dialog, the
+    /// pause, a panel), belongs to the screens, not to the path.
     /// </summary>
-    public bool TapPressedThisFrame =>
-        (Runtime.Input.PrimaryPressed && !Runtime.Input.PointerOverUi && !MobileServices.IsOverlayOpen)
-        || injectedTapFrame == Runtime.FrameCount;
+    public bool TapPressedThisFrame
+    {
+        get
+        {
+            if (!PlayOnTop()) return false;
+            var input = Runtime.Input;
+            return (input.PrimaryPressed && !input.PointerOverUi)
+                || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)
+                || injectedTapFrame == Runtime.FrameCount;
+        }
+    }
+
+    // A scene with no screens at all (a bare test world) is all play.
+    bool PlayOnTop() => ScreenStack.Current is not { Top: { } top } || top.ScreenName == ScreenStack.Play;
 
     /// <summary>Taps next frame, exactly as a press of the pointer would.</summary>
     public void InjectTap() => injectedTapFrame = Runtime.FrameCount + 1;
@@ -125,9 +138,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Update()
     {
-        var input = Runtime.Input;
-        if (input.GetKeyUp(Key.Escape)) ShowExitPrompt();
-        if (input.GetKeyDown(AutopilotKey)) ToggleAutopilot();
+        if (Runtime.Input.GetKeyDown(AutopilotKey)) ToggleAutopilot();
         TapMovingPlane();
     }
 
@@ -136,6 +147,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Starts the game, or resumes it after a continue, and starts the music.</summary>
     public void StartGame()
     {
+        // However this game was reached (a restart, the store, the splash), it has picked up nothing yet.
+        if (!started && CoinManager.Instance is { } coins) coins.coinsCollectedTotal = 0;
+        started = true;
         Raise(GameEvent.Start);
         var sounds = SoundManager.Instance;
         sounds?.PlayMusic(sounds.background, true);
@@ -159,6 +173,9 @@ public sealed partial class GameManager : Behaviour
     }
 
     public void PreGameOver() => Raise(GameEvent.PreGameOver);
+
+    /// <summary>Announces that play stopped for the pause overlay (<paramref name="on"/>) or went on again.</summary>
+    public void Pause(bool on) => Raise(on ? GameEvent.Paused : GameEvent.Resumed);
 
     /// <summary>The game is lost for good; raised once per game, however many ways ask for it.</summary>
     public void GameOver()
@@ -365,7 +382,8 @@ public sealed partial class GameManager : Behaviour
         return null;
     }
 
-    void ShowExitPrompt()
+    /// <summary>The back key on a bare title, play or game-over screen: "Exit Game", whose "Yes" quits.</summary>
+    public void ShowExitPrompt()
     {
         // A second back press answers nothing: the prompt (or another dialog) is already up.
         if (MobileServices.IsOverlayOpen) return;

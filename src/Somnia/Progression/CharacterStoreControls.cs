@@ -8,7 +8,8 @@ namespace Somnia.Progression;
 /// <summary>
 /// The store on a desktop, on top of the carousel's drag: Left and Right or the mouse wheel move one
 /// character, Enter chooses (or buys, when the unlock button is offered), Escape goes back to the game
-/// without changing the choice. Also shows the middle character's name.
+/// without changing the choice. Also shows the middle character's name. The store is a screen of the
+/// stack: its keys count only while it is on top (never behind a dialog).
 /// </summary>
 public sealed class CharacterStoreControls : Behaviour
 {
@@ -17,15 +18,26 @@ public sealed class CharacterStoreControls : Behaviour
     /// <summary>Shows the name of the character in the middle.</summary>
     public TextLabel? characterNameText;
 
+    /// <summary>The store's canvas: its buttons take the pointer and the focus ring.</summary>
+    public SceneObject? storeCanvas;
+
+    GameScreen? screen;
+
+    protected override void Start()
+    {
+        screen = new GameScreen(ScreenStack.Store, storeCanvas, UiLayer.Base, FocusMode.OnDemand, Back);
+        ScreenStack.Of(Runtime).ShowBase(screen);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (screen is not null) ScreenStack.Current?.Hide(screen);
+    }
+
     protected override void Update()
     {
-        if (!Alive(scroller)) return;
+        if (!Alive(scroller) || screen is null || !ScreenStack.Of(Runtime).IsTop(screen)) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape))
-        {
-            Back();
-            return;
-        }
         float wheel = input.GetAxis("Mouse ScrollWheel");
         if (input.GetKeyDown(Key.Right) || wheel < 0f) scroller.Step(1);
         else if (input.GetKeyDown(Key.Left) || wheel > 0f) scroller.Step(-1);

@@ -135,6 +135,7 @@ public sealed class CharacterSelectionScene : IScene
     static void BuildCanvas(Runtime rt, CharacterScroller scroller, CharacterStoreControls controls)
     {
         var canvas = Kit.Canvas(rt, "storeCanvas", StoreOrder);
+        controls.storeCanvas = canvas.SceneObject;
         var root = canvas.Transform;
 
         var header = Kit.Group(root, "header");

@@ -23,7 +23,7 @@ namespace Somnia.Scenes;
 public static class MainScreensBuilder
 {
     /// <summary>Sort orders: the game's screens stay below the services' overlays.</summary>
-    public const int MainOrder = 10, SettingsOrder = 20, LanguageOrder = 30;
+    public const int MainOrder = 10, PauseOrder = 15, SettingsOrder = 20, LanguageOrder = 30;
 
     /// <summary>Builds the screens, hands the controller to <paramref name="gameManager"/> and returns it.</summary>
     public static UIManager Build(SceneBuilder scene, GameManager? gameManager)
@@ -46,6 +46,7 @@ public static class MainScreensBuilder
         if (gameManager is not null) gameManager.uIManager = ui;
 
         BuildMainCanvas(rt, ui);
+        BuildPauseCanvas(rt, ui);
         BuildSettingsCanvas(rt, ui);
         BuildLanguageCanvas(rt, ui);
         ShareScreenBuilder.Build(rt, ui);
@@ -105,6 +106,8 @@ public static class MainScreensBuilder
     static SceneObject TapPrompt(Transform root, string name, string key, Action onTap)
     {
         var tap = Kit.ScreenButton(root, name, onTap);
+        // The whole screen is the tap; Space and Enter stand for it, not the focus ring.
+        tap.Focusable = false;
         var prompt = Kit.Group(tap.Transform, "prompt");
         prompt.Place(Bottom, new Vector2(0f, 470f), new Vector2(900f, 260f), Center);
         var fade = prompt.SceneObject.AddComponent<CanvasGroup>();
@@ -244,6 +247,7 @@ public static class MainScreensBuilder
         ui.coinsCollectedText = count;
 
         var restart = Kit.Button(panel.Transform, "restartGameBtn", Mint, ui.RestartGame, 60f);
+        ui.restartGameBtn = restart.SceneObject;
         Place(restart, Bottom, new Vector2(-80f, 140f), new Vector2(580f, 170f), Center);
         var restartIcon = Kit.Box(restart.Transform, "icon", Icons.Restart, Ink);
         Place(restartIcon, Left, new Vector2(50f, 0f), new Vector2(96f, 96f), Left);
@@ -337,6 +341,39 @@ public static class MainScreensBuilder
     }
 
     // ---------------------------------------------------------------- settings
+
+    // Over play, under settings: its Settings button opens them on top, and closing them comes back here.
+    static void BuildPauseCanvas(Runtime rt, UIManager ui)
+    {
+        var canvas = Kit.Canvas(rt, "pauseUI", PauseOrder);
+        ui.pauseUI = canvas.SceneObject;
+        var shade = Kit.Box(canvas.Transform, "backdrop", SpriteId.Rect, Backdrop);
+        shade.RectTransform.Stretch();
+        shade.RaycastTarget = true;
+
+        var panel = Kit.Panel(canvas.Transform, "panel");
+        Place(panel, Center, Vector2.Zero, new Vector2(820f, 860f));
+        var caption = Localised(panel.Transform, "caption", LabelKeys.Paused, 100f, Moon, bold: true);
+        caption.WordWrap = false;
+        caption.ShrinkToFit = true;
+        Place(caption, Top, new Vector2(0f, -120f), new Vector2(700f, 140f), Center);
+
+        ui.resumeGameBtn = PauseButton(panel.Transform, "resumeGameBtn", 60f, Mint, LabelKeys.Resume, ui.ResumeGame);
+        PauseButton(panel.Transform, "pauseSettingsBtn", -150f, Lilac, LabelKeys.Settings, ui.ShowSettingsUI);
+        PauseButton(panel.Transform, "quitGameBtn", -330f, Rose, LabelKeys.Quit, ui.QuitGame);
+        canvas.SceneObject.SetActive(false);
+    }
+
+    static SceneObject PauseButton(Transform panel, string name, float y, Engine.Math.Color color, string key, Action onClick)
+    {
+        var button = Kit.Button(panel, name, color, onClick, 60f);
+        Place(button, Center, new Vector2(0f, y), new Vector2(620f, 150f));
+        var text = Localised(button.Transform, "caption", key, 62f, Ink, bold: true);
+        text.WordWrap = false;
+        text.ShrinkToFit = true;
+        Place(text, Center, Vector2.Zero, new Vector2(560f, 110f));
+        return button.SceneObject;
+    }
 
     static void BuildSettingsCanvas(Runtime rt, UIManager ui)
     {

@@ -20,10 +20,8 @@ public sealed class AndroidBackButtonHandler : Behaviour
 
     protected override void Update()
     {
-        if (!Runtime.Input.GetKeyUp(Key.Escape)) return;
-        // One prompt per press: the game controller carries the same prompt, and whichever of the two
-        // runs first this frame opens it; a press while any dialog is up does not stack another.
-        if (MobileServices.IsOverlayOpen) return;
+        // A scene with screens of its own hands the key to the top one; this answers only where none is up.
+        if (!Runtime.Input.GetKeyDown(Key.Escape) || Runtime.Ui.Screens.Count > 0) return;
         var alert = NativeAlerts.ShowTwoButtonAlert(
             Localiser.Translate(title), Localiser.Translate(message), Localiser.Translate(yesButton), Localiser.Translate(noButton));
         if (alert is null) return;

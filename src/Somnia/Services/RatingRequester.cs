@@ -93,6 +93,9 @@ public sealed class RatingRequester : Behaviour
     public IEnumerator MakeRatingRequest(float delay)
     {
         yield return new WaitSeconds(delay);
+        // Never over a game in progress (a quick restart starts the next one within the delay):
+        // the dialog waits for its end, or for the title.
+        while (UI.ScreenStack.Of(Runtime).GameRunning) yield return null;
         if (StoreReview.RequestRating())
             Runtime.Trace.Event("RatingRequested", NumberText.Of(GetGamesPlayed()));
         if (requestMode == RequestMode.GameBased) Runtime.Settings.SetInt(LAST_REQUEST_GAMES_PLAYED_PPK, GetGamesPlayed());

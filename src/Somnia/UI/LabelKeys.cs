@@ -60,4 +60,14 @@ public static class LabelKeys
     public const string SwingHint = "swing_hint";
     /// <summary>A volume level; {0} is the percent.</summary>
     public const string VolumePercent = "volume_percent";
+
+    // The pause, the first meeting with each piece, and the effects switch at Low quality.
+    public const string Paused = "paused";
+    public const string Resume = "resume";
+    public const string Quit = "quit";
+    public const string TurntableHint = "turntable_hint";
+    public const string SliderHint = "slider_hint";
+    public const string RiserHint = "riser_hint";
+    public const string PitHint = "pit_hint";
+    public const string EffectsOffAtLow = "effects_off_at_low";
 }

@@ -71,6 +71,15 @@ public static class Translations
             [LabelKeys.RewardEarned] = "Reward earned!",
             [LabelKeys.Advertisement] = "Advertisement",
             [LabelKeys.VolumePercent] = "{0}%",
+            // The pause, the pieces' first hints, the effects switch at Low.
+            [LabelKeys.Paused] = "Paused",
+            [LabelKeys.Resume] = "Resume",
+            [LabelKeys.Quit] = "Quit",
+            [LabelKeys.TurntableHint] = "Tap to turn the turntable",
+            [LabelKeys.SliderHint] = "Tap to stop the sliding beam",
+            [LabelKeys.RiserHint] = "Tap to bring the beam level",
+            [LabelKeys.PitHint] = "Tap to fill the gap",
+            [LabelKeys.EffectsOffAtLow] = "Off at Low quality",
         },
         ["fr"] = new(StringComparer.Ordinal)
         {
@@ -128,6 +137,15 @@ public static class Translations
             [LabelKeys.RewardEarned] = "Récompense gagnée !",
             [LabelKeys.Advertisement] = "Publicité",
             [LabelKeys.VolumePercent] = "{0} %",
+            // The pause, the pieces' first hints, the effects switch at Low.
+            [LabelKeys.Paused] = "Pause",
+            [LabelKeys.Resume] = "Reprendre",
+            [LabelKeys.Quit] = "Quitter",
+            [LabelKeys.TurntableHint] = "Touchez pour tourner le plateau",
+            [LabelKeys.SliderHint] = "Touchez pour arrêter la poutre",
+            [LabelKeys.RiserHint] = "Touchez pour mettre la poutre à niveau",
+            [LabelKeys.PitHint] = "Touchez pour combler le trou",
+            [LabelKeys.EffectsOffAtLow] = "Désactivés en qualité basse",
         },
         ["de"] = new(StringComparer.Ordinal)
         {
@@ -185,6 +203,15 @@ public static class Translations
             [LabelKeys.RewardEarned] = "Belohnung erhalten!",
             [LabelKeys.Advertisement] = "Werbung",
             [LabelKeys.VolumePercent] = "{0} %",
+            // The pause, the pieces' first hints, the effects switch at Low.
+            [LabelKeys.Paused] = "Pause",
+            [LabelKeys.Resume] = "Weiter",
+            [LabelKeys.Quit] = "Beenden",
+            [LabelKeys.TurntableHint] = "Tippen, um die Drehscheibe zu drehen",
+            [LabelKeys.SliderHint] = "Tippen, um den gleitenden Balken anzuhalten",
+            [LabelKeys.RiserHint] = "Tippen, um den Balken auszurichten",
+            [LabelKeys.PitHint] = "Tippen, um die Lücke zu schließen",
+            [LabelKeys.EffectsOffAtLow] = "Bei niedriger Qualität aus",
         },
         ["es"] = new(StringComparer.Ordinal)
         {
@@ -242,6 +269,15 @@ public static class Translations
             [LabelKeys.RewardEarned] = "¡Recompensa conseguida!",
             [LabelKeys.Advertisement] = "Anuncio",
             [LabelKeys.VolumePercent] = "{0} %",
+            // The pause, the pieces' first hints, the effects switch at Low.
+            [LabelKeys.Paused] = "En pausa",
+            [LabelKeys.Resume] = "Seguir",
+            [LabelKeys.Quit] = "Salir",
+            [LabelKeys.TurntableHint] = "Toca para girar la plataforma",
+            [LabelKeys.SliderHint] = "Toca para parar la viga",
+            [LabelKeys.RiserHint] = "Toca para nivelar la viga",
+            [LabelKeys.PitHint] = "Toca para cerrar el hueco",
+            [LabelKeys.EffectsOffAtLow] = "Desactivados en calidad baja",
         },
     };
 

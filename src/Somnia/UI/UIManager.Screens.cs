@@ -32,6 +32,7 @@ public sealed partial class UIManager
         SetActive(continueByAdsBtn, false);
         SetActive(watchForCoinsBtn, false);
         SetActive(watchForDoubleCoinsBtn, false);
+        SetActive(pauseUI, false);
     }
 
     public void ShowStartUI()
@@ -43,10 +44,12 @@ public sealed partial class UIManager
         SetActive(tapToStart, true);
         SetActive(characterSelectBtn, true);
         SetActive(menuSettingsBtn, true);
+        Stack.ShowBase(titleScreen);
     }
 
     public void ShowGameUI()
     {
+        Stack.ShowBase(playScreen);
         SetActive(header, true);
         // The title plays its leaving animation first.
         CallLater(nameof(DisableTitle), 2f);
@@ -61,12 +64,14 @@ public sealed partial class UIManager
 
     public void ShowResumeUI()
     {
+        Stack.ShowBase(tapToContinueScreen);
         SetActive(score, true);
         SetActive(tapToContinue, true);
     }
 
     public void ShowGameOverUI()
     {
+        Stack.ShowBase(gameOverScreen);
         SetActive(header, true);
         SetActive(title, false);
         SetActive(score, true);
@@ -213,6 +218,9 @@ public sealed partial class UIManager
     IEnumerator CRShowShareUI()
     {
         yield return waitShare;
+        // Not over anything else: the gift presentation, a coin video, a dialog or settings opened in
+        // the meantime keep it waiting until the game-over screen is on top again.
+        while (!Stack.IsTop(gameOverScreen)) yield return null;
         var share = shareUIController;
         // Without a sharer in the game there is nothing to share, as with sharing turned off.
         if (share is null || (share is Component c && !Alive(c)) || share.SharingDisabled) yield break;

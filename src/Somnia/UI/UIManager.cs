@@ -112,7 +112,11 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
 
     // ---------------------------------------------------------------- lifetime
 
-    protected override void Awake() => RegisterTrace(Runtime);
+    protected override void Awake()
+    {
+        RegisterTrace(Runtime);
+        ScreenStack.Of(Runtime);
+    }
 
     /// <summary>Adds the "ui" field (the traced elements on screen) to the trace of <paramref name="rt"/>.</summary>
     internal static void RegisterTrace(Runtime rt) => TraceState.Register(rt, "ui", WriteTraceState);
@@ -157,12 +161,14 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
         byAdsSlot = AnchoredPosition(continueByAdsBtn);
 
         Reset();
+        MakeScreens();
         ShowStartUI();
         CamFXCheck();
     }
 
     protected override void OnDestroy()
     {
+        DropScreens();
         // The completion events outlive this scene (they belong to the runtime): leave nothing subscribed.
         AdDisplayer.CompleteRewardedAdToRecoverLostGame -= OnCompleteRewardedAdToRecoverLostGame;
         AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnCoins;
@@ -190,6 +196,7 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
 
     protected override void Update()
     {
+        ReadScreenKeys();
         if (IsActive(mainCanvas))
         {
             var scores = ScoreManager.Instance;

@@ -17,7 +17,8 @@ public sealed class ExitKeepsEarningsTests
 
     [Theory]
     [InlineData("@GameOver+1.6 quit")]
-    [InlineData("@GameOver+1.6 key Escape\n@GameOver+1.7 answer 0")]
+    // The back key leaves a gift that is still counting alone; the window closing is the way out then.
+    [InlineData("@GameOver+1.6 key Escape\n@GameOver+1.7 quit")]
     public void an_exit_during_the_gift_presentation_keeps_the_gift(string exit)
     {
         using var run = new HostRun();

@@ -53,17 +53,17 @@ public sealed class TapRoutingTests
     }
 
     [Fact]
-    public void a_second_back_press_while_the_exit_prompt_is_up_asks_nothing_more()
+    public void a_second_back_press_while_the_exit_prompt_is_up_answers_no_and_asks_nothing_more()
     {
         using var rt = Worlds.LoadMain();
         using var shown = Heard.AlertsShown();
         rt.ScriptedInput.TapKey(Key.Escape);
         rt.Step();
+        Assert.NotNull(NativeAlerts.Current);
         rt.ScriptedInput.TapKey(Key.Escape);
         rt.Step();
-        Assert.Equal(1, shown.Count);
-        Assert.True(NativeAlerts.Answer(1));
         rt.Step();
+        Assert.Equal(1, shown.Count);
         Assert.Null(NativeAlerts.Current);
         Assert.False(rt.Device.QuitRequested);
     }

@@ -138,16 +138,22 @@ public sealed class BackButtonTests : IDisposable
         var alert = Assert.Single(shown);
         Assert.Equal(("Exit Game", "Are you sure you want to exit?"), (alert.Title, alert.Message));
         Assert.Equal(new[] { "Yes", "No" }, alert.Buttons);
+        // The back key on the prompt itself answers its last button and asks nothing more.
         Escape();
         Assert.Single(shown);
+        Assert.Null(NativeAlerts.Current);
+        Assert.Equal(1, alert.AnsweredIndex);
+        Assert.False(rt.Device.QuitRequested);
 
+        Escape();
+        Assert.Equal(2, shown.Count);
         NativeAlerts.Answer(answer);
         Assert.Equal(quits, rt.Device.QuitRequested);
         Assert.Null(NativeAlerts.Current);
 
         // The cached handler serves the next prompt too.
         Escape();
-        Assert.Equal(2, shown.Count);
+        Assert.Equal(3, shown.Count);
         NativeAlerts.Answer(0);
         Assert.True(rt.Device.QuitRequested);
     }

@@ -1,4 +1,5 @@
 using Somnia.Engine.Diagnostics;
+using Somnia.Platform.Services;
 using Somnia.Progression;
 using Somnia.UI;
 using Xunit.Abstractions;
@@ -23,6 +24,8 @@ public class HundredGamesTests(ITestOutputHelper output)
             // Nobody taps: the path breaks under the walker, and an offered continue runs out.
             f.StepUntil(() => ScreensFixture.On(ui.menuButtons), 240f, $"game {game} ends");
             f.StepUntil(() => !ui.displayingCoinTotal, 20f, $"game {game} counts its coins");
+            // The rating request comes once a game is over; the player says no before restarting.
+            if (NativeAlerts.Current is { } rating) NativeAlerts.Answer(rating.Buttons.Count - 1);
             Assert.True(f.Click(ui.menuButtons!.Transform.FindDeep("restartGameBtn")!.SceneObject), $"game {game} restarts");
             f.StepUntil(() => !ReferenceEquals(UIManager._uiManager, ui) && UIManager._uiManager is not null, 2f, $"game {game} reloads");
             f.Rt.Step();

@@ -24,6 +24,22 @@ public sealed class AlertView : ServiceView<AlertView>
     internal static Button? ButtonFor(int index) =>
         Current is { } view && index >= 0 && index < 2 && view.buttons[index].SceneObject.ActiveSelf ? view.buttons[index] : null;
 
+    ServiceScreen? entry;
+
+    protected override void OnEnable()
+    {
+        entry ??= new ServiceScreen("dialog", SceneObject, UiLayer.Dialog, () => buttons[0], AnswerLast);
+        entry.Set(Runtime, true);
+    }
+
+    protected override void OnDisable() => entry?.Set(Runtime, false);
+
+    // The back key answers with the last button: "No", "Later", "OK".
+    static void AnswerLast()
+    {
+        if (NativeAlerts.Current is { } alert) NativeAlerts.Answer(alert.Buttons.Count - 1);
+    }
+
     internal static void Present(Runtime rt, NativeAlert? alert)
     {
         if (alert is null)
@@ -78,7 +94,7 @@ public sealed class AlertView : ServiceView<AlertView>
     protected override void Update()
     {
         if (shownFor >= PopSeconds) return;
-        shownFor += DeltaTime;
+        shownFor += UnscaledDeltaTime;
         float s = 0.9f + 0.1f * UiKit.EaseOut(shownFor / PopSeconds);
         panel.SceneObject.Transform.LocalScale = new Vector3(s, s, 1f);
     }

@@ -60,7 +60,7 @@ public sealed class AchievementToastView : ServiceView<AchievementToastView>
     protected override void Update()
     {
         if (showing is null) return;
-        shownFor += DeltaTime;
+        shownFor += UnscaledDeltaTime;
         if (shownFor >= ToastSeconds)
         {
             showing = null;

@@ -42,6 +42,16 @@ public sealed class AchievementsView : ServiceView<AchievementsView>
 
     internal static bool IsOpen => OpenView is not null;
 
+    ServiceScreen? entry;
+
+    protected override void OnEnable()
+    {
+        entry ??= new ServiceScreen("achievements", SceneObject, UiLayer.Panel, () => backButton, Back);
+        entry.Set(Runtime, true);
+    }
+
+    protected override void OnDisable() => entry?.Set(Runtime, false);
+
     internal static void Open(Runtime rt)
     {
         var view = Ensure(rt, "AchievementsPanel", ServiceStyle.AchievementsOrder);

@@ -48,6 +48,16 @@ public sealed class LeaderboardView : ServiceView<LeaderboardView>
 
     internal static bool IsOpen => OpenView is not null;
 
+    ServiceScreen? entry;
+
+    protected override void OnEnable()
+    {
+        entry ??= new ServiceScreen("leaderboard", SceneObject, UiLayer.Panel, () => closeButton, static () => Close());
+        entry.Set(Runtime, true);
+    }
+
+    protected override void OnDisable() => entry?.Set(Runtime, false);
+
     internal static void Open(Runtime rt, string leaderboardName)
     {
         var view = Ensure(rt, "Leaderboard", ServiceStyle.LeaderboardOrder);

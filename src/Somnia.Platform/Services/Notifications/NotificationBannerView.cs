@@ -71,7 +71,7 @@ public sealed class NotificationBannerView : ServiceView<NotificationBannerView>
     {
         LocalNotifications.DeliverDue();
         if (showing is null) return;
-        shownFor += DeltaTime;
+        shownFor += UnscaledDeltaTime;
         if (shownFor >= BannerSeconds)
         {
             Hide();

@@ -66,7 +66,7 @@ public sealed class ClipPlayer : Behaviour
     {
         if (clip is null) return;
         if (clip.IsDisposed) { Stop(); return; }
-        elapsed += DeltaTime;
+        elapsed += UnscaledDeltaTime;
         if (elapsed < delay) return;
         int frame = (int)((elapsed - delay) * clip.FramesPerSecond);
         frame = loop ? frame % clip.FrameCount : System.Math.Min(frame, clip.FrameCount - 1);

@@ -47,6 +47,9 @@ public sealed class ShareToastView : ServiceView<ShareToastView>
         var open = ServiceStyle.Kit.Button(p, "openFolderBtn", "Open folder", ServiceStyle.Primary, OpenFolder, out _);
         open.SceneObject.GetComponent<Image>()!.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(420f, 100f), new Vector2(1f, 0f));
         openButton = open.SceneObject;
+        // A toast floats over whatever screen is up: its button takes the pointer there, not the focus ring.
+        open.AlwaysReachable = true;
+        open.Focusable = false;
         toastCanvas.SetActive(false);
     }
 
@@ -63,7 +66,7 @@ public sealed class ShareToastView : ServiceView<ShareToastView>
     protected override void Update()
     {
         if (!toastCanvas.ActiveSelf) return;
-        shownFor += DeltaTime;
+        shownFor += UnscaledDeltaTime;
         if (shownFor >= ToastSeconds) Hide();
     }
 

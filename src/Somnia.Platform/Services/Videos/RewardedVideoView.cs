@@ -47,7 +47,14 @@ public sealed class RewardedVideoView : ServiceView<RewardedVideoView>
 
     internal static RewardedVideoView Ensure(Runtime rt) => Ensure(rt, "RewardedVideo");
 
-    internal static void CloseIfOpen() => CloseOpen();
+    internal static void CloseIfOpen()
+    {
+        var view = OpenView;
+        if (!CloseOpen() || view is null) return;
+        view.entry?.Set(view.Runtime, false);
+    }
+
+    ServiceScreen? entry;
 
     protected override SceneObject Face => screen;
 
@@ -125,14 +132,17 @@ public sealed class RewardedVideoView : ServiceView<RewardedVideoView>
         rewardIn.Text = Localiser.Get(ServiceLabels.RewardIn);
         playing = 0f;
         screen.SetActive(true);
+        // The back key ends it early, as its close button does: no reward.
+        entry ??= new ServiceScreen("video", screen, UiLayer.Panel, () => closeButton, static () => RewardedVideos.Close());
+        entry.Set(Runtime, true);
         Animate();
     }
 
     protected override void Update()
     {
-        RewardedVideos.Tick(DeltaTime);
+        RewardedVideos.Tick(UnscaledDeltaTime);
         if (!screen.ActiveSelf) return;
-        playing += DeltaTime;
+        playing += UnscaledDeltaTime;
         Animate();
     }
 

@@ -1,0 +1,75 @@
+using Somnia.Engine.Input;
+
+namespace Somnia.Engine.UI;
+
+/// <summary>
+/// The screens and overlays that are up, bottom first, ordered by <see cref="UiLayer"/> and then by
+/// when each came up. Only <see cref="Top"/> gets the pointer and the keys; the UI routes them so.
+/// A change of the top swallows the keys held at that moment, so a press made for one screen never
+/// acts in the next. Games, services and their panels all register here; nobody needs to know
+/// anyone else's screens.
+/// </summary>
+public sealed class UiScreenStack
+{
+    readonly List<IUiScreen> screens = new(16);
+    readonly InputState input;
+
+    internal UiScreenStack(InputState input) => this.input = input;
+
+    /// <summary>Screens up, bottom first.</summary>
+    public int Count => screens.Count;
+
+    /// <summary>The screen at <paramref name="index"/>, 0 the bottom.</summary>
+    public IUiScreen this[int index] => screens[index];
+
+    /// <summary>The screen that takes input, or null when none is up.</summary>
+    public IUiScreen? Top => screens.Count > 0 ? screens[^1] : null;
+
+    /// <summary>Raised after every change (a screen came up or went).</summary>
+    public event Action? Changed;
+
+    /// <summary>True while <paramref name="screen"/> is up.</summary>
+    public bool Contains(IUiScreen screen) => screens.Contains(screen);
+
+    /// <summary>Brings <paramref name="screen"/> up, over every screen of its layer and below; one already up stays where it is.</summary>
+    public void Show(IUiScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        if (screens.Contains(screen)) return;
+        int at = screens.Count;
+        while (at > 0 && screens[at - 1].Layer > screen.Layer) at--;
+        var top = Top;
+        screens.Insert(at, screen);
+        OnChanged(top);
+    }
+
+    /// <summary>Takes <paramref name="screen"/> down; false when it was not up.</summary>
+    public bool Hide(IUiScreen screen)
+    {
+        var top = Top;
+        if (!screens.Remove(screen)) return false;
+        OnChanged(top);
+        return true;
+    }
+
+    /// <summary>Drops the screens whose objects are gone (their scene was unloaded).</summary>
+    internal void Prune()
+    {
+        for (int i = screens.Count - 1; i >= 0; i--)
+        {
+            var root = screens[i].InputRoot;
+            if (root is not null && root.IsDestroyed)
+            {
+                var top = Top;
+                screens.RemoveAt(i);
+                OnChanged(top);
+            }
+        }
+    }
+
+    void OnChanged(IUiScreen? oldTop)
+    {
+        if (!ReferenceEquals(oldTop, Top)) input.SwallowKeys();
+        Changed?.Invoke();
+    }
+}

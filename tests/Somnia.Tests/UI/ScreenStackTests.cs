@@ -1,0 +1,237 @@
+using Somnia.Engine.Input;
+using Somnia.Platform.Services;
+using Somnia.Progression;
+using Somnia.Scenes;
+using Somnia.Services;
+using Somnia.Tests.Progression;
+using Somnia.UI;
+using K = Somnia.Engine.Input.Key;
+
+namespace Somnia.Tests.UI;
+
+/// <summary>One screen on top takes the input: the back key, the keyboard's buttons, and nothing leaking from one screen or scene into the next.</summary>
+public class ScreenStackTests
+{
+    static string? Top => ScreenStack.Current?.TopName;
+
+    static void Press(ScreensFixture f, Key k)
+    {
+        f.Rt.ScriptedInput.TapKey(k);
+        f.Rt.Step();
+        f.Rt.Step();
+    }
+
+    static void ToGameOver(ScreensFixture f)
+    {
+        f.FallWithOffer();
+        // The back key on the offer is its "No thanks".
+        Press(f, K.Escape);
+        Assert.True(f.Game.IsGameOver);
+        f.StepUntil(() => Top == ScreenStack.GameOver, 2f, "the game-over screen");
+    }
+
+    [Theory]
+    [InlineData(K.Enter, false)]
+    [InlineData(K.Space, false)]
+    [InlineData(K.Enter, true)]
+    public void the_keyboard_alone_restarts_from_the_game_over_screen(Key press, bool tabFirst)
+    {
+        using var f = new ScreensFixture(premium: false);
+        ToGameOver(f);
+        var ui = f.Ui;
+        if (tabFirst)
+        {
+            Press(f, K.Tab);
+            Assert.Equal("restartGameBtn", f.Rt.Ui.FocusRingTarget?.SceneObject.Name);
+        }
+        Press(f, press);
+        f.StepUntil(() => UIManager._uiManager is { } next && !ReferenceEquals(next, ui), 2f, "the game restarts");
+    }
+
+    [Fact]
+    public void the_back_key_closes_the_share_screen_then_asks_to_exit_and_its_back_key_answers_no()
+    {
+        using var f = new ScreensFixture();
+        using var shown = Heard.AlertsShown();
+        ToGameOver(f);
+        f.StepUntil(() => Top == ScreenStack.Share, 2f, "the share screen opens");
+        Press(f, K.Escape);
+        Assert.False(ScreensFixture.On(f.Ui.shareUI));
+        Assert.Empty(shown.Values);
+
+        Press(f, K.Escape);
+        Assert.Equal("Exit Game", Assert.Single(shown.Values).Title);
+        Assert.Equal(ScreenStack.Dialog, Top);
+        Press(f, K.Escape);
+        Assert.Equal(1, shown.Values[0].AnsweredIndex);
+        Assert.Null(NativeAlerts.Current);
+        Assert.False(f.Rt.Device.QuitRequested);
+        Assert.Equal(ScreenStack.GameOver, Top);
+    }
+
+    [Theory]
+    [InlineData("menuSettingsBtn")]
+    [InlineData("leaderboardBtn")]
+    public void the_back_key_closes_settings_and_the_leaderboard_without_asking(string opener)
+    {
+        using var f = new ScreensFixture();
+        using var shown = Heard.AlertsShown();
+        f.Rt.Step(5);
+        Assert.True(f.Click(opener));
+        f.Rt.Step();
+        Assert.NotEqual(ScreenStack.Title, Top);
+        Press(f, K.Escape);
+        Assert.Equal(ScreenStack.Title, Top);
+        Assert.False(GameServices.IsLeaderboardShowing);
+        Assert.False(ScreensFixture.On(f.Ui.settingsCanvas));
+        Assert.Empty(shown.Values);
+    }
+
+    [Fact]
+    public void the_store_left_with_a_held_back_key_opens_the_game_without_asking_to_exit()
+    {
+        using var store = new Store();
+        using var shown = Heard.AlertsShown();
+        store.Input.HoldKey(K.Escape);
+        store.Rt.Step(6);
+        Assert.Equal(MainScene.Name, store.Rt.Scenes.ActiveScene);
+        store.Input.ReleaseKey(K.Escape);
+        store.Rt.Step(10);
+        Assert.Empty(shown.Values);
+        Assert.Equal(ScreenStack.Title, Top);
+    }
+
+    [Fact]
+    public void the_stores_keys_do_nothing_behind_a_dialog()
+    {
+        using var store = new Store(coins: 100, index: 2);
+        int middle = store.Middle;
+        NativeAlerts.ShowTwoButtonAlert("Enjoying Somnia?", "Rate it", "Rate", "Later");
+        store.Rt.Step();
+        foreach (var k in new[] { K.Right, K.Left, K.Right })
+        {
+            store.Input.TapKey(k);
+            store.Rt.Step();
+        }
+        Assert.Equal(middle, store.Middle);
+        // Enter answers the dialog (its first button has the focus) and buys nothing.
+        var alert = NativeAlerts.Current!;
+        store.Input.TapKey(K.Enter);
+        store.Rt.Step();
+        Assert.Equal(0, alert.AnsweredIndex);
+        Assert.Equal(100, CoinManager.Instance!.Coins);
+        Assert.Equal(CharacterSelectionScene.Name, store.Rt.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void p_pauses_play_for_as_long_as_it_likes_and_p_again_resumes()
+    {
+        using var f = new ScreensFixture();
+        using var events = Heard.GameEvents();
+        f.StartPlaying();
+        f.StepSeconds(1.0);
+        var walker = f.Game.playerController!;
+        Press(f, UIManager.PauseKey);
+        Assert.Equal(ScreenStack.Paused, Top);
+        Assert.Contains(Somnia.Game.GameEvent.Paused, events.Values);
+        var at = walker.Transform.Position;
+        int score = ScoreManager.Instance!.Score;
+        // Nobody taps: unpaused, the first bridge would drop the walker long before 10 s.
+        f.StepSeconds(10.0);
+        Assert.Equal(at, walker.Transform.Position);
+        Assert.Equal(score, ScoreManager.Instance.Score);
+        Assert.False(walker.playerFell);
+
+        Press(f, UIManager.PauseKey);
+        Assert.Equal(ScreenStack.Play, Top);
+        Assert.Contains(Somnia.Game.GameEvent.Resumed, events.Values);
+        f.StepSeconds(0.5);
+        Assert.NotEqual(at, walker.Transform.Position);
+    }
+
+    [Fact]
+    public void losing_the_window_pauses_play_but_nothing_pauses_on_the_title()
+    {
+        using var f = new ScreensFixture();
+        using var events = Heard.GameEvents();
+        f.Rt.Step(5);
+        Press(f, UIManager.PauseKey);
+        Assert.Equal(ScreenStack.Title, Top);
+        f.StartPlaying();
+        f.Rt.ScriptedInput.WindowFocused = false;
+        f.Rt.Step(2);
+        Assert.Equal(ScreenStack.Paused, Top);
+        Assert.Equal(0f, f.Rt.TimeScale);
+        // Resume by the overlay's button, with the window back.
+        f.Rt.ScriptedInput.WindowFocused = true;
+        Assert.True(f.Click("resumeGameBtn"));
+        f.Rt.Step();
+        Assert.Equal(1f, f.Rt.TimeScale);
+        Assert.Equal(new[] { Somnia.Game.GameEvent.Start, Somnia.Game.GameEvent.Paused, Somnia.Game.GameEvent.Resumed }, events.Values);
+    }
+
+    [Fact]
+    public void the_walker_stands_still_while_the_exit_prompt_is_open()
+    {
+        using var f = new ScreensFixture();
+        f.StartPlaying();
+        f.StepSeconds(0.5);
+        var walker = f.Game.playerController!;
+        Press(f, K.Escape);
+        Assert.NotNull(NativeAlerts.Current);
+        var at = walker.Transform.Position;
+        f.StepSeconds(8.0);
+        Assert.Equal(at, walker.Transform.Position);
+        Assert.False(walker.playerFell);
+        Assert.True(NativeAlerts.Answer(1));
+        f.StepSeconds(0.5);
+        Assert.NotEqual(at, walker.Transform.Position);
+    }
+
+    [Fact]
+    public void the_rating_request_waits_for_the_game_in_progress_to_end()
+    {
+        using var f = new ScreensFixture();
+        f.StartPlaying();
+        var rating = RatingRequester.Instance!;
+        rating.StartRoutine(rating.MakeRatingRequest(0.2f));
+        f.StepSeconds(1.0);
+        Assert.Null(NativeAlerts.Current);
+        f.Game.playerController!.disableCheckGameOver = true;
+        f.Game.playerController.isRunning = false;
+        f.Game.GameOver();
+        f.StepUntil(() => NativeAlerts.Current is not null, 2f, "the rating dialog opens once the game is over");
+    }
+
+    [Fact]
+    public void the_share_screen_waits_for_the_gift_opened_at_the_game_over()
+    {
+        using var f = new ScreensFixture();
+        ToGameOver(f);
+        // Within the share screen's first 0.6 s.
+        Assert.True(f.Click(f.Ui.dailyRewardBtn));
+        f.Rt.Step();
+        Assert.Equal(ScreenStack.Gift, Top);
+        f.StepSeconds(2.0);
+        Assert.False(ScreensFixture.On(f.Ui.shareUI));
+        f.StepUntil(() => Top == ScreenStack.Gift && f.Rt.FindByName("closeButton") is { ActiveInHierarchy: true }, 8f, "the gift has counted its coins");
+        Press(f, K.Escape);
+        f.StepUntil(() => Top == ScreenStack.Share, 2f, "the share screen follows the gift");
+    }
+
+    [Fact]
+    public void a_game_reached_through_the_store_starts_with_no_coins_collected()
+    {
+        using var f = new ScreensFixture();
+        ToGameOver(f);
+        CoinManager.Instance!.coinsCollectedTotal = 7;
+        f.Ui.SelectCharacter();
+        f.StepUntil(() => f.Rt.Scenes.ActiveScene == CharacterSelectionScene.Name, 3f, "the store opens");
+        f.Rt.Step(3);
+        Assert.True(f.Rt.Ui.Click(f.Rt.FindByName("backBtn")!));
+        f.StepUntil(() => f.Rt.Scenes.ActiveScene == MainScene.Name && UIManager._uiManager is not null, 3f, "the game opens");
+        f.Rt.Step();
+        f.StartPlaying();
+        Assert.Equal(0, CoinManager.Instance.coinsCollectedTotal);
+    }
+}
