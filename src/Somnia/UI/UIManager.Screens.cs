@@ -33,6 +33,7 @@ public sealed partial class UIManager
         SetActive(watchForCoinsBtn, false);
         SetActive(watchForDoubleCoinsBtn, false);
         SetActive(pauseUI, false);
+        SetActive(newBest, false);
     }
 
     public void ShowStartUI()
@@ -41,7 +42,8 @@ public sealed partial class UIManager
         SetActive(settingsCanvas, false);
         SetActive(header, true);
         SetActive(title, true);
-        SetActive(tapToStart, true);
+        // The prompt shows only once the title takes taps: a first click is never silently lost.
+        SetActive(tapToStart, canStartGame);
         SetActive(characterSelectBtn, true);
         SetActive(menuSettingsBtn, true);
         Stack.ShowBase(titleScreen);
@@ -78,6 +80,7 @@ public sealed partial class UIManager
         SetActive(tapToStart, false);
         SetActive(menuButtons, true);
         SetActive(continueLostGame, false);
+        SetActive(newBest, bestWentUp);
 
         ShowCoinAwardButtons();
 
@@ -105,7 +108,11 @@ public sealed partial class UIManager
         ArrangeCoinVideoButtons();
     }
 
-    public void StartBool() => canStartGame = true;
+    public void StartBool()
+    {
+        canStartGame = true;
+        if (Stack.IsUp(titleScreen)) SetActive(tapToStart, true);
+    }
 
     bool IGameScreens.CanStartGame => canStartGame;
 

@@ -21,6 +21,7 @@ public sealed partial class UIManager
         ("characterSelectBtn", static u => u.characterSelectBtn),
         ("menuSettingsBtn", static u => u.menuSettingsBtn),
         ("menuButtons", static u => u.menuButtons),
+        ("newBest", static u => u.newBest),
         ("dailyRewardBtn", static u => u.dailyRewardBtn),
         ("leaderboardBtn", static u => u.leaderboardBtn),
         ("shareUI", static u => u.shareUI),

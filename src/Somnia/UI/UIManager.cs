@@ -69,6 +69,10 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
     public AnimationController? dailyRewardAnimator;
     public bool gameEnded;
 
+    /// <summary>"New best!" on the game-over screen, shown when this game raised the best score.</summary>
+    public SceneObject? newBest;
+    bool bestWentUp;
+
     public TextLabel? coinsCollectedText;
     public SceneObject? collectedCoinsObj;
     public bool doubleCoins;
@@ -125,6 +129,7 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
     {
         GameManager.NewGameEvent += GameManager_NewGameEvent;
         ScoreManager.ScoreUpdated += OnScoreUpdated;
+        ScoreManager.HighscoreUpdated += OnHighscoreUpdated;
         AdDisplayer.RewardedAdNotCompleted += AdDisplayer_RewardedAdNotCompleted;
     }
 
@@ -132,6 +137,7 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
     {
         GameManager.NewGameEvent -= GameManager_NewGameEvent;
         ScoreManager.ScoreUpdated -= OnScoreUpdated;
+        ScoreManager.HighscoreUpdated -= OnHighscoreUpdated;
         AdDisplayer.RewardedAdNotCompleted -= AdDisplayer_RewardedAdNotCompleted;
     }
 
@@ -186,6 +192,8 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
             gameEnded = true;
         }
     }
+
+    void OnHighscoreUpdated(int best) => bestWentUp = true;
 
     public void OnScoreUpdated(int newScore)
     {

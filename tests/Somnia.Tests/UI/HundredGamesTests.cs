@@ -17,6 +17,7 @@ public class HundredGamesTests(ITestOutputHelper output)
         for (int game = 1; game <= 100; game++)
         {
             var ui = f.Ui;
+            f.PastStartRefusal();
             Assert.True(ScreensFixture.On(ui.tapToStart), $"game {game} opens on the title");
             pool.Add(CoinManager.Instance!.SceneObject.Transform.ChildCount);
             objects.Add(f.Rt.Objects.Count);

@@ -43,7 +43,8 @@ public class ScreenFlowTests
     // double-coins button is left alone.
     [Theory]
     [InlineData("Reset", "+----------+-----")]
-    [InlineData("ShowStartUI", "+-++.+.++........")]
+    // The title's prompt waits for the title to take taps (still refused five frames in).
+    [InlineData("ShowStartUI", "+-++.-.++........")]
     [InlineData("ShowGameUI", "..+.+----........")]
     [InlineData("ShowResumeUI", "....+.+..........")]
     [InlineData("ShowGameOverUI", ".-+-+-...++.-..+.")]
@@ -70,6 +71,10 @@ public class ScreenFlowTests
         using var f = new ScreensFixture();
         var shown = new List<string>();
         f.Ui.GetVisibleElements(shown);
+        Assert.Equal(new[] { "mainCanvas", "header", "title", "characterSelectBtn", "menuSettingsBtn", "leaderboardBtn" }, shown);
+        // "Tap to start" shows once the title takes taps.
+        f.PastStartRefusal();
+        f.Ui.GetVisibleElements(shown);
         Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "characterSelectBtn", "menuSettingsBtn", "leaderboardBtn" }, shown);
         Assert.Same(f.Ui.mainCanvas!.Transform, f.Ui.targetCanvas);
         Assert.NotNull(f.Ui.scoreAnimator);
@@ -82,10 +87,12 @@ public class ScreenFlowTests
         using var f = new ScreensFixture();
         using var events = Heard.GameEvents();
         f.StepSeconds(1.0 - f.Time);
-        Assert.True(f.Click(f.Ui.tapToStart));
+        // No prompt yet, and a start asked for anyway is refused.
+        Assert.False(f.Click(f.Ui.tapToStart));
+        f.Ui.StartGame();
         f.Rt.Step();
         Assert.Empty(events.Values);
-        Assert.True(ScreensFixture.On(f.Ui.tapToStart));
+        Assert.False(ScreensFixture.On(f.Ui.tapToStart));
         Assert.False(f.Ui.title!.GetComponent<AnimationController>()!.GetBool("StartGame"));
 
         f.StepSeconds(2.0 - f.Time);
@@ -175,7 +182,7 @@ public class ScreenFlowTests
         Assert.InRange(reloaded - pressed, 0.19, 0.22);
         f.Rt.Step();
         Assert.NotSame(old, f.Ui);
-        Assert.True(ScreensFixture.On(f.Ui.tapToStart));
+        Assert.True(ScreensFixture.On(f.Ui.title));
     }
 
     [Theory]
@@ -324,6 +331,7 @@ public class ScreenFlowTests
     public void the_language_screen_switches_every_fixed_label_and_returns_to_settings()
     {
         using var f = new ScreensFixture();
+        f.PastStartRefusal();
         var prompt = f.Ui.tapToStart!.GetComponentInChildren<LocalisedText>()!.GetComponent<TextLabel>()!;
         Assert.Equal("Tap to start", prompt.Text);
         f.Click(f.Ui.menuSettingsBtn);
@@ -429,6 +437,8 @@ public class ScreenFlowTests
     {
         using var f = new ScreensFixture();
         Assert.Contains("ui", TraceState.Names);
+        Assert.Contains("screen", TraceState.Names);
+        f.PastStartRefusal();
         Assert.Equal(new[] { "mainCanvas", "header", "title", "tapToStart", "characterSelectBtn", "menuSettingsBtn", "leaderboardBtn" }, TraceUi(f));
         f.StartPlaying();
         f.StepSeconds(2.2);

@@ -235,3 +235,30 @@ public class ScreenStackTests
         Assert.Equal(0, CoinManager.Instance.coinsCollectedTotal);
     }
 }
+
+/// <summary>What the title and the game-over screen say.</summary>
+public class TitleAndGameOverTextTests
+{
+    [Fact]
+    public void tap_to_start_shows_only_once_the_title_takes_taps()
+    {
+        using var f = new ScreensFixture();
+        f.StepSeconds(1.5);
+        Assert.False(ScreensFixture.On(f.Ui.tapToStart));
+        f.StepSeconds(0.5);
+        Assert.True(f.Ui.canStartGame);
+        Assert.True(ScreensFixture.On(f.Ui.tapToStart));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(50, false)]
+    public void the_game_over_screen_says_new_best_only_when_the_best_went_up(int best, bool shown)
+    {
+        using var f = new ScreensFixture(premium: false, beforeLoad: rt => rt.Settings.SetInt(ScoreManager.HIGHSCORE, best));
+        f.FallWithOffer();
+        f.Ui.EndGame();
+        f.StepUntil(() => ScreensFixture.On(f.Ui.menuButtons), 2f, "the game-over screen");
+        Assert.Equal(shown, ScreensFixture.On(f.Ui.newBest));
+    }
+}
