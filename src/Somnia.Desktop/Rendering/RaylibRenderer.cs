@@ -96,8 +96,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void DrawFrame(Runtime rt, int w, int h)
     {
-        var camera = rt.Rendering.MainCamera ?? FirstCamera(rt);
-        var fx = camera?.Effects ?? default;
+        // The view camera draws (the free-fly one when flying); the look is the game camera's.
+        var camera = rt.Rendering.ViewCamera ?? FirstCamera(rt);
+        var fx = (rt.Rendering.MainCamera ?? camera)?.Effects ?? default;
         var allowed = rt.Rendering.Globals;
         bool effects = ImageEffects && allowed.ImageEffects && fx.AnyOn;
         bool smooth = AntiAliasing && allowed.AntiAliasing && camera is not null;

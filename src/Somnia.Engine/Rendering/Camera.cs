@@ -31,6 +31,9 @@ public sealed class Camera : Behaviour
     /// <summary>Width over height of the image the camera draws; set by the host each frame.</summary>
     public float Aspect = 1080f / 1920f;
 
+    /// <summary>An onlooker (a debug camera): the window shows its view, yet nothing counts as visible by it, so the game plays as under its own camera.</summary>
+    public bool ViewOnly;
+
     /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main => Runtime.Current?.Rendering.MainCamera;
 

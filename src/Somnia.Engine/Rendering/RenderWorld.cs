@@ -78,6 +78,17 @@ public sealed class RenderWorld
 
     internal void Add(MeshRenderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
     internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    /// <summary>The camera the window shows: an enabled onlooker camera (<see cref="Camera.ViewOnly"/>) if there is one, else the main camera.</summary>
+    public Camera? ViewCamera
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].ViewOnly && cameras[i].IsActiveAndEnabled) return cameras[i];
+            return MainCamera;
+        }
+    }
+
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
@@ -91,7 +102,7 @@ public sealed class RenderWorld
         int camCount = 0;
         for (int i = 0; i < cameras.Count && camCount < planeSets.Length; i++)
         {
-            if (!cameras[i].IsActiveAndEnabled) continue;
+            if (!cameras[i].IsActiveAndEnabled || cameras[i].ViewOnly) continue;
             cameras[i].GetFrustumPlanes(planeSets[camCount]);
             camCount++;
         }

@@ -101,8 +101,10 @@ public sealed partial class GameManager : Behaviour
         {
             if (!PlayOnTop()) return false;
             var input = Runtime.Input;
+            // Space is the free-fly camera's climb while it flies, not a tap.
+            bool keys = Presentation.GodMode.inst is not { IsActiveAndEnabled: true };
             return (input.PrimaryPressed && !input.PointerOverUi)
-                || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)
+                || (keys && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)))
                 || injectedTapFrame == Runtime.FrameCount;
         }
     }

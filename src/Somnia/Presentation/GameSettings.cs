@@ -89,6 +89,9 @@ public sealed class GameSettings : Behaviour
         if (mode != GraphicsMode.Auto) rt.Rendering.Globals.MaximumLod = LodFor(mode);
     }
 
+    /// <summary>Whether the camera's image effects are drawn at <paramref name="mode"/>: Low drops them, whatever the switch says.</summary>
+    public static bool DrawsImageEffects(GraphicsMode mode) => mode != GraphicsMode.LowQuality;
+
     /// <summary>The stored choice, or Auto when none (or an unknown number) is stored.</summary>
     public static GraphicsMode Stored(Runtime rt)
     {

@@ -402,6 +402,13 @@ public static class MainScreensBuilder
         SwitchRow(panel.Transform, "musicRow", 250f, Icons.MusicOn, Icons.MusicOff, LabelKeys.Music, "musicOnBtn", "musicOffBtn", ui.ToggleMusic, out ui.musicOnBtn, out ui.musicOffBtn);
         VolumeRow(panel.Transform, "musicVolume", 135f, music: true);
         SwitchRow(panel.Transform, "camFXRow", 0f, Icons.Camera, Icons.Camera, LabelKeys.CameraEffects, "camFXOnBtn", "camFXOffBtn", ui.ToggleCamFX, out ui.camFXOnBtn, out ui.camFXOffBtn);
+        // At Low quality no effect is drawn: the row says so in place of a switch that would change nothing.
+        var offAtLow = Localised(ui.camFXOnBtn!.Transform.Parent!, "camFXOffAtLow", LabelKeys.EffectsOffAtLow, 40f, SoftInk, bold: true, alignment: TextAlignment.Right);
+        offAtLow.WordWrap = true;
+        offAtLow.ShrinkToFit = true;
+        Place(offAtLow, Right, Vector2.Zero, new Vector2(330f, 130f), Right);
+        offAtLow.SceneObject.SetActive(false);
+        ui.camFXOffAtLow = offAtLow.SceneObject;
 
         QualityRow(panel.Transform, -170f);
 

@@ -206,6 +206,14 @@ public sealed partial class UIManager
 
     public void UpdateCamFXButtons()
     {
+        if (!GameSettings.DrawsImageEffects(GameSettings.graphicsQuality))
+        {
+            SetActive(camFXOffBtn, false);
+            SetActive(camFXOnBtn, false);
+            SetActive(camFXOffAtLow, true);
+            return;
+        }
+        SetActive(camFXOffAtLow, false);
         bool on = FXManager.EffectsOn(fxMan);
         SetActive(camFXOffBtn, !on);
         SetActive(camFXOnBtn, on);

@@ -61,6 +61,9 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
     public SceneObject? musicOffBtn;
     public SceneObject? camFXOnBtn;
     public SceneObject? camFXOffBtn;
+
+    /// <summary>Shown in the camera-effects row at Low quality, where no effect is drawn.</summary>
+    public SceneObject? camFXOffAtLow;
     public SceneObject? leaderboardBtn;
     public SceneObject? shareUI;
     /// <summary>The share screen's controller; the game-over screen hands it this game's picture and clip.</summary>
