@@ -77,15 +77,12 @@ public static class MainScreensBuilder
         ScreenAnimations.ScorePop(score.SceneObject);
         ui.score = score;
 
-        // The first game's one lesson, over the path, when the first bridge needs a tap.
-        var hintText = Localised(root, "firstGameHint", LabelKeys.SwingHint, 76f, Moon, bold: true);
-        Place(hintText, Center, new Vector2(0f, 380f), new Vector2(1000f, 140f));
-        hintText.Effect = TextEffect.Outline;
-        hintText.EffectColor = new Color(0.12f, 0.06f, 0.22f, 0.85f);
-        hintText.EffectDistance = new Vector2(4f, 4f);
+        // The first meetings' lessons, over the path, well before each kind of piece needs its tap.
         var hint = ui.SceneObject.AddComponent<FirstGameHint>();
         hint.player = ui.gameManager?.playerController;
-        hint.hint = hintText.SceneObject;
+        hint.hint = HintLine(root, "firstGameHint", 380f);
+        hint.secondHint = HintLine(root, "secondGameHint", 250f);
+        hint.game = ui.gameManager;
 
         ui.characterSelectBtn = CornerButton(root, "characterSelectBtn", BottomLeft, new Vector2(190f, 250f), Icons.Shirt, Rose, LabelKeys.Characters, ui.SelectCharacter);
         ui.menuSettingsBtn = CornerButton(root, "menuSettingsBtn", BottomRight, new Vector2(-190f, 250f), Icons.Gear, Lilac, LabelKeys.Settings, ui.ShowSettingsUI);
@@ -101,6 +98,18 @@ public static class MainScreensBuilder
         if (gift.closeButton is not null) gift.closeButton.Name = nameof(RewardUIController.closeButton);
         ui.rewardUI = gift.SceneObject;
         ui.coinSprite = RewardUIBuilder.BuildCoinSprite();
+    }
+
+    static SceneObject HintLine(Transform root, string name, float y)
+    {
+        var text = Localised(root, name, LabelKeys.SwingHint, 70f, Moon, bold: true);
+        Place(text, Center, new Vector2(0f, y), new Vector2(1000f, 130f));
+        text.WordWrap = false;
+        text.ShrinkToFit = true;
+        text.Effect = TextEffect.Outline;
+        text.EffectColor = new Color(0.12f, 0.06f, 0.22f, 0.85f);
+        text.EffectDistance = new Vector2(4f, 4f);
+        return text.SceneObject;
     }
 
     static SceneObject TapPrompt(Transform root, string name, string key, Action onTap)
