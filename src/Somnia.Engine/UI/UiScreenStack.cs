@@ -43,6 +43,29 @@ public sealed class UiScreenStack
         OnChanged(top);
     }
 
+    /// <summary>Brings <paramref name="screen"/> up in place of every screen <paramref name="replaces"/> picks, as one change.</summary>
+    public void Replace(IUiScreen screen, Func<IUiScreen, bool> replaces)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(replaces);
+        var top = Top;
+        bool changed = false;
+        for (int i = screens.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(screens[i], screen) || !replaces(screens[i])) continue;
+            screens.RemoveAt(i);
+            changed = true;
+        }
+        if (!screens.Contains(screen))
+        {
+            int at = screens.Count;
+            while (at > 0 && screens[at - 1].Layer > screen.Layer) at--;
+            screens.Insert(at, screen);
+            changed = true;
+        }
+        if (changed) OnChanged(top);
+    }
+
     /// <summary>Takes <paramref name="screen"/> down; false when it was not up.</summary>
     public bool Hide(IUiScreen screen)
     {

@@ -75,11 +75,10 @@ public sealed class ScreenStack
     /// </summary>
     public void ShowBase(IUiScreen screen)
     {
-        if (screens.Contains(screen)) return;
-        screens.Show(screen);
-        for (int i = screens.Count - 1; i >= 0; i--)
-            if (screens[i].Layer == UiLayer.Base && screens[i] is GameScreen && !ReferenceEquals(screens[i], screen)) screens.Hide(screens[i]);
+        if (!screens.Contains(screen)) screens.Replace(screen, IsGameBase);
     }
+
+    static readonly Func<IUiScreen, bool> IsGameBase = static s => s.Layer == UiLayer.Base && s is GameScreen;
 
     /// <summary>Brings an overlay up over what is showing.</summary>
     public void Show(IUiScreen screen) => screens.Show(screen);
