@@ -45,7 +45,7 @@ public enum FocusMode
 {
     /// <summary>No focus ring: Space and Enter are the game's own (play).</summary>
     None,
-    /// <summary>The ring shows once Tab or an arrow is pressed; until then Space and Enter are the screen's own (the title).</summary>
+    /// <summary>The ring shows once Tab is pressed and Enter then presses it; until then Enter, and Space always, are the screen's own (the title's tap).</summary>
     OnDemand,
     /// <summary>A control is focused from the start, with the ring showing; Space and Enter press it.</summary>
     Always,

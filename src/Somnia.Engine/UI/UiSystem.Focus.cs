@@ -92,10 +92,11 @@ public sealed partial class UiSystem
             input.Consume(key);
             return;
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+        // Where the ring waits for Tab, Space stays the screen's own (the title's tap); Enter presses.
+        if (input.GetKeyDown(Key.Enter) || (!onDemand && input.GetKeyDown(Key.Space)))
         {
             input.Consume(Key.Enter);
-            input.Consume(Key.Space);
+            if (!onDemand) input.Consume(Key.Space);
             if (focus is Button button) button.Click();
         }
     }

@@ -245,15 +245,15 @@ public static class MainScreensBuilder
         caption.ShrinkToFit = true;
         Place(caption, Top, new Vector2(0f, -95f), new Vector2(520f, 120f), Center);
 
-        var best = Localised(panel.Transform, "newBest", LabelKeys.NewBest, 64f, Gold, bold: true);
+        var best = Localised(panel.Transform, "newBest", LabelKeys.NewBest, 54f, Gold, bold: true);
         best.WordWrap = false;
         best.ShrinkToFit = true;
-        Place(best, Top, new Vector2(0f, -200f), new Vector2(600f, 84f), Center);
+        Place(best, Top, new Vector2(0f, -178f), new Vector2(600f, 64f), Center);
         ScreenAnimations.Pulse(best.SceneObject, 1.2f, 0.9f);
         ui.newBest = best.SceneObject;
 
         var coins = Kit.Group(panel.Transform, "collectedCoinsObj");
-        coins.Place(Center, new Vector2(0f, 70f), new Vector2(560f, 170f));
+        coins.Place(Center, new Vector2(0f, 40f), new Vector2(560f, 170f));
         var icon = Kit.Box(coins.Transform, "icon", Icons.Coin, Gold);
         Place(icon, Left, new Vector2(60f, 0f), new Vector2(130f, 130f), Left);
         var count = Kit.Label(coins.Transform, "coinsCollectedText", "0", 120f, Gold, bold: true, alignment: TextAlignment.Left);

@@ -49,6 +49,24 @@ public class ScreenStackTests
     }
 
     [Fact]
+    public void on_the_title_tab_and_enter_press_a_button_while_space_stays_the_start()
+    {
+        using var f = new ScreensFixture();
+        f.PastStartRefusal();
+        Press(f, K.Tab);
+        Assert.NotNull(f.Rt.Ui.FocusRingTarget);
+        // Tab on to Settings (the top bar first, then the bottom row left to right).
+        for (int i = 0; i < 6 && f.Rt.Ui.FocusRingTarget?.SceneObject.Name != "menuSettingsBtn"; i++) Press(f, K.Tab);
+        Assert.Equal("menuSettingsBtn", f.Rt.Ui.FocusRingTarget?.SceneObject.Name);
+        Press(f, K.Enter);
+        Assert.Equal(ScreenStack.Settings, Top);
+        Press(f, K.Escape);
+        Assert.Equal(ScreenStack.Title, Top);
+        Press(f, K.Space);
+        Assert.Equal(ScreenStack.Play, Top);
+    }
+
+    [Fact]
     public void the_back_key_closes_the_share_screen_then_asks_to_exit_and_its_back_key_answers_no()
     {
         using var f = new ScreensFixture();
