@@ -1,0 +1,130 @@
+using System.Numerics;
+using Somnia.Engine.Core;
+using Somnia.Engine.Input;
+using Somnia.Engine.UI;
+
+namespace Somnia.Tests.Engine.UI;
+
+/// <summary>The runtime's screen stack routes the pointer and the keys to its top screen; the focus ring reaches any button or slider there.</summary>
+public class ScreenStackAndFocusTests
+{
+    sealed class Screen(string name, SceneObject root, UiLayer layer = UiLayer.Overlay, FocusMode focus = FocusMode.Always) : IUiScreen
+    {
+        public int Backs;
+        public string ScreenName => name;
+        public SceneObject? InputRoot => root;
+        public UiLayer Layer => layer;
+        public FocusMode Focus => focus;
+        public Selectable? FirstFocus => null;
+        public void Back() => Backs++;
+    }
+
+    static void Tap(HeadlessRuntime rt, Key k)
+    {
+        rt.ScriptedInput.TapKey(k);
+        rt.Step();
+    }
+
+    [Fact]
+    public void the_ring_goes_in_reading_order_with_tab_and_to_the_nearest_with_the_arrows_and_enter_presses()
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        // Two on a row at the top, one below: reading order is A, B, C.
+        UiFixture.Button(canvas, "C", 100, 100, 200, 100, clicks);
+        UiFixture.Button(canvas, "B", 600, 800, 200, 100, clicks);
+        UiFixture.Button(canvas, "A", 100, 800, 200, 100, clicks);
+        var menu = new Screen("menu", canvas.SceneObject);
+        rt.Ui.Screens.Show(menu);
+        rt.Step();
+
+        Tap(rt, Key.Tab);
+        Assert.Equal("A", rt.Ui.FocusRingTarget?.SceneObject.Name);
+        Tap(rt, Key.Tab);
+        Assert.Equal("B", rt.Ui.Focused?.SceneObject.Name);
+        Tap(rt, Key.Tab);
+        Assert.Equal("C", rt.Ui.Focused?.SceneObject.Name);
+        Tap(rt, Key.Tab);
+        Assert.Equal("A", rt.Ui.Focused?.SceneObject.Name);
+        rt.ScriptedInput.HoldKey(Key.LeftShift);
+        Tap(rt, Key.Tab);
+        rt.ScriptedInput.ReleaseKey(Key.LeftShift);
+        Assert.Equal("C", rt.Ui.Focused?.SceneObject.Name);
+        Tap(rt, Key.Up);
+        Assert.Equal("A", rt.Ui.Focused?.SceneObject.Name);
+        Tap(rt, Key.Right);
+        Assert.Equal("B", rt.Ui.Focused?.SceneObject.Name);
+        Tap(rt, Key.Enter);
+        Tap(rt, Key.Space);
+        Assert.Equal(new[] { "B", "B" }, clicks);
+        // A press of the pointer hides the ring; the back key goes to the screen.
+        rt.ScriptedInput.Tap(new Vector2(900, 1500));
+        rt.Step(2);
+        Assert.Null(rt.Ui.FocusRingTarget);
+        Tap(rt, Key.Escape);
+        Assert.Equal(1, menu.Backs);
+    }
+
+    [Fact]
+    public void a_focused_slider_takes_left_and_right()
+    {
+        using var rt = new HeadlessRuntime();
+        var canvas = UiFixture.Canvas(rt);
+        var track = UiFixture.Box(canvas, "Volume", 100, 100, 600, 80);
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.Value = 0.5f;
+        rt.Ui.Screens.Show(new Screen("settings", canvas.SceneObject));
+        rt.Step();
+        Tap(rt, Key.Tab);
+        Assert.Same(slider, rt.Ui.Focused);
+        Tap(rt, Key.Right);
+        Assert.Equal(0.6f, slider.Value, 4);
+        Tap(rt, Key.Left);
+        Tap(rt, Key.Left);
+        Assert.Equal(0.4f, slider.Value, 4);
+    }
+
+    [Fact]
+    public void only_the_top_screen_takes_presses_and_a_dialog_stays_over_a_panel_opened_later()
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var below = UiFixture.Canvas(rt, "Below");
+        UiFixture.Button(below, "Play", 100, 100, 200, 100, clicks);
+        var above = UiFixture.Canvas(rt, "Above", 5);
+        UiFixture.Button(above, "Ok", 600, 600, 200, 100, clicks);
+        var dialog = new Screen("dialog", above.SceneObject, UiLayer.Dialog);
+        var game = new Screen("game", below.SceneObject, UiLayer.Base, FocusMode.None);
+        rt.Ui.Screens.Show(game);
+        rt.Ui.Screens.Show(dialog);
+        var panel = new Screen("panel", below.SceneObject, UiLayer.Panel);
+        rt.Ui.Screens.Show(panel);
+        Assert.Same(dialog, rt.Ui.Screens.Top);
+
+        UiFixture.Gesture(rt, new Vector2(150, 150));
+        Assert.Empty(clicks);
+        UiFixture.Gesture(rt, new Vector2(650, 650));
+        Assert.Equal(new[] { "Ok" }, clicks);
+    }
+
+    [Fact]
+    public void a_key_held_when_the_top_screen_changes_counts_no_more_until_let_go()
+    {
+        using var rt = new HeadlessRuntime();
+        var canvas = UiFixture.Canvas(rt);
+        rt.ScriptedInput.HoldKey(Key.Space);
+        rt.Step();
+        Assert.True(rt.Input.GetKey(Key.Space));
+        rt.Ui.Screens.Show(new Screen("next", canvas.SceneObject, UiLayer.Base, FocusMode.None));
+        Assert.False(rt.Input.GetKey(Key.Space));
+        rt.Step();
+        Assert.False(rt.Input.GetKey(Key.Space));
+        rt.ScriptedInput.ReleaseKey(Key.Space);
+        rt.Step();
+        Assert.False(rt.Input.GetKeyUp(Key.Space));
+        rt.ScriptedInput.HoldKey(Key.Space);
+        rt.Step();
+        Assert.True(rt.Input.GetKeyDown(Key.Space));
+    }
+}
