@@ -42,6 +42,7 @@ public sealed unsafe class UiRenderer
         var map = ScreenMapping.Letterbox(width, height);
         rt.Ui.GetDrawList(graphics);
         var ring = rt.Ui.FocusRingTarget;
+        bool ringDrawn = false;
         Drawn = 0;
         RenderState.Screen2D.Apply();
         for (int i = 0; i < graphics.Count; i++)
@@ -59,9 +60,23 @@ public sealed unsafe class UiRenderer
             if (rotation != 0f) Rlgl.Rotatef(-rotation, 0f, 0f, 1f);
             if (g is Image image) DrawImage(image, size, Tint(image, color), map.Scale, width, height, centre);
             else if (g is TextLabel label) DrawText(label, size, color, map.Scale);
-            if (ring is not null && g is Image && ReferenceEquals(g.SceneObject, ring.SceneObject)) DrawFocusRing(size, map.Scale);
+            if (ring is not null && !ringDrawn && g is Image && ReferenceEquals(g.SceneObject, ring.SceneObject))
+            {
+                DrawFocusRing(size, map.Scale);
+                ringDrawn = true;
+            }
             Rlgl.PopMatrix();
             Drawn++;
+        }
+        // A control without a face of its own (a slider: its track and handle are children) gets the ring round its rectangle.
+        if (ring is not null && !ringDrawn && ring.GetComponent<RectTransform>() is { } ringFrame)
+        {
+            var r = ringFrame.GetRect();
+            var centre = map.ToScreen(r.Center);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, height - centre.Y, 0f);
+            DrawFocusRing(new Vector2(r.Width, r.Height) * map.Scale, map.Scale);
+            Rlgl.PopMatrix();
         }
         RenderState.Raylib.Apply();
         graphics.Clear();
