@@ -77,7 +77,7 @@ public sealed class GameSettings : Behaviour
     public static void AllowFor(Runtime rt, GraphicsMode mode)
     {
         var g = rt.Rendering.Globals;
-        g.AntiAliasing = g.ImageEffects = mode != GraphicsMode.LowQuality;
+        g.AntiAliasing = g.ImageEffects = DrawsImageEffects(mode);
         g.RenderScale = mode == GraphicsMode.MediumQuality ? MediumRenderScale : 1f;
     }
 
