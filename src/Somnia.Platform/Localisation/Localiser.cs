@@ -1,3 +1,4 @@
+using System.Globalization;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 
@@ -48,6 +49,19 @@ public static class Localiser
 
     /// <summary>The language in use (the default when no runtime runs).</summary>
     public static Language Current => state.Get()?.Language ?? Table.Default;
+
+    /// <summary>The culture of the language in use, for dates and numbers (the invariant one where the system knows none).</summary>
+    public static CultureInfo Culture => CultureOf(Current);
+
+    /// <summary>The culture of <paramref name="language"/>, or the invariant one where the system knows none.</summary>
+    public static CultureInfo CultureOf(Language language)
+    {
+        try { return CultureInfo.GetCultureInfo(language.Code); }
+        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
+    }
+
+    /// <summary>A day in the short form of the language in use (31/12/2026, 31.12.2026, 12/31/2026).</summary>
+    public static string ShortDate(DateTime date) => date.ToString("d", Culture);
 
     /// <summary>The language with this code, or null.</summary>
     public static Language? Find(string? code) => Table.Find(code);

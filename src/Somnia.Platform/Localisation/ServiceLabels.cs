@@ -16,6 +16,15 @@ public static class ServiceLabels
     public const string RewardIn = "reward_in";
     public const string Advertisement = "advertisement";
 
+    /// <summary>The house advert the stand-in video plays: the game lends its name and line, which have no English of ours.</summary>
+    public const string VideoTitle = "video_title";
+    public const string VideoTagline = "video_tagline";
+
+    public const string PictureSaved = "picture_saved";
+    public const string PictureNotSaved = "picture_not_saved";
+    public const string LinkCopied = "link_copied";
+    public const string OpenFolder = "open_folder";
+
     internal static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
     {
         [Leaderboard] = "Leaderboard",
@@ -27,5 +36,11 @@ public static class ServiceLabels
         [Back] = "Back",
         [RewardIn] = "Reward in",
         [Advertisement] = "Advertisement",
+        [VideoTitle] = "",
+        [VideoTagline] = "",
+        [PictureSaved] = "Picture saved",
+        [PictureNotSaved] = "Could not save the picture",
+        [LinkCopied] = "Link copied",
+        [OpenFolder] = "Open folder",
     };
 }

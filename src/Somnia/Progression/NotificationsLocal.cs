@@ -3,6 +3,7 @@ using System.Text;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.UI;
+using Somnia.Platform.Localisation;
 using Somnia.Platform.Services;
 
 namespace Somnia.Progression;
@@ -85,9 +86,10 @@ public sealed class NotificationsLocal : Behaviour
         if (fakeNewUpdate) info["newUpdate"] = true;
         return new NotificationContent
         {
-            Title = title,
+            // Said in the language chosen when it is scheduled.
+            Title = Localiser.Translate(title),
             Subtitle = subtitle,
-            Body = message,
+            Body = Localiser.Translate(message),
             UserInfo = info,
             CategoryId = DailyPrizeCategory,
             Badge = 1,

@@ -41,9 +41,9 @@ public static class ShareScreenBuilder
         picture.RectTransform.Place(Center, Vector2.Zero, new Vector2(620f, 1100f));
         var player = Kit.Box(frame.Transform, "clipPlayer", SpriteId.Rect, Engine.Math.Color.White);
         player.RectTransform.Place(Center, Vector2.Zero, new Vector2(620f, 1100f));
-        var noImage = Kit.Label(frame.Transform, "noImageMsg", "No picture was taken", 44f, SoftInk);
+        var noImage = Localised(frame.Transform, "noImageMsg", LabelKeys.NoPicture, 44f, SoftInk);
         Place(noImage, Center, Vector2.Zero, new Vector2(600f, 100f));
-        var noClip = Kit.Label(frame.Transform, "noClipMsg", "Nothing was recorded", 44f, SoftInk);
+        var noClip = Localised(frame.Transform, "noClipMsg", LabelKeys.NothingRecorded, 44f, SoftInk);
         Place(noClip, Center, Vector2.Zero, new Vector2(600f, 100f));
         noImage.SceneObject.SetActive(false);
         noClip.SceneObject.SetActive(false);

@@ -70,4 +70,34 @@ public static class LabelKeys
     public const string RiserHint = "riser_hint";
     public const string PitHint = "pit_hint";
     public const string EffectsOffAtLow = "effects_off_at_low";
+    // The services' views, the share screen, the loading hints, the achievements and the About panel.
+    public const string VideoTitle = ServiceLabels.VideoTitle;
+    public const string VideoTagline = ServiceLabels.VideoTagline;
+    public const string PictureSaved = ServiceLabels.PictureSaved;
+    public const string PictureNotSaved = ServiceLabels.PictureNotSaved;
+    public const string LinkCopied = ServiceLabels.LinkCopied;
+    public const string OpenFolder = ServiceLabels.OpenFolder;
+    public const string NoPicture = "no_picture";
+    public const string NothingRecorded = "nothing_recorded";
+    public const string GeneratingGif = "generating_gif";
+    public const string UploadingGif = "uploading_gif";
+    public const string UploadFailed = "upload_failed";
+    public const string UploadFailedMessage = "upload_failed_message";
+    public const string AchievementSleepwalker = "achievement_sleepwalker";
+    public const string AchievementNightStroll = "achievement_night_stroll";
+    public const string AchievementCloudHopper = "achievement_cloud_hopper";
+    public const string AchievementStarGazer = "achievement_star_gazer";
+    public const string AchievementDreamWalker = "achievement_dream_walker";
+    public const string Score5 = "score_5_in_one_walk";
+    public const string Score15 = "score_15_in_one_walk";
+    public const string Score30 = "score_30_in_one_walk";
+    public const string Score60 = "score_60_in_one_walk";
+    public const string Score100 = "score_100_in_one_walk";
+    public const string Hint1 = "loading_hint_1";
+    public const string Hint2 = "loading_hint_2";
+    public const string Hint3 = "loading_hint_3";
+    public const string Hint4 = "loading_hint_4";
+    public const string Hint5 = "loading_hint_5";
+    public const string GiftReadyTitle = "gift_ready_title";
+    public const string GiftReadyMessage = "gift_ready_message";
 }

@@ -3,6 +3,7 @@ using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Scenes;
 using Somnia.Engine.UI;
+using Somnia.Platform.Localisation;
 
 namespace Somnia.UI;
 
@@ -126,7 +127,7 @@ public sealed class LevelLoading : Behaviour
     {
         hintInt = Runtime.Random.Range(1, 6);
         Runtime.Log.Write(LogLevel.Debug, hintNumbers[hintInt]);
-        if (hintText is not null) hintText.Text = Hints[hintInt - 1];
+        if (hintText is not null) hintText.Text = Localiser.Translate(Hints[hintInt - 1]);
     }
 
     static readonly string[] hintNumbers = { "0", "1", "2", "3", "4", "5" };

@@ -6,6 +6,7 @@ using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.UI;
+using Somnia.Platform.Localisation;
 using Somnia.Platform.Services;
 using Somnia.Progression;
 using Somnia.Services;
@@ -265,7 +266,7 @@ public sealed class ShareUIController : Behaviour, IShareScreen
         isUploadingGif = false;
         Runtime.Trace.Event("GifUploadFailed", error);
         ShowToolbar();
-        NativeAlerts.ShowOneButtonAlert("Upload Failed", "Uploading to Giphy has failed with error " + error);
+        NativeAlerts.ShowOneButtonAlert(Localiser.Get(LabelKeys.UploadFailed), Localiser.Get(LabelKeys.UploadFailedMessage) + error, Localiser.Get(LabelKeys.Ok));
     }
 
     // ---------------------------------------------------------------- status
@@ -278,6 +279,8 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     {
         SetActive(toolbar, false);
         SetActive(statusbar, true);
+        // The Part's English captions, said in the chosen language (a lookup, no new string).
+        caption = Localiser.Translate(caption);
         if (Alive(statusText) && statusText.Text != caption) statusText.Text = caption;
         if (Alive(progressBar)) progressBar.FillAmount = progress;
     }

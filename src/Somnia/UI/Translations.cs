@@ -281,6 +281,151 @@ public static class Translations
         },
     };
 
+    // The services' views, the share screen, the loading hints, the achievements and the About panel.
+    static readonly Dictionary<string, Dictionary<string, string>> MoreTexts = new(StringComparer.Ordinal)
+    {
+        ["en"] = new(StringComparer.Ordinal)
+        {
+            [LabelKeys.VideoTitle] = "Somnia",
+            [LabelKeys.VideoTagline] = "Tap, swing, dream on.",
+            [LabelKeys.PictureSaved] = "Picture saved",
+            [LabelKeys.PictureNotSaved] = "Could not save the picture",
+            [LabelKeys.LinkCopied] = "Link copied",
+            [LabelKeys.OpenFolder] = "Open folder",
+            [LabelKeys.NoPicture] = "No picture was taken",
+            [LabelKeys.NothingRecorded] = "Nothing was recorded",
+            [LabelKeys.GeneratingGif] = "GENERATING GIF",
+            [LabelKeys.UploadingGif] = "UPLOADING TO GIPHY",
+            [LabelKeys.UploadFailed] = "Upload Failed",
+            [LabelKeys.UploadFailedMessage] = "Uploading to Giphy has failed with error ",
+            [LabelKeys.AchievementSleepwalker] = "Sleepwalker",
+            [LabelKeys.AchievementNightStroll] = "Night Stroll",
+            [LabelKeys.AchievementCloudHopper] = "Cloud Hopper",
+            [LabelKeys.AchievementStarGazer] = "Star Gazer",
+            [LabelKeys.AchievementDreamWalker] = "Dream Walker",
+            [LabelKeys.Score5] = "Score 5 in one walk",
+            [LabelKeys.Score15] = "Score 15 in one walk",
+            [LabelKeys.Score30] = "Score 30 in one walk",
+            [LabelKeys.Score60] = "Score 60 in one walk",
+            [LabelKeys.Score100] = "Score 100 in one walk",
+            [LabelKeys.Hint1] = "Hint: Tap the screen to effect the beams.",
+            [LabelKeys.Hint2] = "Hint: Horizontally moving beams can be tricky, stop them at the left or right.",
+            [LabelKeys.Hint3] = "Hint: Use Z Coins to Unlock new Pyjamas!",
+            [LabelKeys.Hint4] = "Hint: Watching an Ad will reward you Z coins!",
+            [LabelKeys.Hint5] = "Hint: Think quick! React quicker to Beams that move upward",
+            [LabelKeys.GiftReadyTitle] = "Daily Reward Ready!",
+            [LabelKeys.GiftReadyMessage] = "Your Daily Reward is Ready! Jump in and start playing to collect it.",
+        },
+        ["fr"] = new(StringComparer.Ordinal)
+        {
+            [LabelKeys.VideoTitle] = "Somnia",
+            [LabelKeys.VideoTagline] = "Touchez, tournez, rêvez encore.",
+            [LabelKeys.PictureSaved] = "Image enregistrée",
+            [LabelKeys.PictureNotSaved] = "Impossible d'enregistrer l'image",
+            [LabelKeys.LinkCopied] = "Lien copié",
+            [LabelKeys.OpenFolder] = "Ouvrir le dossier",
+            [LabelKeys.NoPicture] = "Aucune image n'a été prise",
+            [LabelKeys.NothingRecorded] = "Rien n'a été enregistré",
+            [LabelKeys.GeneratingGif] = "CRÉATION DU GIF",
+            [LabelKeys.UploadingGif] = "ENVOI VERS GIPHY",
+            [LabelKeys.UploadFailed] = "Échec de l'envoi",
+            [LabelKeys.UploadFailedMessage] = "L'envoi vers Giphy a échoué avec l'erreur ",
+            [LabelKeys.AchievementSleepwalker] = "Somnambule",
+            [LabelKeys.AchievementNightStroll] = "Balade nocturne",
+            [LabelKeys.AchievementCloudHopper] = "Saute-nuages",
+            [LabelKeys.AchievementStarGazer] = "Tête dans les étoiles",
+            [LabelKeys.AchievementDreamWalker] = "Marcheur des rêves",
+            [LabelKeys.Score5] = "5 points en une marche",
+            [LabelKeys.Score15] = "15 points en une marche",
+            [LabelKeys.Score30] = "30 points en une marche",
+            [LabelKeys.Score60] = "60 points en une marche",
+            [LabelKeys.Score100] = "100 points en une marche",
+            [LabelKeys.Hint1] = "Astuce : touchez l'écran pour agir sur les poutres.",
+            [LabelKeys.Hint2] = "Astuce : les poutres qui glissent sont traîtresses, arrêtez-les à gauche ou à droite.",
+            [LabelKeys.Hint3] = "Astuce : vos pièces Z débloquent de nouveaux pyjamas !",
+            [LabelKeys.Hint4] = "Astuce : regarder une publicité rapporte des pièces Z !",
+            [LabelKeys.Hint5] = "Astuce : vite ! Réagissez plus tôt aux poutres qui montent.",
+            [LabelKeys.GiftReadyTitle] = "Votre cadeau du jour est prêt !",
+            [LabelKeys.GiftReadyMessage] = "Votre cadeau du jour vous attend ! Lancez une partie pour le récupérer.",
+        },
+        ["de"] = new(StringComparer.Ordinal)
+        {
+            [LabelKeys.VideoTitle] = "Somnia",
+            [LabelKeys.VideoTagline] = "Tippen, drehen, weiterträumen.",
+            [LabelKeys.PictureSaved] = "Bild gespeichert",
+            [LabelKeys.PictureNotSaved] = "Das Bild konnte nicht gespeichert werden",
+            [LabelKeys.LinkCopied] = "Link kopiert",
+            [LabelKeys.OpenFolder] = "Ordner öffnen",
+            [LabelKeys.NoPicture] = "Es wurde kein Bild aufgenommen",
+            [LabelKeys.NothingRecorded] = "Es wurde nichts aufgezeichnet",
+            [LabelKeys.GeneratingGif] = "GIF WIRD ERSTELLT",
+            [LabelKeys.UploadingGif] = "HOCHLADEN ZU GIPHY",
+            [LabelKeys.UploadFailed] = "Hochladen fehlgeschlagen",
+            [LabelKeys.UploadFailedMessage] = "Das Hochladen zu Giphy ist fehlgeschlagen, Fehler: ",
+            [LabelKeys.AchievementSleepwalker] = "Schlafwandler",
+            [LabelKeys.AchievementNightStroll] = "Nachtspaziergang",
+            [LabelKeys.AchievementCloudHopper] = "Wolkenhüpfer",
+            [LabelKeys.AchievementStarGazer] = "Sternengucker",
+            [LabelKeys.AchievementDreamWalker] = "Traumwandler",
+            [LabelKeys.Score5] = "5 Punkte in einem Lauf",
+            [LabelKeys.Score15] = "15 Punkte in einem Lauf",
+            [LabelKeys.Score30] = "30 Punkte in einem Lauf",
+            [LabelKeys.Score60] = "60 Punkte in einem Lauf",
+            [LabelKeys.Score100] = "100 Punkte in einem Lauf",
+            [LabelKeys.Hint1] = "Tipp: Tippe auf den Bildschirm, um die Balken zu bewegen.",
+            [LabelKeys.Hint2] = "Tipp: Seitlich gleitende Balken sind knifflig, halte sie links oder rechts an.",
+            [LabelKeys.Hint3] = "Tipp: Mit Z-Münzen schaltest du neue Schlafanzüge frei!",
+            [LabelKeys.Hint4] = "Tipp: Für ein Werbevideo bekommst du Z-Münzen!",
+            [LabelKeys.Hint5] = "Tipp: Schnell sein! Reagiere früher auf Balken, die nach oben steigen.",
+            [LabelKeys.GiftReadyTitle] = "Dein Tagesgeschenk ist da!",
+            [LabelKeys.GiftReadyMessage] = "Dein Tagesgeschenk wartet! Spiel eine Runde, um es abzuholen.",
+        },
+        ["es"] = new(StringComparer.Ordinal)
+        {
+            [LabelKeys.VideoTitle] = "Somnia",
+            [LabelKeys.VideoTagline] = "Toca, gira, sigue soñando.",
+            [LabelKeys.PictureSaved] = "Imagen guardada",
+            [LabelKeys.PictureNotSaved] = "No se pudo guardar la imagen",
+            [LabelKeys.LinkCopied] = "Enlace copiado",
+            [LabelKeys.OpenFolder] = "Abrir carpeta",
+            [LabelKeys.NoPicture] = "No se tomó ninguna imagen",
+            [LabelKeys.NothingRecorded] = "No se grabó nada",
+            [LabelKeys.GeneratingGif] = "CREANDO GIF",
+            [LabelKeys.UploadingGif] = "SUBIENDO A GIPHY",
+            [LabelKeys.UploadFailed] = "Error al subir",
+            [LabelKeys.UploadFailedMessage] = "La subida a Giphy ha fallado con el error ",
+            [LabelKeys.AchievementSleepwalker] = "Sonámbulo",
+            [LabelKeys.AchievementNightStroll] = "Paseo nocturno",
+            [LabelKeys.AchievementCloudHopper] = "Saltanubes",
+            [LabelKeys.AchievementStarGazer] = "Astrónomo",
+            [LabelKeys.AchievementDreamWalker] = "Caminasueños",
+            [LabelKeys.Score5] = "5 puntos en un paseo",
+            [LabelKeys.Score15] = "15 puntos en un paseo",
+            [LabelKeys.Score30] = "30 puntos en un paseo",
+            [LabelKeys.Score60] = "60 puntos en un paseo",
+            [LabelKeys.Score100] = "100 puntos en un paseo",
+            [LabelKeys.Hint1] = "Consejo: toca la pantalla para mover las vigas.",
+            [LabelKeys.Hint2] = "Consejo: las vigas que se deslizan son traicioneras, detenlas a la izquierda o a la derecha.",
+            [LabelKeys.Hint3] = "Consejo: ¡usa las monedas Z para desbloquear pijamas nuevos!",
+            [LabelKeys.Hint4] = "Consejo: ¡ver un anuncio te da monedas Z!",
+            [LabelKeys.Hint5] = "Consejo: ¡piensa rápido! Reacciona antes a las vigas que suben.",
+            [LabelKeys.GiftReadyTitle] = "¡Tu regalo diario está listo!",
+            [LabelKeys.GiftReadyMessage] = "¡Tu regalo diario te espera! Entra a jugar para recogerlo.",
+        },
+    };
+
     /// <summary>The table the game installs into every runtime it runs in.</summary>
-    public static readonly LabelTable Table = new(Languages, Texts);
+    public static readonly LabelTable Table = new(Languages, Merged(Texts, MoreTexts));
+
+    static Dictionary<string, Dictionary<string, string>> Merged(params Dictionary<string, Dictionary<string, string>>[] parts)
+    {
+        var all = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        foreach (var part in parts)
+            foreach (var (code, texts) in part)
+            {
+                if (!all.TryGetValue(code, out var into)) all[code] = into = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var (key, text) in texts) into.Add(key, text);
+            }
+        return all;
+    }
 }

@@ -53,7 +53,7 @@ public sealed class RewardedVideosTests : IDisposable
         Assert.Empty(notices);
 
         Assert.True(rt.StepUntil(() => !RewardedVideos.IsShowing, 60));
-        Assert.Equal(new[] { "completed (SomniaLocal, Default)" }, notices);
+        Assert.Equal(new[] { "completed (LocalStandIn, Default)" }, notices);
         Assert.False(RewardedVideos.IsReady);
 
         Assert.True(rt.StepUntil(() => RewardedVideos.IsReady, 120));
@@ -72,7 +72,7 @@ public sealed class RewardedVideosTests : IDisposable
         Assert.False(RewardedVideos.Close());
         rt.StepSeconds(RewardedVideos.VideoSeconds + 1f);
 
-        Assert.Equal(new[] { "skipped (SomniaLocal, Default)" }, notices);
+        Assert.Equal(new[] { "skipped (LocalStandIn, Default)" }, notices);
     }
 
     [Fact]

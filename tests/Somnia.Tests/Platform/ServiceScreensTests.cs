@@ -90,12 +90,12 @@ public sealed class ServiceScreensTests : IDisposable
         Assert.Equal("5", RewardedVideoView.CountdownText);
         rt.StepSeconds(2f);
         Assert.Equal("3", RewardedVideoView.CountdownText);
-        Assert.Contains("Somnia", DrawnTexts());
+        Assert.Contains("Advertisement", DrawnTexts());
 
         TapOn(RewardedVideoView.CloseButton!);
-        Assert.Equal(new[] { "skipped (SomniaLocal, Default)" }, notices);
+        Assert.Equal(new[] { "skipped (LocalStandIn, Default)" }, notices);
         Assert.Null(RewardedVideoView.CountdownText);
-        Assert.DoesNotContain("Somnia", DrawnTexts());
+        Assert.DoesNotContain("Advertisement", DrawnTexts());
     }
 
     [Fact]
@@ -140,7 +140,8 @@ public sealed class ServiceScreensTests : IDisposable
         TapOn(LeaderboardView.AchievementsButton!);
         Assert.True(GameServices.IsAchievementsShowing);
         Assert.False(GameServices.IsLeaderboardShowing);
-        string day = rt.Device.Now.ToString("d", System.Globalization.CultureInfo.CurrentCulture);
+        // No game installed its labels: English, as English writes a day.
+        string day = rt.Device.Now.ToString("M/d/yyyy", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(new[] { "Sleepwalker: " + day, "Night Stroll: Locked" }, AchievementsView.ShownRows);
         Assert.Contains("Score 15 in one walk", DrawnTexts());
 

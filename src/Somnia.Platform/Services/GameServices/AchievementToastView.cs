@@ -76,7 +76,7 @@ public sealed class AchievementToastView : ServiceView<AchievementToastView>
         showing = achievementName;
         shownFor = 0f;
         caption.Text = Localiser.Get(ServiceLabels.AchievementUnlocked);
-        name.Text = achievementName;
+        name.Text = Localiser.Translate(achievementName);
         toastCanvas.SetActive(true);
         Slide();
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Somnia.Engine.Core;
 using Somnia.Engine.UI;
@@ -108,9 +107,10 @@ public sealed class AchievementsView : ServiceView<AchievementsView>
             if (!used) continue;
             var a = all[i];
             bool unlocked = a.UnlockedAt is not null;
-            names[i].Text = a.Name;
-            descriptions[i].Text = a.Description;
-            dates[i].Text = unlocked ? a.UnlockedAt!.Value.ToString("d", CultureInfo.CurrentCulture) : locked;
+            // Names and descriptions are the game's English; its labels say them in the chosen language.
+            names[i].Text = Localiser.Translate(a.Name);
+            descriptions[i].Text = Localiser.Translate(a.Description);
+            dates[i].Text = unlocked ? Localiser.ShortDate(a.UnlockedAt!.Value) : locked;
             icons[i].Sprite = unlocked ? ServiceStyle.Icons.Trophy : ServiceStyle.Icons.Lock;
             icons[i].Color = unlocked ? ServiceStyle.Gold : ServiceStyle.SoftInk;
             rowBacks[i].Color = unlocked ? ServiceStyle.Primary : ServiceStyle.Secondary.WithAlpha(0.7f);

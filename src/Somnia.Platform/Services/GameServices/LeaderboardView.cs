@@ -126,7 +126,7 @@ public sealed class LeaderboardView : ServiceView<LeaderboardView>
         closeCaption.Text = Localiser.Get(ServiceLabels.Close);
         achievementsCaption.Text = Localiser.Get(ServiceLabels.Achievements);
         empty.Text = Localiser.Get(ServiceLabels.NoScoresYet);
-        boardName.Text = board;
+        boardName.Text = Localiser.Translate(board);
         var rows = GameServices.GetTopScores(board);
         for (int i = 0; i < rowBacks.Length; i++)
         {
@@ -134,7 +134,7 @@ public sealed class LeaderboardView : ServiceView<LeaderboardView>
             rowBacks[i].SceneObject.SetActive(used);
             if (!used) continue;
             scores[i].Text = rows[i].Score.ToString(CultureInfo.InvariantCulture);
-            string date = rows[i].Date.ToString("d", CultureInfo.CurrentCulture);
+            string date = Localiser.ShortDate(rows[i].Date);
             dates[i].Text = rows[i].PlayerName == GameServices.LocalPlayerName ? date : rows[i].PlayerName + " · " + date;
         }
         empty.SceneObject.SetActive(rows.Count == 0);

@@ -2,6 +2,7 @@ using ImageMagick;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Rendering;
+using Somnia.Platform.Localisation;
 
 namespace Somnia.Platform.Services;
 
@@ -56,13 +57,13 @@ public static class ShareSheet
                 {
                     ShareServices.CopyToClipboard(message);
                     rt.Log.Write(LogLevel.Info, $"Shared picture saved to {path}.");
-                    ShareToastView.Ensure(rt).Show("Picture saved", path, Path.GetDirectoryName(path)!);
+                    ShareToastView.Ensure(rt).Show(Localiser.Get(ServiceLabels.PictureSaved), path, Path.GetDirectoryName(path)!);
                     onShared?.Invoke(path);
                 }
                 else
                 {
                     rt.Log.Write(LogLevel.Error, $"The picture could not be saved: {error}");
-                    ShareToastView.Ensure(rt).Show("Could not save the picture", error ?? "", null);
+                    ShareToastView.Ensure(rt).Show(Localiser.Get(ServiceLabels.PictureNotSaved), error ?? "", null);
                     onFailed?.Invoke(error ?? "unknown error");
                 }
             });
@@ -74,7 +75,7 @@ public static class ShareSheet
     {
         var rt = Runtime.Current ?? throw new InvalidOperationException("Sharing needs a running game.");
         ShareServices.CopyToClipboard(link);
-        ShareToastView.Ensure(rt).Show("Link copied", link, FolderOf(link));
+        ShareToastView.Ensure(rt).Show(Localiser.Get(ServiceLabels.LinkCopied), link, FolderOf(link));
     }
 
     // A filed GIF opens its own folder; a hosted one the pictures folder, where shares land.

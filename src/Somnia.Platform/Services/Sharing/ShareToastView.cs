@@ -1,6 +1,7 @@
 using System.Numerics;
 using Somnia.Engine.Core;
 using Somnia.Engine.UI;
+using Somnia.Platform.Localisation;
 
 namespace Somnia.Platform.Services;
 
@@ -17,6 +18,7 @@ public sealed class ShareToastView : ServiceView<ShareToastView>
     TextLabel title = null!;
     TextLabel body = null!;
     SceneObject openButton = null!;
+    TextLabel openCaption = null!;
     string? folder;
     float shownFor;
 
@@ -44,7 +46,7 @@ public sealed class ShareToastView : ServiceView<ShareToastView>
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(920f, 66f), new Vector2(0f, 1f));
         body = ServiceStyle.Kit.Label(p, "Path", "", 32f, ServiceStyle.Ink, alignment: TextAlignment.TopLeft);
         body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -96f), new Vector2(920f, 110f), new Vector2(0f, 1f));
-        var open = ServiceStyle.Kit.Button(p, "openFolderBtn", "Open folder", ServiceStyle.Primary, OpenFolder, out _);
+        var open = ServiceStyle.Kit.Button(p, "openFolderBtn", "", ServiceStyle.Primary, OpenFolder, out openCaption);
         open.SceneObject.GetComponent<Image>()!.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(420f, 100f), new Vector2(1f, 0f));
         openButton = open.SceneObject;
         // A toast floats over whatever screen is up: its button takes the pointer there, not the focus ring.
@@ -56,6 +58,7 @@ public sealed class ShareToastView : ServiceView<ShareToastView>
     internal void Show(string caption, string text, string? folderToOpen)
     {
         title.Text = caption;
+        openCaption.Text = Localiser.Get(ServiceLabels.OpenFolder);
         body.Text = text;
         folder = folderToOpen;
         openButton.SetActive(folderToOpen is not null);

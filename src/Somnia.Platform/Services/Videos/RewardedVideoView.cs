@@ -35,6 +35,8 @@ public sealed class RewardedVideoView : ServiceView<RewardedVideoView>
     TextLabel seconds = null!;
     TextLabel rewardIn = null!;
     TextLabel advert = null!;
+    TextLabel title = null!;
+    TextLabel tagline = null!;
     string[] secondTexts = Array.Empty<string>();
     float playing;
     Button closeButton = null!;
@@ -87,11 +89,12 @@ public sealed class RewardedVideoView : ServiceView<RewardedVideoView>
             UiKit.Place(zs[i], new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 160f));
         }
 
-        var name = ServiceStyle.Kit.Label(root, "Title", "Somnia", 120f, ServiceStyle.Ink, bold: true);
-        name.Effect = TextEffect.Shadow;
-        UiKit.Place(name, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(1000f, 170f));
-        var line = ServiceStyle.Kit.Label(root, "Tagline", "Tap, swing, dream on.", 52f, ServiceStyle.SoftInk);
-        UiKit.Place(line, new Vector2(0.5f, 0.36f), new Vector2(0f, -120f), new Vector2(1000f, 90f));
+        // The advert's words are the game's to lend, in its labels.
+        title = ServiceStyle.Kit.Label(root, "Title", "", 120f, ServiceStyle.Ink, bold: true);
+        title.Effect = TextEffect.Shadow;
+        UiKit.Place(title, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(1000f, 170f));
+        tagline = ServiceStyle.Kit.Label(root, "Tagline", "", 52f, ServiceStyle.SoftInk);
+        UiKit.Place(tagline, new Vector2(0.5f, 0.36f), new Vector2(0f, -120f), new Vector2(1000f, 90f));
 
         advert = ServiceStyle.Kit.Label(root, "Advertisement", "", 38f, ServiceStyle.SoftInk, alignment: TextAlignment.Left);
         advert.RectTransform.Place(new Vector2(0f, 1f), new Vector2(48f, -48f), new Vector2(600f, 70f), new Vector2(0f, 1f));
@@ -129,6 +132,8 @@ public sealed class RewardedVideoView : ServiceView<RewardedVideoView>
             for (int i = 0; i <= whole; i++) secondTexts[i] = i.ToString(CultureInfo.InvariantCulture);
         }
         advert.Text = Localiser.Get(ServiceLabels.Advertisement);
+        title.Text = Localiser.Get(ServiceLabels.VideoTitle);
+        tagline.Text = Localiser.Get(ServiceLabels.VideoTagline);
         rewardIn.Text = Localiser.Get(ServiceLabels.RewardIn);
         playing = 0f;
         screen.SetActive(true);

@@ -12,7 +12,7 @@ namespace Somnia.Platform.Services;
 public static class RewardedVideos
 {
     /// <summary>The ad network named in the notices.</summary>
-    public const string Network = "SomniaLocal";
+    public const string Network = "LocalStandIn";
 
     /// <summary>The one placement there is.</summary>
     public const string DefaultPlacement = "Default";
