@@ -10,13 +10,10 @@ namespace Somnia.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class FontLibrary : IDisposable
 {
-    const int BaseSize = 72;
+    internal const int BaseSize = 72;
 
     // raylib's own padding around each glyph in the atlas.
-    const int Padding = 4;
-
-    static readonly string[] RegularNames = { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf", "Arial.ttf", "arial.ttf", "Verdana.ttf", "segoeui.ttf" };
-    static readonly string[] BoldNames = { "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "FreeSansBold.ttf", "Arial Bold.ttf", "arialbd.ttf", "Verdana Bold.ttf", "segoeuib.ttf" };
+    internal const int Padding = 4;
 
     readonly bool ownFonts;
     // Atlases wait here until a label first needs them: the first scene may show no text at all.
@@ -30,9 +27,7 @@ public sealed unsafe class FontLibrary : IDisposable
     /// </summary>
     public static FontBake Bake()
     {
-        var folders = FontFolders();
-        var regular = Find(folders, RegularNames) ?? FindAnySans(folders);
-        var bold = Find(folders, BoldNames);
+        var (regular, bold) = FontFiles.Find();
         var bake = new FontBake { Source = regular };
         if (regular is null) return bake;
         var codepoints = Codepoints();
@@ -171,47 +166,6 @@ public sealed unsafe class FontLibrary : IDisposable
         list.Add(0x2713);
         list.Add(0x2715);
         return list.ToArray();
-    }
-
-    static List<string> FontFolders()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var list = new List<string>
-        {
-            "/usr/share/fonts", "/usr/local/share/fonts", "/usr/share/fonts/truetype",
-            Path.Combine(home, ".local", "share", "fonts"), Path.Combine(home, ".fonts"),
-            "/Library/Fonts", "/System/Library/Fonts", "/System/Library/Fonts/Supplemental",
-            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts"),
-        };
-        if (!string.IsNullOrEmpty(dataHome)) list.Insert(0, Path.Combine(dataHome, "fonts"));
-        list.RemoveAll(f => string.IsNullOrEmpty(f) || !Directory.Exists(f));
-        return list;
-    }
-
-    static readonly EnumerationOptions Deep = new() { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive };
-
-    static string? Find(List<string> folders, string[] names)
-    {
-        foreach (var name in names)
-            foreach (var folder in folders)
-            {
-                var hit = Directory.EnumerateFiles(folder, name, Deep).FirstOrDefault();
-                if (hit is not null) return hit;
-            }
-        return null;
-    }
-
-    static string? FindAnySans(List<string> folders)
-    {
-        foreach (var folder in folders)
-        {
-            var hit = Directory.EnumerateFiles(folder, "*Sans*.ttf", Deep)
-                .Where(p => !Path.GetFileName(p).Contains("Mono", StringComparison.OrdinalIgnoreCase))
-                .OrderBy(p => p.Length).FirstOrDefault();
-            if (hit is not null) return hit;
-        }
-        return null;
     }
 
     public void Dispose()

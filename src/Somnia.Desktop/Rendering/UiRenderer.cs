@@ -15,8 +15,6 @@ namespace Somnia.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class UiRenderer
 {
-    const float LineSpacing = 1.15f;
-
     readonly FontLibrary fonts;
     readonly GpuTextureCache textures;
     readonly SpritePainter sprites;
@@ -203,7 +201,7 @@ public sealed unsafe class UiRenderer
         scale *= fit;
         float px = fontSize * scale;
         float spacing = fonts.Spacing(font, px);
-        float lineHeight = px * LineSpacing;
+        float lineHeight = px * TextLayout.LineSpacing;
         float total = lineHeight * (layout.Lines.Count - 1) + px;
         float w = size.X, h = size.Y;
         int column = (int)label.Alignment % 3;

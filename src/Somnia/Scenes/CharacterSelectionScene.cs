@@ -150,8 +150,10 @@ public sealed class CharacterSelectionScene : IScene
         var back = Kit.IconButton(header.Transform, "backBtn", Icons.ArrowLeft, Lilac, controls.Back, 34f);
         Place(back, Left, new Vector2(40f, 0f), new Vector2(130f, 130f), Left);
 
-        var title = Localised(header.Transform, "title", LabelKeys.Characters, 64f, Ink, bold: true);
-        Place(title, Center, new Vector2(-40f, 0f), new Vector2(460f, 100f));
+        // Beside the back button, clear of the coin pill in every language.
+        var title = Localised(header.Transform, "title", LabelKeys.Characters, 64f, Ink, bold: true, alignment: TextAlignment.Left);
+        Place(title, Left, new Vector2(196f, 0f), new Vector2(480f, 100f), Left);
+        MainScreensBuilder.Fitted(title);
 
         var purse = Kit.Box(header.Transform, "goldPill", SpriteId.RoundedRect, Dusk.WithAlpha(0.75f), 60f);
         Place(purse, Right, new Vector2(-40f, 0f), new Vector2(330f, 124f), Right);
@@ -173,7 +175,7 @@ public sealed class CharacterSelectionScene : IScene
 
         // The price sits above the buttons, shown only for a locked character.
         var priceImg = Kit.Box(root, "characterPriceImg", Icons.Coin, Gold);
-        Place(priceImg, Bottom, new Vector2(-95f, 520f), new Vector2(110f, 110f), Center);
+        Place(priceImg, Bottom, new Vector2(-110f, 520f), new Vector2(110f, 110f), Center);
         scroller.characterPriceImg = priceImg;
         var price = Kit.Label(root, "characterPriceText", "0", 100f, Gold, bold: true, alignment: TextAlignment.Left);
         Place(price, Bottom, new Vector2(-30f, 520f), new Vector2(260f, 130f), Left);
@@ -184,7 +186,8 @@ public sealed class CharacterSelectionScene : IScene
         var check = Kit.Box(select.Transform, "icon", Icons.Check, Ink);
         Place(check, Left, new Vector2(60f, 0f), new Vector2(100f, 100f), Left);
         var selectText = Localised(select.Transform, "caption", LabelKeys.Select, 76f, Ink, bold: true);
-        Place(selectText, Center, new Vector2(40f, 0f), new Vector2(440f, 130f));
+        Place(selectText, Center, new Vector2(88f, 0f), new Vector2(432f, 130f));
+        MainScreensBuilder.Fitted(selectText);
         scroller.selectButon = select;
 
         var unlock = Kit.Button(root, "unlockButton", DeepGold, scroller.UnlockButton, 70f);
@@ -192,7 +195,8 @@ public sealed class CharacterSelectionScene : IScene
         var unlockIcon = Kit.Box(unlock.Transform, "icon", Icons.Coin, Moon);
         Place(unlockIcon, Left, new Vector2(60f, 0f), new Vector2(100f, 100f), Left);
         var unlockText = Localised(unlock.Transform, "caption", LabelKeys.Unlock, 76f, Ink, bold: true);
-        Place(unlockText, Center, new Vector2(40f, 0f), new Vector2(440f, 130f));
+        Place(unlockText, Center, new Vector2(88f, 0f), new Vector2(432f, 130f));
+        MainScreensBuilder.Fitted(unlockText);
         ScreenAnimations.Attention(unlock.SceneObject, withDeactivate: false);
         scroller.unlockButton = unlock;
 

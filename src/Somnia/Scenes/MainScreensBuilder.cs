@@ -128,7 +128,8 @@ public static class MainScreensBuilder
         Place(dot, Center, new Vector2(0f, 70f), new Vector2(44f, 44f));
         ScreenAnimations.Pulse(ripple.SceneObject, 1.6f, 0.2f, 0.35f);
         var text = Localised(prompt.Transform, "text", key, 80f, Ink, bold: true);
-        Place(text, Center, new Vector2(0f, -70f), new Vector2(900f, 110f));
+        Place(text, Center, new Vector2(0f, -70f), new Vector2(1040f, 110f));
+        Fitted(text);
         // A dark rim keeps the words legible over the sky; the pulse breathes, it does not fade out.
         text.Effect = TextEffect.Outline;
         text.EffectColor = new Color(0.12f, 0.06f, 0.22f, 0.85f);
@@ -289,14 +290,15 @@ public static class MainScreensBuilder
     static SceneObject VideoButton(Transform root, string name, Vector2 position, Engine.Math.Color color, string captionKey, string badge, Action onClick, out TextLabel badgeLabel)
     {
         var button = Kit.Button(root, name, color, onClick, 56f);
-        Place(button, Bottom, position, new Vector2(410f, 190f), Center);
+        Place(button, Bottom, position, new Vector2(440f, 190f), Center);
         var icon = Kit.Box(button.Transform, "icon", Icons.Video, Ink);
-        Place(icon, Left, new Vector2(34f, 0f), new Vector2(96f, 96f), Left);
+        Place(icon, Left, new Vector2(28f, 0f), new Vector2(84f, 84f), Left);
         icon.PreserveAspect = true;
         var caption = Localised(button.Transform, "caption", captionKey, 38f, Ink, bold: true, alignment: TextAlignment.Left);
-        Place(caption, Left, new Vector2(140f, 34f), new Vector2(260f, 60f), Left);
+        Place(caption, Left, new Vector2(128f, 34f), new Vector2(290f, 60f), Left);
+        Fitted(caption);
         badgeLabel = Kit.Label(button.Transform, "amount", badge, 62f, Moon, bold: true, alignment: TextAlignment.Left);
-        Place(badgeLabel, Left, new Vector2(140f, -34f), new Vector2(260f, 80f), Left);
+        Place(badgeLabel, Left, new Vector2(128f, -34f), new Vector2(290f, 80f), Left);
         ScreenAnimations.Attention(button.SceneObject, withDeactivate: false);
         return button.SceneObject;
     }
@@ -335,7 +337,7 @@ public static class MainScreensBuilder
         var coinsText = Localised(byCoins.Transform, "caption", LabelKeys.ContinueForCoins, 60f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(coinsText, Left, new Vector2(50f, 0f), new Vector2(360f, 110f), Left);
         var coin = Kit.Box(byCoins.Transform, "icon", Icons.Coin, Moon);
-        Place(coin, Right, new Vector2(-170f, 0f), new Vector2(90f, 90f), Right);
+        Place(coin, Right, new Vector2(-184f, 0f), new Vector2(90f, 90f), Right);
         var price = Kit.Label(byCoins.Transform, "price", "30", 64f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(price, Right, new Vector2(-30f, 0f), new Vector2(130f, 100f), Right);
         ui.continueByCoinsBtn = byCoins.SceneObject;
@@ -402,7 +404,9 @@ public static class MainScreensBuilder
         var panel = Kit.Panel(canvas.Transform, "panel");
         Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1500f));
         var caption = Localised(panel.Transform, "caption", LabelKeys.Settings, 92f, Moon, bold: true);
-        Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
+        // Clear of the close button in the corner, in every language.
+        Place(caption, Top, new Vector2(0f, -110f), new Vector2(600f, 130f), Center);
+        Fitted(caption);
         var close = Kit.IconButton(panel.Transform, "hideSettingsUIBtn", Icons.Close, Dusk, ui.HideSettingsUI, 36f);
         Place(close, TopRight, new Vector2(-90f, -95f), new Vector2(120f, 120f), Center);
 
@@ -439,7 +443,8 @@ public static class MainScreensBuilder
         Place(glyph, Left, new Vector2(10f, 0f), new Vector2(100f, 100f), Left);
         glyph.PreserveAspect = true;
         var caption = Localised(row.Transform, "caption", captionKey, 50f, Ink, bold: true, alignment: TextAlignment.Left);
-        Place(caption, Left, new Vector2(130f, 0f), new Vector2(440f, 100f), Left);
+        Place(caption, Left, new Vector2(130f, 0f), new Vector2(400f, 100f), Left);
+        Fitted(caption);
         onButton = SwitchFace(row.Transform, onName, Mint, LabelKeys.On, toggle);
         offButton = SwitchFace(row.Transform, offName, Dusk, LabelKeys.Off, toggle);
         var state = glyph.SceneObject.AddComponent<SwitchIcon>();
@@ -486,11 +491,13 @@ public static class MainScreensBuilder
         glyph.PreserveAspect = true;
         var caption = Localised(row.Transform, "caption", LabelKeys.Graphics, 50f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(caption, Left, new Vector2(130f, 0f), new Vector2(400f, 100f), Left);
+        Fitted(caption);
         QualitySwitch? choice = null;
         var face = Kit.Button(row.Transform, "qualityBtn", Lilac, () => choice!.Next(), 60f);
         Place(face, Right, Vector2.Zero, new Vector2(260f, 120f), Right);
         var text = Localised(face.Transform, "caption", LabelKeys.QualityAuto, 46f, Ink, bold: true);
         text.RectTransform.Stretch(10f, 0f, 10f, 0f);
+        Fitted(text);
         choice = face.SceneObject.AddComponent<QualitySwitch>();
         choice.caption = text.GetComponent<LocalisedText>();
     }
@@ -498,10 +505,18 @@ public static class MainScreensBuilder
     static SceneObject SwitchFace(Transform row, string name, Engine.Math.Color color, string key, Action toggle)
     {
         var face = Kit.Button(row, name, color, toggle, 60f);
-        Place(face, Right, new Vector2(0f, 0f), new Vector2(210f, 120f), Right);
+        Place(face, Right, new Vector2(0f, 0f), new Vector2(240f, 120f), Right);
         var text = Localised(face.Transform, "caption", key, 46f, Ink, bold: true);
         text.RectTransform.Stretch(10f, 0f, 10f, 0f);
+        Fitted(text);
         return face.SceneObject;
+    }
+
+    /// <summary>One line that shrinks, rather than runs past its box, where a language says more.</summary>
+    public static void Fitted(TextLabel label)
+    {
+        label.WordWrap = false;
+        label.ShrinkToFit = true;
     }
 
     // ---------------------------------------------------------------- language

@@ -63,6 +63,7 @@ public static class ShareScreenBuilder
         shareIcon.PreserveAspect = true;
         var shareText = Localised(share.Transform, "caption", LabelKeys.Share, 60f, Ink, bold: true, alignment: TextAlignment.Left, upperCase: true);
         Place(shareText, Left, new Vector2(160f, 0f), new Vector2(300f, 110f), Left);
+        MainScreensBuilder.Fitted(shareText);
 
         var status = Kit.Group(root, "statusbar");
         status.Place(Bottom, new Vector2(0f, 150f), new Vector2(960f, 170f), Center);

@@ -162,6 +162,9 @@ static class ScreenTour
         f.StepUntil(() => rt.Scenes.ActiveScene == CharacterSelectionScene.Name, 10f, "the store");
         f.StepSeconds(2);
         Shot("store");
+        Assert.True(f.Click("nextCharacterBtn"));
+        f.StepSeconds(1.5);
+        Shot("store, locked character");
         return shots;
     }
 

@@ -111,7 +111,7 @@ public sealed class RewardedVideoView : ServiceView<RewardedVideoView>
         seconds.WordWrap = false;
         UiKit.Place(seconds, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220f, 220f));
         rewardIn = ServiceStyle.Kit.Label(root, "RewardIn", "", 44f, ServiceStyle.SoftInk);
-        UiKit.Place(rewardIn, new Vector2(0.5f, 0.16f), new Vector2(0f, 170f), new Vector2(900f, 80f));
+        UiKit.Place(rewardIn, new Vector2(0.5f, 0.16f), new Vector2(0f, 200f), new Vector2(900f, 80f));
 
         var bar = ServiceStyle.Kit.Box(root, "Track", SpriteId.Rect, new Color(1f, 1f, 1f, 0.15f));
         bar.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 14f), new Vector2(0.5f, 0f));
