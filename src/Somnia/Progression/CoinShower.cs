@@ -15,8 +15,9 @@ public static class CoinShower
     /// <paramref name="total"/>() icons were made (read again at every step), one every 0.02 s, each at
     /// a random spot within a fifth of the screen size around the centre and at a random turn. The
     /// screen is measured on the reference canvas, so the shower spreads alike in any window size.
+    /// Each icon made is added to <paramref name="spawned"/>, when given.
     /// </summary>
-    public static IEnumerator SpawnCoinsUi(SceneObject coinSprite, Transform targetCanvas, Func<int> total)
+    public static IEnumerator SpawnCoinsUi(SceneObject coinSprite, Transform targetCanvas, Func<int> total, List<SceneObject>? spawned = null)
     {
         ArgumentNullException.ThrowIfNull(coinSprite);
         ArgumentNullException.ThrowIfNull(targetCanvas);
@@ -27,6 +28,7 @@ public static class CoinShower
             if (!SceneObject.Alive(targetCanvas.SceneObject)) yield break;
             var rt = targetCanvas.SceneObject.Runtime;
             var icon = rt.Clone(coinSprite, targetCanvas);
+            spawned?.Add(icon);
             var rect = icon.GetComponent<RectTransform>() ?? icon.AddComponent<RectTransform>();
             int w = (int)Canvas.ReferenceResolution.X / 5, h = (int)Canvas.ReferenceResolution.Y / 5;
             rect.anchoredPosition = new System.Numerics.Vector2(rt.Random.Range(-w, w), rt.Random.Range(-h, h));

@@ -16,4 +16,7 @@ public interface IRewardScreens
 
     /// <summary>Starts the shower of coin icons over the screen.</summary>
     void SpawnScreenUICoins();
+
+    /// <summary>Ends the shower and takes its icons off the screen: the presentation they belong to has closed.</summary>
+    void ClearScreenUICoins() { }
 }

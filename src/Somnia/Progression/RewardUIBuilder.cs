@@ -14,9 +14,11 @@ public static class RewardUIBuilder
     /// <summary>
     /// The gift screen under <paramref name="parent"/> (a canvas or a full-screen group), filling it and
     /// left inactive: the screens show it and call <see cref="RewardUIController.Reward"/>. Live objects,
-    /// not a template: the close button's listener points at this controller.
+    /// not a template: the close button's listener points at this controller. The amount, the
+    /// congratulation and the close button lie on a canvas of their own at <paramref name="frontOrder"/>,
+    /// over the shower of coins that follows the count, so the amount stays readable under it.
     /// </summary>
-    public static RewardUIController Build(Transform parent)
+    public static RewardUIController Build(Transform parent, int frontOrder = 11)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var backdrop = UiStyle.Kit.Box(parent, "RewardUI", SpriteId.Rect, UiStyle.Backdrop);
@@ -36,7 +38,12 @@ public static class RewardUIBuilder
         UiKit.Place(gift, UiKit.Center, Stage, new Vector2(380f, 380f));
         gift.PreserveAspect = true;
 
-        var reward = UiStyle.Kit.Group(root.Transform, "Reward");
+        // A canvas draws as a full-screen root, so the front's parts are placed on the screen as before.
+        var front = UiStyle.Kit.Group(root.Transform, "Front");
+        front.Stretch();
+        front.SceneObject.AddComponent<Canvas>().SortOrder = frontOrder;
+
+        var reward = UiStyle.Kit.Group(front.Transform, "Reward");
         reward.Place(UiKit.Center, Stage, new Vector2(640f, 520f));
         var coin = UiStyle.Kit.Box(reward.Transform, "Coin", Icons.Coin, UiStyle.Gold);
         UiKit.Place(coin, UiKit.Center, new Vector2(0f, 110f), new Vector2(240f, 240f));
@@ -45,10 +52,10 @@ public static class RewardUIBuilder
         UiKit.Place(amount, UiKit.Center, new Vector2(0f, -140f), new Vector2(640f, 190f));
         AddRewardPop(reward.SceneObject.AddComponent<AnimationController>());
 
-        var congrats = UiStyle.Localised(root.Transform, "CongratsText", LabelKeys.Congratulations, 96f, UiStyle.Moon, bold: true, upperCase: true);
+        var congrats = UiStyle.Localised(front.Transform, "CongratsText", LabelKeys.Congratulations, 96f, UiStyle.Moon, bold: true, upperCase: true);
         UiKit.Place(congrats, UiKit.Center, new Vector2(0f, 700f), new Vector2(1000f, 140f));
 
-        var close = UiStyle.Kit.Button(root.Transform, "CloseButton", UiStyle.Lilac, controller.Close);
+        var close = UiStyle.Kit.Button(front.Transform, "CloseButton", UiStyle.Lilac, controller.Close);
         UiKit.Place(close, UiKit.Center, new Vector2(0f, -560f), new Vector2(460f, 150f));
         var closeLabel = UiStyle.Localised(close.Transform, "Label", LabelKeys.Close, 64f, bold: true, upperCase: true);
         closeLabel.RectTransform.Stretch();

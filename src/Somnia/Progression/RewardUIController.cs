@@ -136,6 +136,8 @@ public sealed class RewardUIController : Behaviour
 
     protected override void OnDisable()
     {
+        // The shower belongs to the presentation: it goes when the presentation does.
+        Screens()?.ClearScreenUICoins();
         if (!isRewarding) return;
         // Hidden or unloaded mid-way: the routine is gone, but the award was already promised
         // (the daily timer has restarted, the video was watched), so it is paid now.

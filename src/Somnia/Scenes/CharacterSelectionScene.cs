@@ -107,8 +107,9 @@ public sealed class CharacterSelectionScene : IScene
         rim.Mesh = PieceKit.Box(new Vector3(40f, 0.42f, 0.12f));
         rim.SharedMaterial = PieceKit.Paint(PieceKit.CornerColor);
 
+        // The sky's band between the name and the row, clear of every part of the store's screen.
         var moon = scene.Create("moon");
-        moon.Transform.Position = new Vector3(-6f, 8f, 40f);
+        moon.Transform.Position = new Vector3(-8f, 5.5f, 40f);
         moon.Transform.LocalScale = new Vector3(4f);
         var disc = moon.AddComponent<MeshRenderer>();
         disc.Mesh = Mesh.Sphere;
@@ -118,8 +119,8 @@ public sealed class CharacterSelectionScene : IScene
         // Fixed places: the same sky every visit.
         Vector3[] stars =
         {
-            new(9f, 15f, 45f), new(14f, 9f, 50f), new(-15f, 7f, 48f), new(4f, 19f, 55f), new(-12f, 18f, 52f),
-            new(17f, 17f, 58f), new(-2f, 11f, 46f), new(11f, 4f, 44f), new(-18f, 13f, 56f), new(6f, 12f, 42f),
+            new(-9f, 6.5f, 48f), new(-12f, 4.2f, 50f), new(-6f, 6.8f, 58f), new(10f, 6.5f, 50f), new(13f, 4.5f, 52f),
+            new(7f, 7f, 56f), new(-14f, 7.2f, 60f), new(12f, 7.8f, 58f), new(-10f, 3.2f, 44f), new(9f, 3.5f, 46f),
         };
         for (int i = 0; i < stars.Length; i++)
         {
@@ -155,7 +156,7 @@ public sealed class CharacterSelectionScene : IScene
         Place(title, Left, new Vector2(196f, 0f), new Vector2(480f, 100f), Left);
         MainScreensBuilder.Fitted(title);
 
-        var purse = Kit.Box(header.Transform, "goldPill", SpriteId.RoundedRect, Dusk.WithAlpha(0.75f), 60f);
+        var purse = Kit.Box(header.Transform, "goldPill", SpriteId.RoundedRect, Dusk, 60f);
         Place(purse, Right, new Vector2(-40f, 0f), new Vector2(330f, 124f), Right);
         var coin = Kit.Box(purse.Transform, "icon", Icons.Coin, Gold);
         Place(coin, Left, new Vector2(24f, 0f), new Vector2(84f, 84f), Left);

@@ -93,7 +93,7 @@ public static class MainScreensBuilder
         BuildContinueOffer(root, ui);
 
         // The gift presentation comes last, so only the coin shower is drawn over it.
-        var gift = RewardUIBuilder.Build(root);
+        var gift = RewardUIBuilder.Build(root, MainOrder + 1);
         // Buttons of this scene carry the name of the field that holds them.
         if (gift.closeButton is not null) gift.closeButton.Name = nameof(RewardUIController.closeButton);
         ui.rewardUI = gift.SceneObject;

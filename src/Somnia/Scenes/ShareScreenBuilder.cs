@@ -37,9 +37,10 @@ public static class ShareScreenBuilder
         var frameRim = Kit.Box(frame.Transform, "frame", SpriteId.RoundedRect, PanelEdge, 18f);
         frameRim.RectTransform.Stretch(-12f, -12f, -12f, -12f);
 
-        var picture = Kit.Box(frame.Transform, "staticImage", SpriteId.Rect, Engine.Math.Color.White);
+        var placeholder = new Engine.Math.Color(0.22f, 0.20f, 0.38f);
+        var picture = Kit.Box(frame.Transform, "staticImage", SpriteId.Rect, placeholder);
         picture.RectTransform.Place(Center, Vector2.Zero, new Vector2(620f, 1100f));
-        var player = Kit.Box(frame.Transform, "clipPlayer", SpriteId.Rect, Engine.Math.Color.White);
+        var player = Kit.Box(frame.Transform, "clipPlayer", SpriteId.Rect, placeholder);
         player.RectTransform.Place(Center, Vector2.Zero, new Vector2(620f, 1100f));
         var noImage = Localised(frame.Transform, "noImageMsg", LabelKeys.NoPicture, 44f, SoftInk);
         Place(noImage, Center, Vector2.Zero, new Vector2(600f, 100f));
@@ -103,7 +104,8 @@ public static class ShareScreenBuilder
         c.pngButton = png;
         c.giphyLogo = logo.SceneObject;
         c.buttonEnableColor = Moon;
-        c.buttonDisableColor = new Engine.Math.Color(0.5f, 0.48f, 0.62f);
+        c.buttonDisableColor = new Engine.Math.Color(0.64f, 0.62f, 0.76f);
+        c.placeholderColor = placeholder;
 
         ui.shareUI = screen;
         ui.shareUIController = c;
@@ -112,7 +114,8 @@ public static class ShareScreenBuilder
 
     static Button FormatButton(Transform parent, string name, string caption, Vector2 side, Action onClick)
     {
-        var b = Kit.Button(parent, name, Engine.Math.Color.White, onClick, 50f);
+        // Off until the controller paints the chosen format on.
+        var b = Kit.Button(parent, name, new Engine.Math.Color(0.64f, 0.62f, 0.76f), onClick, 50f);
         Place(b, side, new Vector2(side.X < 0.5f ? 10f : -10f, 0f), new Vector2(205f, 130f), side);
         var label = Kit.Label(b.Transform, "caption", caption, 56f, new Engine.Math.Color(0.16f, 0.12f, 0.32f), bold: true);
         label.Effect = TextEffect.None;

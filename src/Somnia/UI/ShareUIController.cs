@@ -37,6 +37,9 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     public ScaleMode scaleMode = ScaleMode.AutoHeight;
     public Color buttonEnableColor = Color.White;
     public Color buttonDisableColor = Color.Gray;
+
+    /// <summary>The preview's colour while it has no picture or clip to show (a blank white frame reads as a fault).</summary>
+    public Color placeholderColor = new(0.22f, 0.20f, 0.38f);
     public string gifExportingText = "GENERATING GIF";
     public string gifUploadingText = "UPLOADING TO GIPHY";
     public float clipStartDelay = 0.5f;
@@ -114,11 +117,15 @@ public sealed class ShareUIController : Behaviour, IShareScreen
 
     protected override void OnEnable()
     {
+        // Painted now, not at the next Update: the screen's first frame is drawn before that.
+        Paint();
         if (ImageType == ImageFormat.PNG) LoadStaticImage();
         else LoadAnimatedClip(clipStartDelay);
     }
 
-    protected override void Update()
+    protected override void Update() => Paint();
+
+    void Paint()
     {
         SetActive(modal, isExportingGif || isUploadingGif);
         SetActive(giphyLogo, GiphyUpload.UsingApi);
@@ -303,11 +310,16 @@ public sealed class ShareUIController : Behaviour, IShareScreen
             var current = rect.GetLocalRect().Size;
             float f = scaleMode == ScaleMode.AutoHeight ? current.X / tex.Width : current.Y / tex.Height;
             staticImage.Texture = tex;
+            staticImage.Color = Color.White;
             rect.sizeDelta = new Vector2(tex.Width, tex.Height);
             staticImage.Transform.LocalScale *= f;
             ScaleContainer(tex.Width / (float)tex.Height);
         }
-        else SetActive(noImageMsg, true);
+        else
+        {
+            SetActive(noImageMsg, true);
+            if (Alive(staticImage)) staticImage.Color = placeholderColor;
+        }
         SetActive(clipPlayer, false);
         SetActive(staticImage, true);
     }
@@ -318,9 +330,13 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     {
         SetActive(staticImage, false);
         SetActive(clipPlayer, true);
+        // Until the clip's first frame is in, the frame shows the placeholder, never a blank white.
+        var playerImage = clipPlayer?.GetComponent<Image>();
+        if (playerImage is not null) playerImage.Color = placeholderColor;
         yield return null;
         if (HasClip && clipPlayerComp is not null)
         {
+            if (playerImage is not null) playerImage.Color = Color.White;
             SetActive(noClipMsg, false);
             ScaleContainer(AnimClip!.Width / (float)AnimClip.Height);
             clipPlayerComp.Play(AnimClip, playStartDelay, loop: true);

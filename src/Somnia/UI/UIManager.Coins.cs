@@ -98,13 +98,30 @@ public sealed partial class UIManager
         displayingCoinTotal = false;
     }
 
-    public void SpawnScreenUICoins() => StartRoutine(SpawnCoinsUi());
+    public void SpawnScreenUICoins()
+    {
+        showerIcons.RemoveAll(icon => !SceneObject.Alive(icon));
+        shower = StartRoutine(SpawnCoinsUi());
+    }
 
     // The total is read again at every step: an award arriving mid-shower changes its length.
     public IEnumerator SpawnCoinsUi() =>
         SceneObject.Alive(coinSprite) && targetCanvas is not null
-            ? CoinShower.SpawnCoinsUi(coinSprite!, targetCanvas, () => coinSpawnTotal)
+            ? CoinShower.SpawnCoinsUi(coinSprite!, targetCanvas, () => coinSpawnTotal, showerIcons)
             : NoShower();
+
+    // The shower's icons, so that closing the gift takes them off the game-over screen at once.
+    readonly List<SceneObject> showerIcons = new(64);
+    RoutineHandle? shower;
+
+    void IRewardScreens.ClearScreenUICoins()
+    {
+        StopRoutine(shower);
+        shower = null;
+        foreach (var icon in showerIcons)
+            if (SceneObject.Alive(icon)) Runtime.Destroy(icon);
+        showerIcons.Clear();
+    }
 
     static IEnumerator NoShower() { yield break; }
 
