@@ -19,12 +19,13 @@ public static class UiStyle
     public static readonly Color PanelColor = new(0.14f, 0.12f, 0.30f, 0.92f);
     public static readonly Color PanelEdge = new(0.55f, 0.48f, 0.90f, 0.55f);
     public static readonly Color Bar = new(0.10f, 0.08f, 0.24f, 0.55f);
-    public static readonly Color Lilac = new(0.56f, 0.47f, 0.95f);
-    public static readonly Color Rose = new(0.95f, 0.55f, 0.72f);
-    public static readonly Color Mint = new(0.27f, 0.68f, 0.58f);
+    // Deep enough that white text on a button of these reads at 4.5:1 or better.
+    public static readonly Color Lilac = new(0.42f, 0.35f, 0.71f);
+    public static readonly Color Rose = new(0.60f, 0.35f, 0.46f);
+    public static readonly Color Mint = new(0.18f, 0.44f, 0.38f);
     public static readonly Color Dusk = new(0.30f, 0.27f, 0.50f);
     public static readonly Color Gold = new(1f, 0.83f, 0.40f);
-    public static readonly Color DeepGold = new(0.86f, 0.58f, 0.18f);
+    public static readonly Color DeepGold = new(0.53f, 0.36f, 0.11f);
     public static readonly Color Moon = new(1f, 0.94f, 0.74f);
 
     public const float Radius = 44f;

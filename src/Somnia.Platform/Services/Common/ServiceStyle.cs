@@ -13,7 +13,8 @@ public static class ServiceStyle
     internal static readonly Color Ink = new(0.96f, 0.94f, 1f);
     internal static readonly Color SoftInk = new(0.80f, 0.78f, 0.92f);
     internal static readonly Color Gold = new(1f, 0.80f, 0.35f);
-    internal static readonly Color Primary = new(0.47f, 0.40f, 0.90f);
+    // Ink, soft ink and gold all read on it at 4.5:1 or better.
+    internal static readonly Color Primary = new(0.33f, 0.28f, 0.63f);
     internal static readonly Color Secondary = new(0.32f, 0.29f, 0.48f);
 
     /// <summary>The services' palette: flat text that wraps, panels without a rim.</summary>

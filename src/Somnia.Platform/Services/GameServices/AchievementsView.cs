@@ -115,6 +115,8 @@ public sealed class AchievementsView : ServiceView<AchievementsView>
             icons[i].Color = unlocked ? ServiceStyle.Gold : ServiceStyle.SoftInk;
             rowBacks[i].Color = unlocked ? ServiceStyle.Primary : ServiceStyle.Secondary.WithAlpha(0.7f);
             names[i].Color = unlocked ? ServiceStyle.Ink : ServiceStyle.SoftInk;
+            descriptions[i].Color = unlocked ? ServiceStyle.Ink : ServiceStyle.SoftInk;
+            dates[i].Color = unlocked ? ServiceStyle.Ink : ServiceStyle.SoftInk;
         }
     }
 }
