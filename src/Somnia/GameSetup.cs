@@ -26,6 +26,9 @@ public sealed class GameOptions
 
     /// <summary>The push service's application identifier; null leaves it as configured.</summary>
     public string? PushAppId { get; init; }
+
+    /// <summary>The game's web page, where the desktop's rating leads; null leaves it as configured.</summary>
+    public string? WebPage { get; init; }
 }
 
 /// <summary>
@@ -60,6 +63,7 @@ public static class GameSetup
         ServiceStyle.UseIcons(rt, ServiceIcons);
         if (options.ServiceDataFolder is not null) MobileServices.DataFolder = options.ServiceDataFolder;
         if (options.PushAppId is not null) PushConfiguration.AppId = options.PushAppId;
+        if (options.WebPage is not null) Services.AppInfo.WebPage = options.WebPage;
         if (options.VideosAvailable is bool videos) RewardedVideos.VideosAvailable = videos;
         if (options.VideoLoadSeconds is float load) RewardedVideos.LoadSeconds = load;
         if (options.VideoSeconds is float play) RewardedVideos.VideoSeconds = play;

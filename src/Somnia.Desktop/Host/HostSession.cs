@@ -142,6 +142,7 @@ public sealed class HostSession : IDisposable
         {
             ServiceDataFolder = paths.StateFolder,
             PushAppId = PushConfiguration.Read(paths.ConfigFolder),
+            WebPage = Somnia.Services.AppInfo.ReadWebPage(paths.ConfigFolder),
             VideosAvailable = !options.NoVideos,
         };
         try { GameSetup.Install(rt, game); }

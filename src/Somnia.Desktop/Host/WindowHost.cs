@@ -127,7 +127,7 @@ public static class WindowHost
             ShareServices.Clipboard = Raylib.SetClipboardText;
             // raylib's own OpenURL goes through a shell; ours hands the address over as one argument.
             var opener = new DesktopUrlOpener();
-            rt.Device.UrlOpener = url => opener.Open(url);
+            rt.Device.UrlOpener = opener.Open;
             if (options.Debug)
             {
                 AttachFlyCamera(rt);

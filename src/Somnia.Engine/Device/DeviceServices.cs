@@ -35,8 +35,8 @@ public sealed class DeviceServices
     /// <summary>Set once the game asked to quit; the host ends the run at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>The host's way to open a link (a browser); null records only.</summary>
-    public Action<string>? UrlOpener { get; set; }
+    /// <summary>The host's way to open a link (a browser): true when it was handed over; null records only.</summary>
+    public Func<string, bool>? UrlOpener { get; set; }
 
     /// <summary>Every link opened so far, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
@@ -44,12 +44,12 @@ public sealed class DeviceServices
     /// <summary>Raised when the game asks to quit.</summary>
     public event Action? QuitCalled;
 
-    /// <summary>Opens a link through the host's opener and records it.</summary>
-    public void OpenUrl(string url)
+    /// <summary>Opens a link through the host's opener and records it; false when there is no opener or it could not.</summary>
+    public bool OpenUrl(string url)
     {
         openedUrls.Add(url);
         Diagnostics.Log.Info("Open URL: " + url);
-        UrlOpener?.Invoke(url);
+        return UrlOpener?.Invoke(url) ?? false;
     }
 
     /// <summary>Asks the host to end the run at the end of the frame.</summary>

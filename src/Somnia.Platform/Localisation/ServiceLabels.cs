@@ -24,6 +24,7 @@ public static class ServiceLabels
     public const string PictureNotSaved = "picture_not_saved";
     public const string LinkCopied = "link_copied";
     public const string OpenFolder = "open_folder";
+    public const string NoFileManager = "no_file_manager";
 
     internal static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
     {
@@ -42,5 +43,6 @@ public static class ServiceLabels
         [PictureNotSaved] = "Could not save the picture",
         [LinkCopied] = "Link copied",
         [OpenFolder] = "Open folder",
+        [NoFileManager] = "No file manager here: path copied",
     };
 }

@@ -1,5 +1,4 @@
 using Somnia.Engine.Core;
-using Somnia.Engine.Diagnostics;
 using Somnia.Platform.Services;
 
 namespace Somnia.Platform.Push;
@@ -24,30 +23,6 @@ public static class PushConfiguration
     }
 
     /// <summary>Reads the identifier; empty when neither place has one. A damaged file is reported and ignored.</summary>
-    public static string Read(string? configFolder, Func<string, string?>? environment = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        var fromEnvironment = environment(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment.Trim();
-        if (string.IsNullOrWhiteSpace(configFolder)) return "";
-        string path = Path.Combine(configFolder, FileName);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return ""; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not read {path}: {e.Message}");
-            return "";
-        }
-        try
-        {
-            var root = ServiceJson.Root(text);
-            return root["appId"] is null ? "" : ServiceJson.Text(root, "appId").Trim();
-        }
-        catch (Exception e) when (e is FormatException or InvalidOperationException)
-        {
-            Log.Warning($"{path} is not usable: {e.Message} Remote notifications stay off.");
-            return "";
-        }
-    }
+    public static string Read(string? configFolder, Func<string, string?>? environment = null) =>
+        ConfigValue.Read(configFolder, FileName, "appId", EnvironmentVariable, "Remote notifications stay off.", environment);
 }

@@ -8,6 +8,7 @@ using Somnia.Platform.Effects;
 using Somnia.Platform.Localisation;
 using Somnia.Presentation;
 using Somnia.Progression;
+using Somnia.Services;
 using Somnia.UI;
 using static Somnia.Engine.UI.UiKit;
 using static Somnia.UI.UiStyle;
@@ -23,7 +24,7 @@ namespace Somnia.Scenes;
 public static class MainScreensBuilder
 {
     /// <summary>Sort orders: the game's screens stay below the services' overlays.</summary>
-    public const int MainOrder = 10, PauseOrder = 15, SettingsOrder = 20, LanguageOrder = 30;
+    public const int MainOrder = 10, PauseOrder = 15, SettingsOrder = 20, AboutOrder = 25, LanguageOrder = 30;
 
     /// <summary>Builds the screens, hands the controller to <paramref name="gameManager"/> and returns it.</summary>
     public static UIManager Build(SceneBuilder scene, GameManager? gameManager)
@@ -49,6 +50,7 @@ public static class MainScreensBuilder
         BuildPauseCanvas(rt, ui);
         BuildSettingsCanvas(rt, ui);
         BuildLanguageCanvas(rt, ui);
+        BuildAboutCanvas(rt, ui);
         ShareScreenBuilder.Build(rt, ui);
         return ui;
     }
@@ -432,6 +434,12 @@ public static class MainScreensBuilder
         var text = Localised(language.Transform, "caption", LabelKeys.Language, 60f, Ink, bold: true, alignment: TextAlignment.Left);
         Place(text, Left, new Vector2(180f, 0f), new Vector2(540f, 110f), Left);
 
+        var about = Kit.Button(panel.Transform, "showAboutUIBtn", Dusk, ui.ShowAboutUI, 60f);
+        Place(about, Center, new Vector2(0f, -560f), new Vector2(760f, 140f));
+        var aboutText = Localised(about.Transform, "caption", LabelKeys.About, 56f, Ink, bold: true);
+        aboutText.RectTransform.Stretch(30f, 0f, 30f, 0f);
+        Fitted(aboutText);
+
         canvas.SceneObject.SetActive(false);
     }
 
@@ -517,6 +525,53 @@ public static class MainScreensBuilder
     {
         label.WordWrap = false;
         label.ShrinkToFit = true;
+    }
+
+    // ---------------------------------------------------------------- about
+
+    static void BuildAboutCanvas(Runtime rt, UIManager ui)
+    {
+        var canvas = Kit.Canvas(rt, "aboutCanvas", AboutOrder);
+        ui.aboutCanvas = canvas.SceneObject;
+        var shade = Kit.Box(canvas.Transform, "backdrop", SpriteId.Rect, Backdrop);
+        shade.RectTransform.Stretch();
+        shade.RaycastTarget = true;
+
+        var panel = Kit.Panel(canvas.Transform, "panel");
+        Place(panel, Center, Vector2.Zero, new Vector2(860f, 1180f));
+        var caption = Localised(panel.Transform, "caption", LabelKeys.About, 92f, Moon, bold: true);
+        Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
+        Fitted(caption);
+
+        var name = Kit.Label(panel.Transform, "gameName", "SOMNIA", 110f, Ink, bold: true);
+        Place(name, Center, new Vector2(0f, 300f), new Vector2(700f, 150f));
+        var version = Kit.Label(panel.Transform, "versionText", "", 48f, SoftInk);
+        Place(version, Center, new Vector2(0f, 190f), new Vector2(700f, 70f));
+        Fitted(version);
+        ui.versionText = version;
+
+        // The links go through the scene's utilities, as every outside link does.
+        ui.rateBtn = AboutButton(panel.Transform, "rateBtn", 30f, Lilac, LabelKeys.Rate, () => Utilities.Instance?.RateApp());
+        AboutButton(panel.Transform, "supportBtn", -140f, Lilac, LabelKeys.Support, () => Utilities.Instance?.ContactUs());
+        AboutButton(panel.Transform, "moreGamesBtn", -310f, Lilac, LabelKeys.MoreGames, () => Utilities.Instance?.ShowMoreGames());
+
+        var back = Kit.Button(panel.Transform, "hideAboutUIBtn", Dusk, ui.HideAboutUI, 60f);
+        Place(back, Bottom, new Vector2(0f, 110f), new Vector2(440f, 140f), Center);
+        var backText = Localised(back.Transform, "caption", LabelKeys.Back, 58f, Ink, bold: true);
+        backText.RectTransform.Stretch(20f, 0f, 20f, 0f);
+        Fitted(backText);
+
+        canvas.SceneObject.SetActive(false);
+    }
+
+    static SceneObject AboutButton(Transform panel, string name, float y, Engine.Math.Color color, string key, Action onClick)
+    {
+        var button = Kit.Button(panel, name, color, onClick, 60f);
+        Place(button, Center, new Vector2(0f, y), new Vector2(660f, 140f));
+        var text = Localised(button.Transform, "caption", key, 58f, Ink, bold: true);
+        text.RectTransform.Stretch(30f, 0f, 30f, 0f);
+        Fitted(text);
+        return button.SceneObject;
     }
 
     // ---------------------------------------------------------------- language

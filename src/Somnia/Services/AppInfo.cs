@@ -1,4 +1,6 @@
+using System.Reflection;
 using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
 using Somnia.Platform.Services;
 
 namespace Somnia.Services;
@@ -28,6 +30,44 @@ public sealed class AppInfo : Behaviour
     public string TWITTER_LINK = "https://twitter.com/";
     public int targetFrameRate = 60;
 
+    /// <summary>
+    /// The game's web page, where the desktop's rating leads (it has no store of its own). Empty takes
+    /// the configured one (<see cref="WebPage"/>); with none there the desktop offers no rating.
+    /// </summary>
+    public string WEBSITE_LINK = "";
+
+    public const string WebPageVariable = "SOMNIA_WEB_PAGE";
+    public const string LinksFile = "links.json";
+
+    static readonly RuntimeSwitch<string> webPage = new("");
+
+    /// <summary>The web page configured for the current runtime (<see cref="ReadWebPage"/>); empty when none is.</summary>
+    public static string WebPage
+    {
+        get => webPage.Value;
+        set => webPage.Value = value;
+    }
+
+    /// <summary>The game's web page from <see cref="WebPageVariable"/>, else "webPage" in <see cref="LinksFile"/>; empty when neither has a web address.</summary>
+    public static string ReadWebPage(string? configFolder, Func<string, string?>? environment = null)
+    {
+        string page = ConfigValue.Read(configFolder, LinksFile, "webPage", WebPageVariable, "The desktop offers no rating.", environment);
+        if (page.Length == 0 || DesktopUrlOpener.IsOpenable(page) && !page.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return page;
+        Log.Warning($"The configured web page \"{page}\" is not a web address; the desktop offers no rating.");
+        return "";
+    }
+
+    /// <summary>The version the player is shown: the game's informational version, without build metadata.</summary>
+    public static string DisplayVersion { get; } = ReadDisplayVersion();
+
+    static string ReadDisplayVersion()
+    {
+        var informational = typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(informational)) return GameVersion;
+        int plus = informational.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? informational[..plus] : informational;
+    }
+
     bool linksCompleted;
 
     /// <summary>The game's version, as the support mail's subject names it.</summary>
@@ -49,6 +89,7 @@ public sealed class AppInfo : Behaviour
             PLAYSTORE_LINK += BUNDLE_ID;
             FACEBOOK_LINK += FACEBOOK_ID;
             TWITTER_LINK += TWITTER_NAME;
+            if (string.IsNullOrWhiteSpace(WEBSITE_LINK)) WEBSITE_LINK = WebPage;
         }
         Runtime.Device.TargetFrameRate = targetFrameRate;
         // The services' rating prompt names the game and leads to its store page.
@@ -57,11 +98,12 @@ public sealed class AppInfo : Behaviour
     }
 
 
-    /// <summary>The store page for a rating on <paramref name="platform"/>, or empty where there is none.</summary>
-    public string RatingLink(Engine.Device.DevicePlatform platform) => Utilities.StoreOf(platform) switch
-    {
-        Utilities.Store.Play => PLAYSTORE_LINK,
-        Utilities.Store.AppStore => APPSTORE_LINK,
-        _ => "",
-    };
+    /// <summary>Where a rating on <paramref name="platform"/> leads: its store page, the game's web page on the desktop, or empty where there is none.</summary>
+    public string RatingLink(Engine.Device.DevicePlatform platform) =>
+        platform == Engine.Device.DevicePlatform.Desktop ? WEBSITE_LINK : Utilities.StoreOf(platform) switch
+        {
+            Utilities.Store.Play => PLAYSTORE_LINK,
+            Utilities.Store.AppStore => APPSTORE_LINK,
+            _ => "",
+        };
 }

@@ -3,6 +3,9 @@ using Somnia.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
+using Somnia.Platform.Localisation;
+using Somnia.Platform.Services;
+using Somnia.UI;
 
 namespace Somnia.Services;
 
@@ -78,17 +81,17 @@ public sealed class Utilities : Behaviour
 
     public void GoToScene(string sceneName) => Runtime.Scenes.Load(sceneName);
 
+    /// <summary>Opens the store page for a rating; on the desktop the game's web page, when one is configured.</summary>
     public void RateApp()
     {
         var info = AppInfo.Instance;
         if (!Alive(info)) return;
-        Open(StoreOf(Runtime.Device.Platform) switch
-        {
-            Store.Play => info.PLAYSTORE_LINK,
-            Store.AppStore => info.APPSTORE_LINK,
-            _ => null,
-        });
+        Open(info.RatingLink(Runtime.Device.Platform));
     }
+
+    /// <summary>True when <see cref="RateApp"/> has somewhere to lead on this platform (the About panel hides its button otherwise).</summary>
+    public static bool CanRate(Runtime rt) =>
+        AppInfo.Instance is { } info && Alive(info) && info.RatingLink(rt.Device.Platform).Length > 0;
 
     public void ShowMoreGames()
     {
@@ -159,6 +162,17 @@ public sealed class Utilities : Behaviour
     {
         // Nothing to open on this platform: the button does nothing visible.
         if (string.IsNullOrEmpty(url)) return;
-        Runtime.Device.OpenUrl(url);
+        if (Runtime.Device.OpenUrl(url)) return;
+        // Nothing here opens links: the player is told, with the address copied to paste elsewhere.
+        ShareSheet.ShowCopied(Localiser.Get(LabelKeys.NoOpener), AddressOf(url));
+    }
+
+    /// <summary>What a player pastes: a mail link's address alone, any other link whole.</summary>
+    public static string AddressOf(string url)
+    {
+        if (!url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return url;
+        string address = url["mailto:".Length..];
+        int query = address.IndexOf('?', StringComparison.Ordinal);
+        return query >= 0 ? address[..query] : address;
     }
 }

@@ -100,4 +100,11 @@ public static class LabelKeys
     public const string Hint5 = "loading_hint_5";
     public const string GiftReadyTitle = "gift_ready_title";
     public const string GiftReadyMessage = "gift_ready_message";
+    public const string About = "about";
+    public const string Version = "version";
+    public const string Rate = "rate";
+    public const string Support = "support";
+    public const string MoreGames = "more_games";
+    public const string NoOpener = "no_opener";
+    public const string NoFileManager = ServiceLabels.NoFileManager;
 }

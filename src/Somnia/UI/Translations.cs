@@ -315,6 +315,13 @@ public static class Translations
             [LabelKeys.Hint5] = "Hint: Think quick! React quicker to Beams that move upward",
             [LabelKeys.GiftReadyTitle] = "Daily Reward Ready!",
             [LabelKeys.GiftReadyMessage] = "Your Daily Reward is Ready! Jump in and start playing to collect it.",
+            [LabelKeys.About] = "About",
+            [LabelKeys.Version] = "Version",
+            [LabelKeys.Rate] = "Rate",
+            [LabelKeys.Support] = "Support",
+            [LabelKeys.MoreGames] = "More games",
+            [LabelKeys.NoOpener] = "No browser here: address copied",
+            [LabelKeys.NoFileManager] = "No file manager here: path copied",
         },
         ["fr"] = new(StringComparer.Ordinal)
         {
@@ -347,6 +354,13 @@ public static class Translations
             [LabelKeys.Hint5] = "Astuce : vite ! Réagissez plus tôt aux poutres qui montent.",
             [LabelKeys.GiftReadyTitle] = "Votre cadeau du jour est prêt !",
             [LabelKeys.GiftReadyMessage] = "Votre cadeau du jour vous attend ! Lancez une partie pour le récupérer.",
+            [LabelKeys.About] = "À propos",
+            [LabelKeys.Version] = "Version",
+            [LabelKeys.Rate] = "Noter",
+            [LabelKeys.Support] = "Assistance",
+            [LabelKeys.MoreGames] = "Autres jeux",
+            [LabelKeys.NoOpener] = "Pas de navigateur ici : adresse copiée",
+            [LabelKeys.NoFileManager] = "Aucun explorateur ici : chemin copié",
         },
         ["de"] = new(StringComparer.Ordinal)
         {
@@ -379,6 +393,13 @@ public static class Translations
             [LabelKeys.Hint5] = "Tipp: Schnell sein! Reagiere früher auf Balken, die nach oben steigen.",
             [LabelKeys.GiftReadyTitle] = "Dein Tagesgeschenk ist da!",
             [LabelKeys.GiftReadyMessage] = "Dein Tagesgeschenk wartet! Spiel eine Runde, um es abzuholen.",
+            [LabelKeys.About] = "Über",
+            [LabelKeys.Version] = "Version",
+            [LabelKeys.Rate] = "Bewerten",
+            [LabelKeys.Support] = "Hilfe",
+            [LabelKeys.MoreGames] = "Weitere Spiele",
+            [LabelKeys.NoOpener] = "Kein Browser hier: Adresse kopiert",
+            [LabelKeys.NoFileManager] = "Kein Dateimanager hier: Pfad kopiert",
         },
         ["es"] = new(StringComparer.Ordinal)
         {
@@ -411,6 +432,13 @@ public static class Translations
             [LabelKeys.Hint5] = "Consejo: ¡piensa rápido! Reacciona antes a las vigas que suben.",
             [LabelKeys.GiftReadyTitle] = "¡Tu regalo diario está listo!",
             [LabelKeys.GiftReadyMessage] = "¡Tu regalo diario te espera! Entra a jugar para recogerlo.",
+            [LabelKeys.About] = "Acerca de",
+            [LabelKeys.Version] = "Versión",
+            [LabelKeys.Rate] = "Valorar",
+            [LabelKeys.Support] = "Soporte",
+            [LabelKeys.MoreGames] = "Más juegos",
+            [LabelKeys.NoOpener] = "Sin navegador aquí: dirección copiada",
+            [LabelKeys.NoFileManager] = "Sin explorador de archivos: ruta copiada",
         },
     };
 

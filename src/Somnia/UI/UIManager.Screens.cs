@@ -2,6 +2,7 @@ using System.Collections;
 using Somnia.Audio;
 using Somnia.Engine.Core;
 using Somnia.Game;
+using Somnia.Platform.Localisation;
 using Somnia.Platform.Services;
 using Somnia.Presentation;
 using Somnia.Progression;
@@ -147,6 +148,22 @@ public sealed partial class UIManager
     {
         SetActive(mainCanvas, true);
         SetActive(settingsCanvas, false);
+    }
+
+    public void ShowAboutUI()
+    {
+        SetActive(mainCanvas, false);
+        // A platform with nowhere to rate (the desktop without a web page) shows no Rate.
+        SetActive(rateBtn, Utilities.CanRate(Runtime));
+        if (Alive(versionText)) versionText.Text = Localiser.Get(LabelKeys.Version) + " " + AppInfo.DisplayVersion;
+        SetActive(aboutCanvas, true);
+    }
+
+    /// <summary>Back from the About panel, to settings when they are open below.</summary>
+    public void HideAboutUI()
+    {
+        SetActive(aboutCanvas, false);
+        if (!IsActive(settingsCanvas)) SetActive(mainCanvas, true);
     }
 
     public void ShowLanguageSettingsUI()

@@ -13,6 +13,7 @@ public sealed partial class UIManager
         ("mainCanvas", static u => u.mainCanvas),
         ("settingsCanvas", static u => u.settingsCanvas),
         ("languageSettingsCanvas", static u => u.languageSettingsCanvas),
+        ("aboutCanvas", static u => u.aboutCanvas),
         ("header", static u => u.header),
         ("title", static u => u.title),
         ("score", static u => Alive(u.score) ? u.score.SceneObject : null),

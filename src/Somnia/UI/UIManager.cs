@@ -34,6 +34,11 @@ public sealed partial class UIManager : Behaviour, IRewardScreens, IGameScreens
     public SceneObject? mainCanvas;
     public SceneObject? settingsCanvas;
     public SceneObject? languageSettingsCanvas;
+
+    /// <summary>The About panel, from settings: the version, and the ways to rate, write to support and find more games.</summary>
+    public SceneObject? aboutCanvas;
+    public SceneObject? rateBtn;
+    public TextLabel? versionText;
     public SceneObject? header;
     public TextLabel? score;
     public TextLabel? bestScore;

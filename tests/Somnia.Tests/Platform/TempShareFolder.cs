@@ -19,7 +19,11 @@ public sealed class TempShareFolder : IDisposable
         ShareServices.PicturesFolder = Pictures;
         ShareServices.WorkFolder = Work;
         // No desktop opener in tests: a press on "Open folder" is only noted.
-        ShareServices.FolderOpener = Opened.Add;
+        ShareServices.FolderOpener = folder =>
+        {
+            Opened.Add(folder);
+            return true;
+        };
     }
 
     public string Root { get; }

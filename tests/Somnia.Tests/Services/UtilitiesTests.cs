@@ -38,7 +38,7 @@ public sealed class UtilitiesTests : IDisposable
 
     [Theory]
     [InlineData(DevicePlatform.Android, "https://play.google.com/store/apps/details?id=games.tarnu.somnia", "https://play.google.com/store/apps/dev?id=7315240968120536417")]
-    [InlineData(DevicePlatform.Desktop, "https://play.google.com/store/apps/details?id=games.tarnu.somnia", "https://play.google.com/store/apps/dev?id=7315240968120536417")]
+    [InlineData(DevicePlatform.Desktop, null, "https://play.google.com/store/apps/dev?id=7315240968120536417")]
     [InlineData(DevicePlatform.IPhone, "https://apps.apple.com/app/id6741529803", "https://apps.apple.com/developer/tarnu-games/id1581306417")]
     [InlineData(DevicePlatform.Editor, null, null)]
     public void the_links_open_the_store_pages_of_the_platform(DevicePlatform platform, string? rate, string? more)
@@ -69,7 +69,8 @@ public sealed class UtilitiesTests : IDisposable
         Assert.Equal("https://twitter.com/somniagame", info.TWITTER_LINK);
         Assert.Equal(60, rt.Device.TargetFrameRate);
         Assert.Equal("Enjoying Somnia?", StoreReview.Title);
-        Assert.Equal(info.PLAYSTORE_LINK, StoreReview.StoreLink);
+        // The desktop has no store: its rating leads to the game's web page, and none is configured here.
+        Assert.Equal("", StoreReview.StoreLink);
     }
 
     [Fact]

@@ -29,8 +29,12 @@ public class EveryLabelTranslatedTests
         Assert.True(faults.Count == 0, $"English left in {language.EnglishName}:\n" + string.Join("\n", faults));
     }
 
-    // A word the language writes as English does ("Score" in French, "OK", "Auto"): the table says so.
-    static bool SameInBoth(string text, string code)
+    // A word the language writes as English does ("Score" in French, "OK", "Auto"): the table says so;
+    // a text of such words and figures ("Version 1.0.0") too.
+    static bool SameInBoth(string text, string code) =>
+        SameWord(text, code) || text.Split(' ').All(w => !ScreenTour.NeedsTranslation(w) || SameWord(w, code));
+
+    static bool SameWord(string text, string code)
     {
         var table = Somnia.UI.Translations.Table;
         if (!table.TryKeyOf(text, out var key) && !table.TryKeyOf(text.ToLowerInvariant(), out key)) return false;

@@ -73,6 +73,8 @@ static class ScreenTour
     public static bool NeedsTranslation(string text)
     {
         if (Names.Contains(text) || Names.Contains(text.Trim())) return false;
+        // Addresses and paths are what they are in any language.
+        if (text.Contains('@') || text.Contains("://", StringComparison.Ordinal) || Path.IsPathRooted(text)) return false;
         foreach (var c in CharacterCatalog.All)
             if (string.Equals(c.Name, text, StringComparison.OrdinalIgnoreCase)) return false;
         foreach (char ch in text)
@@ -99,8 +101,18 @@ static class ScreenTour
         f.StepSeconds(0.5);
         Shot("language");
         f.Ui.HideLanguageSettingsUI();
+        // A web page is configured, so the desktop's About offers Rate too.
+        Somnia.Services.AppInfo.Instance!.WEBSITE_LINK = "https://somnia.example/";
+        Assert.True(f.Click("showAboutUIBtn"));
+        f.StepSeconds(0.5);
+        Shot("about");
+        // Headless there is no opener: the toast gives the address instead.
+        Assert.True(f.Click("supportBtn"));
+        f.StepSeconds(0.5);
+        Shot("about, no opener");
+        f.Ui.HideAboutUI();
         f.Ui.HideSettingsUI();
-        f.Rt.Step();
+        f.StepSeconds(Somnia.Platform.Services.ShareToastView.ToastSeconds);
 
         // A kept score and an unlocked achievement, so the panels show rows and dates.
         GameServices.ReportScore(12, GameServices.DefaultLeaderboard);

@@ -67,8 +67,8 @@ public static class ShareServices
         set => options.Require().Clipboard = value;
     }
 
-    /// <summary>Opens a folder in the desktop's file manager; null uses <see cref="DesktopUrlOpener.OpenFolder"/>.</summary>
-    public static Action<string>? FolderOpener
+    /// <summary>Opens a folder in the desktop's file manager (true when it could); null uses <see cref="DesktopUrlOpener.OpenFolder"/>.</summary>
+    public static Func<string, bool>? FolderOpener
     {
         get => options.Peek() is { } o ? o.FolderOpener : null;
         set => options.Require().FolderOpener = value;
@@ -91,11 +91,8 @@ public static class ShareServices
         Clipboard?.Invoke(text);
     }
 
-    internal static void OpenFolder(string folder)
-    {
-        if (FolderOpener is { } open) open(folder);
-        else new DesktopUrlOpener().OpenFolder(folder);
-    }
+    internal static bool OpenFolder(string folder) =>
+        FolderOpener is { } open ? open(folder) : new DesktopUrlOpener().OpenFolder(folder);
 
     /// <summary>Back to the defaults for the current runtime: nothing configured, no desktop attached. (A new runtime starts so.)</summary>
     public static void Reset() => options.Peek()?.Clear();
@@ -150,14 +147,16 @@ public static class ShareServices
         public string? PicturesFolder, WorkFolder, Username, ApiKey, LastClipboardText;
         public Uri? UploadUrl;
         public TimeSpan UploadTimeout = defaultTimeout;
-        public Action<string>? Clipboard, FolderOpener;
+        public Action<string>? Clipboard;
+        public Func<string, bool>? FolderOpener;
 
         public void Clear()
         {
             PicturesFolder = WorkFolder = Username = ApiKey = LastClipboardText = null;
             UploadUrl = null;
             UploadTimeout = defaultTimeout;
-            Clipboard = FolderOpener = null;
+            Clipboard = null;
+            FolderOpener = null;
         }
     }
 }

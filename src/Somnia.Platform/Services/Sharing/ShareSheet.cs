@@ -70,6 +70,14 @@ public static class ShareSheet
         });
     }
 
+    /// <summary>Shows <paramref name="caption"/> over <paramref name="text"/> in the toast and copies the text, for the player to paste where it is needed.</summary>
+    public static void ShowCopied(string caption, string text)
+    {
+        var rt = Runtime.Current ?? throw new InvalidOperationException("The toast needs a running game.");
+        ShareServices.CopyToClipboard(text);
+        ShareToastView.Ensure(rt).Show(caption, text, null);
+    }
+
     /// <summary>Copies the link and shows it; the message template is not used for links.</summary>
     public static void ShareLink(string link, string subject)
     {

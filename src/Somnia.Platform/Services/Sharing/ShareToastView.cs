@@ -43,6 +43,7 @@ public sealed class ShareToastView : ServiceView<ShareToastView>
         var p = panel.SceneObject.Transform;
         title = ServiceStyle.Kit.Label(p, "Title", "", 48f, ServiceStyle.Gold, bold: true, alignment: TextAlignment.Left);
         title.WordWrap = false;
+        title.ShrinkToFit = true;
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(920f, 66f), new Vector2(0f, 1f));
         body = ServiceStyle.Kit.Label(p, "Path", "", 32f, ServiceStyle.Ink, alignment: TextAlignment.TopLeft);
         body.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -96f), new Vector2(920f, 110f), new Vector2(0f, 1f));
@@ -75,7 +76,10 @@ public sealed class ShareToastView : ServiceView<ShareToastView>
 
     void OpenFolder()
     {
-        if (folder is not null) ShareServices.OpenFolder(folder);
+        if (folder is null || ShareServices.OpenFolder(folder)) return;
+        // Nothing here shows folders: the path is said, and put where it can be pasted.
+        ShareServices.CopyToClipboard(folder);
+        Show(Localiser.Get(ServiceLabels.NoFileManager), folder, null);
     }
 
     void Hide() => toastCanvas.SetActive(false);
