@@ -49,6 +49,10 @@ public static class RewardUIBuilder
         UiKit.Place(coin, UiKit.Center, new Vector2(0f, 110f), new Vector2(240f, 240f));
         coin.PreserveAspect = true;
         var amount = UiStyle.Kit.Label(reward.Transform, "RewardText", "0", 150f, UiStyle.Gold, bold: true);
+        // A dark rim: the amount is gold over a shower of gold coins.
+        amount.Effect = TextEffect.Outline;
+        amount.EffectColor = new Engine.Math.Color(0.16f, 0.08f, 0.02f, 0.9f);
+        amount.EffectDistance = new Vector2(5f, 5f);
         UiKit.Place(amount, UiKit.Center, new Vector2(0f, -140f), new Vector2(640f, 190f));
         AddRewardPop(reward.SceneObject.AddComponent<AnimationController>());
 
