@@ -29,6 +29,9 @@ public sealed class LabelTable
         keyOfDefaultText = BuildReverse();
     }
 
+    /// <summary>The stored-settings key the chosen language's code is kept under (each game names its own).</summary>
+    public string SettingsKey { get; init; } = "LANGUAGE";
+
     /// <summary>A table with English alone and no texts: what a runtime has until a game installs its own.</summary>
     public static readonly LabelTable Empty = new(new[] { new Language("en", "English", "English") }, new Dictionary<string, Dictionary<string, string>>());
 

@@ -6,16 +6,13 @@ namespace Somnia.Platform.Localisation;
 
 /// <summary>
 /// Fixed labels in the chosen language, from the table whoever puts the game into the runtime installs
-/// (<see cref="Install"/>). The choice is kept in the stored settings under <see cref="LANGUAGE_KEY"/>;
+/// (<see cref="Install"/>). The choice is kept in the stored settings under the table's <see cref="LabelTable.SettingsKey"/>;
 /// a label missing from a language falls back to the table's default language, then to the services'
 /// own English (<see cref="ServiceLabels"/>), and an unknown key shows as itself (and is logged once)
 /// rather than as an empty label.
 /// </summary>
 public static class Localiser
 {
-    /// <summary>Stored-settings key of the chosen language's code.</summary>
-    public const string LANGUAGE_KEY = "SOMNIA_LANGUAGE";
-
     public const string DefaultLanguageCode = "en";
 
     static readonly RuntimeSlot<LabelTable> tables = new();
@@ -78,7 +75,7 @@ public static class Localiser
         var s = state.Get();
         if (s is null) return false;
         var rt = Runtime.Current!;
-        rt.Settings.SetString(LANGUAGE_KEY, language.Code);
+        rt.Settings.SetString(Table.SettingsKey, language.Code);
         // A choice made on a menu should survive a crash a minute later.
         rt.Settings.Save();
         if (ReferenceEquals(s.Language, language)) return true;
@@ -115,7 +112,7 @@ public static class Localiser
     static Choice Load(Runtime rt)
     {
         var table = tables.Of(rt) ?? LabelTable.Empty;
-        string stored = rt.Settings.GetString(LANGUAGE_KEY, "");
+        string stored = rt.Settings.GetString(table.SettingsKey, "");
         var language = table.Find(stored);
         if (language is null && stored.Length > 0)
             Log.Warning($"The stored language \"{stored}\" is not offered; using {table.Default.EnglishName}.");

@@ -443,7 +443,10 @@ public static class Translations
     };
 
     /// <summary>The table the game installs into every runtime it runs in.</summary>
-    public static readonly LabelTable Table = new(Languages, Merged(Texts, MoreTexts));
+    public static readonly LabelTable Table = new(Languages, Merged(Texts, MoreTexts)) { SettingsKey = LANGUAGE_KEY };
+
+    /// <summary>Stored-settings key of the chosen language's code.</summary>
+    public const string LANGUAGE_KEY = "SOMNIA_LANGUAGE";
 
     static Dictionary<string, Dictionary<string, string>> Merged(params Dictionary<string, Dictionary<string, string>>[] parts)
     {

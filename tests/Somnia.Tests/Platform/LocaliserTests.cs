@@ -77,7 +77,7 @@ public class LocaliserTests
     public void a_stored_code_no_longer_offered_falls_back_to_english()
     {
         using var rt = WithGameLabels();
-        rt.Settings.SetString(Localiser.LANGUAGE_KEY, "tlh");
+        rt.Settings.SetString(Translations.LANGUAGE_KEY, "tlh");
 
         Assert.Equal("en", Localiser.Current.Code);
         Assert.Equal("Game over", Localiser.Get(LabelKeys.GameOver));
@@ -94,7 +94,7 @@ public class LocaliserTests
 
         using var tiny = new HeadlessRuntime();
         // A choice stored before the table came is read against the table once it is installed.
-        tiny.Settings.SetString(Localiser.LANGUAGE_KEY, "nl");
+        tiny.Settings.SetString(Tiny.SettingsKey, "nl");
         Assert.Equal("en", Localiser.Current.Code);
         Localiser.Install(tiny, Tiny);
         Assert.Equal("nl", Localiser.Current.Code);

@@ -341,7 +341,7 @@ public class ScreenFlowTests
         Assert.True(f.Click("setLanguageFrBtn"));
         f.Rt.Step();
         Assert.Equal("fr", Localiser.Current.Code);
-        Assert.Equal("fr", f.Rt.Settings.GetString(Localiser.LANGUAGE_KEY, ""));
+        Assert.Equal("fr", f.Rt.Settings.GetString(Translations.LANGUAGE_KEY, ""));
         Assert.True(f.Rt.FindByName("setLanguageFrBtn")!.Transform.Find("check")!.SceneObject.ActiveSelf);
         Assert.False(f.Rt.FindByName("setLanguageEnBtn")!.Transform.Find("check")!.SceneObject.ActiveSelf);
 
