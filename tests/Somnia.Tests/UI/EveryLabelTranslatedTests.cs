@@ -70,5 +70,9 @@ public class EveryLabelTranslatedTests
         Assert.Contains("Reward in", Say("rewarded video"));
         Assert.Contains("CONGRATULATIONS!", Say("gift"));
         Assert.Contains("Select", Say("store"));
+        Assert.Contains("Hint:", Say("loading"));
+        Assert.Contains("Version ", Say("about"));
+        Assert.Contains("More games", Say("about"));
+        Assert.Contains("No browser here", Say("about, no opener"));
     }
 }

@@ -170,7 +170,10 @@ static class ScreenTour
         f.StepSeconds(0.2);
         Shot("gift closed");
 
-        rt.Scenes.Load(CharacterSelectionScene.Name);
+        // To the store as the player goes: through the loading screen and its hint.
+        Assert.True(f.Click(f.Ui.menuCharacterBtn));
+        f.StepUntil(() => rt.FindByName("hintText") is { ActiveInHierarchy: true } && rt.FindByName("hintText")!.GetComponent<TextLabel>()!.Text.Length > 0, 5f, "the loading screen's hint");
+        Shot("loading");
         f.StepUntil(() => rt.Scenes.ActiveScene == CharacterSelectionScene.Name, 10f, "the store");
         f.StepSeconds(2);
         Shot("store");
