@@ -538,22 +538,25 @@ public static class MainScreensBuilder
         shade.RaycastTarget = true;
 
         var panel = Kit.Panel(canvas.Transform, "panel");
-        Place(panel, Center, Vector2.Zero, new Vector2(860f, 1180f));
+        Place(panel, Center, Vector2.Zero, new Vector2(860f, 1340f));
         var caption = Localised(panel.Transform, "caption", LabelKeys.About, 92f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
         Fitted(caption);
 
         var name = Kit.Label(panel.Transform, "gameName", "SOMNIA", 110f, Ink, bold: true);
-        Place(name, Center, new Vector2(0f, 300f), new Vector2(700f, 150f));
+        Place(name, Center, new Vector2(0f, 380f), new Vector2(700f, 150f));
         var version = Kit.Label(panel.Transform, "versionText", "", 48f, SoftInk);
-        Place(version, Center, new Vector2(0f, 190f), new Vector2(700f, 70f));
+        Place(version, Center, new Vector2(0f, 270f), new Vector2(700f, 70f));
         Fitted(version);
         ui.versionText = version;
 
         // The links go through the scene's utilities, as every outside link does.
-        ui.rateBtn = AboutButton(panel.Transform, "rateBtn", 30f, Lilac, LabelKeys.Rate, () => Utilities.Instance?.RateApp());
-        AboutButton(panel.Transform, "supportBtn", -140f, Lilac, LabelKeys.Support, () => Utilities.Instance?.ContactUs());
-        AboutButton(panel.Transform, "moreGamesBtn", -310f, Lilac, LabelKeys.MoreGames, () => Utilities.Instance?.ShowMoreGames());
+        ui.rateBtn = AboutButton(panel.Transform, "rateBtn", new Vector2(0f, 110f), 660f, Lilac, LabelKeys.Rate, () => Utilities.Instance?.RateApp());
+        AboutButton(panel.Transform, "supportBtn", new Vector2(0f, -50f), 660f, Lilac, LabelKeys.Support, () => Utilities.Instance?.ContactUs());
+        AboutButton(panel.Transform, "moreGamesBtn", new Vector2(0f, -210f), 660f, Lilac, LabelKeys.MoreGames, () => Utilities.Instance?.ShowMoreGames());
+        // The social pages go by their own names in every language.
+        AboutButton(panel.Transform, "facebookBtn", new Vector2(-170f, -370f), 320f, Dusk, LabelKeys.Facebook, () => Utilities.Instance?.OpenFacebookPage());
+        AboutButton(panel.Transform, "twitterBtn", new Vector2(170f, -370f), 320f, Dusk, LabelKeys.Twitter, () => Utilities.Instance?.OpenTwitterPage());
 
         var back = Kit.Button(panel.Transform, "hideAboutUIBtn", Dusk, ui.HideAboutUI, 60f);
         Place(back, Bottom, new Vector2(0f, 110f), new Vector2(440f, 140f), Center);
@@ -564,10 +567,10 @@ public static class MainScreensBuilder
         canvas.SceneObject.SetActive(false);
     }
 
-    static SceneObject AboutButton(Transform panel, string name, float y, Engine.Math.Color color, string key, Action onClick)
+    static SceneObject AboutButton(Transform panel, string name, Vector2 position, float width, Engine.Math.Color color, string key, Action onClick)
     {
         var button = Kit.Button(panel, name, color, onClick, 60f);
-        Place(button, Center, new Vector2(0f, y), new Vector2(660f, 140f));
+        Place(button, Center, position, new Vector2(width, 140f));
         var text = Localised(button.Transform, "caption", key, 58f, Ink, bold: true);
         text.RectTransform.Stretch(30f, 0f, 30f, 0f);
         Fitted(text);

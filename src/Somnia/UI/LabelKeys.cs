@@ -105,6 +105,8 @@ public static class LabelKeys
     public const string Rate = "rate";
     public const string Support = "support";
     public const string MoreGames = "more_games";
+    public const string Facebook = "facebook";
+    public const string Twitter = "twitter";
     public const string NoOpener = "no_opener";
     public const string NoFileManager = ServiceLabels.NoFileManager;
 }

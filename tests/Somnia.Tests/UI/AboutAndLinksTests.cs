@@ -38,7 +38,7 @@ public sealed class AboutAndLinksTests : IDisposable
     }
 
     [Fact]
-    public void about_shows_the_version_and_its_links_go_to_support_and_more_games()
+    public void about_shows_the_version_and_its_links_go_to_support_more_games_and_the_social_pages()
     {
         f.Rt.Device.UrlOpener = url => { opened.Add(url); return true; };
         OpenAbout();
@@ -48,8 +48,10 @@ public sealed class AboutAndLinksTests : IDisposable
 
         Assert.True(f.Click("supportBtn"));
         Assert.True(f.Click("moreGamesBtn"));
+        Assert.True(f.Click("facebookBtn"));
+        Assert.True(f.Click("twitterBtn"));
         var info = AppInfo.Instance!;
-        Assert.Equal(new[] { Utilities.SupportMailLink(info), info.PLAYSTORE_HOMEPAGE }, opened);
+        Assert.Equal(new[] { Utilities.SupportMailLink(info), info.PLAYSTORE_HOMEPAGE, info.FACEBOOK_LINK, info.TWITTER_LINK }, opened);
         // Opened: no toast.
         Assert.Null(ShareToastView.ShowingTitle);
 

@@ -54,7 +54,7 @@ static class ScreenTour
     public static readonly HashSet<string> Names = new(StringComparer.Ordinal)
     {
         "SOMNIA", "Somnia", "z Z z", "Z", "GIF", "PNG", "POWERED BY GIPHY",
-        "English", "Français", "Deutsch", "Español",
+        "English", "Français", "Deutsch", "Español", "Facebook", "Twitter",
     };
 
     static readonly Dictionary<string, IReadOnlyList<ScreenShot>> cache = new(StringComparer.Ordinal);
