@@ -555,8 +555,8 @@ public static class MainScreensBuilder
         AboutButton(panel.Transform, "supportBtn", new Vector2(0f, -50f), 660f, Lilac, LabelKeys.Support, () => Utilities.Instance?.ContactUs());
         AboutButton(panel.Transform, "moreGamesBtn", new Vector2(0f, -210f), 660f, Lilac, LabelKeys.MoreGames, () => Utilities.Instance?.ShowMoreGames());
         // The social pages go by their own names in every language.
-        AboutButton(panel.Transform, "facebookBtn", new Vector2(-170f, -370f), 320f, Dusk, LabelKeys.Facebook, () => Utilities.Instance?.OpenFacebookPage());
-        AboutButton(panel.Transform, "twitterBtn", new Vector2(170f, -370f), 320f, Dusk, LabelKeys.Twitter, () => Utilities.Instance?.OpenTwitterPage());
+        AboutButton(panel.Transform, "facebookBtn", new Vector2(-170f, -370f), 320f, Dusk, LabelKeys.Facebook, () => Utilities.Instance?.OpenFacebookPage(), 48f);
+        AboutButton(panel.Transform, "twitterBtn", new Vector2(170f, -370f), 320f, Dusk, LabelKeys.Twitter, () => Utilities.Instance?.OpenTwitterPage(), 48f);
 
         var back = Kit.Button(panel.Transform, "hideAboutUIBtn", Dusk, ui.HideAboutUI, 60f);
         Place(back, Bottom, new Vector2(0f, 110f), new Vector2(440f, 140f), Center);
@@ -567,12 +567,12 @@ public static class MainScreensBuilder
         canvas.SceneObject.SetActive(false);
     }
 
-    static SceneObject AboutButton(Transform panel, string name, Vector2 position, float width, Engine.Math.Color color, string key, Action onClick)
+    static SceneObject AboutButton(Transform panel, string name, Vector2 position, float width, Engine.Math.Color color, string key, Action onClick, float fontSize = 58f)
     {
         var button = Kit.Button(panel, name, color, onClick, 60f);
         Place(button, Center, position, new Vector2(width, 140f));
-        var text = Localised(button.Transform, "caption", key, 58f, Ink, bold: true);
-        text.RectTransform.Stretch(30f, 0f, 30f, 0f);
+        var text = Localised(button.Transform, "caption", key, fontSize, Ink, bold: true);
+        text.RectTransform.Stretch(20f, 0f, 20f, 0f);
         Fitted(text);
         return button.SceneObject;
     }
