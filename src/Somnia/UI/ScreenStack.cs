@@ -7,7 +7,7 @@ namespace Somnia.UI;
 
 /// <summary>
 /// Which screens are up, in order, for the whole game: title, play, tap-to-continue, continue offer,
-/// game over, settings, language, share, gift, pause, the store, and above them the services' panels
+/// game over, settings, about, language, share, gift, pause, the store, and above them the services' panels
 /// and dialogs, which register themselves in the same runtime stack. The top one alone gets the
 /// pointer and the keys; the back key goes to it. It also holds the pause, since what stops game time
 /// is what is up: the pause overlay, or a dialog over a game in progress.
@@ -16,7 +16,7 @@ public sealed class ScreenStack
 {
     /// <summary>The names the trace gives the screens.</summary>
     public const string Title = "title", Play = "play", TapToContinue = "tapToContinue", ContinueOffer = "continueOffer",
-        GameOver = "gameOver", Settings = "settings", Language = "language", Share = "share", Gift = "gift",
+        GameOver = "gameOver", Settings = "settings", About = "about", Language = "language", Share = "share", Gift = "gift",
         Paused = "paused", Store = "store", Dialog = "dialog";
 
     static readonly RuntimeSlot<ScreenStack> stacks = new(static rt => new ScreenStack(rt));

@@ -21,7 +21,7 @@ public sealed partial class UIManager
     public SceneObject? restartGameBtn;
 
     GameScreen titleScreen = null!, playScreen = null!, tapToContinueScreen = null!, gameOverScreen = null!;
-    GameScreen offerScreen = null!, settingsScreen = null!, languageScreen = null!, shareScreen = null!, giftScreen = null!, pausedScreen = null!;
+    GameScreen offerScreen = null!, settingsScreen = null!, aboutScreen = null!, languageScreen = null!, shareScreen = null!, giftScreen = null!, pausedScreen = null!;
 
     ScreenStack Stack => ScreenStack.Of(Runtime);
 
@@ -36,6 +36,7 @@ public sealed partial class UIManager
         gameOverScreen = new GameScreen(ScreenStack.GameOver, mainCanvas, UiLayer.Base, FocusMode.Always, AskToExit, () => ButtonOf(restartGameBtn));
         offerScreen = new GameScreen(ScreenStack.ContinueOffer, continueLostGame, UiLayer.Overlay, FocusMode.Always, EndGame, FirstContinueButton);
         settingsScreen = new GameScreen(ScreenStack.Settings, settingsCanvas, UiLayer.Overlay, FocusMode.Always, HideSettingsUI);
+        aboutScreen = new GameScreen(ScreenStack.About, aboutCanvas, UiLayer.Overlay, FocusMode.Always, HideAboutUI);
         languageScreen = new GameScreen(ScreenStack.Language, languageSettingsCanvas, UiLayer.Overlay, FocusMode.Always, HideLanguageSettingsUI);
         shareScreen = new GameScreen(ScreenStack.Share, shareUI, UiLayer.Overlay, FocusMode.Always, HideShareUI);
         giftScreen = new GameScreen(ScreenStack.Gift, rewardUI, UiLayer.Overlay, FocusMode.Always, CloseGiftWhenCounted, GiftCloseButton);
@@ -44,6 +45,7 @@ public sealed partial class UIManager
         // button, the gift at its end) takes it off the stack.
         StackedScreen.Attach(continueLostGame, offerScreen);
         StackedScreen.Attach(settingsCanvas, settingsScreen);
+        StackedScreen.Attach(aboutCanvas, aboutScreen);
         StackedScreen.Attach(languageSettingsCanvas, languageScreen);
         StackedScreen.Attach(shareUI, shareScreen);
         StackedScreen.Attach(rewardUI, giftScreen);
