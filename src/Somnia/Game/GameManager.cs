@@ -209,7 +209,12 @@ public sealed partial class GameManager : Behaviour
     {
         // The game is over: nothing may be continued (or paid for) behind the game-over screen.
         if (gameOverRaised) return;
-        if (useCoins) CoinManager.Instance?.RemoveCoins(coinsToRecover);
+        if (useCoins && CoinManager.Instance is { } coins)
+        {
+            coins.RemoveCoins(coinsToRecover);
+            // A paid continue is spent at once: a kill must not hand the coins back.
+            Runtime.Settings.Save();
+        }
         playerController?.BackToLastPlane();
         var mover = SceneObject.Alive(currentMover) ? currentMover.GetComponent<PlaneController>() : null;
         if (mover is not null)

@@ -51,7 +51,8 @@ public sealed class Character : Behaviour
 
     /// <summary>
     /// Buys the character when the balance covers the price. True when it is (now) unlocked; a
-    /// character already free or bought is never charged again.
+    /// character already free or bought is never charged again. The purchase and its charge reach the
+    /// file in one save, so a kill at any moment leaves both or neither.
     /// </summary>
     public bool Unlock()
     {
@@ -60,8 +61,8 @@ public sealed class Character : Behaviour
         var settings = Settings;
         if (!Alive(coins) || settings is null || coins.Coins < price) return false;
         settings.SetInt(PurchaseKey, 1);
-        settings.Save();
         coins.RemoveCoins(price);
+        settings.Save();
         return true;
     }
 

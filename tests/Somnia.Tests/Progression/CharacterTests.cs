@@ -42,7 +42,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void a_balance_equal_to_the_price_buys_and_the_purchase_is_flushed_before_the_charge()
+    public void a_balance_equal_to_the_price_buys_and_the_purchase_and_its_charge_are_saved_together()
     {
         var backend = new MemorySettingsBackend();
         using var rt = Fixture.Runtime(backend);
@@ -53,10 +53,10 @@ public class CharacterTests
 
         Assert.Equal(0, coins.Coins);
         Assert.True(character.IsUnlocked);
+        // One save holds both: a kill right after it leaves the character bought and paid for.
         Assert.Equal(1, Stored.Int(backend, "OWL"));
-        // The balance is written but left for the next save, as every balance change is.
-        Assert.Equal(150, Stored.Int(backend, CoinManager.COINS));
-        Assert.Equal(0, rt.Settings.GetInt(CoinManager.COINS));
+        Assert.Equal(0, Stored.Int(backend, CoinManager.COINS));
+        Assert.False(rt.Settings.IsDirty);
 
         Assert.True(character.Unlock());
         Assert.Equal(0, coins.Coins);

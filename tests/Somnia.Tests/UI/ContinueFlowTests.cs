@@ -69,6 +69,7 @@ public class ContinueFlowTests
         Assert.True(ScreensFixture.On(f.Ui.tapToContinue));
         Assert.True(f.Ui.gameResumed);
         Assert.Equal(before - f.Game.coinsToRecover, CoinManager.Instance.Coins);
+        Assert.False(f.Rt.Settings.IsDirty, "the coins of a continue are spent in a save of their own, at once");
         Assert.False(pc.ragdollUtil.IsRagdoll);
         Assert.True(sleep.ActiveSelf);
         f.StepSeconds(0.12);
