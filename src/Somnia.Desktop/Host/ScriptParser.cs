@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.RegularExpressions;
 using Somnia.Engine.Input;
+using Somnia.Engine.Storage;
 
 namespace Somnia.Desktop.Host;
 
@@ -35,14 +37,17 @@ public static partial class ScriptParser
     [GeneratedRegex(@"([0-9]+(?:\.[0-9]+)?)([dhms])")]
     private static partial Regex DurationPart();
 
+    /// <summary>The largest script read: a long replay takes a few hundred KB.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
     public static List<ScriptAction> ParseFile(string path, DateTime? clockStart = null)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ScriptException(0, $"cannot read {path}: {e.Message}");
-        }
+        // A script is a regular file of bounded size: a pipe or /dev/zero is refused before anything runs.
+        var file = SafeFile.ReadBounded(path, MaxBytes);
+        if (file.Status != FileReadStatus.Read)
+            throw new ScriptException(0, $"cannot read {path}: {(file.Status == FileReadStatus.Missing ? "there is no such file" : file.Problem)}");
+        string text = Encoding.UTF8.GetString(file.Bytes ?? []);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return Parse(text, clockStart);
     }
 

@@ -9,14 +9,18 @@ namespace Somnia.Engine.Storage;
 /// to a temporary file beside it, flushed to disk, which is then renamed over the old one, so a crash or
 /// power cut leaves either the old file or the new one. A damaged file is moved aside, kept with a
 /// timestamp in its name, and play goes on with defaults; a bad entry in a good file is dropped alone.
-/// A file that exists but cannot be read (permissions, a folder in its place, a failing disk) is left
-/// where it is and never saved over: the game runs on defaults and says so.
+/// Only a regular file of at most <see cref="MaxBytes"/> is read: a folder, a pipe or a device in its
+/// place is moved aside like a damaged file. A file that cannot be read (permissions, a failing disk) is
+/// left where it is and never saved over: the game runs on defaults and says so.
 /// </summary>
 public sealed class FileSettingsBackend : ISettingsBackend
 {
     readonly Log log;
     readonly IDeviceClock clock;
-    readonly Func<string, byte[]> readAll;
+    readonly Func<string, FileRead> read;
+
+    /// <summary>The largest settings file read: a few hundred keys take a few KB.</summary>
+    public const int MaxBytes = 1024 * 1024;
     bool unreadable, toldUnsaved;
 
     /// <summary>A backend for the file at <paramref name="path"/>; nothing is touched until the first load or save.</summary>
@@ -28,10 +32,10 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// <param name="path">The settings file.</param>
     /// <param name="log">Where failures are reported.</param>
     /// <param name="clock">Dates the names of files moved aside.</param>
-    /// <param name="readAll">Reads the file (tests inject failures here).</param>
-    internal FileSettingsBackend(string path, Log log, IDeviceClock? clock, Func<string, byte[]>? readAll)
+    /// <param name="read">Reads the file (tests inject failures here).</param>
+    internal FileSettingsBackend(string path, Log log, IDeviceClock? clock, Func<string, FileRead>? read)
     {
-        this.readAll = readAll ?? File.ReadAllBytes;
+        this.read = read ?? (static p => SafeFile.ReadBounded(p, MaxBytes));
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(path);
@@ -45,36 +49,36 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// <inheritdoc/>
     public IReadOnlyDictionary<string, SettingValue> Load()
     {
-        byte[] bytes;
-        try
+        var read = this.read(FilePath);
+        switch (read.Status)
         {
-            bytes = readAll(FilePath);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // It may be whole and only out of reach: leave it for whoever can mend the cause.
-            unreadable = true;
-            log.Write(LogLevel.Error, $"Could not read the settings file {FilePath}: {Sentence(e.Message)} It is left as it is and not saved over; playing with defaults.");
-            return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+            case FileReadStatus.Missing:
+                return Empty();
+            case FileReadStatus.Failed:
+                // It may be whole and only out of reach: leave it for whoever can mend the cause.
+                unreadable = true;
+                log.Write(LogLevel.Error, $"Could not read the settings file {FilePath}: {Sentence(read.Problem)} It is left as it is and not saved over; playing with defaults.");
+                return Empty();
+            case FileReadStatus.Refused:
+                log.Write(LogLevel.Warning, $"The settings file {FilePath} is not usable: {Sentence(read.Problem)} {MoveAside()} Playing with defaults.");
+                return Empty();
         }
 
         try
         {
             var dropped = new List<string>();
-            var entries = SettingsFileFormat.Read(bytes, dropped);
+            var entries = SettingsFileFormat.Read(read.Bytes ?? [], dropped);
             if (dropped.Count > 0) log.Write(LogLevel.Warning, $"The settings file {FilePath} has {Entries(dropped.Count)} that could not be read, left out: {Listing(dropped)}");
             return entries;
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.Write(LogLevel.Warning, $"The settings file {FilePath} is damaged: {Sentence(e.Message)} {MoveAside()} Playing with defaults.");
-            return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+            return Empty();
         }
     }
+
+    static Dictionary<string, SettingValue> Empty() => new(StringComparer.Ordinal);
 
     /// <inheritdoc/>
     public bool Save(IReadOnlyDictionary<string, SettingValue> entries)

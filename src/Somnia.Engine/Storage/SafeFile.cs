@@ -1,13 +1,108 @@
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 
 namespace Somnia.Engine.Storage;
 
 /// <summary>
-/// The one safe way the game writes its files and keeps a damaged one: stored settings and the
-/// services' files both go through it.
+/// The one safe way the game reads and writes its files and keeps a damaged one: stored settings, the
+/// services' files, the configuration and the script all go through it.
 /// </summary>
 public static class SafeFile
 {
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> when it is a regular file of at most
+    /// <paramref name="maxBytes"/> (a link to one is followed). A named pipe never makes it wait, and a
+    /// device such as /dev/zero, a folder or a file too large is refused without reading it. Never throws
+    /// for what is found at the path.
+    /// </summary>
+    public static FileRead ReadBounded(string path, int maxBytes)
+    {
+        try
+        {
+            return PosixFile.Available ? ReadPosix(path, maxBytes) : ReadManaged(path, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return FileRead.Failed(Clause(e.Message));
+        }
+    }
+
+    static FileRead ReadPosix(string path, int maxBytes)
+    {
+        using var fd = PosixFile.OpenForReading(path, out int error);
+        if (fd.IsInvalid)
+        {
+            return error switch
+            {
+                PosixFile.ENOENT or PosixFile.ENOTDIR => FileRead.Missing,
+                // Opening a socket fails so.
+                6 => FileRead.Refused(KindClause(FileKind.Socket)),
+                _ => FileRead.Failed(Clause(PosixFile.Describe(error))),
+            };
+        }
+        var (kind, size) = PosixFile.Describe(fd);
+        if (kind != FileKind.Regular) return FileRead.Refused(KindClause(kind));
+        if (size > maxBytes) return FileRead.Refused(TooLarge(size, maxBytes));
+        return ReadAll(fd, (int)size, maxBytes);
+    }
+
+    static FileRead ReadManaged(string path, int maxBytes)
+    {
+        if (Directory.Exists(path)) return FileRead.Refused(KindClause(FileKind.Directory));
+        var info = new FileInfo(path);
+        if (!info.Exists) return FileRead.Missing;
+        if (info.Length > maxBytes) return FileRead.Refused(TooLarge(info.Length, maxBytes));
+        using var fd = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return ReadAll(fd, (int)info.Length, maxBytes);
+    }
+
+    // The file may grow between the look and the read: one byte more than allowed tells.
+    static FileRead ReadAll(SafeFileHandle fd, int expected, int maxBytes)
+    {
+        var buffer = new byte[System.Math.Min(expected, maxBytes) + 1];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) return FileRead.Refused(TooLarge(total, maxBytes));
+                Array.Resize(ref buffer, System.Math.Min(buffer.Length * 2, maxBytes + 1));
+            }
+            int n = RandomAccess.Read(fd, buffer.AsSpan(total), total);
+            if (n == 0) break;
+            total += n;
+        }
+        return FileRead.Of(total == buffer.Length ? buffer : buffer[..total]);
+    }
+
+    static string KindClause(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "it is a folder, not a file",
+        FileKind.Pipe => "it is a named pipe, not a file",
+        FileKind.Device => "it is a device, not a file",
+        FileKind.Socket => "it is a socket, not a file",
+        _ => "it is not a regular file",
+    };
+
+    static string TooLarge(long size, int maxBytes) => $"it holds {Size(size)}, more than the {Size(maxBytes)} it may";
+
+    /// <summary>A size in words: "812 bytes", "64 KB", "2.1 GB".</summary>
+    public static string Size(long bytes) => bytes switch
+    {
+        < 1024 => bytes == 1 ? "1 byte" : bytes.ToString(CultureInfo.InvariantCulture) + " bytes",
+        < 1024 * 1024 => (bytes / 1024.0).ToString("0.#", CultureInfo.InvariantCulture) + " KB",
+        < 1024L * 1024 * 1024 => (bytes / (1024.0 * 1024)).ToString("0.#", CultureInfo.InvariantCulture) + " MB",
+        _ => (bytes / (1024.0 * 1024 * 1024)).ToString("0.#", CultureInfo.InvariantCulture) + " GB",
+    };
+
+    static string Clause(string message)
+    {
+        message = message.Trim().TrimEnd('.');
+        return message.Length > 0 && char.IsUpper(message[0]) && (message.Length == 1 || !char.IsUpper(message[1]))
+            ? char.ToLowerInvariant(message[0]) + message[1..]
+            : message;
+    }
+
     /// <summary>
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushed to disk,
     /// then renamed over it: a crash leaves the old file or the new one, never half of one. The folder is
@@ -38,7 +133,7 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Moves an unreadable file aside as "NAME.damaged-STAMP" (with a number when that is taken), for
+    /// Moves an unreadable file (or a folder, a pipe, a link in its place) aside as "NAME.damaged-STAMP" (with a number when that is taken), for
     /// whoever wants to rescue it. Returns the sentence that says where it went, or why it could not move.
     /// </summary>
     public static string MoveAside(string path, DateTime? now)
@@ -49,7 +144,9 @@ public static class SafeFile
             aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            // A folder moves as a whole; a link moves as the link, never what it points to.
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null) Directory.Move(path, aside);
+            else File.Move(path, aside);
             return $"Kept as {aside}.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

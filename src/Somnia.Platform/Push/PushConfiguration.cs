@@ -22,7 +22,7 @@ public static class PushConfiguration
         set => appId.Value = value;
     }
 
-    /// <summary>Reads the identifier; empty when neither place has one. A damaged file is reported and ignored.</summary>
+    /// <summary>Reads the identifier; empty when neither place has one. A damaged file is moved aside with one line.</summary>
     public static string Read(string? configFolder, Func<string, string?>? environment = null) =>
         ConfigValue.Read(configFolder, FileName, "appId", EnvironmentVariable, "Remote notifications stay off.", environment);
 }

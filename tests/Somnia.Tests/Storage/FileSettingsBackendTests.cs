@@ -174,23 +174,12 @@ public sealed class FileSettingsBackendTests : IDisposable
     [Fact]
     public void a_file_that_exists_but_cannot_be_read_is_left_in_place_and_never_saved_over()
     {
-        // A folder in the file's place cannot be read, and root can no more read it than anyone.
-        Directory.CreateDirectory(SettingsPath);
-        var settings = Open();
-        Assert.Equal(0, settings.Count);
-        var error = Assert.Single(logged.Entries);
-        Assert.Equal(LogLevel.Error, error.Level);
-        Assert.Contains(SettingsPath, error.Text);
-        settings.SetInt("COINS", 5);
-        Assert.False(settings.Save());
-        Assert.True(Directory.Exists(SettingsPath));
-
         // A whole file behind a failing read (a disk error, permissions for a normal user) keeps its bytes.
-        logged.Clear();
+        Directory.CreateDirectory(folder);
         string other = Path.Combine(folder, "other.json");
         File.WriteAllText(other, """{ "version": 1, "entries": [ { "key": "COINS", "type": "int", "value": 900 } ] }""");
         byte[] before = File.ReadAllBytes(other);
-        var failing = new StoredSettings(new FileSettingsBackend(other, new Log(logged), clock, _ => throw new IOException("Input/output error")), new Log(logged));
+        var failing = new StoredSettings(new FileSettingsBackend(other, new Log(logged), clock, _ => FileRead.Failed("input/output error")), new Log(logged));
         Assert.Equal(10, failing.GetInt("COINS", 10));
         failing.SetInt("COINS", 11);
         Assert.False(failing.Save());
@@ -201,6 +190,44 @@ public sealed class FileSettingsBackendTests : IDisposable
         Assert.Equal(1, logged.Count(LogLevel.Error));
         Assert.Equal(1, logged.Count(LogLevel.Warning));
         Assert.Contains("left as it is", logged.Entries[^1].Text);
+    }
+
+    public static TheoryData<string> SpecialFiles => ["folder", "named pipe", "link to a device", "too large"];
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void what_is_not_a_small_regular_file_is_moved_aside_unread_and_play_goes_on(string kind)
+    {
+        Directory.CreateDirectory(folder);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(SettingsPath);
+                File.WriteAllText(Path.Combine(SettingsPath, "inside"), "x");
+                break;
+            case "named pipe":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [SettingsPath])) mk.WaitForExit();
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(SettingsPath, "/dev/zero");
+                break;
+            case "too large":
+                using (var f = File.Create(SettingsPath)) f.SetLength(FileSettingsBackend.MaxBytes + 1);
+                break;
+        }
+
+        var settings = Open();
+
+        Assert.Equal(0, settings.Count);
+        var warning = Assert.Single(logged.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"{SettingsPath} is not usable", warning.Text);
+        Assert.Contains("Kept as " + SettingsPath + ".damaged-20261223T060000", warning.Text);
+        Assert.False(File.Exists(SettingsPath) || Directory.Exists(SettingsPath), kind);
+        settings.SetInt("COINS", 5);
+        Assert.True(settings.Save());
+        Assert.Equal(5, Open().GetInt("COINS"));
+        Assert.Null(new FileInfo(SettingsPath).LinkTarget);
     }
 
     [Theory]

@@ -21,23 +21,7 @@ public sealed class FileServiceStore : IServiceStore
 
     public string PathOf(string name) => Path.Combine(Folder, CheckedName(name));
 
-    public string? Read(string name)
-    {
-        string path = PathOf(name);
-        try
-        {
-            return File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not read {path}: {e.Message}");
-            return null;
-        }
-    }
+    public FileRead Read(string name, int maxBytes) => SafeFile.ReadBounded(PathOf(name), maxBytes);
 
     public bool Write(string name, string text)
     {
@@ -53,6 +37,8 @@ public sealed class FileServiceStore : IServiceStore
             return false;
         }
     }
+
+    public string Describe(string name) => PathOf(name);
 
     public string MoveAside(string name) => SafeFile.MoveAside(PathOf(name), Runtime.Current?.Device.Now);
 

@@ -1,3 +1,6 @@
+using System.Text;
+using Somnia.Engine.Storage;
+
 namespace Somnia.Platform.Services;
 
 /// <summary>Keeps the services' files in memory: the default when no data folder is set, and what tests use.</summary>
@@ -7,7 +10,12 @@ public sealed class MemoryServiceStore : IServiceStore
 
     public IReadOnlyDictionary<string, string> Files => files;
 
-    public string? Read(string name) => files.TryGetValue(name, out var text) ? text : null;
+    public FileRead Read(string name, int maxBytes)
+    {
+        if (!files.TryGetValue(name, out var text)) return FileRead.Missing;
+        var bytes = Encoding.UTF8.GetBytes(text);
+        return bytes.Length > maxBytes ? FileRead.Refused($"it holds {SafeFile.Size(bytes.Length)}, more than the {SafeFile.Size(maxBytes)} it may") : FileRead.Of(bytes);
+    }
 
     public bool Write(string name, string text)
     {
@@ -22,4 +30,6 @@ public sealed class MemoryServiceStore : IServiceStore
         files[aside] = text;
         return $"Kept as {aside}.";
     }
+
+    public string Describe(string name) => name;
 }

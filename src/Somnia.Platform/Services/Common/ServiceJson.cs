@@ -102,13 +102,9 @@ public static class ServiceJson
         return DateTime.SpecifyKind(t, DateTimeKind.Local);
     }
 
-    internal static JsonObject Root(string text)
-    {
-        JsonNode? root;
-        try { root = JsonNode.Parse(text); }
-        catch (JsonException e) { throw new FormatException("It is not valid JSON: " + e.Message, e); }
-        return root as JsonObject ?? throw new FormatException("It does not hold a JSON object.");
-    }
+    /// <summary>A service file's root as an object to read with the helpers above.</summary>
+    internal static JsonObject Object(JsonElement root) =>
+        JsonObject.Create(root) ?? throw new FormatException("It does not hold a JSON object.");
 
     internal static JsonArray ArrayOr(JsonObject o, string name)
     {

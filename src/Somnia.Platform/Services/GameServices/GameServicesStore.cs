@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Somnia.Engine.Diagnostics;
 
 namespace Somnia.Platform.Services;
 
@@ -14,12 +13,16 @@ internal sealed class GameServicesStore
     /// <summary>Rows kept per leaderboard.</summary>
     public const int RowsKept = 10;
 
-    readonly IServiceStore store;
+    readonly ServiceFile file;
 
     public GameServicesStore(IServiceStore store)
     {
-        this.store = store;
-        Load();
+        file = new ServiceFile(store, FileName, "leaderboard file", "Starting with empty leaderboards.");
+        file.Load(root => Read(ServiceJson.Object(root)), () =>
+        {
+            Boards.Clear();
+            Achievements.Clear();
+        });
     }
 
     public bool SignedIn;
@@ -39,22 +42,6 @@ internal sealed class GameServicesStore
         rows.Insert(at, row);
         if (rows.Count > RowsKept) rows.RemoveRange(RowsKept, rows.Count - RowsKept);
         return true;
-    }
-
-    void Load()
-    {
-        string? text = store.Read(FileName);
-        if (text is null) return;
-        try
-        {
-            Read(ServiceJson.Root(text));
-        }
-        catch (FormatException e)
-        {
-            Boards.Clear();
-            Achievements.Clear();
-            Log.Warning($"The leaderboard file is damaged: {e.Message} {store.MoveAside(FileName)} Starting with empty leaderboards.");
-        }
     }
 
     void Read(JsonObject root)
@@ -98,6 +85,6 @@ internal sealed class GameServicesStore
         var achievements = new JsonObject();
         foreach (var pair in Achievements) achievements[pair.Key] = ServiceJson.LocalText(pair.Value);
         var root = new JsonObject { ["version"] = 1, ["leaderboards"] = boards, ["achievements"] = achievements };
-        store.Write(FileName, ServiceJson.WriteIndented(root));
+        file.Save(root);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Somnia.Engine.Diagnostics;
 
@@ -19,12 +20,21 @@ internal sealed class NotificationStore
     /// </summary>
     public const int PendingKept = 64;
 
-    readonly IServiceStore store;
+    /// <summary>The largest notifications file read: a damaged one may hold thousands of entries, of which the newest are kept.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    readonly ServiceFile file;
 
     public NotificationStore(IServiceStore store)
     {
-        this.store = store;
-        Load();
+        file = new ServiceFile(store, FileName, "notifications file", "Starting with no notifications.", MaxBytes);
+        file.Load(Read, () =>
+        {
+            Pending.Clear();
+            Delivered.Clear();
+            NextId = 1;
+            Badge = 0;
+        });
     }
 
     public bool Initialized;
@@ -59,24 +69,6 @@ internal sealed class NotificationStore
         return id;
     }
 
-    void Load()
-    {
-        string? text = store.Read(FileName);
-        if (text is null) return;
-        try
-        {
-            Read(ServiceJson.Root(text));
-        }
-        catch (FormatException e)
-        {
-            Pending.Clear();
-            Delivered.Clear();
-            NextId = 1;
-            Badge = 0;
-            Log.Warning($"The notifications file is damaged: {e.Message} {store.MoveAside(FileName)} Starting with no notifications.");
-        }
-    }
-
     public void Save()
     {
         var pending = new JsonArray();
@@ -105,11 +97,12 @@ internal sealed class NotificationStore
             ["pending"] = pending,
             ["delivered"] = delivered,
         };
-        store.Write(FileName, ServiceJson.WriteIndented(root));
+        file.Save(root);
     }
 
-    void Read(JsonObject root)
+    void Read(JsonElement element)
     {
+        var root = ServiceJson.Object(element);
         long version = ServiceJson.WholeOr(root, "version", 1);
         if (version != 1) throw new FormatException($"Version {version} is not one this game reads.");
         NextId = Math.Max(1, ServiceJson.WholeOr(root, "nextId", 1));

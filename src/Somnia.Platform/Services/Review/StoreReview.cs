@@ -92,9 +92,9 @@ public static class StoreReview
 
     sealed class ReviewState
     {
-        readonly IServiceStore store;
+        readonly ServiceFile file;
 
-        ReviewState(IServiceStore store) => this.store = store;
+        ReviewState(IServiceStore store) => file = new ServiceFile(store, FileName, "store-review file", "Starting afresh.");
 
         public bool Rated;
         public readonly List<long> Shown = new();
@@ -111,24 +111,20 @@ public static class StoreReview
         public static ReviewState Load(IServiceStore store)
         {
             var s = new ReviewState(store);
-            string? text = store.Read(FileName);
-            if (text is null) return s;
-            try
+            s.file.Load(element =>
             {
-                var root = ServiceJson.Root(text);
+                var root = ServiceJson.Object(element);
                 s.Rated = root["rated"] is JsonValue v && v.TryGetValue(out bool rated) && rated;
                 foreach (var n in ServiceJson.ArrayOr(root, "shown"))
                 {
                     var o = new JsonObject { ["at"] = n?.DeepClone() };
                     s.Shown.Add(ServiceJson.UtcTicks(o, "at"));
                 }
-            }
-            catch (FormatException e)
+            }, () =>
             {
                 s.Rated = false;
                 s.Shown.Clear();
-                Log.Warning($"The store-review file is damaged: {e.Message} {store.MoveAside(FileName)} Starting afresh.");
-            }
+            });
             return s;
         }
 
@@ -137,7 +133,7 @@ public static class StoreReview
             var shown = new JsonArray();
             foreach (long t in Shown) shown.Add(ServiceJson.UtcText(t));
             var root = new JsonObject { ["version"] = 1, ["rated"] = Rated, ["shown"] = shown };
-            store.Write(FileName, ServiceJson.WriteIndented(root));
+            file.Save(root);
         }
     }
 }

@@ -99,30 +99,29 @@ public static class ShareServices
 
     /// <summary>
     /// Reads <see cref="ConfigFileName"/> in <paramref name="configFolder"/>: "uploadUrl", "giphyUsername"
-    /// and "giphyApiKey", all optional. A missing file changes nothing; a damaged one, or a bad address, is
-    /// reported (without its values) and ignored.
+    /// and "giphyApiKey", all optional. A missing file changes nothing; a damaged one is moved aside with one
+    /// line (without its values), and a bad address is reported and ignored.
     /// </summary>
     public static void LoadConfig(string configFolder, Log log)
     {
-        var path = Path.Combine(configFolder, ConfigFileName);
-        if (!File.Exists(path)) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("it is not a JSON object");
-            if (Text(root, "uploadUrl") is { } url)
+        var store = new FileServiceStore(configFolder);
+        string path = store.PathOf(ConfigFileName);
+        string? url = null, username = null, apiKey = null;
+        new ServiceFile(store, ConfigFileName, "sharing configuration", "Sharing goes on without it.").Load(
+            root =>
             {
-                if (ParseEndpoint(url, out var uri, out var why)) UploadUrl = uri;
-                else log.Write(LogLevel.Warning, $"Sharing: the upload address in {path} is ignored: {why}");
-            }
-            Username = Text(root, "giphyUsername") ?? Username;
-            ApiKey = Text(root, "giphyApiKey") ?? ApiKey;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+                url = Text(root, "uploadUrl");
+                username = Text(root, "giphyUsername");
+                apiKey = Text(root, "giphyApiKey");
+            },
+            () => url = username = apiKey = null);
+        if (url is not null)
         {
-            log.Write(LogLevel.Warning, $"Sharing: {path} could not be read and is ignored: {e.Message}");
+            if (ParseEndpoint(url, out var uri, out var why)) UploadUrl = uri;
+            else log.Write(LogLevel.Warning, $"Sharing: the upload address in {path} is ignored: {why}");
         }
+        Username = username ?? Username;
+        ApiKey = apiKey ?? ApiKey;
     }
 
     /// <summary>An absolute http or https address; anything else is refused with the reason.</summary>
