@@ -15,11 +15,17 @@ public readonly record struct UploadOutcome(string? Link, string? Error)
 /// "api_key" and "username" (only when both are configured), "tags" and "file"; the JSON reply's
 /// data.id names the GIF, and its link is made from that. Every failure (refused, timed out, an error
 /// status, a reply without an id) comes back as an error text that holds neither key nor account.
+/// It trusts the server with nothing: a redirect is not followed (it would carry the key elsewhere),
+/// the key goes only over https or to this machine, the reply is read to <see cref="MaxReply"/> at
+/// most, an id must look like one, and the server's words are cleaned (<see cref="ServerText"/>).
 /// </summary>
 public sealed class GifUploadClient : IDisposable
 {
     /// <summary>Where the links of uploaded GIFs point.</summary>
     public const string LinkBase = "https://giphy.com/gifs/";
+
+    /// <summary>The most of a reply that is read: the service's answers take a few hundred bytes.</summary>
+    public const int MaxReply = 64 * 1024;
 
     readonly HttpClient http;
     readonly Uri endpoint;
@@ -30,32 +36,44 @@ public sealed class GifUploadClient : IDisposable
         this.endpoint = endpoint;
         this.timeout = timeout;
         // The timeout is ours (a linked token), so it covers connecting, sending and reading alike.
-        http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout }) { Timeout = Timeout.InfiniteTimeSpan };
+        http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout, AllowAutoRedirect = false, UseCookies = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxReply,
+        };
     }
 
     public async Task<UploadOutcome> UploadAsync(string path, string tags, string? username, string? apiKey,
         IProgress<float>? progress = null, CancellationToken cancel = default)
     {
+        bool withAccount = !string.IsNullOrEmpty(username) && !string.IsNullOrEmpty(apiKey);
+        if (withAccount && !KeepsKeySafe(endpoint))
+            return new UploadOutcome(null, $"the API key is sent only over https (or to this machine), and {ServerText.Clean(endpoint.GetLeftPart(UriPartial.Authority))} is plain http");
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timer.CancelAfter(timeout);
         try
         {
             await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
             using var form = new MultipartFormDataContent();
-            if (!string.IsNullOrEmpty(username) && !string.IsNullOrEmpty(apiKey))
+            if (withAccount)
             {
-                form.Add(new StringContent(apiKey), "api_key");
-                form.Add(new StringContent(username), "username");
+                form.Add(new StringContent(apiKey!), "api_key");
+                form.Add(new StringContent(username!), "username");
             }
             form.Add(new StringContent(tags ?? ""), "tags");
             var body = new ProgressContent(file, progress);
             body.Headers.ContentType = new MediaTypeHeaderValue("image/gif");
             form.Add(body, "file", Path.GetFileName(path));
 
-            using var response = await http.PostAsync(endpoint, form, timer.Token).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = form };
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400)
+                return new UploadOutcome(null, $"HTTP {status}: the server sent the upload elsewhere, which is not followed");
+            var text = await ReadReply(response.Content, timer.Token).ConfigureAwait(false);
+            if (text is null) return new UploadOutcome(null, $"HTTP {status}: the reply is larger than {MaxReply / 1024} KB");
             if (!response.IsSuccessStatusCode)
-                return new UploadOutcome(null, $"HTTP {(int)response.StatusCode} {Reason(response.StatusCode, text)}");
+                return new UploadOutcome(null, $"HTTP {status} {Reason(response.StatusCode, text)}");
             var id = GifId(text);
             if (id is null) return new UploadOutcome(null, "the reply named no GIF");
             progress?.Report(1f);
@@ -71,15 +89,29 @@ public sealed class GifUploadClient : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return new UploadOutcome(null, e.InnerException?.Message ?? e.Message);
+            return new UploadOutcome(null, ServerText.Clean(e.InnerException?.Message ?? e.Message));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new UploadOutcome(null, e.Message);
+            return new UploadOutcome(null, ServerText.Clean(e.Message));
         }
     }
 
-    /// <summary>data.id of the reply, or null when it is not there.</summary>
+    /// <summary>An account's key may travel only where nobody else can read it.</summary>
+    public static bool KeepsKeySafe(Uri endpoint) => endpoint.Scheme == Uri.UriSchemeHttps || endpoint.IsLoopback;
+
+    // At most MaxReply bytes, as UTF-8; null when the server sends more.
+    static async Task<string?> ReadReply(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is long declared && declared > MaxReply) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[MaxReply + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = await stream.ReadAsync(buffer.AsMemory(total), cancel).ConfigureAwait(false)) > 0) total += n;
+        return total > MaxReply ? null : System.Text.Encoding.UTF8.GetString(buffer, 0, total);
+    }
+
+    /// <summary>data.id of the reply, or null when it is not there or not an id (letters, digits, '-' and '_', at most 64).</summary>
     internal static string? GifId(string json)
     {
         try
@@ -88,10 +120,10 @@ public sealed class GifUploadClient : IDisposable
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object
                 && data.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String
-                && !string.IsNullOrWhiteSpace(id.GetString()))
+                && IsId(id.GetString()))
                 return id.GetString();
         }
-        catch (JsonException) { }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
         return null;
     }
 
@@ -103,10 +135,18 @@ public sealed class GifUploadClient : IDisposable
             using var doc = JsonDocument.Parse(body);
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("meta", out var meta)
                 && meta.ValueKind == JsonValueKind.Object && meta.TryGetProperty("msg", out var msg) && msg.ValueKind == JsonValueKind.String)
-                return msg.GetString()!;
+                return ServerText.Clean(msg.GetString());
         }
-        catch (JsonException) { }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
         return status.ToString();
+    }
+
+    static bool IsId(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > 64) return false;
+        foreach (char c in id)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        return true;
     }
 
     public void Dispose() => http.Dispose();

@@ -50,7 +50,7 @@ public static class GiphyUpload
             }
             catch (Exception e)
             {
-                outcome = new UploadOutcome(null, e.Message);
+                outcome = new UploadOutcome(null, ServerText.Clean(e.Message));
             }
             rt.RunOnMainThread(() =>
             {
