@@ -26,6 +26,9 @@ public sealed class DataPaths
     public string PicturesFolder { get; }
 
     public string SettingsFile => Path.Combine(ConfigFolder, "settings.json");
+
+    /// <summary>The folders a run locks: the settings' and the state's (one when they are the same).</summary>
+    public IReadOnlyList<string> LockFolders => ConfigFolder == StateFolder ? [ConfigFolder] : [ConfigFolder, StateFolder];
     public string LogFile => Path.Combine(StateFolder, "somnia.log");
 
     /// <summary>Everything under one folder (tests, portable installs, several profiles side by side).</summary>

@@ -72,8 +72,8 @@ public sealed class HostSession : IDisposable
         InstanceLock? instanceLock = null;
         try
         {
-            Directory.CreateDirectory(paths.StateFolder);
-            instanceLock = InstanceLock.TryTake(paths.StateFolder);
+            // Where the settings are, and where the rest is: two runs sharing either would undo each other.
+            instanceLock = InstanceLock.TryTake(paths.LockFolders, line => log.Write(LogLevel.Warning, line));
             if (instanceLock is null)
             {
                 stderr.WriteLine(Printable.Escape(AlreadyRunning(paths.StateFolder)));

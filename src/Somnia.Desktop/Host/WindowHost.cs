@@ -38,7 +38,7 @@ public static class WindowHost
             return 1;
         }
         // Spares a window that would close at once; the session's own lock is what counts.
-        if (InstanceLock.HeldElsewhere(options.Paths.StateFolder))
+        if (InstanceLock.HeldElsewhere(options.Paths.LockFolders))
         {
             stderr.WriteLine(Printable.Escape(HostSession.AlreadyRunning(options.Paths.StateFolder)));
             return 1;

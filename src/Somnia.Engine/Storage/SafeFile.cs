@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
 namespace Somnia.Engine.Storage;
@@ -105,18 +106,23 @@ public static class SafeFile
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushed to disk,
-    /// then renamed over it: a crash leaves the old file or the new one, never half of one. The folder is
-    /// made when missing. On failure the temporary file is removed and the exception (an
+    /// then renamed over it: a crash leaves the old file or the new one, never half of one. The temporary
+    /// file is made new under a random name, so a link planted beside the file is never written through,
+    /// and the rename replaces a link at <paramref name="path"/> itself, never what it points to. The
+    /// folder is made when missing. On failure the temporary file is removed and the exception (an
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>) goes to the caller.
     /// </summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
-        string temp = path + ".tmp";
+        string temp = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ".tmp";
         try
         {
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+                throw new IOException($"{path} is a folder, not a file");
+            // CreateNew fails on anything already there, a link included.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 // Without this the rename can reach the disk before the data, and a power cut leaves an empty file.
@@ -127,7 +133,71 @@ public static class SafeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); }
-            catch (Exception) { /* the next write recreates it */ }
+            catch (Exception) { /* nothing of ours is left there */ }
+            throw;
+        }
+        RemoveStaleTemporaries(path, temp);
+    }
+
+    // A run killed between writing and renaming leaves its temporary file: the next save clears them.
+    static void RemoveStaleTemporaries(string path, string keep)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (string.IsNullOrEmpty(folder)) return;
+            foreach (var stale in Directory.EnumerateFileSystemEntries(folder, Path.GetFileName(path) + ".????????????.tmp"))
+            {
+                // File.Delete removes a link, never what it points to; a folder stays.
+                if (stale != keep && !Directory.Exists(stale)) File.Delete(stale);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading and writing, creating it when missing, and takes an
+    /// exclusive lock on it without waiting. A link at <paramref name="path"/> is never followed. Null
+    /// when another process holds the lock.
+    /// </summary>
+    /// <exception cref="IOException">What is there is not a regular file (<see cref="NotAFileException"/>), or it cannot be opened.</exception>
+    public static FileStream? OpenLocked(string path)
+    {
+        if (!PosixFile.Available)
+        {
+            try
+            {
+                // FileShare.None is an exclusive lock on the open file (a share mode on Windows).
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e) when (e.GetType() == typeof(IOException) && (e.HResult == 11 || e.HResult == unchecked((int)0x80070020)))
+            {
+                return null;
+            }
+        }
+        var fd = PosixFile.OpenNoFollow(path, out int error);
+        if (fd.IsInvalid)
+        {
+            fd.Dispose();
+            if (error == PosixFile.ELOOP) throw new NotAFileException("it is a link");
+            if (error == 21) throw new NotAFileException(KindClause(FileKind.Directory));
+            if (error == 6) throw new NotAFileException(KindClause(FileKind.Socket));
+            throw new IOException(PosixFile.Describe(error), error);
+        }
+        try
+        {
+            var (kind, _) = PosixFile.Describe(fd);
+            if (kind != FileKind.Regular) throw new NotAFileException(KindClause(kind));
+            if (!PosixFile.TryLock(fd, out error))
+            {
+                if (error == PosixFile.EWOULDBLOCK) { fd.Dispose(); return null; }
+                throw new IOException(PosixFile.Describe(error), error);
+            }
+            return new FileStream(fd, FileAccess.ReadWrite, 1);
+        }
+        catch
+        {
+            fd.Dispose();
             throw;
         }
     }

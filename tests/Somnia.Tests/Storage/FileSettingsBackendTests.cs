@@ -295,15 +295,53 @@ public sealed class FileSettingsBackendTests : IDisposable
     [Fact]
     public void a_failed_save_leaves_the_previous_file_whole()
     {
-        var settings = Open();
-        settings.SetInt("COINS", 10);
-        settings.Save();
-        // A folder squatting on the temporary file's name makes the write fail before the rename.
-        Directory.CreateDirectory(SettingsPath + ".tmp");
+        // A name so long that no temporary file fits beside it: the write fails before the rename.
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, new string('s', 240) + ".json");
+        File.WriteAllText(path, """{ "version": 1, "entries": [ { "key": "COINS", "type": "int", "value": 10 } ] }""");
+        var settings = Open(path);
         settings.SetInt("COINS", 20);
 
         Assert.False(settings.Save());
-        Assert.Equal(10, Open().GetInt("COINS"));
-        Assert.Contains(logged.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(SettingsPath));
+        Assert.Equal(10, Open(path).GetInt("COINS"));
+        Assert.Contains(logged.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(path));
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void a_save_never_writes_through_a_link_planted_beside_or_in_place_of_the_file()
+    {
+        Directory.CreateDirectory(folder);
+        string victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        // The names an older game used for its temporary file, and the file itself.
+        File.CreateSymbolicLink(SettingsPath + ".tmp", victim);
+        var settings = Open();
+        settings.SetInt("COINS", 3);
+        Assert.True(settings.Save());
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(SettingsPath).LinkTarget);
+
+        File.Delete(SettingsPath);
+        File.CreateSymbolicLink(SettingsPath, victim);
+        logged.Clear();
+        settings = Open();
+        settings.SetInt("COINS", 4);
+        Assert.True(settings.Save());
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(SettingsPath).LinkTarget);
+        Assert.Equal(4, Open().GetInt("COINS"));
+    }
+
+    [Fact]
+    public void temporary_files_left_by_a_killed_run_are_cleared_by_the_next_save()
+    {
+        Directory.CreateDirectory(folder);
+        string stale = SettingsPath + ".0123456789ab.tmp";
+        File.WriteAllText(stale, "half");
+        var settings = Open();
+        settings.SetInt("COINS", 3);
+        Assert.True(settings.Save());
+        Assert.Equal(["settings.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 }
