@@ -1,4 +1,5 @@
 using Somnia.Engine.Core;
+using Somnia.Engine.Diagnostics;
 
 namespace Somnia.Progression;
 
@@ -32,11 +33,13 @@ public sealed class CoinManager : Behaviour
 
     public int Coins { get; private set; }
 
+    bool warnedNegative;
+
     protected override void Awake()
     {
         if (!instance.Claim(this)) return;
         // Screens that start before this manager already see the stored balance.
-        Coins = Runtime.Settings.GetInt(COINS, INITIAL_COINS);
+        Coins = StoredBalance();
     }
 
     protected override void Start()
@@ -45,13 +48,25 @@ public sealed class CoinManager : Behaviour
     }
 
 
-    /// <summary>Reads the balance from storage. Raises nothing.</summary>
-    public void Reset() => Coins = Runtime.Settings.GetInt(COINS, INITIAL_COINS);
+    /// <summary>Reads the balance from storage; a negative one counts as 0. Raises nothing.</summary>
+    public void Reset() => Coins = StoredBalance();
 
-    public void AddCoins(int amount) => SetCoins(Coins + amount);
+    /// <summary>Adds coins; a balance at the top of the counter stays there rather than wrapping.</summary>
+    public void AddCoins(int amount) => SetCoins(Clamped((long)Coins + amount));
 
-    /// <summary>Spends coins; the flows that spend offer it only when the balance covers the amount.</summary>
-    public void RemoveCoins(int amount) => SetCoins(Coins - amount);
+    /// <summary>Spends coins; the flows that spend offer it only when the balance covers the amount. Never below 0.</summary>
+    public void RemoveCoins(int amount) => SetCoins(Clamped((long)Coins - amount));
+
+    static int Clamped(long balance) => (int)System.Math.Clamp(balance, 0, int.MaxValue);
+
+    int StoredBalance()
+    {
+        int stored = Runtime.Settings.GetInt(COINS, INITIAL_COINS);
+        if (stored >= 0) return stored;
+        if (!warnedNegative) Log.Warning($"The stored coin balance is negative ({NumberText.Of(stored)}); it counts as 0.");
+        warnedNegative = true;
+        return 0;
+    }
 
     /// <summary>Counts one more coin picked up in this game.</summary>
     public void CoinCollected() => coinsCollectedTotal++;

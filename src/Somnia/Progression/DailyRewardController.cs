@@ -47,6 +47,15 @@ public sealed class DailyRewardController : Behaviour
     {
         if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         nextRewardTime = GetNextRewardTime();
+        // A clock that once ran far ahead must not lock the gift away: it is never more than one period off.
+        var period = new TimeSpan(rewardIntervalHours, rewardIntervalMinutes, rewardIntervalSeconds);
+        var latest = Runtime.Device.Now + period;
+        if (period >= TimeSpan.Zero && nextRewardTime > latest)
+        {
+            Log.Warning($"The next daily reward was due more than {period} from now; it is due {period} from now instead.");
+            nextRewardTime = latest;
+            StoreNextRewardTime(nextRewardTime);
+        }
         TimeUntilReward = CalculateTimeUntil(nextRewardTime);
     }
 

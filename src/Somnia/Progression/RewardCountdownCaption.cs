@@ -17,9 +17,9 @@ public sealed class RewardCountdownCaption
     string text = ReadyText;
     string? label, readyLabel;
     string prefix = "", ready = ReadyText;
-    int shownHours = -1, shownMinutes = -1, shownSeconds = -1;
+    int shownDays = -1, shownHours = -1, shownMinutes = -1, shownSeconds = -1;
 
-    /// <summary>"GRAB YOUR REWARD!" at zero or less; otherwise hours (0-23, whole days dropped), minutes and seconds.</summary>
+    /// <summary>"GRAB YOUR REWARD!" at zero or less; otherwise the days (when there are any), hours, minutes and seconds.</summary>
     public string For(TimeSpan remaining)
     {
         if (remaining <= TimeSpan.Zero)
@@ -33,7 +33,7 @@ public sealed class RewardCountdownCaption
             }
             return ready;
         }
-        int h = remaining.Hours, m = remaining.Minutes, s = remaining.Seconds;
+        int d = remaining.Days, h = remaining.Hours, m = remaining.Minutes, s = remaining.Seconds;
         // The localiser hands out the same string until the language changes.
         string current = Localiser.Get(LabelKeys.RewardIn);
         bool relabelled = !ReferenceEquals(current, label);
@@ -42,12 +42,15 @@ public sealed class RewardCountdownCaption
             label = current;
             prefix = current.ToUpperInvariant();
         }
-        if (relabelled || h != shownHours || m != shownMinutes || s != shownSeconds)
+        if (relabelled || d != shownDays || h != shownHours || m != shownMinutes || s != shownSeconds)
         {
+            shownDays = d;
             shownHours = h;
             shownMinutes = m;
             shownSeconds = s;
-            text = string.Create(CultureInfo.InvariantCulture, $"{prefix} {h:00}:{m:00}:{s:00}");
+            text = d > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"{prefix} {d}d {h:00}:{m:00}:{s:00}")
+                : string.Create(CultureInfo.InvariantCulture, $"{prefix} {h:00}:{m:00}:{s:00}");
         }
         return text;
     }

@@ -58,7 +58,8 @@ public sealed class RatingRequester : Behaviour
         {
             // The tap that resumes a continued game raises Start again; it is still the same game.
             if (IsResumedGame()) return;
-            SetGamesPlayed(GetGamesPlayed() + 1);
+            // A counter at its top stays there rather than wrapping to a negative count.
+            SetGamesPlayed(GetGamesPlayed() is var played && played < int.MaxValue ? played + 1 : int.MaxValue);
         }
         else if (newGameEvent == GameEvent.GameOver && CanRequestNow())
         {
@@ -80,7 +81,7 @@ public sealed class RatingRequester : Behaviour
             case RequestMode.GameBased:
                 int games = GetGamesPlayed();
                 if (games < gamesPlayedAfterInstall) return false;
-                return games - Runtime.Settings.GetInt(LAST_REQUEST_GAMES_PLAYED_PPK, -9999) >= gamesPlayedBetweenRequests;
+                return (long)games - Runtime.Settings.GetInt(LAST_REQUEST_GAMES_PLAYED_PPK, -9999) >= gamesPlayedBetweenRequests;
             case RequestMode.TimeBased:
                 var now = Runtime.Device.Now;
                 if (WholeDays(GetInstallTime(), now) < daysAfterInstall) return false;

@@ -11,8 +11,8 @@ public class DailyRewardTests
     static readonly DateTime TenAm = new(2026, 3, 10, 10, 0, 0, DateTimeKind.Local);
     static readonly TimeSpan Offset = TimeSpan.FromHours(2);
 
-    static HeadlessRuntime NewRuntime(ISettingsBackend? backend = null, TimeSpan? offset = null) =>
-        new(new HeadlessOptions { Now = TenAm, UtcOffset = offset ?? Offset, SettingsBackend = backend });
+    static HeadlessRuntime NewRuntime(ISettingsBackend? backend = null, TimeSpan? offset = null, DateTime? now = null) =>
+        new(new HeadlessOptions { Now = now ?? TenAm, UtcOffset = offset ?? Offset, SettingsBackend = backend });
 
     [Fact]
     public void on_first_launch_the_gift_is_ready_on_the_first_frame()
@@ -55,14 +55,38 @@ public class DailyRewardTests
             Assert.True(daily.rewardReady);
         }
 
-        // The next launch, one zone further east: the same instant, now 17:00 local.
-        using (var rt = NewRuntime(backend, Offset + TimeSpan.FromHours(1)))
+        // The next launch, one zone further east at the instant of the grab: the due time is the same
+        // instant, now 17:00 local, still six hours away.
+        using (var rt = NewRuntime(backend, Offset + TimeSpan.FromHours(1), TenAm.AddHours(1)))
         {
             var daily = Spawn.Behaviour<DailyRewardController>(rt, "DailyReward");
             rt.Step();
             Assert.Equal(new DateTime(2026, 3, 10, 17, 0, 0), daily.GetNextRewardTime());
-            Assert.Equal(TimeSpan.FromHours(7), daily.TimeUntilReward);
+            Assert.Equal(TimeSpan.FromHours(6), daily.TimeUntilReward);
         }
+    }
+
+    [Fact]
+    public void a_next_gift_further_ahead_than_one_period_is_brought_back_to_one_period_from_now()
+    {
+        // A device clock that once ran months ahead left this behind.
+        var backend = new MemorySettingsBackend();
+        backend.Save(new Dictionary<string, SettingValue> { [DailyRewardController.NextRewardTimePPK] = SettingValue.FromString(StoredDateTime.Encode(TenAm.AddDays(120), Offset)) });
+        using var rt = NewRuntime(backend);
+        var daily = Spawn.Behaviour<DailyRewardController>(rt, "DailyReward");
+        rt.Step();
+
+        Assert.Equal(TimeSpan.FromHours(6), daily.TimeUntilReward);
+        Assert.True(backend.Stored[DailyRewardController.NextRewardTimePPK].TryGetString(out var stored));
+        Assert.Equal(StoredDateTime.Encode(TenAm.AddHours(6), Offset), stored);
+        Assert.Equal(1, rt.LogLines.Count(LogLevel.Warning));
+
+        // One period ahead exactly is left as it is, without a word.
+        using var again = NewRuntime(backend);
+        var second = Spawn.Behaviour<DailyRewardController>(again, "DailyReward");
+        again.Step();
+        Assert.Equal(TimeSpan.FromHours(6), second.TimeUntilReward);
+        Assert.Equal(0, again.LogLines.Count(LogLevel.Warning));
     }
 
     [Fact]
@@ -183,12 +207,13 @@ public class DailyRewardTests
 
     [Theory]
     [InlineData(1, 5, 9, 0, "REWARD IN 01:05:09")]
-    [InlineData(25, 0, 0, 0, "REWARD IN 01:00:00")]
+    [InlineData(25, 0, 0, 0, "REWARD IN 1d 01:00:00")]
+    [InlineData(24 * 40 + 5, 59, 33, 0, "REWARD IN 40d 05:59:33")]
     [InlineData(0, 0, 0, 500, "REWARD IN 00:00:00")]
     [InlineData(23, 59, 59, 999, "REWARD IN 23:59:59")]
     [InlineData(0, 0, 0, 0, "GRAB YOUR REWARD!")]
     [InlineData(0, 0, -3, 0, "GRAB YOUR REWARD!")]
-    public void the_countdown_caption_shows_hours_minutes_and_seconds(int h, int m, int s, int ms, string expected)
+    public void the_countdown_caption_shows_days_when_there_are_any_then_hours_minutes_and_seconds(int h, int m, int s, int ms, string expected)
     {
         var caption = new RewardCountdownCaption();
         Assert.Equal(expected, caption.For(new TimeSpan(0, h, m, s, ms)));

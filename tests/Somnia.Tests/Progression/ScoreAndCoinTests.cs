@@ -19,6 +19,29 @@ public class ScoreAndCoinTests
     }
 
     [Fact]
+    public void the_balance_never_wraps_and_a_negative_stored_one_counts_as_zero()
+    {
+        using (var rt = Fixture.Runtime(Stored.Ints((CoinManager.COINS, int.MaxValue))))
+        {
+            var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
+            coins.AddCoins(1);
+            Assert.Equal(int.MaxValue, coins.Coins);
+            Assert.Equal(int.MaxValue, rt.Settings.GetInt(CoinManager.COINS));
+            coins.RemoveCoins(int.MaxValue);
+            coins.RemoveCoins(30);
+            Assert.Equal(0, coins.Coins);
+        }
+        using (var rt = Fixture.Runtime(Stored.Ints((CoinManager.COINS, -500))))
+        {
+            var coins = Spawn.Started<CoinManager>(rt, "CoinManager");
+            Assert.Equal(0, coins.Coins);
+            coins.AddCoins(5);
+            Assert.Equal(5, rt.Settings.GetInt(CoinManager.COINS));
+            Assert.Equal(1, rt.LogLines.Count(Somnia.Engine.Diagnostics.LogLevel.Warning));
+        }
+    }
+
+    [Fact]
     public void stored_values_are_loaded_and_the_scene_can_set_the_first_balance()
     {
         using (var rt = Fixture.Runtime(Stored.Ints((ScoreManager.HIGHSCORE, 42), (CoinManager.COINS, 7))))

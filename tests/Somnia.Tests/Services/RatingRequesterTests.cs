@@ -148,4 +148,12 @@ public sealed class GamesPlayedInMainTests
         Assert.True(f.Game.playerController!.isRunning);
         Assert.Equal(1, RatingRequester.Instance!.GetGamesPlayed());
     }
+
+    [Fact]
+    public void the_games_played_counter_stays_at_its_top_rather_than_wrapping()
+    {
+        using var f = new ScreensFixture(beforeLoad: rt => rt.Settings.SetInt(RatingRequester.GAMES_PLAYED_PPK, int.MaxValue));
+        f.StartPlaying();
+        Assert.Equal(int.MaxValue, RatingRequester.Instance!.GetGamesPlayed());
+    }
 }

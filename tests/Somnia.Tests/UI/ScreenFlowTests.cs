@@ -187,7 +187,7 @@ public class ScreenFlowTests
 
     [Theory]
     [InlineData(1, 5, 9, "REWARD IN 01:05:09", false)]
-    [InlineData(25, 0, 0, "REWARD IN 01:00:00", false)]
+    [InlineData(25, 0, 0, "REWARD IN 1d 01:00:00", false)]
     [InlineData(0, 0, 0, "GRAB YOUR REWARD!", true)]
     public void the_daily_gift_button_shows_the_time_left_or_the_gift(int hours, int minutes, int seconds, string caption, bool ready)
     {
