@@ -34,6 +34,11 @@ public static class Program
             return 2;
         }
         var options = cli.Read(result);
+        if (options.Problem() is { } bad)
+        {
+            stderr.WriteLine("somnia: " + Printable.Escape(bad));
+            return 2;
+        }
 
         List<ScriptAction>? script = null;
         if (options.ScriptFile is not null)

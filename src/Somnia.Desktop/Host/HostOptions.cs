@@ -44,4 +44,49 @@ public sealed class HostOptions
     public Uri? UploadUrl;
 
     public DataPaths Paths => DataDir is null ? DataPaths.ForUser() : DataPaths.Under(DataDir);
+
+    /// <summary>
+    /// Why these options cannot make a run, in one line, before anything runs; null when they can. The
+    /// data folder must be (or become) a folder the game can write in, and the trace and screenshot must
+    /// go into a folder that exists. The data folder is made here when missing.
+    /// </summary>
+    public string? Problem()
+    {
+        if (DataDir is not null && DataFolderProblem(DataDir) is { } data) return $"--data-dir {DataDir}: {data}";
+        foreach (var (option, file) in new[] { ("--trace", TraceFile), ("--screenshot", ScreenshotFile) })
+        {
+            if (file is null) continue;
+            string full = Path.GetFullPath(file);
+            if (Directory.Exists(full)) return $"{option} {file}: it is a folder, not a file";
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"{option} {file}: there is no folder {folder}";
+        }
+        return null;
+    }
+
+    static string? DataFolderProblem(string dir)
+    {
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (File.Exists(full) && !Directory.Exists(full)) return "it is not a folder";
+        // The nearest part of the path that exists must be a folder: a file there cannot hold one.
+        for (string? up = Path.GetDirectoryName(full); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (Directory.Exists(up)) break;
+            if (File.Exists(up)) return $"{up} is a file, not a folder";
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+            // The folder must take a new file: /proc/self, a read-only mount and the like do not.
+            string probe = Path.Combine(full, ".somnia-write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the game cannot write in it: " + e.Message.TrimEnd('.');
+        }
+        return null;
+    }
 }

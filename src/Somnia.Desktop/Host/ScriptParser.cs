@@ -190,7 +190,8 @@ public static partial class ScriptParser
 
     static Key KeyName(int line, string word)
     {
-        bool plain = word.Length > 0 && char.IsLetter(word[0]);
+        // Only a name: the enum parser would also take "A,B" (a combination) and "5" (a number).
+        bool plain = word.Length > 0 && char.IsLetter(word[0]) && word.All(char.IsAsciiLetterOrDigit);
         if (plain && Enum.TryParse<Key>(word, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k)) return k;
         throw new ScriptException(line, $"unknown key '{word}' (for example Escape, Space, Enter, A, F1, Up)");
     }
