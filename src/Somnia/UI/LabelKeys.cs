@@ -83,6 +83,10 @@ public static class LabelKeys
     public const string UploadingGif = "uploading_gif";
     public const string UploadFailed = "upload_failed";
     public const string UploadFailedMessage = "upload_failed_message";
+    public const string ExportFailed = "export_failed";
+    public const string ExportFailedMessage = "export_failed_message";
+    public const string SaveFailed = "save_failed";
+    public const string SaveFailedMessage = "save_failed_message";
     public const string AchievementSleepwalker = "achievement_sleepwalker";
     public const string AchievementNightStroll = "achievement_night_stroll";
     public const string AchievementCloudHopper = "achievement_cloud_hopper";

@@ -248,6 +248,8 @@ public sealed class ShareUIController : Behaviour, IShareScreen
         isExportingGif = false;
         ShowToolbar();
         Runtime.Trace.Event("GifExportFailed", error);
+        // The toolbar alone would say nothing: the player is told why.
+        NativeAlerts.ShowOneButtonAlert(Localiser.Get(LabelKeys.ExportFailed), Localiser.Get(LabelKeys.ExportFailedMessage) + error, Localiser.Get(LabelKeys.Ok));
     }
 
     public void OnGiphyUploadProgress(float progress)
@@ -273,7 +275,9 @@ public sealed class ShareUIController : Behaviour, IShareScreen
         isUploadingGif = false;
         Runtime.Trace.Event("GifUploadFailed", error);
         ShowToolbar();
-        NativeAlerts.ShowOneButtonAlert(Localiser.Get(LabelKeys.UploadFailed), Localiser.Get(LabelKeys.UploadFailedMessage) + error, Localiser.Get(LabelKeys.Ok));
+        // Without an upload address the GIF was only being filed in the pictures folder: say so.
+        if (GiphyUpload.UsingApi) NativeAlerts.ShowOneButtonAlert(Localiser.Get(LabelKeys.UploadFailed), Localiser.Get(LabelKeys.UploadFailedMessage) + error, Localiser.Get(LabelKeys.Ok));
+        else NativeAlerts.ShowOneButtonAlert(Localiser.Get(LabelKeys.SaveFailed), Localiser.Get(LabelKeys.SaveFailedMessage) + error, Localiser.Get(LabelKeys.Ok));
     }
 
     // ---------------------------------------------------------------- status

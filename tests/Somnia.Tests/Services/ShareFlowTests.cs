@@ -111,6 +111,40 @@ public class ShareFlowTests
     }
 
     [Fact]
+    public void an_export_or_a_filing_that_fails_says_what_failed_and_why()
+    {
+        using var g = new Game();
+        g.PlayToShareScreen();
+        var s = g.Share;
+        Directory.CreateDirectory(g.Folder.Root);
+        // The exports folder is a file.
+        File.WriteAllText(g.Folder.Work, "in the way");
+        s.Share();
+        Assert.True(g.Folder.StepUntil(g.Rt, () => g.Count("GifExportFailed") == 1), "the export never failed");
+        Assert.True(s.toolbar!.ActiveSelf);
+        Assert.Equal("Export Failed", NativeAlerts.Current?.Title);
+        Assert.Equal($"Making the GIF has failed: {g.Folder.Work} is a file, not a folder", NativeAlerts.Current!.Message);
+        NativeAlerts.Answer(0);
+
+        // A folder where the GIF goes.
+        File.Delete(g.Folder.Work);
+        string gif = Path.Combine(g.Folder.Work, g.Sharer.gifFilename + ".gif");
+        Directory.CreateDirectory(gif);
+        s.Share();
+        Assert.True(g.Folder.StepUntil(g.Rt, () => g.Count("GifExportFailed") == 2), "the export never failed");
+        Assert.Equal($"Making the GIF has failed: {gif} is a folder, not a file", NativeAlerts.Current!.Message);
+        NativeAlerts.Answer(0);
+
+        // With no upload address the GIF is filed in the pictures folder, which is a file.
+        Directory.Delete(gif);
+        File.WriteAllText(g.Folder.Pictures, "in the way");
+        s.Share();
+        Assert.True(g.Folder.StepUntil(g.Rt, () => g.Count("GifUploadFailed") == 1), "the filing never failed");
+        Assert.Equal("Saving Failed", NativeAlerts.Current?.Title);
+        Assert.Equal($"Saving the GIF in the pictures folder has failed: {g.Folder.Pictures} is a file, not a folder", NativeAlerts.Current!.Message);
+    }
+
+    [Fact]
     public void a_second_gif_share_reuses_the_link_and_a_failed_upload_is_retried_without_a_new_export()
     {
         using var g = new Game();

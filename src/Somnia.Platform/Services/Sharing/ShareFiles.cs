@@ -22,6 +22,27 @@ internal static class ShareFiles
         }
     }
 
+    /// <summary>
+    /// Why writing <paramref name="file"/> in <paramref name="folder"/> failed, in plain words: a file or a
+    /// folder where the other belongs, a full disk, a folder that takes no files; else the system's words.
+    /// </summary>
+    public static string Why(Exception e, string folder, string? file = null)
+    {
+        for (string? up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (Directory.Exists(up)) break;
+            if (File.Exists(up)) return $"{up} is a file, not a folder";
+        }
+        if (file is not null && Directory.Exists(file)) return $"{file} is a folder, not a file";
+        return (e.HResult & 0xFFFF) switch
+        {
+            28 => $"the disk holding {folder} is full",
+            30 => $"{folder} is on a read-only disk",
+            _ when e is UnauthorizedAccessException => $"{folder} does not take new files (permission denied)",
+            _ => e.Message.Trim().TrimEnd('.'),
+        };
+    }
+
     /// <summary>A file:// link to a local path.</summary>
     public static string Link(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
 }

@@ -47,7 +47,11 @@ public static class ShareSheet
                     throw;
                 }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or MagickException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = ShareFiles.Why(e, folder, path);
+            }
+            catch (MagickException e)
             {
                 error = e.Message;
             }

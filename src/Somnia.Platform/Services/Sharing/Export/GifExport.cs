@@ -59,7 +59,13 @@ public static class GifExport
             }
             File.Move(temp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageMagick.MagickException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = ShareFiles.Why(e, Path.GetDirectoryName(path)!, path);
+            try { File.Delete(temp); }
+            catch (IOException) { }
+        }
+        catch (Exception e) when (e is ImageMagick.MagickException or ArgumentException)
         {
             error = e.Message;
             try { File.Delete(temp); }

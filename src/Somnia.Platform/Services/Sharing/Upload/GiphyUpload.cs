@@ -95,7 +95,11 @@ public static class GiphyUpload
                 try { File.Delete(target); }
                 catch (IOException) { }
             }
-            return new UploadOutcome(null, e.Message);
+            // The GIF to file may be the faulty one, or the pictures folder.
+            string why = Directory.Exists(path) ? $"{path} is a folder, not a file"
+                : !File.Exists(path) ? $"there is no GIF at {path}"
+                : ShareFiles.Why(e, folder, target);
+            return new UploadOutcome(null, ServerText.Clean(why, 400));
         }
     }
 
