@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Somnia.Engine.Core;
@@ -294,9 +295,13 @@ public sealed class HostSession : IDisposable
         foreach (var r in signals) r.Dispose();
         if (stopReason is { } why) Runtime.Log.Write(LogLevel.Info, $"Stopping ({why}): saving first.");
         traceLog.Drain();
+        // The game settles what it owes on the way out (a gift being presented) before the state line,
+        // so the line holds what the file will hold.
+        Runtime.Device.Quit();
+        traceLog.Drain();
         WriteState();
-        // The scene goes before the last save: what its objects credit as they go (a gift being
-        // presented) must reach the file. The state line stays the trace's last.
+        // The scene still goes before the last save, so whatever its objects write as they go reaches
+        // the file. The state line stays the trace's last.
         Unwire();
         Runtime.Trace.Close();
         Runtime.DestroyAllObjects();
@@ -311,19 +316,27 @@ public sealed class HostSession : IDisposable
     void WriteState()
     {
         var trace = Runtime.Trace;
+        if (!trace.Enabled) return;
+        // The fields are gathered first: the error of a failing one is a line of its own before the
+        // state line, which stays the last.
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var fields = new Utf8JsonWriter(buffer))
+        {
+            fields.WriteStartObject();
+            fields.WriteString("scene", Runtime.Scenes.ActiveScene);
+            fields.WriteNumber("frames", Runtime.FrameCount);
+            fields.WriteStartObject("settings");
+            foreach (var (key, value) in Runtime.Settings.GetEntries()) WriteSetting(fields, key, value);
+            fields.WriteEndObject();
+            TraceState.WriteFields(fields, Runtime.Log);
+            fields.WriteEndObject();
+        }
+        traceLog.Drain();
+        using var gathered = JsonDocument.Parse(buffer.WrittenMemory);
         var w = trace.Begin("state");
         if (w is null) return;
-        // A failing field logs an error; it must wait until the line is complete.
-        traceLog.Hold = true;
-        w.WriteString("scene", Runtime.Scenes.ActiveScene);
-        w.WriteNumber("frames", Runtime.FrameCount);
-        w.WriteStartObject("settings");
-        foreach (var (key, value) in Runtime.Settings.GetEntries()) WriteSetting(w, key, value);
-        w.WriteEndObject();
-        TraceState.WriteFields(w, Runtime.Log);
+        foreach (var field in gathered.RootElement.EnumerateObject()) field.WriteTo(w);
         trace.End();
-        traceLog.Hold = false;
-        traceLog.Drain();
     }
 
     public void Dispose() => Finish();

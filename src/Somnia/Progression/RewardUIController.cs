@@ -134,10 +134,20 @@ public sealed class RewardUIController : Behaviour
         if (doubled) FinishDoubled(screensNow, value);
     }
 
+    protected override void OnEnable() => Runtime.Device.QuitCalled += PayOnQuit;
+
+    // The run ends while the box is still on screen: the award is paid before the host reports and
+    // saves what the player has, not later while the scene is torn down.
+    void PayOnQuit()
+    {
+        if (isRewarding) Credit();
+    }
+
     protected override void OnDisable()
     {
         // The shower belongs to the presentation: it goes when the presentation does.
         Screens()?.ClearScreenUICoins();
+        Runtime.Device.QuitCalled -= PayOnQuit;
         if (!isRewarding) return;
         // Hidden or unloaded mid-way: the routine is gone, but the award was already promised
         // (the daily timer has restarted, the video was watched), so it is paid now.

@@ -29,10 +29,14 @@ public sealed class ExitKeepsEarningsTests
             "--trace", run.TracePath, "--script", run.File("script.txt", script)));
         var state = LastState(run);
         Assert.True(state.GetProperty("settings").TryGetProperty("TARNU_NEXT_DAILY_REWARD_TIME", out _), "the gift timer restarted");
-        int before = state.GetProperty("settings").TryGetProperty("COINS", out var c) ? c.GetInt32() : 100;
+        int traced = state.GetProperty("settings").TryGetProperty("COINS", out var c) ? c.GetInt32() : 100;
+        var gift = run.Trace().Where(l => l.GetProperty("type").GetString() == "setting" && l.GetProperty("key").GetString() == "COINS").ToList();
 
+        // The gift was paid before the state line, which says what the file holds.
         int stored = StoredCoins(run);
-        Assert.True(stored > before, $"the gift was lost at exit: {before} coins in the last frame, {stored} after the relaunch");
-        Assert.Equal(0, (stored - before) % 5);
+        Assert.True(stored >= 120, $"the gift was lost at exit: {stored} coins after the relaunch");
+        Assert.Equal(stored, traced);
+        Assert.Equal(stored, state.GetProperty("coins").GetInt32());
+        Assert.NotEmpty(gift);
     }
 }
