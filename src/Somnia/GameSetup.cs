@@ -61,12 +61,23 @@ public static class GameSetup
         options ??= new GameOptions();
         Localiser.Install(rt, Translations.Table);
         ServiceStyle.UseIcons(rt, ServiceIcons);
-        if (options.ServiceDataFolder is not null) MobileServices.DataFolder = options.ServiceDataFolder;
-        if (options.PushAppId is not null) PushConfiguration.AppId = options.PushAppId;
-        if (options.WebPage is not null) Services.AppInfo.WebPage = options.WebPage;
-        if (options.VideosAvailable is bool videos) RewardedVideos.VideosAvailable = videos;
-        if (options.VideoLoadSeconds is float load) RewardedVideos.LoadSeconds = load;
-        if (options.VideoSeconds is float play) RewardedVideos.VideoSeconds = play;
+        // The services' switches belong to the current runtime: rt is made current for them, whichever
+        // runtime was, and the one that was is current again afterwards.
+        var previous = Runtime.Current;
+        rt.MakeCurrent();
+        try
+        {
+            if (options.ServiceDataFolder is not null) MobileServices.DataFolder = options.ServiceDataFolder;
+            if (options.PushAppId is not null) PushConfiguration.AppId = options.PushAppId;
+            if (options.WebPage is not null) Services.AppInfo.WebPage = options.WebPage;
+            if (options.VideosAvailable is bool videos) RewardedVideos.VideosAvailable = videos;
+            if (options.VideoLoadSeconds is float load) RewardedVideos.LoadSeconds = load;
+            if (options.VideoSeconds is float play) RewardedVideos.VideoSeconds = play;
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
         GameScenes.Register(rt.Scenes);
     }
 

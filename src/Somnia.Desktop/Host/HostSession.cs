@@ -90,6 +90,7 @@ public sealed class HostSession : IDisposable
         {
             fileLog = new FileLogSink(paths.LogFile);
             log.AddSink(fileLog);
+            if (fileLog.MovedAside is { } moved) log.Write(LogLevel.Warning, moved);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

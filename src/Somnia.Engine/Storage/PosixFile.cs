@@ -12,7 +12,7 @@ static class PosixFile
 {
     public static bool Available => OperatingSystem.IsLinux();
 
-    const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
     const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     const int LOCK_EX = 2, LOCK_NB = 4;
@@ -78,9 +78,9 @@ static class PosixFile
     /// <summary>Opens for reading without waiting for a writer (a named pipe opens at once). Links are followed.</summary>
     public static SafeFileHandle OpenForReading(string path, out int error) => OpenRaw(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC, 0, out error);
 
-    /// <summary>Opens, or creates with mode 0644, for reading and writing; a link in the last place is refused (ELOOP).</summary>
-    public static SafeFileHandle OpenNoFollow(string path, out int error) =>
-        OpenRaw(path, O_RDWR | O_CREAT | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW, 0x1A4, out error);
+    /// <summary>Opens, or creates with mode 0644, for reading and writing (appending when asked); a link in the last place is refused (ELOOP).</summary>
+    public static SafeFileHandle OpenNoFollow(string path, out int error, bool append = false) =>
+        OpenRaw(path, O_RDWR | O_CREAT | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW | (append ? O_APPEND : 0), 0x1A4, out error);
 
     static SafeFileHandle OpenRaw(string path, int flags, int mode, out int error)
     {

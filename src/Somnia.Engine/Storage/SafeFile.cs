@@ -156,6 +156,42 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Opens <paramref name="path"/> to append to it, creating it when missing. A link at
+    /// <paramref name="path"/> is never followed.
+    /// </summary>
+    /// <exception cref="IOException">What is there is not a regular file (<see cref="NotAFileException"/>), or it cannot be opened.</exception>
+    public static FileStream OpenAppending(string path)
+    {
+        if (!PosixFile.Available) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        var fd = OpenNoFollow(path, append: true);
+        return new FileStream(fd, FileAccess.Write, 4096);
+    }
+
+    static SafeFileHandle OpenNoFollow(string path, bool append)
+    {
+        var fd = PosixFile.OpenNoFollow(path, out int error, append);
+        if (fd.IsInvalid)
+        {
+            fd.Dispose();
+            if (error == PosixFile.ELOOP) throw new NotAFileException("it is a link");
+            if (error == 21) throw new NotAFileException(KindClause(FileKind.Directory));
+            if (error == 6) throw new NotAFileException(KindClause(FileKind.Socket));
+            throw new IOException(PosixFile.Describe(error), error);
+        }
+        try
+        {
+            var (kind, _) = PosixFile.Describe(fd);
+            if (kind != FileKind.Regular) throw new NotAFileException(KindClause(kind));
+            return fd;
+        }
+        catch
+        {
+            fd.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
     /// Opens <paramref name="path"/> for reading and writing, creating it when missing, and takes an
     /// exclusive lock on it without waiting. A link at <paramref name="path"/> is never followed. Null
     /// when another process holds the lock.
@@ -175,20 +211,10 @@ public static class SafeFile
                 return null;
             }
         }
-        var fd = PosixFile.OpenNoFollow(path, out int error);
-        if (fd.IsInvalid)
-        {
-            fd.Dispose();
-            if (error == PosixFile.ELOOP) throw new NotAFileException("it is a link");
-            if (error == 21) throw new NotAFileException(KindClause(FileKind.Directory));
-            if (error == 6) throw new NotAFileException(KindClause(FileKind.Socket));
-            throw new IOException(PosixFile.Describe(error), error);
-        }
+        var fd = OpenNoFollow(path, append: false);
         try
         {
-            var (kind, _) = PosixFile.Describe(fd);
-            if (kind != FileKind.Regular) throw new NotAFileException(KindClause(kind));
-            if (!PosixFile.TryLock(fd, out error))
+            if (!PosixFile.TryLock(fd, out int error))
             {
                 if (error == PosixFile.EWOULDBLOCK) { fd.Dispose(); return null; }
                 throw new IOException(PosixFile.Describe(error), error);

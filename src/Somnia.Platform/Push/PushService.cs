@@ -75,7 +75,14 @@ public static class PushService
         s.Started = true;
         s.AppId = builder.AppId;
         s.Opened = builder.OpenedHandler;
-        Log.Info($"Push service started for application {builder.AppId}.");
+        Log.Info($"Push service started for application {Masked(builder.AppId)}.");
+    }
+
+    /// <summary>The identifier as the log shows it: only its last four characters, since it is the account's key.</summary>
+    public static string Masked(string appId)
+    {
+        appId = appId.Trim();
+        return appId.Length <= 8 ? "(" + appId.Length + " characters)" : "…" + appId[^4..];
     }
 
     sealed class PushState

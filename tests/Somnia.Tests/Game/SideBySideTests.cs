@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
 using Somnia.Platform.Services;
 using Somnia.Progression;
@@ -36,6 +37,27 @@ public class SideBySideTests
 
         b.MakeCurrent();
         Assert.Equal(2, TraceScore());
+    }
+
+    [Fact]
+    public void each_runtime_installed_gets_its_own_options_whichever_is_current()
+    {
+        using var a = new HeadlessRuntime();
+        using var b = new HeadlessRuntime();
+        // b is current now: a is installed out of order, then b.
+        GameSetup.Install(a, new GameOptions { VideosAvailable = false, ServiceDataFolder = "/tmp/somnia-a", PushAppId = "app-a", VideoSeconds = 2f });
+        Assert.Same(b, Runtime.Current);
+        GameSetup.Install(b, new GameOptions { PushAppId = "app-b" });
+
+        b.MakeCurrent();
+        Assert.True(RewardedVideos.VideosAvailable);
+        Assert.Null(MobileServices.DataFolder);
+        Assert.Equal("app-b", Somnia.Platform.Push.PushConfiguration.AppId);
+        a.MakeCurrent();
+        Assert.False(RewardedVideos.VideosAvailable);
+        Assert.Equal("/tmp/somnia-a", MobileServices.DataFolder);
+        Assert.Equal("app-a", Somnia.Platform.Push.PushConfiguration.AppId);
+        Assert.Equal(2f, RewardedVideos.VideoSeconds);
     }
 
     [Fact]

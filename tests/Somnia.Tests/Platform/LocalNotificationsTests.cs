@@ -226,6 +226,25 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
+    public void a_damaged_list_of_twenty_thousand_is_read_with_the_cap_applied_while_reading()
+    {
+        var sb = new System.Text.StringBuilder("{ \"version\": 1, \"pending\": [");
+        for (int i = 0; i < 20_000; i++)
+            sb.Append(i == 0 ? "" : ",").Append($"{{ \"id\": \"n{i}\", \"title\": \"Your gift is ready {i}\", \"body\": \"Come back and take it.\", \"trigger\": \"2026-03-03T08:00:00Z\", \"userInfo\": {{ \"kind\": \"gift\" }} }}");
+        var store = new MemoryServiceStore();
+        store.Write(NotificationStore.FileName, sb.Append("] }").ToString());
+        using var rt = new HeadlessRuntime();
+        // The text itself (as bytes) and a small index of the ids: not a tree of twenty thousand entries.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var loaded = new NotificationStore(store);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(NotificationStore.PendingKept, loaded.Pending.Count);
+        Assert.Equal("n19936", loaded.Pending[0].Id);
+        Assert.True(spent < 24L << 20, $"{spent >> 20} MB to read a {store.Files[NotificationStore.FileName].Length >> 20} MB file");
+    }
+
+    [Fact]
     public void many_due_at_start_are_delivered_and_leave_only_the_repeating_ones_pending()
     {
         var sb = new System.Text.StringBuilder("{ \"version\": 1, \"pending\": [");

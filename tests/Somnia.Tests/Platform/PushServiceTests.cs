@@ -18,6 +18,15 @@ public sealed class PushServiceTests : IDisposable
     }
 
     [Fact]
+    public void the_log_names_the_application_by_the_end_of_its_identifier_only()
+    {
+        PushService.StartInit("4f1c2a90-5d6e-4b7a-9c3d-2e1f0a8b7c6d").EndInit();
+        var line = Assert.Single(rt.LogLines.Entries, e => e.Text.StartsWith("Push service started")).Text;
+        Assert.Equal("Push service started for application …7c6d.", line);
+        Assert.Equal("(5 characters)", PushService.Masked("app-1"));
+    }
+
+    [Fact]
     public void the_service_starts_once_and_hands_opened_notifications_to_the_handler_on_the_next_frame()
     {
         var opened = new List<string>();

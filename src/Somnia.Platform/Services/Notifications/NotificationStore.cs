@@ -56,6 +56,12 @@ internal sealed class NotificationStore
         int over = Pending.Count - PendingKept;
         if (over <= 0) return;
         Pending.RemoveRange(0, over);
+        WarnDropped(over);
+    }
+
+    static void WarnDropped(int over)
+    {
+        if (over <= 0) return;
         Log.Warning(over == 1
             ? $"More than {PendingKept} notifications were pending: the oldest was dropped."
             : $"More than {PendingKept} notifications were pending: the {over} oldest were dropped.");
@@ -107,30 +113,65 @@ internal sealed class NotificationStore
         if (version != 1) throw new FormatException($"Version {version} is not one this game reads.");
         NextId = Math.Max(1, ServiceJson.WholeOr(root, "nextId", 1));
         Badge = (int)Math.Clamp(ServiceJson.WholeOr(root, "badge", 0), 0, int.MaxValue);
-        var index = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var n in ServiceJson.ArrayOr(root, "pending"))
+        ReadPending(element);
+        // The newest delivered ones only, as the list is kept.
+        if (List(element, "delivered") is { } delivered)
         {
-            var o = n as JsonObject ?? throw new FormatException("A pending notification must be an object.");
-            string id = ServiceJson.Text(o, "id");
-            if (id.Length == 0) throw new FormatException("A pending notification has an empty identifier.");
-            string repeatText = ServiceJson.TextOr(o, "repeat", nameof(NotificationRepeat.None));
-            if (!Enum.TryParse<NotificationRepeat>(repeatText, ignoreCase: false, out var repeat) || !Enum.IsDefined(repeat))
-                throw new FormatException($"\"{repeatText}\" is not a repeat kind.");
-            var entry = new NotificationEntry(id, ReadContent(o), ServiceJson.UtcTicks(o, "trigger"), repeat);
-            if (index.TryGetValue(id, out int at)) Pending[at] = entry;
-            else
+            int skip = Math.Max(0, delivered.GetArrayLength() - DeliveredKept), i = 0;
+            foreach (var n in delivered.EnumerateArray())
             {
-                index[id] = Pending.Count;
-                Pending.Add(entry);
+                if (i++ < skip) continue;
+                if (n.ValueKind != JsonValueKind.Object) throw new FormatException("A delivered notification must be an object.");
+                var o = JsonObject.Create(n)!;
+                var at = ServiceJson.LocalTime(o, "deliveredAt");
+                Delivered.Add(new DeliveredNotification(ServiceJson.Text(o, "id"), ReadContent(o), at, o["dueAt"] is null ? at : ServiceJson.LocalTime(o, "dueAt")));
             }
         }
-        TrimPending();
-        foreach (var n in ServiceJson.ArrayOr(root, "delivered"))
+    }
+
+    // A damaged file may list thousands: only the ids are read of all of them, and only the newest
+    // PendingKept are built. An id listed twice keeps its first place and its last content.
+    void ReadPending(JsonElement root)
+    {
+        if (List(root, "pending") is not { } list) return;
+        var order = new List<string>();
+        var lastAt = new Dictionary<string, int>(StringComparer.Ordinal);
+        int i = 0;
+        foreach (var n in list.EnumerateArray())
         {
-            var o = n as JsonObject ?? throw new FormatException("A delivered notification must be an object.");
-            var at = ServiceJson.LocalTime(o, "deliveredAt");
-            Delivered.Add(new DeliveredNotification(ServiceJson.Text(o, "id"), ReadContent(o), at, o["dueAt"] is null ? at : ServiceJson.LocalTime(o, "dueAt")));
+            if (n.ValueKind != JsonValueKind.Object) throw new FormatException("A pending notification must be an object.");
+            if (!n.TryGetProperty("id", out var idNode) || idNode.ValueKind != JsonValueKind.String) throw new FormatException("\"id\" must be a string.");
+            string id = idNode.GetString()!;
+            if (id.Length == 0) throw new FormatException("A pending notification has an empty identifier.");
+            if (!lastAt.ContainsKey(id)) order.Add(id);
+            lastAt[id] = i++;
         }
+        int dropped = Math.Max(0, order.Count - PendingKept);
+        var wanted = new Dictionary<int, string>();
+        for (int k = dropped; k < order.Count; k++) wanted[lastAt[order[k]]] = order[k];
+        var built = new Dictionary<string, NotificationEntry>(StringComparer.Ordinal);
+        i = 0;
+        foreach (var n in list.EnumerateArray())
+        {
+            if (wanted.TryGetValue(i++, out var id)) built[id] = ReadPendingEntry(id, JsonObject.Create(n)!);
+        }
+        for (int k = dropped; k < order.Count; k++) Pending.Add(built[order[k]]);
+        WarnDropped(dropped);
+    }
+
+    static NotificationEntry ReadPendingEntry(string id, JsonObject o)
+    {
+        string repeatText = ServiceJson.TextOr(o, "repeat", nameof(NotificationRepeat.None));
+        if (!Enum.TryParse<NotificationRepeat>(repeatText, ignoreCase: false, out var repeat) || !Enum.IsDefined(repeat))
+            throw new FormatException($"\"{repeatText}\" is not a repeat kind.");
+        return new NotificationEntry(id, ReadContent(o), ServiceJson.UtcTicks(o, "trigger"), repeat);
+    }
+
+    static JsonElement? List(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var list) || list.ValueKind == JsonValueKind.Null) return null;
+        if (list.ValueKind != JsonValueKind.Array) throw new FormatException($"\"{name}\" must be a list.");
+        return list;
     }
 
     static JsonObject ContentNode(NotificationContent c)
