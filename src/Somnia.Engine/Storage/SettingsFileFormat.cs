@@ -110,7 +110,7 @@ static class SettingsFileFormat
             catch (Exception e) when (e is FormatException or InvalidOperationException)
             {
                 // A string that is not valid UTF-8 surfaces here as an InvalidOperationException.
-                dropped?.Add(e is FormatException ? e.Message : $"entry {index}: {e.Message}");
+                dropped?.Add(e is FormatException ? e.Message : $"entry {index}: {e.Message.TrimEnd('.')}");
             }
             index++;
         }
