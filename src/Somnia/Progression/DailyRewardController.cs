@@ -47,25 +47,30 @@ public sealed class DailyRewardController : Behaviour
     {
         if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         nextRewardTime = GetNextRewardTime();
-        // A clock that once ran far ahead must not lock the gift away: it is never more than one period off.
-        var period = new TimeSpan(rewardIntervalHours, rewardIntervalMinutes, rewardIntervalSeconds);
-        var latest = Runtime.Device.Now + period;
-        if (period >= TimeSpan.Zero && nextRewardTime > latest)
-        {
-            Log.Warning($"The next daily reward was due more than {period} from now; it is due {period} from now instead.");
-            nextRewardTime = latest;
-            StoreNextRewardTime(nextRewardTime);
-        }
         TimeUntilReward = CalculateTimeUntil(nextRewardTime);
+        KeepWithinOnePeriod();
     }
 
     protected override void Update()
     {
         if (!ReferenceEquals(instance.Of(Runtime), this)) return;
         TimeUntilReward = CalculateTimeUntil(nextRewardTime);
+        KeepWithinOnePeriod();
         if (TimeUntilReward <= TimeSpan.Zero && !rewardReady) rewardReady = true;
     }
 
+
+    // A clock that ran far ahead when the gift was taken, and was put right since, must not lock the
+    // next one away: it is never due more than one period from now.
+    void KeepWithinOnePeriod()
+    {
+        var period = new TimeSpan(rewardIntervalHours, rewardIntervalMinutes, rewardIntervalSeconds);
+        if (period < TimeSpan.Zero || TimeUntilReward <= period) return;
+        Log.Warning($"The next daily reward was due more than {period} from now; it is due {period} from now instead.");
+        nextRewardTime = Runtime.Device.Now + period;
+        StoreNextRewardTime(nextRewardTime);
+        TimeUntilReward = period;
+    }
 
     /// <summary>The next gift is due the given span from now; the time is stored at once.</summary>
     public void SetNextRewardTime(int hours, int minutes, int seconds)

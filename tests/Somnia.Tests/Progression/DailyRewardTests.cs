@@ -87,6 +87,13 @@ public class DailyRewardTests
         again.Step();
         Assert.Equal(TimeSpan.FromHours(6), second.TimeUntilReward);
         Assert.Equal(0, again.LogLines.Count(LogLevel.Warning));
+
+        // The clock put back while the game runs: the gift comes one period from then, not a day later.
+        rt.MakeCurrent();
+        rt.Clock.Advance(TimeSpan.FromHours(-30));
+        rt.Step();
+        Assert.Equal(TimeSpan.FromHours(6), daily.TimeUntilReward);
+        Assert.Equal(2, rt.LogLines.Count(LogLevel.Warning));
     }
 
     [Fact]

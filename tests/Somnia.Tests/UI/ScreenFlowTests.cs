@@ -193,6 +193,8 @@ public class ScreenFlowTests
     {
         using var f = new ScreensFixture();
         var daily = DailyRewardController.Instance!;
+        // A gift is never due more than one period away: a long wait needs a long period.
+        daily.rewardIntervalHours = Math.Max(daily.rewardIntervalHours, hours + 1);
         daily.SetNextRewardTime(hours, minutes, seconds);
         daily.rewardReady = true;
         f.StartPlaying();
