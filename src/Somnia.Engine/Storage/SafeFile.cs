@@ -37,7 +37,7 @@ public static class SafeFile
             {
                 PosixFile.ENOENT or PosixFile.ENOTDIR => FileRead.Missing,
                 // Opening a socket fails so.
-                6 => FileRead.Refused(KindClause(FileKind.Socket)),
+                PosixFile.ENXIO => FileRead.Refused(KindClause(FileKind.Socket)),
                 _ => FileRead.Failed(Clause(PosixFile.Describe(error))),
             };
         }
@@ -174,8 +174,8 @@ public static class SafeFile
         {
             fd.Dispose();
             if (error == PosixFile.ELOOP) throw new NotAFileException("it is a link");
-            if (error == 21) throw new NotAFileException(KindClause(FileKind.Directory));
-            if (error == 6) throw new NotAFileException(KindClause(FileKind.Socket));
+            if (error == PosixFile.EISDIR) throw new NotAFileException(KindClause(FileKind.Directory));
+            if (error == PosixFile.ENXIO) throw new NotAFileException(KindClause(FileKind.Socket));
             throw new IOException(PosixFile.Describe(error), error);
         }
         try
