@@ -80,7 +80,7 @@ public sealed class HostOptions
         {
             Directory.CreateDirectory(full);
             // The folder must take a new file: /proc/self, a read-only mount and the like do not.
-            string probe = Path.Combine(full, ".somnia-write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            string probe = Path.Combine(full, ".somnia-write-check-" + Guid.NewGuid().ToString("N"));
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

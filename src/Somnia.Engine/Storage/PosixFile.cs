@@ -17,7 +17,7 @@ static class PosixFile
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     const int LOCK_EX = 2, LOCK_NB = 4;
 
-    public const int ENOENT = 2, ENXIO = 6, EWOULDBLOCK = 11, ENOTDIR = 20, EISDIR = 21, ELOOP = 40;
+    public const int ENOENT = 2, EINTR = 4, ENXIO = 6, EWOULDBLOCK = 11, ENOTDIR = 20, EISDIR = 21, ELOOP = 40;
 
     // The one flag whose value differs between the architectures the game ships for.
     static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
@@ -84,8 +84,14 @@ static class PosixFile
 
     static SafeFileHandle OpenRaw(string path, int flags, int mode, out int error)
     {
-        int fd = Open(path, flags, mode);
-        error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        int fd;
+        // A signal may cut the call short; it is simply made again.
+        do
+        {
+            fd = Open(path, flags, mode);
+            error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        }
+        while (error == EINTR);
         return new SafeFileHandle(fd, ownsHandle: true);
     }
 
