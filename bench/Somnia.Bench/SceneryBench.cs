@@ -4,14 +4,14 @@ using Somnia.Scenes;
 namespace Somnia.Bench;
 
 /// <summary>
-/// Where the headless frame of "Main" goes: the autopilot walks, and the steady frame is measured
-/// with everything on and then with one piece of the scenery switched off at a time (the props, the
-/// sky with its water and mist). Each case is measured in turns over several rounds and the medians
-/// printed, so a busy machine skews them alike.
+/// Where the headless frame of "Main" goes: the autopilot walks, and the settled frame is timed with
+/// everything on against the same frame with the scenery switched off (all of it, then one piece at
+/// a time), block against block in turns, so a busy machine moves both sides of each ratio alike.
+/// Ratios are printed with the min, median and max over the rounds.
 /// </summary>
 public sealed class SceneryBench : IBenchmark
 {
-    const int Rounds = 9, Blocks = 5, FramesPerBlock = 200;
+    const int Rounds = 11, Blocks = 3, FramesPerBlock = 200;
 
     public string Name => "scenery";
 
@@ -31,45 +31,66 @@ public sealed class SceneryBench : IBenchmark
                 if (Array.IndexOf(names, o.Name) >= 0 && o.ActiveSelf) found.Add(o);
             return found.ToArray();
         }
-        var cases = new (string Name, SceneObject[] Off)[]
+        string[] props = { "NightProps" }, sky = { NightSkyBuilder.SkyName }, puffs = { "MistPuff" };
+        var cases = new (string Name, string[] Off)[]
         {
-            ("everything on", Array.Empty<SceneObject>()),
-            ("props off", Named("NightProps")),
-            ("clouds and the mobile off", Named("Cloud", "MobileCloud")),
-            ("lantern and fireflies off", Named("Lantern", "Fireflies")),
-            ("sky, water and mist off", Named(NightSkyBuilder.SkyName)),
-            ("water and mist off", Named(NightSkyBuilder.WaterName, "Mist")),
+            ("scenery off (props, sky, water, mist, mist puffs)", props.Concat(sky).Concat(puffs).ToArray()),
+            ("props off", props),
+            ("clouds and the mobile off", new[] { "Cloud", "MobileCloud" }),
+            ("lantern and fireflies off", new[] { "Lantern", "Fireflies" }),
+            ("their waypoints off", new[] { "LanternWaypoint", "FireflyWaypoint" }),
+            ("sky, water and mist off", sky),
+            ("mist puffs off", puffs),
         };
-        var times = new List<double>[cases.Length];
-        for (int c = 0; c < cases.Length; c++) times[c] = new List<double>();
-        // The renderers visibility walks each frame, and how many of them moved in one frame.
+        var ratios = new List<double>[cases.Length];
+        var allOn = new List<double>();
+        for (int c = 0; c < cases.Length; c++) ratios[c] = new List<double>();
         var rs = rt.Rendering.Renderers;
-        var versions = new int[rs.Count];
-        for (int i = 0; i < rs.Count; i++) versions[i] = rs[i].Transform.Version;
-        rt.Step();
-        int moved = 0, visible = 0, checkedCount = Math.Min(rs.Count, versions.Length);
-        for (int i = 0; i < checkedCount; i++)
-        {
-            if (rs[i].Transform.Version != versions[i]) moved++;
+        int renderers = rs.Count, visible = 0;
+        for (int i = 0; i < rs.Count; i++)
             if (rs[i].IsVisible) visible++;
+        double Block()
+        {
+            rt.Step(30);
+            return Measure.MedianFrames(() => rt.Step(), 0, Blocks, FramesPerBlock);
         }
         for (int round = 0; round < Rounds; round++)
         {
             for (int c = 0; c < cases.Length; c++)
             {
-                foreach (var o in cases[c].Off) o.SetActive(false);
-                rt.Step(30);
-                times[c].Add(Measure.MedianFrames(() => rt.Step(), 0, Blocks, FramesPerBlock));
-                foreach (var o in cases[c].Off) o.SetActive(true);
+                // On, off, or off, on: a drift in the machine's speed falls on both sides alike.
+                var off = Named(cases[c].Off);
+                double on, without;
+                if ((round + c) % 2 == 0)
+                {
+                    on = Block();
+                    foreach (var o in off) o.SetActive(false);
+                    without = Block();
+                }
+                else
+                {
+                    foreach (var o in off) o.SetActive(false);
+                    without = Block();
+                    foreach (var o in off) o.SetActive(true);
+                    on = Block();
+                }
+                foreach (var o in off) o.SetActive(true);
+                ratios[c].Add(on / without);
+                allOn.Add(on);
             }
         }
-        double all = Measure.Median(times[0]);
-        Console.WriteLine($"Main, autopilot walking, headless steady frame, medians of {Rounds} rounds:");
-        Console.WriteLine($"  ({rt.Objects.Count} objects; {rs.Count} renderers, {visible} of them visible and {moved} moved in one frame; {rt.Physics.ColliderCount} colliders, {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts)");
+        Console.WriteLine($"Main, autopilot walking, headless settled frame, {Rounds} rounds of paired blocks:");
+        Console.WriteLine($"  ({rt.Objects.Count} objects; {renderers} renderers, {visible} of them visible; {rt.Physics.ColliderCount} colliders, {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts)");
+        Console.WriteLine($"  everything on: {Spread(allOn, "F1")} us/frame");
         for (int c = 0; c < cases.Length; c++)
-        {
-            double m = Measure.Median(times[c]);
-            Console.WriteLine(c == 0 ? $"  {cases[c].Name}: {m:F1} us/frame" : $"  {cases[c].Name}: {m:F1} us/frame ({all - m:F1} us of the frame)");
-        }
+            Console.WriteLine($"  everything on against {cases[c].Name}: {Spread(ratios[c], "F3")}" + (c == 0 ? " (goal <= 1.1)" : ""));
+    }
+
+    /// <summary>"median (min .. max)" of the values.</summary>
+    public static string Spread(IReadOnlyList<double> values, string format)
+    {
+        double min = double.MaxValue, max = double.MinValue;
+        foreach (var v in values) { min = Math.Min(min, v); max = Math.Max(max, v); }
+        return $"median {Measure.Median(values).ToString(format)} (min {min.ToString(format)}, max {max.ToString(format)})";
     }
 }

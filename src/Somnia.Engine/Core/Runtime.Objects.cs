@@ -28,6 +28,11 @@ public partial class Runtime
         if (!b.hasStart) b.started = true;
         if (h.Update) updaters.Add(b);
         if (h.LateUpdate) lateUpdaters.Add(b);
+        if (h.Visible && !b.owner!.listensForVisibility)
+        {
+            b.owner.listensForVisibility = true;
+            Rendering.WatchRenderersOf(b.owner);
+        }
     }
 
     static readonly Dictionary<Type, bool> startOverride = new();

@@ -43,6 +43,8 @@ public sealed class SceneObject
     public bool IsTemplate => runtime is null;
 
     internal bool keepFlag;
+    // Some behaviour here has OnBecameVisible: its renderers are tested even when nobody draws.
+    internal bool listensForVisibility;
 
     /// <summary>True when a scene load must not destroy the object (its root is kept).</summary>
     public bool KeptAcrossLoads => transform.Root.SceneObject.keepFlag;

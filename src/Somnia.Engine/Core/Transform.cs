@@ -30,9 +30,15 @@ public sealed class Transform
     // Registered colliders on this object, told when the placement changes so the physics world
     // looks again only at what moved.
     internal Physics.Collider? colliders;
+    // Enabled renderers on this object, told likewise so their bounds are worked out again.
+    internal Rendering.MeshRenderer? renderers;
     Matrix4x4 world;
     Quaternion worldRotation;
     int version;
+    // The inverse of the world matrix, worked out on first use after each change: every world
+    // placement set under a parent goes through the parent's.
+    Matrix4x4 inverse;
+    int inverseVersion = -1;
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
@@ -80,7 +86,16 @@ public sealed class Transform
     /// <summary>World space to local space.</summary>
     public Matrix4x4 WorldToLocal
     {
-        get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; }
+        get
+        {
+            Refresh();
+            if (inverseVersion != version)
+            {
+                Matrix4x4.Invert(world, out inverse);
+                inverseVersion = version;
+            }
+            return inverse;
+        }
     }
 
     /// <summary>Position in the world.</summary>
@@ -167,6 +182,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        HierarchyChanged();
 
         if (keepWorld)
         {
@@ -292,7 +308,14 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        HierarchyChanged();
         MarkDirty();
+    }
+
+    // What hangs under what decides which rigid body a collider belongs to.
+    void HierarchyChanged()
+    {
+        if (owner.RuntimeOrNull is { } rt) rt.Physics.HierarchyVersion++;
     }
 
     internal void DetachChildrenList() => children.Clear();
@@ -309,13 +332,20 @@ public sealed class Transform
         if (dirty) return;
         dirty = true;
         for (var c = colliders; c is not null; c = c.nextOnTransform) c.world!.MarkMoved(c);
+        for (var r = renderers; r is not null; r = r.nextOnTransform) r.world!.MarkStale(r);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale, then rotation, then translation, written out: the rows of the rotation scaled and the
+        // position as the last row are what the product of the three matrices holds.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.Translation = localPosition;
         if (parent is null)
         {
             world = local;

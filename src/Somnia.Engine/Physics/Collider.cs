@@ -87,16 +87,17 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>
-    /// The nearest rigid body on this object or an ancestor. Re-parenting anywhere above dirties the
-    /// transform, and bodies coming and going bump <paramref name="bodiesVersion"/>, so the walk runs only then.
+    /// The nearest rigid body on this object or an ancestor. Re-parenting anywhere bumps
+    /// <paramref name="hierarchyVersion"/>, and bodies coming and going bump <paramref name="bodiesVersion"/>,
+    /// so the walk runs only then (a collider riding a moving parent keeps its answer).
     /// </summary>
-    internal RigidBody? FindBody(int bodiesVersion)
+    internal RigidBody? FindBody(int bodiesVersion, int hierarchyVersion)
     {
         // A disabled body is never registered, so destroying it bumps nothing: look again then too.
-        if (bodyKeyVersion != cachedVersion || bodyKeyWorld != bodiesVersion || (cachedBody is not null && cachedBody.IsDestroyed))
+        if (bodyKeyVersion != hierarchyVersion || bodyKeyWorld != bodiesVersion || (cachedBody is not null && cachedBody.IsDestroyed))
         {
             cachedBody = SceneObject.GetComponentInParent<RigidBody>();
-            bodyKeyVersion = cachedVersion;
+            bodyKeyVersion = hierarchyVersion;
             bodyKeyWorld = bodiesVersion;
         }
         return cachedBody;

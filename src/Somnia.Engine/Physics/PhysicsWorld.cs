@@ -32,6 +32,12 @@ public sealed class PhysicsWorld
     readonly List<Collider> moved = new(1024);
     int nextId;
     int bodiesVersion;
+
+    /// <summary>Grows whenever some transform of the runtime changes its parent.</summary>
+    internal int HierarchyVersion;
+    // Which colliders carry a body (see FindDynamic), and the state of the world it was found in.
+    bool dynamicStale = true;
+    int dynamicBodiesVersion = -1;
     int stepStamp;
 
     /// <summary>Acceleration of bodies with <see cref="RigidBody.UseGravity"/>, in world units per second squared.</summary>
@@ -57,6 +63,7 @@ public sealed class PhysicsWorld
         c.id = ++nextId;
         colliders.Add(c);
         c.world = this;
+        dynamicStale = true;
         var t = c.SceneObject.RawTransform;
         c.linkedTransform = t;
         c.nextOnTransform = t.colliders;
@@ -82,6 +89,8 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(last);
         c.worldIndex = -1;
         c.world = null;
+        c.contactBody = null;
+        dynamicStale = true;
         Unlink(c);
         grid.Remove(c);
         // Disabled, deactivated or destroyed: its contacts end without an exit.
@@ -174,29 +183,22 @@ public sealed class PhysicsWorld
     void FindContacts()
     {
         int stamp = ++stepStamp;
-        dynamic.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        // Only what moved (or joined) can have a new shape, or a new body above it; the rest keep
+        // their cells and their part untouched.
+        bool rebuild = dynamicStale || dynamicBodiesVersion != bodiesVersion;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = colliders[i];
-            // Only what moved can have a new shape; the rest keep their cells untouched.
-            if (c.moved || c.gridState == 0)
-            {
-                ref readonly var s = ref c.GetShape();
-                if (c.gridState == 0 || c.gridRevision != s.Revision) grid.Update(c, s);
-            }
-            // Only colliders with a rigid body look for contacts; the rest are only found.
-            var body = c.FindBody(bodiesVersion);
-            if (body is not null && body.IsActiveAndEnabled)
-            {
-                c.contactBody = body;
-                c.dynamicStamp = stamp;
-                dynamic.Add(c);
-            }
-            else c.contactBody = null;
+            var c = moved[i];
+            c.moved = false;
+            if (!IsRegistered(c)) continue;
+            ref readonly var s = ref c.GetShape();
+            if (c.gridState == 0 || c.gridRevision != s.Revision) grid.Update(c, s);
+            if (!rebuild && !ReferenceEquals(ActiveBody(c), c.contactBody)) rebuild = true;
         }
         // Every collider is in its cells now.
-        for (int i = 0; i < moved.Count; i++) moved[i].moved = false;
         moved.Clear();
+        if (rebuild) FindDynamic();
+        for (int i = 0; i < dynamic.Count; i++) dynamic[i].dynamicStamp = stamp;
 
         for (int i = 0; i < dynamic.Count; i++)
         {
@@ -230,6 +232,28 @@ public sealed class PhysicsWorld
             exits.Add(pairs[p]);
             RemovePairAt(p);
         }
+    }
+
+    // Only colliders with a rigid body look for contacts; the rest are only found. The list keeps
+    // the colliders' order, and is made again only when bodies or colliders came or went, or a
+    // moved collider came under another body.
+    void FindDynamic()
+    {
+        dynamic.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.contactBody = ActiveBody(c);
+            if (c.contactBody is not null) dynamic.Add(c);
+        }
+        dynamicStale = false;
+        dynamicBodiesVersion = bodiesVersion;
+    }
+
+    RigidBody? ActiveBody(Collider c)
+    {
+        var body = c.FindBody(bodiesVersion, HierarchyVersion);
+        return body is not null && body.IsActiveAndEnabled ? body : null;
     }
 
     void Touch(Collider a, Collider b, int stamp)

@@ -38,9 +38,13 @@ public sealed class Mesh
     /// <summary>The local box around the vertices.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>Grows each time <see cref="Bounds"/> is measured again.</summary>
+    public int BoundsVersion { get; private set; }
+
     /// <summary>Measures <see cref="Bounds"/> again after the vertices changed.</summary>
     public void RecalculateBounds()
     {
+        BoundsVersion++;
         if (Vertices.Length == 0) { Bounds = default; return; }
         var min = Vertices[0];
         var max = Vertices[0];

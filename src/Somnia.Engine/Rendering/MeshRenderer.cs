@@ -2,7 +2,7 @@ using Somnia.Engine.Core;
 
 namespace Somnia.Engine.Rendering;
 
-/// <summary>Draws a mesh with a material; its world bounds and visibility are kept every frame.</summary>
+/// <summary>Draws a mesh with a material; its world bounds and visibility are kept as the world changes.</summary>
 public sealed class MeshRenderer : Behaviour
 {
     Material? own;
@@ -61,7 +61,17 @@ public sealed class MeshRenderer : Behaviour
     }
 
     /// <summary>True when some camera saw the bounds in the last visibility pass.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible => world is { } w ? w.IsVisible(this) : isVisible;
+
+    // Book-keeping of the render world; reset whenever the renderer is enabled.
+    internal RenderWorld? world;
+    internal int slot = -1;
+    internal int watchIndex = -1;
+    internal bool isVisible;
+    internal int testedPass;
+    internal bool boundsStale;
+    internal Transform? linkedTransform;
+    internal MeshRenderer? nextOnTransform;
 
     /// <summary>Whether the mesh darkens what lies behind it from the light.</summary>
     public bool CastShadows = true;
@@ -69,10 +79,11 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Drawn later among equal kinds; a higher number draws on top.</summary>
     public int SortingOrder;
 
-    // World bounds as of the transform version, mesh and local box they were worked out for:
-    // visibility asks every renderer every frame, and most of the world stands still.
-    Bounds worldBounds, boundsLocal;
-    Mesh? boundsMesh;
+    // World bounds as of the transform version and mesh (and its measure) they were worked out for:
+    // most of the world stands still.
+    Bounds worldBounds;
+    internal Mesh? boundsMesh;
+    internal int boundsMeshVersion;
     Transform? boundsTransform;
     int boundsVersion;
 
@@ -84,13 +95,13 @@ public sealed class MeshRenderer : Behaviour
             var t = Transform;
             if (Mesh is null) return new Bounds(t.Position, default);
             int v = t.Version;
-            var local = Mesh.Bounds;
-            if (v != boundsVersion || !ReferenceEquals(t, boundsTransform) || !ReferenceEquals(Mesh, boundsMesh)
-                || local.Center != boundsLocal.Center || local.Extents != boundsLocal.Extents)
+            var mesh = Mesh;
+            if (v != boundsVersion || !ReferenceEquals(t, boundsTransform) || !ReferenceEquals(mesh, boundsMesh)
+                || mesh.BoundsVersion != boundsMeshVersion)
             {
-                worldBounds = Bounds.Transform(local, t.LocalToWorld);
-                boundsLocal = local;
-                boundsMesh = Mesh;
+                worldBounds = Bounds.Transform(mesh.Bounds, t.LocalToWorld);
+                boundsMesh = mesh;
+                boundsMeshVersion = mesh.BoundsVersion;
                 boundsTransform = t;
                 boundsVersion = v;
             }
@@ -102,7 +113,7 @@ public sealed class MeshRenderer : Behaviour
 
     internal override void EngineDisable()
     {
-        IsVisible = false;
+        isVisible = false;
         owner?.RuntimeOrNull?.Rendering.Remove(this);
     }
 
@@ -126,7 +137,14 @@ public sealed class MeshRenderer : Behaviour
         origin = null;
         ownIsCopy = false;
         shared = o.shared;
-        IsVisible = false;
+        isVisible = false;
         boundsTransform = null;
+        boundsMesh = null;
+        world = null;
+        slot = watchIndex = -1;
+        testedPass = 0;
+        boundsStale = false;
+        linkedTransform = null;
+        nextOnTransform = null;
     }
 }

@@ -75,6 +75,8 @@ public sealed class ParticleEmitter : Behaviour
         }
         if (!Emitting) return;
         carry += Rate * dt;
+        // Most frames give birth to nothing: the emitter's placement is looked up only for a birth.
+        if (carry < 1f) return;
         var rnd = Runtime.Random;
         var origin = Transform.Position;
         var dir = Transform.TransformDirection(Direction);

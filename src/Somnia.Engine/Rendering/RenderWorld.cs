@@ -9,7 +9,6 @@ namespace Somnia.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    readonly List<MeshRenderer> renderers = new(1024);
     readonly List<Camera> cameras = new(4);
     readonly List<Light> lights = new(4);
     readonly List<ParticleEmitter> emitters = new(16);
@@ -22,6 +21,7 @@ public sealed class RenderWorld
     /// <summary>An empty world with a small stock of materials for renderers' own copies.</summary>
     public RenderWorld()
     {
+        view = new RendererView(this);
         for (int i = 0; i < 16; i++) spareMaterials.Push(new Material());
     }
 
@@ -45,8 +45,8 @@ public sealed class RenderWorld
     /// <summary>Copies of the drawn world picture (recordings, still pictures); set by a host that draws, else null.</summary>
     public IWorldCapture? Capture { get; set; }
 
-    /// <summary>Mesh renderers in creation order.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    /// <summary>Enabled mesh renderers, in the order they were enabled.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers { get { Compact(); return view; } }
     /// <summary>Cameras in creation order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
     /// <summary>Lights in creation order.</summary>
@@ -76,8 +76,6 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Add(MeshRenderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
-    internal void Remove(MeshRenderer r) => renderers.Remove(r);
     /// <summary>The camera the window shows: an enabled onlooker camera (<see cref="Camera.ViewOnly"/>) if there is one, else the main camera.</summary>
     public Camera? ViewCamera
     {
@@ -96,32 +94,212 @@ public sealed class RenderWorld
     internal void Add(ParticleEmitter e) { if (!emitters.Contains(e)) emitters.Add(e); }
     internal void Remove(ParticleEmitter e) => emitters.Remove(e);
 
-    /// <summary>Marks each renderer visible when its bounds touch some camera's view volume; raises OnBecameVisible on a change to visible.</summary>
+    // ---------------------------------------------------------------- renderers
+
+    // Renderers by slot, in the order they were enabled; a renderer that goes leaves a hole, filled
+    // in when holes pile up or the list is read, so a pool swap costs the same however large the
+    // world. Their world bounds sit beside them in a flat array, refreshed only for the renderers
+    // whose transform was marked dirty (see Transform.MarkDirty).
+    MeshRenderer?[] slots = new MeshRenderer?[1024];
+    Bounds[] slotBounds = new Bounds[1024];
+    int slotCount, holes;
+    readonly List<MeshRenderer> stale = new(256);
+    // Renderers whose object listens for becoming visible: the only ones a world nobody draws tests.
+    readonly List<MeshRenderer> watched = new(128);
+    readonly RendererView view;
+    bool drawing;
+    int pass;
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.slot >= 0) return;
+        if (slotCount == slots.Length)
+        {
+            Compact();
+            if (slotCount == slots.Length)
+            {
+                Array.Resize(ref slots, slots.Length * 2);
+                Array.Resize(ref slotBounds, slotBounds.Length * 2);
+            }
+        }
+        r.slot = slotCount;
+        slots[slotCount++] = r;
+        r.world = this;
+        var t = r.SceneObject.RawTransform;
+        r.linkedTransform = t;
+        r.nextOnTransform = t.renderers;
+        t.renderers = r;
+        r.boundsStale = false;
+        MarkStale(r);
+        if (r.SceneObject.listensForVisibility) Watch(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (r.slot < 0 || !ReferenceEquals(slots[r.slot], r)) return;
+        slots[r.slot] = null;
+        r.slot = -1;
+        holes++;
+        Unlink(r);
+        r.world = null;
+        if (r.watchIndex >= 0)
+        {
+            int i = r.watchIndex, last = watched.Count - 1;
+            var moved = watched[last];
+            watched[i] = moved;
+            moved.watchIndex = i;
+            watched.RemoveAt(last);
+            r.watchIndex = -1;
+        }
+        if (holes > 64 && holes * 2 > slotCount) Compact();
+    }
+
+    static void Unlink(MeshRenderer r)
+    {
+        var t = r.linkedTransform;
+        r.linkedTransform = null;
+        if (t is null) return;
+        if (ReferenceEquals(t.renderers, r)) t.renderers = r.nextOnTransform;
+        else
+            for (var p = t.renderers; p is not null; p = p.nextOnTransform)
+                if (ReferenceEquals(p.nextOnTransform, r)) { p.nextOnTransform = r.nextOnTransform; break; }
+        r.nextOnTransform = null;
+    }
+
+    void Watch(MeshRenderer r)
+    {
+        if (r.watchIndex >= 0) return;
+        r.watchIndex = watched.Count;
+        watched.Add(r);
+    }
+
+    /// <summary>A behaviour that listens for becoming visible joined <paramref name="o"/>: its renderers are tested from now on.</summary>
+    internal void WatchRenderersOf(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer r && r.slot >= 0) Watch(r);
+    }
+
+    /// <summary>The renderer's transform (or mesh) changed: its bounds in the flat array are worked out again before the next test.</summary>
+    internal void MarkStale(MeshRenderer r)
+    {
+        if (r.boundsStale || !drawing) return;
+        r.boundsStale = true;
+        stale.Add(r);
+    }
+
+    void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int i = 0; i < slotCount; i++)
+        {
+            var r = slots[i];
+            if (r is null) continue;
+            r.slot = w;
+            slotBounds[w] = slotBounds[i];
+            slots[w++] = r;
+        }
+        Array.Clear(slots, w, slotCount - w);
+        slotCount = w;
+        holes = 0;
+    }
+
+    /// <summary>
+    /// Marks renderers visible when their bounds touch some camera's view volume and raises
+    /// OnBecameVisible on a change to visible. When the world is drawn every renderer is tested,
+    /// against bounds kept in a flat array; when nobody draws, only the renderers whose object
+    /// listens for becoming visible are, and the rest answer <see cref="MeshRenderer.IsVisible"/>
+    /// when asked.
+    /// </summary>
     internal void UpdateVisibility(Runtime runtime)
     {
-        int camCount = 0;
+        pass++;
+        camCount = 0;
         for (int i = 0; i < cameras.Count && camCount < planeSets.Length; i++)
         {
             if (!cameras[i].IsActiveAndEnabled || cameras[i].ViewOnly) continue;
             cameras[i].GetFrustumPlanes(planeSets[camCount]);
             camCount++;
         }
-        for (int i = 0; i < renderers.Count; i++)
+        bool draws = runtime.Renderer is not null;
+        if (draws != drawing)
         {
-            var r = renderers[i];
-            bool visible = false;
-            if (r.Mesh is not null && camCount > 0)
-            {
-                var b = r.Bounds;
-                for (int c = 0; c < camCount && !visible; c++) visible = Inside(planeSets[c], b);
-            }
-            bool was = r.IsVisible;
-            r.IsVisible = visible;
-            if (visible && !was) runtime.RaiseBecameVisible(r.SceneObject);
+            drawing = draws;
+            stale.Clear();
+            // Marks were not kept while nobody drew: every box is worked out afresh.
+            for (int i = 0; i < slotCount; i++)
+                if (slots[i] is { } s) { s.boundsStale = false; MarkStale(s); }
+        }
+        if (drawing) TestAll(runtime);
+        else TestWatched(runtime);
+    }
+
+    void TestAll(Runtime runtime)
+    {
+        for (int i = 0; i < stale.Count; i++)
+        {
+            var r = stale[i];
+            r.boundsStale = false;
+            if (r.slot >= 0) slotBounds[r.slot] = r.Bounds;
+        }
+        stale.Clear();
+        Compact();
+        for (int i = 0; i < slotCount; i++)
+        {
+            var r = slots[i]!;
+            var mesh = r.Mesh;
+            // A mesh swapped or measured again since the box was worked out.
+            if (mesh is not null && (!ReferenceEquals(mesh, r.boundsMesh) || mesh.BoundsVersion != r.boundsMeshVersion))
+                slotBounds[i] = r.Bounds;
+            Test(runtime, r, mesh is not null && Seen(slotBounds[i]));
         }
     }
 
-    static bool Inside(Plane[] planes, Bounds b)
+    void TestWatched(Runtime runtime)
+    {
+        // A hook may switch a watched renderer off (and out of this list): walk a copy of the count
+        // and look again at the slot that moved in.
+        for (int i = 0; i < watched.Count; i++)
+        {
+            var r = watched[i];
+            Test(runtime, r, r.Mesh is not null && Seen(r.Bounds));
+            if (i < watched.Count && !ReferenceEquals(watched[i], r)) i--;
+        }
+    }
+
+    void Test(Runtime runtime, MeshRenderer r, bool visible)
+    {
+        bool was = r.isVisible;
+        r.isVisible = visible;
+        r.testedPass = pass;
+        if (visible && !was) runtime.RaiseBecameVisible(r.SceneObject);
+    }
+
+    /// <summary>Whether some camera saw the renderer in the last pass; one that pass left out is tested when asked.</summary>
+    internal bool IsVisible(MeshRenderer r)
+    {
+        // Only a world nobody draws leaves renderers out, and never one a hook listens on: its
+        // last answer is what the next pass compares with.
+        if (!drawing && r.watchIndex < 0 && r.slot >= 0 && r.testedPass != pass)
+        {
+            r.testedPass = pass;
+            r.isVisible = r.Mesh is not null && Seen(r.Bounds);
+        }
+        return r.isVisible;
+    }
+
+    int camCount;
+
+    bool Seen(in Bounds b)
+    {
+        for (int c = 0; c < camCount; c++)
+            if (Inside(planeSets[c], b)) return true;
+        return false;
+    }
+
+    static bool Inside(Plane[] planes, in Bounds b)
     {
         for (int p = 0; p < 6; p++)
         {
@@ -130,5 +308,28 @@ public sealed class RenderWorld
             if (Vector3.Dot(n, b.Center) + planes[p].D < -r) return false;
         }
         return true;
+    }
+
+    // The renderers as a list, without a copy: valid until the next change.
+    sealed class RendererView(RenderWorld world) : IReadOnlyList<MeshRenderer>
+    {
+        public MeshRenderer this[int index]
+        {
+            get
+            {
+                world.Compact();
+                return (uint)index < (uint)world.slotCount ? world.slots[index]! : throw new ArgumentOutOfRangeException(nameof(index));
+            }
+        }
+
+        public int Count { get { world.Compact(); return world.slotCount; } }
+
+        public IEnumerator<MeshRenderer> GetEnumerator()
+        {
+            for (int i = 0; i < world.slotCount; i++)
+                if (world.slots[i] is { } r) yield return r;
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -88,6 +88,30 @@ public class TriggerContactTests
         Assert.Equal(new[] { "enter Gate" }, log.lines);
     }
 
+    [Fact]
+    public void a_collider_hung_under_a_body_makes_contacts_and_stops_when_taken_off()
+    {
+        using var rt = new HeadlessRuntime();
+        var coin = Box(rt, "Coin", Vector3.Zero, Vector3.One, trigger: true);
+        var coinLog = coin.SceneObject.AddComponent<ContactLog>();
+        var (walker, _) = Walker(rt, new Vector3(0, 0, 20));
+        // Overlapping from the start, but no body anywhere above it: nothing to tell.
+        var hand = Box(rt, "Hand", new Vector3(0.2f, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        rt.Step(2);
+        Assert.Empty(coinLog.lines);
+
+        // Hung under the walker where it is: the walker's body carries it now.
+        hand.Transform.SetParent(walker.Transform, true);
+        rt.Step();
+        Assert.Equal(new[] { "enter Hand" }, coinLog.lines);
+        rt.Step(3);
+        Assert.Equal(1, rt.Physics.ContactCount);
+
+        hand.Transform.SetParent(null, true);
+        rt.Step();
+        Assert.Equal(new[] { "enter Hand", "exit Hand" }, coinLog.lines);
+    }
+
     [Theory]
     [InlineData("disable collider")]
     [InlineData("deactivate object")]
