@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Somnia.Desktop.Rendering;
 using Somnia.Engine.Core;
+using Somnia.Engine.UI;
 using Somnia.Game;
 using Somnia.Progression;
 using Somnia.Scenes;
@@ -17,6 +19,7 @@ public sealed class GameBench : IBenchmark
     public void Run()
     {
         Play();
+        BenchWindow.Run("Somnia game bench", WindowWidth, WindowHeight, PlayInWindow);
         Reload();
     }
 
@@ -27,19 +30,13 @@ public sealed class GameBench : IBenchmark
         rt.Audio = null;
         BenchGame.StartPlaying(rt);
         var gm = rt.FindFirst<GameManager>()!;
-        // Game-minute 1 as a player meets it (cold code, pools filling), then play on until the JIT
-        // has settled: two minutes in a row within 3 % of each other.
-        var (minute1, minute1Bytes) = Measure.Frames(() => rt.Step(), 0, 3600);
-        double last = minute1;
-        for (int m = 0; m < 20; m++)
-        {
-            var (us1, _) = Measure.Frames(() => rt.Step(), 0, 3600);
-            if (Math.Abs(us1 - last) <= 0.03 * last) break;
-            last = us1;
-        }
-        Console.WriteLine($"Main, autopilot, game-minute 1: {minute1:F1} us/frame, {minute1Bytes:F0} bytes/frame");
-        int score0 = ScoreManager.Instance!.Score, recycled0 = gm.RecycledCount;
         // The headless log keeps every line (a rising plane's tap writes one): room for them up front.
+        rt.LogLines.Reserve(rt.LogLines.Entries.Count + 60000);
+        var (warm, settled) = Warmup(() => rt.Step());
+        Console.WriteLine($"Main, autopilot, game-minutes 1-4 against the settled frame (minutes 11-14), blocks of {BlockFrames} frames, {ThreadClock.Name}:");
+        Console.WriteLine($"  each block of minutes 1-4 against the settled median: {SceneryBench.Spread(warm, "F2")} (goal: median <= 1.2)");
+        Console.WriteLine($"  settled frame: {SceneryBench.Spread(settled, "F1")} us");
+        int score0 = ScoreManager.Instance!.Score, recycled0 = gm.RecycledCount;
         rt.LogLines.Reserve(rt.LogLines.Entries.Count + 20000);
         const int frames = 60 * 600;
         int zeroFrames = 0;
@@ -54,6 +51,60 @@ public sealed class GameBench : IBenchmark
         Console.WriteLine($"Main, autopilot, 10 minutes of game time once settled ({frames} frames at 1/60 s):");
         Console.WriteLine($"  {us:F1} us/frame (goal <= 150), {bytes:F0} bytes/frame in steady play (goal 0); {100.0 * zeroFrames / frames:F1}% of frames allocate nothing");
         Console.WriteLine($"  {ScoreManager.Instance.Score - score0} bridge pieces, {gm.RecycledCount - recycled0} segments recycled, {gm.listPath.Count} listed, fell: {pc.playerFell}");
+    }
+
+    // A small window: the warm-up is the game's code, not the rasteriser's.
+    const int WindowWidth = 180, WindowHeight = 320;
+
+    // The same warm-up with the full renderer drawing every frame into a window without a frame cap.
+    static void PlayInWindow()
+    {
+        using var rt = new HeadlessRuntime(new HeadlessOptions());
+        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
+        rt.Renderer = renderer;
+        rt.Audio = null;
+        rt.Device.ScreenWidth = WindowWidth;
+        rt.Device.ScreenHeight = WindowHeight;
+        rt.Ui.ScreenToCanvas = ScreenMapping.Letterbox(WindowWidth, WindowHeight);
+        BenchGame.StartPlaying(rt);
+        rt.LogLines.Reserve(rt.LogLines.Entries.Count + 60000);
+        void Frame()
+        {
+            foreach (var cam in rt.Rendering.Cameras) cam.Aspect = WindowWidth / (float)WindowHeight;
+            rt.Step();
+        }
+        var (warm, settled) = Warmup(Frame);
+        Console.WriteLine($"Main in a {WindowWidth} x {WindowHeight} window, autopilot, the same blocks:");
+        Console.WriteLine($"  each block of minutes 1-4 against the settled median: {SceneryBench.Spread(warm, "F2")} (goal: median <= 1.2)");
+        Console.WriteLine($"  settled frame: {SceneryBench.Spread(settled, "F0")} us");
+    }
+
+    /// <summary>Frames in one block of the warm-up figure: five game seconds.</summary>
+    public const int BlockFrames = 300;
+
+    /// <summary>
+    /// Game-minutes 1-4 of a fresh process as blocks of frames, each against the median block of
+    /// minutes 11-14, when the runtime has long since compiled the hot code for good; and the settled
+    /// blocks themselves in microseconds a frame.
+    /// </summary>
+    public static (List<double> Warm, List<double> Settled) Warmup(Action frame)
+    {
+        const int perMinute = 3600 / BlockFrames;
+        var warm = new List<double>();
+        var settled = new List<double>();
+        for (int minute = 0; minute < 14; minute++)
+        {
+            for (int b = 0; b < perMinute; b++)
+            {
+                double t0 = ThreadClock.Micros();
+                for (int i = 0; i < BlockFrames; i++) frame();
+                double us = (ThreadClock.Micros() - t0) / BlockFrames;
+                if (minute < 4) warm.Add(us);
+                else if (minute >= 10) settled.Add(us);
+            }
+        }
+        double m = Measure.Median(settled);
+        return (warm.ConvertAll(w => w / m), settled);
     }
 
     // Restarts as the game makes them, 1,000 times: the restart's cost (median and worst of the

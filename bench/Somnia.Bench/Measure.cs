@@ -85,3 +85,42 @@ public static class Measure
         return s[s.Length / 2];
     }
 }
+
+/// <summary>
+/// The calling thread's own processor time (Linux): on a shared machine a frame that waits for a
+/// core does not count, so figures taken minutes apart stay comparable.
+/// </summary>
+public static partial class ThreadClock
+{
+    const int ThreadCpuTime = 3;
+
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>What the figures are timed by.</summary>
+    public static string Name => Available ? "processor time of the game's thread" : "wall time";
+
+    /// <summary>Whether the clock can be read here.</summary>
+    public static bool Available { get; } = OperatingSystem.IsLinux() && Probe();
+
+    static bool Probe()
+    {
+        try { return ClockGetTime(ThreadCpuTime, out _) == 0; }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>Microseconds of processor time the thread has used so far (wall time where the clock is missing).</summary>
+    public static double Micros()
+    {
+        if (!Available) return Stopwatch.GetTimestamp() * 1e6 / Stopwatch.Frequency;
+        ClockGetTime(ThreadCpuTime, out var t);
+        return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
+    }
+}
