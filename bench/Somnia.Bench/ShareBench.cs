@@ -12,7 +12,8 @@ namespace Somnia.Bench;
 /// Sharing's costs, in one process and one 540 x 960 window without a frame cap: the frame time of
 /// "Main" under the autopilot with the clip recorder running against the same with it stopped, in
 /// turns over several rounds (medians); then the GIF encoder on 45 of those recorded frames at 320
-/// wide: time, file size and mean colour error against the source frames. Needs a display.
+/// wide against the encoding it replaced: size, mean colour error against the source frames and time,
+/// as ratios. Needs a display.
 /// </summary>
 public sealed class ShareBench : IBenchmark
 {
@@ -86,24 +87,78 @@ public sealed class ShareBench : IBenchmark
         Encoder(clip);
     }
 
+    // Our encoder (one palette for the clip, no dithering, each frame cut to what changed) against the way it encoded before (a
+    // dithered palette per frame), on the same recorded frames and the same threads, in turns.
     static void Encoder(RecordedClip clip)
     {
-        foreach (int workers in new[] { 1, GifEncoder.DefaultWorkers })
+        int workers = GifEncoder.DefaultWorkers;
+        byte[] ours = Array.Empty<byte>(), before = Array.Empty<byte>();
+        var times = new List<double>();
+        var ourTimes = new List<double>();
+        var beforeTimes = new List<double>();
+        for (int i = 0; i < EncodeRuns; i++)
         {
-            var times = new List<double>();
-            byte[] gif = Array.Empty<byte>();
-            for (int i = 0; i < EncodeRuns; i++)
+            bool oursFirst = i % 2 == 0;
+            double a = 0, b = 0;
+            for (int k = 0; k < 2; k++)
             {
                 using var ms = new MemoryStream();
                 var sw = Stopwatch.StartNew();
-                GifEncoder.Encode(clip.Frames, clip.Width, clip.Height, clip.FramesPerSecond, 0, 80, ms, workers: workers);
-                times.Add(sw.Elapsed.TotalMilliseconds);
-                gif = ms.ToArray();
+                if ((k == 0) == oursFirst)
+                {
+                    GifEncoder.Encode(clip.Frames, clip.Width, clip.Height, clip.FramesPerSecond, 0, 80, ms, workers: workers);
+                    a = sw.Elapsed.TotalMilliseconds;
+                    ours = ms.ToArray();
+                }
+                else
+                {
+                    PerFramePalettes.Encode(clip.Frames, clip.Width, clip.Height, clip.FramesPerSecond, 0, ms, workers);
+                    b = sw.Elapsed.TotalMilliseconds;
+                    before = ms.ToArray();
+                }
             }
-            double error = MeanError(gif, clip);
-            Console.WriteLine($"Magick.NET GIF, {clip.FrameCount} frames {clip.Width} x {clip.Height}, quality 80, {workers} thread(s): {Somnia.Bench.Measure.Median(times):F1} ms (median of {EncodeRuns}), {gif.Length / 1024.0:F0} KiB, mean colour error {error:F2} / 255");
+            ourTimes.Add(a);
+            beforeTimes.Add(b);
+            times.Add(a / b);
         }
-        Console.WriteLine("encoder of our own: none written, so Magick.NET stays the encoder (no time, size or error ratio to print)");
+        double ourError = MeanError(ours, clip), beforeError = MeanError(before, clip);
+        Console.WriteLine($"GIF of {clip.FrameCount} recorded frames {clip.Width} x {clip.Height}, quality 80, {workers} thread(s), {EncodeRuns} runs each in turns:");
+        Console.WriteLine($"  ours (one palette, no dithering, only what changed): {ours.Length / 1024.0:F0} KiB, mean colour error {ourError:F2} / 255, {SceneryBench.Spread(ourTimes, "F0")} ms");
+        Console.WriteLine($"  a dithered palette per frame (before):                 {before.Length / 1024.0:F0} KiB, mean colour error {beforeError:F2} / 255, {SceneryBench.Spread(beforeTimes, "F0")} ms");
+        Console.WriteLine($"  size {(double)ours.Length / before.Length:F2}x (goal <= 0.7), error {ourError / beforeError:F2}x (goal <= 1), time {SceneryBench.Spread(times, "F2")} x (goal <= 1)");
+    }
+
+    /// <summary>The encoding before one palette for the clip: each frame quantised on its own, dithered.</summary>
+    static class PerFramePalettes
+    {
+        public static void Encode(IReadOnlyList<byte[]> frames, int width, int height, int fps, int loop, Stream output, int workers)
+        {
+            var read = new PixelReadSettings((uint)width, (uint)height, StorageType.Char, PixelMapping.RGB);
+            var quantize = new QuantizeSettings { Colors = 256, DitherMethod = DitherMethod.FloydSteinberg };
+            var images = new MagickImage[frames.Count];
+            int next = -1;
+            void Work()
+            {
+                for (int i = Interlocked.Increment(ref next); i < frames.Count; i = Interlocked.Increment(ref next))
+                {
+                    var image = new MagickImage();
+                    image.ReadPixels(frames[i], read);
+                    image.AnimationTicksPerSecond = 100;
+                    image.AnimationDelay = GifEncoder.Delay(i, fps);
+                    image.GifDisposeMethod = GifDisposeMethod.None;
+                    image.Quantize(quantize);
+                    images[i] = image;
+                }
+            }
+            var threads = new Thread[Math.Clamp(workers, 1, frames.Count) - 1];
+            for (int t = 0; t < threads.Length; t++) (threads[t] = new Thread(Work) { IsBackground = true }).Start();
+            Work();
+            foreach (var t in threads) t.Join();
+            using var collection = new MagickImageCollection();
+            foreach (var image in images) collection.Add(image);
+            collection[0].AnimationIterations = (uint)loop;
+            collection.Write(output, MagickFormat.Gif);
+        }
     }
 
     /// <summary>Mean absolute difference per channel between the decoded GIF and the source frames.</summary>

@@ -21,6 +21,8 @@ public class GifEncoderTests
         using var decoded = new MagickImageCollection(gif);
         Assert.Equal(count, decoded.Count);
         Assert.Equal(MagickFormat.Gif, decoded[0].Format);
+        // Later frames hold only what changed: put together, each is the whole picture.
+        decoded.Coalesce();
         uint total = 0;
         foreach (var frame in decoded)
         {
@@ -52,6 +54,40 @@ public class GifEncoderTests
             for (int i = 0; i < px.Length; i++) error += System.Math.Abs(px[i] - clip.Frames[f][i]);
             Assert.True(error / px.Length < 6, $"frame {f}: mean error {error / px.Length:0.0}");
         }
+    }
+
+    [Theory]
+    [InlineData("a still picture with a small square moving, then frames that change nothing")]
+    [InlineData("large frames of noise in few colours, past the compressor's table of codes")]
+    public void frames_decode_to_the_pictures_they_were_made_from(string clip)
+    {
+        bool noise = clip.StartsWith("large", StringComparison.Ordinal);
+        int w = noise ? 300 : 60, h = noise ? 200 : 40, count = noise ? 3 : 8;
+        // Eight colours, so each source pixel has its palette colour exactly and a faithful file decodes without error.
+        var colours = new byte[][] { new byte[] { 0, 0, 0 }, new byte[] { 255, 255, 255 }, new byte[] { 200, 40, 40 }, new byte[] { 40, 200, 40 },
+            new byte[] { 40, 40, 200 }, new byte[] { 250, 210, 60 }, new byte[] { 120, 60, 160 }, new byte[] { 20, 160, 170 } };
+        var random = new Random(7);
+        var frames = new List<byte[]>();
+        for (int f = 0; f < count; f++)
+        {
+            var rgb = new byte[w * h * 3];
+            for (int p = 0; p < w * h; p++)
+            {
+                int x = p % w, y = p / w;
+                int c = noise ? random.Next(colours.Length)
+                    : x >= 5 + System.Math.Min(f, 4) * 6 && x < 15 + System.Math.Min(f, 4) * 6 && y >= 10 && y < 20 ? 2 : (x / 10 + y / 10) % 2;
+                colours[c].CopyTo(rgb, p * 3);
+            }
+            frames.Add(rgb);
+        }
+        using var gif = new MemoryStream();
+        GifEncoder.Encode(frames, w, h, 15, 0, 100, gif, workers: 3);
+        gif.Position = 0;
+        using var decoded = new MagickImageCollection(gif);
+        decoded.Coalesce();
+        Assert.Equal(count, decoded.Count);
+        for (int f = 0; f < count; f++)
+            Assert.Equal(frames[f], decoded[f].GetPixels().ToByteArray(PixelMapping.RGB));
     }
 
     [Fact]
