@@ -6,7 +6,7 @@ using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Input;
 using Somnia.Engine.UI;
 using Somnia.Platform.Services;
-using Somnia.Content;
+using Somnia.Scenes;
 
 namespace Somnia.Desktop.Host;
 
@@ -44,9 +44,10 @@ public static class WindowHost
             return 1;
         }
         RaylibLog.Install();
-        // Nothing of the game needs the window: the sounds, the font atlases, the runtime and its first
-        // scene are all made while it opens, and the renderer compiles its shaders meanwhile.
-        _ = Task.Run(GameAudio.Warm);
+        // Nothing of the game needs the window: the sounds, the font atlases, the content of "Main"
+        // (each piece on a worker of its own), the runtime and its first scene are all made while it
+        // opens, and the renderer compiles its shaders meanwhile.
+        MainScene.Warm();
         var fontBake = Task.Run(FontLibrary.Bake);
         var opening = options.Mute ? null : Task.Run(RaylibAudioBackend.Open);
         var scriptInput = new ScriptedInput();

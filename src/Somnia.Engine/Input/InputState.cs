@@ -54,6 +54,9 @@ public sealed class InputState
     public bool GetKey(Key k) => held.Contains(k) && !swallowed.Contains(k);
     /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key k) => pressed.Contains(k);
+
+    /// <summary>Whether some key went down this frame.</summary>
+    public bool AnyKeyPressed => pressed.Count > 0;
     /// <summary>Whether the key went up this frame.</summary>
     public bool GetKeyUp(Key k) => released.Contains(k);
 

@@ -63,6 +63,9 @@ public static class GameAudio
     /// <summary>Renders every clip now (hosts call it during the splash so the first tap never waits).</summary>
     public static void Warm() => _ = bank.Value;
 
+    /// <summary>Whether the sounds are made.</summary>
+    public static bool Ready => bank.IsValueCreated;
+
     public static AudioClip Background => bank.Value.Background;
     public static AudioClip ShopMusic => bank.Value.ShopMusic;
 

@@ -32,6 +32,34 @@ public sealed class MainScene : IScene
     /// <summary>The character templates of the store, made once per process.</summary>
     public static SceneObject[] CharacterTemplates => characters.Value;
 
+    static int warming;
+
+    /// <summary>
+    /// Makes the heavy content of "Main" (music and sounds, characters, segments, the coin) on
+    /// workers, each piece on its own, once per process: a window opening or a splash playing
+    /// meanwhile hides the work, and "Main" waits only for a piece still in the making.
+    /// </summary>
+    public static void Warm()
+    {
+        if (Interlocked.Exchange(ref warming, 1) == 1) return;
+        Piece(GameAudio.Warm);
+        Piece(static () => _ = characters.Value);
+        Piece(static () => _ = SegmentTemplates.All);
+        Piece(static () => _ = coin.Value);
+    }
+
+    static void Piece(Action make) => Task.Run(() =>
+    {
+        try { make(); }
+        catch (Exception)
+        {
+            // "Main" meets the same fault on the main thread when it asks, and logs it there.
+        }
+    });
+
+    /// <summary>Whether every piece of <see cref="Warm"/> is made, so building "Main" waits for nothing.</summary>
+    public static bool ContentReady => GameAudio.Ready && characters.IsValueCreated && SegmentTemplates.Ready && coin.IsValueCreated;
+
     public void Build(SceneBuilder scene)
     {
         Singletons(scene);

@@ -89,6 +89,9 @@ internal static class SegmentTemplates
 
     public static Set All => set.Value;
 
+    /// <summary>Whether the templates are made.</summary>
+    public static bool Ready => set.IsValueCreated;
+
     static Set Build() => SegmentDecor.Apply(new(
         Make(First),
         WithSpare(TierOneDesigns),

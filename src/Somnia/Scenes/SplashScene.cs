@@ -19,7 +19,8 @@ namespace Somnia.Scenes;
 /// <summary>
 /// The first scene: a little sleepwalking ghost drifts in, stops, floats up, morphs and vanishes in
 /// a sparkle; the logo fades in where it was, and after the timer the splash fades out while "Main"
-/// loads behind it. The ghost's animation events drive all of it; input does nothing here.
+/// loads behind it. The ghost's animation events drive all of it; a click or a key skips what is
+/// left of the wait once the content of "Main" is made.
 /// </summary>
 public sealed class SplashScene : IScene
 {
@@ -41,12 +42,10 @@ public sealed class SplashScene : IScene
 
     public SplashScene(string sceneToLoad = MainScene.Name) => SceneToLoad = sceneToLoad;
 
-    static int warming;
-
     public void Build(SceneBuilder scene)
     {
         var rt = scene.Runtime;
-        WarmMain();
+        MainScene.Warm();
 
         var camObject = scene.Create("Main Camera");
         camObject.Tag = "MainCamera";
@@ -77,31 +76,11 @@ public sealed class SplashScene : IScene
         var timer = splash.AddComponent<Timer>();
         timer.ls_Script = load;
         timer.waitTime = WaitTime;
+        var skip = splash.AddComponent<SplashSkip>();
+        skip.timer = timer;
+        skip.ready = SceneToLoad == MainScene.Name ? static () => MainScene.ContentReady : null;
 
         Ghost(scene, load);
-    }
-
-    /// <summary>
-    /// Makes the heavy content of "Main" (music and sounds, characters, segments) on a worker while
-    /// the splash plays, once per process, so the switch to "Main" does not wait for it. Each piece
-    /// is made once whoever asks first; "Main" waits for a piece still in the making.
-    /// </summary>
-    static void WarmMain()
-    {
-        if (Interlocked.Exchange(ref warming, 1) == 1) return;
-        Task.Run(static () =>
-        {
-            try
-            {
-                GameAudio.Warm();
-                _ = MainScene.CharacterTemplates;
-                _ = SegmentTemplates.All;
-            }
-            catch (Exception)
-            {
-                // "Main" meets the same fault on the main thread when it asks, and logs it there.
-            }
-        });
     }
 
     // ---------------------------------------------------------------- the ghost

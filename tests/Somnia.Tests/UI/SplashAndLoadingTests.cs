@@ -65,21 +65,32 @@ public class SplashAndLoadingTests
         Assert.Equal(0, rt.LogLines.Count(LogLevel.Warning));
     }
 
-    [Fact]
-    public void presses_and_keys_during_the_splash_do_not_hurry_it()
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("key")]
+    public void a_press_skips_the_rest_of_the_wait_but_only_once_the_next_scene_is_made(string how)
     {
         using var rt = Splash();
         var input = rt.ScriptedInput;
-        int frame = 0;
-        var m = Watch(rt, () =>
-        {
-            frame++;
-            if (frame % 2 == 0) input.Press(new System.Numerics.Vector2(540f, 960f));
-            else input.Release();
-            input.TapKey(frame % 3 == 0 ? Key.Space : Key.Escape);
-        });
-        Assert.InRange(m.FadeOut, 240, 241);
-        Assert.True(m.Main > m.FadeOut);
+        // Held back by hand: the content of "Main" may already be made by another test in the process.
+        bool made = false;
+        rt.FindFirst<SplashSkip>()!.ready = () => made;
+        rt.StepSeconds(0.5f);
+        if (how == "tap") input.Tap(new System.Numerics.Vector2(540f, 960f));
+        else input.TapKey(Key.Space);
+        rt.Step(30);
+        var load = rt.FindFirst<LoadScene>()!;
+        Assert.False(load.anim!.GetBool(LoadScene.FadeOutParameter));
+        Assert.Equal(SplashScene.Name, rt.Scenes.ActiveScene);
+
+        made = true;
+        long at = rt.FrameCount;
+        var m = Watch(rt);
+        Assert.InRange(m.FadeOut, at + 1, at + 2);
+        Assert.True(m.Main > 0 && m.Main < 240, $"Main came at frame {m.Main}");
+        // The timer's own call was dropped: nothing loads a second time.
+        rt.StepSeconds(SplashScene.WaitTime);
+        Assert.Equal(1, rt.LogLines.Entries.Count(e => e.Text.Contains("LOD Applied", StringComparison.Ordinal)));
     }
 
     [Fact]
