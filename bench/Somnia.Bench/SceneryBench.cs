@@ -49,10 +49,18 @@ public sealed class SceneryBench : IBenchmark
         int renderers = rs.Count, visible = 0;
         for (int i = 0; i < rs.Count; i++)
             if (rs[i].IsVisible) visible++;
+        // The median of a few short blocks, each timed by the game thread's own processor time.
+        var blockMeans = new double[Blocks];
         double Block()
         {
             rt.Step(30);
-            return Measure.MedianFrames(() => rt.Step(), 0, Blocks, FramesPerBlock);
+            for (int b = 0; b < Blocks; b++)
+            {
+                double t0 = ThreadClock.Micros();
+                for (int i = 0; i < FramesPerBlock; i++) rt.Step();
+                blockMeans[b] = (ThreadClock.Micros() - t0) / FramesPerBlock;
+            }
+            return Measure.Median(blockMeans);
         }
         for (int round = 0; round < Rounds; round++)
         {
@@ -79,7 +87,7 @@ public sealed class SceneryBench : IBenchmark
                 allOn.Add(on);
             }
         }
-        Console.WriteLine($"Main, autopilot walking, headless settled frame, {Rounds} rounds of paired blocks:");
+        Console.WriteLine($"Main, autopilot walking, headless settled frame, {Rounds} rounds of paired blocks, {ThreadClock.Name}:");
         Console.WriteLine($"  ({rt.Objects.Count} objects; {renderers} renderers, {visible} of them visible; {rt.Physics.ColliderCount} colliders, {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts)");
         Console.WriteLine($"  everything on: {Spread(allOn, "F1")} us/frame");
         for (int c = 0; c < cases.Length; c++)

@@ -183,21 +183,8 @@ public sealed class PhysicsWorld
     void FindContacts()
     {
         int stamp = ++stepStamp;
-        // Only what moved (or joined) can have a new shape, or a new body above it; the rest keep
-        // their cells and their part untouched.
-        bool rebuild = dynamicStale || dynamicBodiesVersion != bodiesVersion;
-        for (int i = 0; i < moved.Count; i++)
-        {
-            var c = moved[i];
-            c.moved = false;
-            if (!IsRegistered(c)) continue;
-            ref readonly var s = ref c.GetShape();
-            if (c.gridState == 0 || c.gridRevision != s.Revision) grid.Update(c, s);
-            if (!rebuild && !ReferenceEquals(ActiveBody(c), c.contactBody)) rebuild = true;
-        }
-        // Every collider is in its cells now.
-        moved.Clear();
-        if (rebuild) FindDynamic();
+        FlushMoved();
+        if (dynamicStale || dynamicBodiesVersion != bodiesVersion) FindDynamic();
         for (int i = 0; i < dynamic.Count; i++) dynamic[i].dynamicStamp = stamp;
 
         for (int i = 0; i < dynamic.Count; i++)
@@ -232,6 +219,25 @@ public sealed class PhysicsWorld
             exits.Add(pairs[p]);
             RemovePairAt(p);
         }
+    }
+
+    /// <summary>
+    /// Puts the colliders that moved (or joined) since the last time into their cells: only they can
+    /// have a new shape, or a new body above them; the rest keep their cells and their part. The
+    /// step does it, and so does the first cast after a move, so casts never look at them one by one.
+    /// </summary>
+    void FlushMoved()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.moved = false;
+            if (!IsRegistered(c)) continue;
+            ref readonly var s = ref c.GetShape();
+            if (c.gridState == 0 || c.gridRevision != s.Revision) grid.Update(c, s);
+            if (!dynamicStale && !ReferenceEquals(ActiveBody(c), c.contactBody)) dynamicStale = true;
+        }
+        moved.Clear();
     }
 
     // Only colliders with a rigid body look for contacts; the rest are only found. The list keeps
@@ -491,8 +497,8 @@ public sealed class PhysicsWorld
     const int MaxSteps = 4096;
 
     /// <summary>
-    /// Gathers, in registration order, every collider the cast could hit: those moved since the grid
-    /// was last brought up to date, the large ones, and those in the cells along the cast. Colliders
+    /// Gathers, in registration order, every collider the cast could hit: the large ones and those in
+    /// the cells along the cast, the cells brought up to date first. Colliders
     /// left out cannot be hit, so testing the gathered ones in order answers exactly as testing all.
     /// False when the walk would cost more than testing every collider, or the cast leaves the grid.
     /// </summary>
@@ -500,9 +506,8 @@ public sealed class PhysicsWorld
     {
         castCandidates.Clear();
         if (Casts == CastPath.BruteForce) return false;
+        FlushMoved();
         int stamp = grid.NextStamp();
-        for (int i = 0; i < moved.Count; i++)
-            if (IsRegistered(moved[i])) Offer(moved[i], stamp, q);
         var large = grid.Large;
         for (int i = 0; i < large.Count; i++) Offer(large[i], stamp, q);
         if (!WalkCells(q, nearest, stamp) || (castCandidates.Count > MaxSortedCandidates && Casts == CastPath.Auto))
