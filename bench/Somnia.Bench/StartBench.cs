@@ -10,7 +10,7 @@ namespace Somnia.Bench;
 /// </summary>
 public sealed class StartBench : IBenchmark
 {
-    const int Pairs = 9;
+    const int Pairs = 15;
 
     public string Name => "start";
 
