@@ -60,7 +60,7 @@ public sealed class GameBench : IBenchmark
     static void PlayInWindow()
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions());
-        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false);
+        using var renderer = new RaylibRenderer(rt.Log, debugOverlay: false, GameSetup.Render);
         rt.Renderer = renderer;
         rt.Audio = null;
         rt.Device.ScreenWidth = WindowWidth;
