@@ -33,6 +33,11 @@ public static class Program
             cli.WriteUsage(stderr);
             return 2;
         }
+        if (result.GetValue(cli.Version))
+        {
+            stdout.WriteLine("somnia " + Somnia.Services.AppInfo.GameVersion);
+            return 0;
+        }
         var options = cli.Read(result);
         if (options.Problem() is { } bad)
         {
@@ -76,10 +81,12 @@ public static class Program
         readonly Option<string?> trace = new("--trace") { Description = "Write a JSON Lines trace of the run to FILE", HelpName = "FILE" };
         readonly Option<Uri?> uploadUrl = new("--upload-url") { Description = "Upload shared GIFs to this http(s) endpoint of the hosting service's upload API (default: none, GIFs are filed in the pictures folder)", HelpName = "URL", CustomParser = ParseUploadUrl };
         readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last drawn frame as a PNG in FILE when the run ends", HelpName = "FILE" };
+        public readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
 
         public Cli()
         {
             Command.Options.Add(new HelpOption { Action = new HelpAction { MaxWidth = HelpWidth } });
+            Command.Options.Add(Version);
             foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
                 Command.Options.Add(o);
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })

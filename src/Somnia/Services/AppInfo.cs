@@ -70,9 +70,18 @@ public sealed class AppInfo : Behaviour
 
     bool linksCompleted;
 
-    /// <summary>The game's version, as the support mail's subject names it.</summary>
-    public static string GameVersion { get; } =
-        typeof(AppInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    /// <summary>The game's version (the build's one version), as the support mail's subject and <c>somnia --version</c> name it.</summary>
+    public static string GameVersion { get; } = ReadVersion();
+
+    static string ReadVersion()
+    {
+        var assembly = typeof(AppInfo).Assembly;
+        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(text)) return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        // A build that stamps its commit appends it after a '+': the player's version is what comes before.
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? text : text[..plus];
+    }
 
     protected override void Awake()
     {
