@@ -25,14 +25,10 @@ public static class Program
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            WriteKeysAndFiles(stdout, DataPaths.ForUser());
             return 0;
         }
-        if (result.Errors.Count > 0)
-        {
-            stderr.WriteLine("somnia: " + Printable.Escape(result.Errors[0].Message));
-            cli.WriteUsage(stderr);
-            return 2;
-        }
+        if (result.Errors.Count > 0) return Usage.Refuse(stderr, result.Errors[0].Message);
         if (result.GetValue(cli.Version))
         {
             stdout.WriteLine("somnia " + Somnia.Services.AppInfo.GameVersion);
@@ -60,6 +56,29 @@ public static class Program
         return WindowHost.Run(options, script, stderr, preload);
     }
 
+    /// <summary>The help's last part: the keys of the window and where the player's files are kept.</summary>
+    static void WriteKeysAndFiles(TextWriter w, DataPaths paths)
+    {
+        w.WriteLine("Keys:");
+        w.WriteLine("  Space, Enter, click  Tap: swing the bridges, stop or raise the next beam");
+        w.WriteLine("  Escape               Close what is on top; in the game, ask to exit");
+        w.WriteLine("  P                    Pause and resume");
+        w.WriteLine("  F9                   The autopilot plays for you, or stops");
+        w.WriteLine("  F11                  Fullscreen on and off");
+        w.WriteLine();
+        w.WriteLine("Files (--data-dir DIR keeps them all under DIR):");
+        w.WriteLine("  settings             " + Home(paths.SettingsFile));
+        w.WriteLine("  log and the rest     " + Home(paths.StateFolder) + Path.DirectorySeparatorChar);
+        w.WriteLine("  shared pictures      " + Home(paths.PicturesFolder) + Path.DirectorySeparatorChar);
+    }
+
+    static string Home(string path)
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home) || !path.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal)) return Printable.Escape(path);
+        return "~" + Printable.Escape(path[home.TrimEnd('/').Length..]);
+    }
+
     /// <summary>The options and their parsing.</summary>
     sealed class Cli
     {
@@ -71,7 +90,7 @@ public static class Program
         readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         readonly Option<bool> mute = new("--mute") { Description = "No sound" };
         readonly Option<bool> noVideos = new("--no-videos") { Description = "Make no rewarded video available (continue and coin videos are not offered)" };
-        readonly Option<GameSettings.GraphicsMode?> quality = new("--quality") { Description = "Graphics quality, kept for later runs: auto (the phone's shader level), high, medium (the world drawn smaller and scaled up) or low (plain shaders, no anti-aliasing or image effects)", HelpName = "MODE", CustomParser = ParseQuality };
+        readonly Option<GameSettings.GraphicsMode?> quality = new("--quality") { Description = "Graphics quality, kept for later runs: auto (the graphics level of the device), high, medium (the world drawn smaller and scaled up) or low (plain shaders, no anti-aliasing or image effects)", HelpName = "MODE", CustomParser = ParseQuality };
         readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
         readonly Option<bool> noVsync = new("--no-vsync") { Description = "Draw frames as fast as they come (no vsync, no frame cap), to time a window run" };
         readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };
@@ -81,13 +100,14 @@ public static class Program
         readonly Option<string?> trace = new("--trace") { Description = "Write a JSON Lines trace of the run to FILE", HelpName = "FILE" };
         readonly Option<Uri?> uploadUrl = new("--upload-url") { Description = "Upload shared GIFs to this http(s) endpoint of the hosting service's upload API (default: none, GIFs are filed in the pictures folder)", HelpName = "URL", CustomParser = ParseUploadUrl };
         readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last drawn frame as a PNG in FILE when the run ends", HelpName = "FILE" };
+        readonly Option<bool> verbose = new("--verbose") { Description = "Show the log's info lines on the terminal too (the log file keeps them all)" };
         public readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
 
         public Cli()
         {
             Command.Options.Add(new HelpOption { Action = new HelpAction { MaxWidth = HelpWidth } });
             Command.Options.Add(Version);
-            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
+            foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, verbose, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
                 Command.Options.Add(o);
             foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
             {
@@ -165,6 +185,7 @@ public static class Program
                 NoVideos = r.GetValue(noVideos),
                 Quality = r.GetValue(quality),
                 Debug = r.GetValue(debug),
+                Verbose = r.GetValue(verbose),
                 NoVsync = r.GetValue(noVsync),
                 Headless = r.GetValue(headless),
                 Frames = r.GetValue(frames),
@@ -177,12 +198,6 @@ public static class Program
             if (r.GetValue(seed) is int s) { o.Seed = s; o.SeedGiven = true; }
             if (r.GetValue(size) is (int w, int h)) { o.Width = w; o.Height = h; }
             return o;
-        }
-
-        public void WriteUsage(TextWriter writer)
-        {
-            writer.WriteLine();
-            Command.Parse("--help").Invoke(new InvocationConfiguration { Output = writer, Error = writer });
         }
     }
 }

@@ -13,11 +13,7 @@ public static class HeadlessHost
 
     public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr)
     {
-        if (options.Frames is null && !Quits(script))
-        {
-            stderr.WriteLine("somnia: --headless needs --frames N (or a script that quits)");
-            return 2;
-        }
+        if (options.Frames is null && !Quits(script)) return Usage.Refuse(stderr, "--headless needs --frames N (or a script that quits)");
         var input = new ScriptedInput();
         var backends = new HostBackends { Input = input, ScriptInput = input };
         var session = HostSession.Start(options, script, backends, stderr, out int code);

@@ -26,6 +26,9 @@ public sealed class HostOptions
     public Somnia.Presentation.GameSettings.GraphicsMode? Quality;
     public bool Debug;
 
+    /// <summary>The terminal shows the log's info lines too, not only its warnings and errors.</summary>
+    public bool Verbose;
+
     /// <summary>No vsync and no frame cap: frames as fast as the machine draws them.</summary>
     public bool NoVsync;
     public bool Headless;

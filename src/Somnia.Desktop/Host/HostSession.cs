@@ -65,7 +65,8 @@ public sealed class HostSession : IDisposable
     {
         exitCode = 0;
         var paths = options.Paths;
-        var log = new Log(new WriterLogSink(stderr, options.Debug ? LogLevel.Debug : LogLevel.Info));
+        // The terminal is for what needs the player's eye; the log file keeps every line.
+        var log = new Log(new WriterLogSink(stderr, options.Debug ? LogLevel.Debug : options.Verbose ? LogLevel.Info : LogLevel.Warning));
         // Lines logged before the trace opens (a damaged settings file) reach it once it does.
         var early = new MemoryLogSink();
         log.AddSink(early);
@@ -123,8 +124,7 @@ public sealed class HostSession : IDisposable
             try { rt.Trace.Open(options.TraceFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                stderr.WriteLine(Printable.Escape($"somnia: cannot write the trace file {options.TraceFile}: {e.Message}"));
-                exitCode = 2;
+                exitCode = Usage.Refuse(stderr, $"cannot write the trace file {options.TraceFile}: {e.Message}");
                 Abandon(rt, fileLog, instanceLock);
                 return null;
             }
@@ -155,8 +155,7 @@ public sealed class HostSession : IDisposable
         {
             if (!rt.Scenes.Has(options.Scene))
             {
-                stderr.WriteLine(Printable.Escape($"somnia: there is no scene '{options.Scene}' (scenes: {string.Join(", ", SortedNames(rt))})"));
-                exitCode = 2;
+                exitCode = Usage.Refuse(stderr, $"there is no scene '{options.Scene}' (scenes: {string.Join(", ", SortedNames(rt))})");
                 Abandon(rt, fileLog, instanceLock);
                 return null;
             }

@@ -7,8 +7,23 @@ public sealed class CommandLineTests
     {
         using var run = new HostRun();
         Assert.Equal(0, run.Run("--help"));
-        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--no-videos", "--debug", "--no-vsync", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--help" })
+        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--size", "--fullscreen", "--mute", "--no-videos", "--debug", "--verbose", "--no-vsync", "--headless", "--frames", "--dt", "--script", "--trace", "--screenshot", "--version", "--help" })
             Assert.Contains(option, run.Out);
+    }
+
+    [Fact]
+    public void help_names_the_keys_and_where_the_files_go()
+    {
+        using var run = new HostRun();
+        Assert.Equal(0, run.Run("--help"));
+        var keys = run.Out[run.Out.IndexOf("Keys:", StringComparison.Ordinal)..];
+        foreach (var key in new[] { "Escape", "P ", "F9", "F11" })
+            Assert.Contains("\n  " + key, keys);
+        var paths = Somnia.Desktop.Host.DataPaths.ForUser();
+        var home = Environment.GetEnvironmentVariable("HOME")!.TrimEnd('/');
+        foreach (var path in new[] { paths.SettingsFile, paths.StateFolder, paths.PicturesFolder })
+            Assert.Contains(path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path, run.Out);
+        Assert.DoesNotContain("phone", run.Out);
     }
 
     [Fact]
@@ -18,7 +33,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, run.Run("--help"));
         var lines = run.Out.TrimEnd().Split('\n');
         Assert.All(lines, l => Assert.True(l.TrimEnd().Length <= Somnia.Desktop.Program.HelpWidth, $"too long ({l.Length}): {l}"));
-        Assert.True(lines.Length <= 40, $"help runs to {lines.Length} lines");
+        Assert.True(lines.Length <= 50, $"help runs to {lines.Length} lines");
         Assert.Contains("docs/automation.md", run.Out);
         // The grammar lives in the reference, not in the option's line.
         Assert.DoesNotContain("drag X1 Y1", run.Out);
@@ -35,14 +50,33 @@ public sealed class CommandLineTests
     [InlineData("--dt", "2")]
     [InlineData("--seed", "x")]
     [InlineData("--scene")]
-    public void a_bad_command_line_prints_one_error_line_and_the_usage_and_exits_with_2(params string[] args)
+    [InlineData("--headless", "--scene", "Nowhere", "--frames", "3")]
+    [InlineData("--headless", "--scene", "Main")]
+    public void a_bad_command_line_prints_one_line_and_where_to_read_more_and_exits_with_2(params string[] args)
     {
         using var run = new HostRun();
-        Assert.Equal(2, run.Run(args));
-        var lines = run.Err.Split('\n');
+        Assert.Equal(2, run.Run([.. args, "--data-dir", run.Folder]));
+        var lines = run.Err.TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
         Assert.StartsWith("somnia: ", lines[0]);
-        Assert.DoesNotContain("   at ", run.Err);
-        Assert.Contains("Usage:", run.Err);
+        Assert.Equal("Try 'somnia --help'.", lines[1]);
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void the_terminal_shows_warnings_and_errors_and_verbose_adds_the_info_lines_the_log_file_keeps()
+    {
+        using var run = new HostRun();
+        // A damaged settings file is a warning; the scene's start logs info lines.
+        File.WriteAllText(Path.Combine(run.Folder, "settings.json"), "{ not json");
+        Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "30", "--data-dir", run.Folder));
+        var quiet = run.Err;
+        Assert.Contains("[warning] ", quiet);
+        Assert.DoesNotContain("[info] ", quiet);
+        Assert.Contains("[info] ", File.ReadAllText(Path.Combine(run.Folder, "somnia.log")));
+
+        Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "30", "--data-dir", run.Folder, "--verbose"));
+        Assert.Contains("[info] ", run.Err);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class StopsAndBadStartsTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var run = new HostRun();
-        using var game = new Game(null, "--headless", "--scene", "Main", "--frames", "100000000", "--data-dir", run.Folder, "--trace", run.TracePath);
+        using var game = new Game(null, "--headless", "--scene", "Main", "--frames", "100000000", "--data-dir", run.Folder, "--trace", run.TracePath, "--verbose");
         // Frames are running (and the first of them stored the install time).
         game.WaitFor("Rewarded video loaded");
         Assert.Equal(0, kill(game.Id, signal));
@@ -98,7 +98,7 @@ public sealed class StopsAndBadStartsTests
     public void a_stop_signal_to_the_window_ends_with_the_final_save(int signal, string name)
     {
         using var run = new HostRun();
-        using var game = new Game(null, "--scene", "Main", "--mute", "--data-dir", run.Folder, "--trace", run.TracePath);
+        using var game = new Game(null, "--scene", "Main", "--mute", "--data-dir", run.Folder, "--trace", run.TracePath, "--verbose");
         game.WaitFor("First frame after");
         Assert.Equal(0, kill(game.Id, signal));
         Assert.Equal(0, game.Exit());
@@ -118,7 +118,7 @@ public sealed class StopsAndBadStartsTests
             while (!File.Exists($"/tmp/.X11-unix/X{number}") && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
 
             using var run = new HostRun();
-            using var game = new Game(psi => psi.Environment["DISPLAY"] = $":{number}", "--scene", "Main", "--mute", "--data-dir", run.Folder, "--trace", run.TracePath);
+            using var game = new Game(psi => psi.Environment["DISPLAY"] = $":{number}", "--scene", "Main", "--mute", "--data-dir", run.Folder, "--trace", run.TracePath, "--verbose");
             game.WaitFor("First frame after");
             server.Kill();
             Assert.Equal(1, game.Exit());
@@ -136,7 +136,7 @@ public sealed class StopsAndBadStartsTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var run = new HostRun();
-        using (var first = new Game(null, "--headless", "--scene", "Main", "--frames", "100000000", "--data-dir", run.Folder))
+        using (var first = new Game(null, "--headless", "--scene", "Main", "--frames", "100000000", "--data-dir", run.Folder, "--verbose"))
         {
             first.WaitFor("Local notifications initialised");
             Assert.Equal(1, run.Run("--headless", "--scene", "Main", "--frames", "5", "--data-dir", run.Folder));
