@@ -29,6 +29,7 @@ public static class Program
             return 0;
         }
         if (result.Errors.Count > 0) return Usage.Refuse(stderr, result.Errors[0].Message);
+        if (result.GetValue(cli.WriteIcons) is { } iconFolder) return IconFiles.Write(iconFolder, stdout, stderr);
         if (result.GetValue(cli.Version))
         {
             stdout.WriteLine("somnia " + Somnia.Services.AppInfo.GameVersion);
@@ -86,7 +87,7 @@ public static class Program
         readonly Option<string?> scene = new("--scene") { Description = "Open this scene instead of the first one (e.g. Showroom, Main)", HelpName = "NAME" };
         readonly Option<int?> seed = new("--seed") { Description = "Seed of the random draws (headless default: 12345)", HelpName = "N", CustomParser = ParseSeed };
         readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, log and all other files under DIR instead of the XDG folders", HelpName = "DIR" };
-        readonly Option<(int W, int H)?> size = new("--size") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH", CustomParser = ParseSize };
+        readonly Option<(int W, int H)?> size = new("--size") { Description = "Window size in pixels (default: 9:16, fitting the screen, at most 540x960)", HelpName = "WxH", CustomParser = ParseSize };
         readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         readonly Option<bool> mute = new("--mute") { Description = "No sound" };
         readonly Option<bool> noVideos = new("--no-videos") { Description = "Make no rewarded video available (continue and coin videos are not offered)" };
@@ -102,14 +103,17 @@ public static class Program
         readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last drawn frame as a PNG in FILE when the run ends", HelpName = "FILE" };
         readonly Option<bool> verbose = new("--verbose") { Description = "Show the log's info lines on the terminal too (the log file keeps them all)" };
         public readonly Option<bool> Version = new("--version") { Description = "Print the version and exit" };
+        // For the release's build: the icon theme's PNG files, painted by the game.
+        public readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the icon as DIR/NxN/apps/somnia.png and exit", HelpName = "DIR", Hidden = true };
 
         public Cli()
         {
             Command.Options.Add(new HelpOption { Action = new HelpAction { MaxWidth = HelpWidth } });
             Command.Options.Add(Version);
+            Command.Options.Add(WriteIcons);
             foreach (var o in new Option[] { scene, seed, dataDir, size, fullscreen, mute, noVideos, quality, debug, verbose, noVsync, headless, frames, dt, script, trace, screenshot, uploadUrl })
                 Command.Options.Add(o);
-            foreach (var o in new[] { scene, dataDir, script, trace, screenshot })
+            foreach (var o in new[] { scene, dataDir, script, trace, screenshot, WriteIcons })
             {
                 o.Validators.Add(r =>
                 {
@@ -196,7 +200,7 @@ public static class Program
                 UploadUrl = r.GetValue(uploadUrl),
             };
             if (r.GetValue(seed) is int s) { o.Seed = s; o.SeedGiven = true; }
-            if (r.GetValue(size) is (int w, int h)) { o.Width = w; o.Height = h; }
+            if (r.GetValue(size) is (int w, int h)) { o.Width = w; o.Height = h; o.SizeGiven = true; }
             return o;
         }
     }

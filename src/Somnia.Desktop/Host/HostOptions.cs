@@ -17,6 +17,9 @@ public sealed class HostOptions
     public string? DataDir;
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
+
+    /// <summary>True when --size chose the window's size (otherwise it fits the screen).</summary>
+    public bool SizeGiven;
     public bool Fullscreen;
     public bool Mute;
 

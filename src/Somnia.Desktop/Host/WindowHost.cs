@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Somnia.Desktop.Audio;
 using Somnia.Desktop.Rendering;
@@ -54,6 +55,7 @@ public static class WindowHost
         // opens, and the renderer compiles its shaders meanwhile.
         MainScene.Warm();
         var fontBake = Task.Run(FontLibrary.Bake);
+        var icons = Task.Run(PaintIcons);
         var opening = options.Mute ? null : Task.Run(RaylibAudioBackend.Open);
         var scriptInput = new ScriptedInput();
         HostSession? session = null;
@@ -75,7 +77,9 @@ public static class WindowHost
             return (HostSession.Start(options, script, backends, stderr, out int c), c);
         });
 
-        Raylib.SetConfigFlags(options.NoVsync ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Hidden until it has its size, place and icon: the player never sees it jump.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(options.NoVsync ? flags : flags | ConfigFlags.VSyncHint);
         RaylibLog.Quiet = true;
         Raylib.InitWindow(options.Width, options.Height, "Somnia");
         RaylibLog.Quiet = false;
@@ -88,8 +92,12 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         bool sticky = StickyMouse.Install();
-        Raylib.SetWindowMinSize(180, 320);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowMinSize(WindowFit.SmallestWidth, WindowFit.SmallestHeight);
+        Place(options);
+        SetIcon(icons.GetAwaiter().GetResult());
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var fullscreen = new Fullscreen();
+        if (options.Fullscreen) fullscreen.Toggle();
 
         var rendererLog = new ForwardingLogSink();
         Exception? rendererFault = null;
@@ -142,7 +150,6 @@ public static class WindowHost
             int fps = -1;
             while (!session.Done && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (options.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) drawer.DebugOverlay = !drawer.DebugOverlay;
                 int wanted = options.NoVsync ? 0 : rt.Device.TargetFrameRate;
                 if (wanted != fps)
@@ -163,6 +170,8 @@ public static class WindowHost
                     for (int i = 0; i < cams.Count; i++) cams[i].Aspect = w / (float)h;
                 }
                 session.Frame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+                // Read from the game's input, so a script's "key F11" works as the key does.
+                if (rt.Input.GetKeyDown(Key.F11)) fullscreen.Toggle();
                 if (rt.FrameCount == 1) rt.Log.Write(LogLevel.Info, FirstFrameLine());
             }
             if (options.ScreenshotFile is not null) drawer.SaveFrame(options.ScreenshotFile);
@@ -180,6 +189,81 @@ public static class WindowHost
         StickyMouse.Uninstall();
         Raylib.CloseWindow();
         return code != 0 ? code : finish;
+    }
+
+    /// <summary>The window's size and place on the monitor it opened on: what --size asks, or the fit to its work area.</summary>
+    static void Place(HostOptions options)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var p = Raylib.GetMonitorPosition(m);
+        var monitor = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (monitor.IsEmpty) return;
+        var work = WorkArea.OfDesktop() is { } desktop && !desktop.Intersect(monitor).IsEmpty ? desktop.Intersect(monitor) : monitor;
+        var (w, h) = options.SizeGiven ? (options.Width, options.Height) : WindowFit.DefaultSize(work);
+        Raylib.SetWindowSize(w, h);
+        var (x, y) = WindowFit.Centre(work, w, h);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    static (int Size, byte[] Pixels)[] PaintIcons()
+    {
+        var icons = new (int, byte[])[MoonIcon.WindowSizes.Length];
+        for (int i = 0; i < icons.Length; i++) icons[i] = (MoonIcon.WindowSizes[i], MoonIcon.Paint(MoonIcon.WindowSizes[i]));
+        return icons;
+    }
+
+    static unsafe void SetIcon((int Size, byte[] Pixels)[] icons)
+    {
+        var handles = new GCHandle[icons.Length];
+        var images = stackalloc Raylib_cs.Image[icons.Length];
+        try
+        {
+            for (int i = 0; i < icons.Length; i++)
+            {
+                handles[i] = GCHandle.Alloc(icons[i].Pixels, GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icons[i].Size,
+                    Height = icons[i].Size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before it returns.
+            Raylib.SetWindowIcons(images, icons.Length);
+        }
+        finally
+        {
+            foreach (var h in handles)
+                if (h.IsAllocated) h.Free();
+        }
+    }
+
+    /// <summary>
+    /// F11's borderless fullscreen. Leaving it puts the window back at the size and place it had: the
+    /// window library alone leaves it as large as the monitor.
+    /// </summary>
+    sealed class Fullscreen
+    {
+        System.Numerics.Vector2 place;
+        int width, height;
+
+        public void Toggle()
+        {
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                place = Raylib.GetWindowPosition();
+                width = Raylib.GetScreenWidth();
+                height = Raylib.GetScreenHeight();
+                Raylib.ToggleBorderlessWindowed();
+                return;
+            }
+            Raylib.ToggleBorderlessWindowed();
+            if (width <= 0 || height <= 0) return;
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition((int)place.X, (int)place.Y);
+        }
     }
 
     // Start-up as the player sees it: from the process's start to the end of the first frame.

@@ -148,12 +148,12 @@ public static class MainScreensBuilder
         var fade = title.SceneObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
 
-        var halo = Kit.Box(title.Transform, "moonHalo", SpriteId.Circle, Lilac.WithAlpha(0.10f));
-        Place(halo, Center, new Vector2(0f, 150f), new Vector2(380f, 380f));
-        var glow = Kit.Box(title.Transform, "moonGlow", SpriteId.Circle, Lilac.WithAlpha(0.16f));
-        Place(glow, Center, new Vector2(0f, 150f), new Vector2(280f, 280f));
+        var halo = Kit.Box(title.Transform, "moonHalo", SpriteId.Circle, Lilac.WithAlpha(TitleMoon.HaloAlpha));
+        Place(halo, Center, new Vector2(0f, 150f), new Vector2(TitleMoon.HaloSize, TitleMoon.HaloSize));
+        var glow = Kit.Box(title.Transform, "moonGlow", SpriteId.Circle, Lilac.WithAlpha(TitleMoon.GlowAlpha));
+        Place(glow, Center, new Vector2(0f, 150f), new Vector2(TitleMoon.GlowSize, TitleMoon.GlowSize));
         var moon = Kit.Box(title.Transform, "moon", Icons.Crescent, Moon);
-        Place(moon, Center, new Vector2(0f, 150f), new Vector2(210f, 210f));
+        Place(moon, Center, new Vector2(0f, 150f), new Vector2(TitleMoon.MoonSize, TitleMoon.MoonSize));
 
         var name = Kit.Label(title.Transform, "gameName", "SOMNIA", 190f, Ink, bold: true);
         Place(name, Center, new Vector2(0f, -60f), new Vector2(960f, 220f));

@@ -219,9 +219,9 @@ static class IconArt
     public static void Crescent(ISpriteSurface d, float s)
     {
         const int Steps = 40;
-        const float Terminator = 0.45f, Tilt = -0.35f;
+        const float Terminator = TitleMoon.Terminator;
         float r = s * 0.5f;
-        float ct = MathF.Cos(Tilt), st = MathF.Sin(Tilt);
+        float ct = MathF.Cos(TitleMoon.Tilt), st = MathF.Sin(TitleMoon.Tilt);
         Vector2 Turn(float x, float y) => new(x * ct - y * st, x * st + y * ct);
         var outer = Turn(0f, -r);
         var inner = outer;

@@ -43,7 +43,7 @@ public sealed class WindowSmokeTests
     {
         using var run = new HostRun();
         var png = Path.Combine(run.Folder, "showroom.png");
-        var (code, output) = Launch("--scene", "Showroom", "--frames", "120", "--screenshot", png, "--data-dir", run.Folder);
+        var (code, output) = Launch("--scene", "Showroom", "--size", "540x960", "--frames", "120", "--screenshot", png, "--data-dir", run.Folder);
         Assert.True(code == 0, output);
         var image = PngImage.Read(png);
         Assert.Equal((540, 960), (image.Width, image.Height));
@@ -74,10 +74,10 @@ public sealed class WindowSmokeTests
     {
         using var run = new HostRun();
         string on = Path.Combine(run.Folder, "on.png"), off = Path.Combine(run.Folder, "off.png");
-        var (code, output) = Launch("--scene", "Showroom", "--frames", "60", "--dt", "0.0166667", "--no-vsync", "--screenshot", on, "--data-dir", run.Folder);
+        var (code, output) = Launch("--scene", "Showroom", "--size", "540x960", "--frames", "60", "--dt", "0.0166667", "--no-vsync", "--screenshot", on, "--data-dir", run.Folder);
         Assert.True(code == 0, output);
         var script = run.File("off.txt", "0.1 click EffectsButton\n");
-        (code, output) = Launch("--scene", "Showroom", "--frames", "60", "--dt", "0.0166667", "--no-vsync", "--script", script, "--screenshot", off, "--data-dir", run.Folder);
+        (code, output) = Launch("--scene", "Showroom", "--size", "540x960", "--frames", "60", "--dt", "0.0166667", "--no-vsync", "--script", script, "--screenshot", off, "--data-dir", run.Folder);
         Assert.True(code == 0, output);
         var a = PngImage.Read(on);
         var b = PngImage.Read(off);
