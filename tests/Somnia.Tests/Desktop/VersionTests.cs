@@ -26,6 +26,11 @@ public sealed class VersionTests
         var newest = Regex.Match(changelog, @"^## (\d+\.\d+\.\d+)", RegexOptions.Multiline);
         Assert.True(newest.Success, "CHANGELOG.md has no version heading");
         Assert.Equal(kept, newest.Groups[1].Value);
+
+        // The README's install lines name the files of this version's release.
+        var readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        Assert.Contains($"somnia-{kept}-linux-x64.tar.gz", readme);
+        Assert.Contains($"somnia_{kept}_amd64.deb", readme);
     }
 
     static string RepositoryRoot()
