@@ -108,27 +108,15 @@ public sealed class StopsAndBadStartsTests
     [DisplayFact]
     public void a_window_whose_x_server_goes_away_saves_and_exits_with_one_line()
     {
-        if (!File.Exists("/usr/bin/Xvfb")) return;
-        int number = 400 + Environment.ProcessId % 500;
-        while (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) number++;
-        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{number} -screen 0 640x1024x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
-
-            using var run = new HostRun();
-            using var game = new Game(psi => psi.Environment["DISPLAY"] = $":{number}", "--scene", "Main", "--mute", "--data-dir", run.Folder, "--trace", run.TracePath, "--verbose");
-            game.WaitFor("First frame after");
-            server.Kill();
-            Assert.Equal(1, game.Exit());
-            Assert.Contains("somnia: " + WindowHost.LostDisplay + "; the game was saved", game.Output);
-            AssertSavedOnTheWayOut(run, game, WindowHost.LostDisplay);
-        }
-        finally
-        {
-            if (!server.HasExited) server.Kill();
-        }
+        using var display = OwnDisplay.Start(400, "640x1024x24");
+        if (display is null) return;
+        using var run = new HostRun();
+        using var game = new Game(psi => psi.Environment["DISPLAY"] = display.Name, "--scene", "Main", "--mute", "--data-dir", run.Folder, "--trace", run.TracePath, "--verbose");
+        game.WaitFor("First frame after");
+        display.Kill();
+        Assert.Equal(1, game.Exit());
+        Assert.Contains("somnia: " + WindowHost.LostDisplay + "; the game was saved", game.Output);
+        AssertSavedOnTheWayOut(run, game, WindowHost.LostDisplay);
     }
 
     [Fact]

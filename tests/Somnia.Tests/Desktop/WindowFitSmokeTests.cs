@@ -10,45 +10,35 @@ public sealed class WindowFitSmokeTests
     [DisplayFact]
     public void on_a_768_pixel_screen_the_window_fits_comes_back_from_fullscreen_as_it_was_and_has_the_moon_icon()
     {
-        if (!File.Exists("/usr/bin/Xvfb")) return;
-        int number = 300 + Environment.ProcessId % 90;
-        while (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) number++;
-        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{number} -screen 0 1366x768x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true })!;
-        try
+        using var display = OwnDisplay.Start(300, "1366x768x24");
+        if (display is null) return;
+        var clock = Stopwatch.StartNew();
+        using var run = new HostRun();
+        string Shot(int i) => Path.Combine(run.Folder, $"shot{i}.png");
+        var script = run.File("f11.txt", $"1 screenshot {Shot(0)}\n1.5 key F11\n2.5 screenshot {Shot(1)}\n3 key F11\n4 screenshot {Shot(2)}\n6 quit\n");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Somnia.Desktop.dll"));
+        foreach (var a in new[] { "--scene", "Main", "--mute", "--data-dir", run.Folder, "--script", script })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var output = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        string icons = WindowIcons(display.Number, clock);
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the window did not quit");
+        Assert.True(game.ExitCode == 0, output.Result);
+
+        var first = PngImage.Read(Shot(0));
+        Assert.Equal((387, 688), (first.Width, first.Height));
+        var full = PngImage.Read(Shot(1));
+        Assert.Equal((1366, 768), (full.Width, full.Height));
+        var back = PngImage.Read(Shot(2));
+        Assert.Equal((387, 688), (back.Width, back.Height));
+
+        if (icons.Length > 0)
         {
-            var clock = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
-
-            using var run = new HostRun();
-            string Shot(int i) => Path.Combine(run.Folder, $"shot{i}.png");
-            var script = run.File("f11.txt", $"1 screenshot {Shot(0)}\n1.5 key F11\n2.5 screenshot {Shot(1)}\n3 key F11\n4 screenshot {Shot(2)}\n6 quit\n");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.Environment["DISPLAY"] = $":{number}";
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Somnia.Desktop.dll"));
-            foreach (var a in new[] { "--scene", "Main", "--mute", "--data-dir", run.Folder, "--script", script })
-                psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
-            var output = game.StandardError.ReadToEndAsync();
-            string icons = WindowIcons(number, clock);
-            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the window did not quit");
-            Assert.True(game.ExitCode == 0, output.Result);
-
-            var first = PngImage.Read(Shot(0));
-            Assert.Equal((387, 688), (first.Width, first.Height));
-            var full = PngImage.Read(Shot(1));
-            Assert.Equal((1366, 768), (full.Width, full.Height));
-            var back = PngImage.Read(Shot(2));
-            Assert.Equal((387, 688), (back.Width, back.Height));
-
-            if (icons.Length > 0)
-            {
-                var sizes = Regex.Matches(icons, @"Icon \((\d+) x \d+\)").Select(m => int.Parse(m.Groups[1].Value)).ToList();
-                Assert.Equal(Somnia.Content.MoonIcon.WindowSizes, sizes);
-            }
-        }
-        finally
-        {
-            if (!server.HasExited) server.Kill();
+            var sizes = Regex.Matches(icons, @"Icon \((\d+) x \d+\)").Select(m => int.Parse(m.Groups[1].Value)).ToList();
+            Assert.Equal(Somnia.Content.MoonIcon.WindowSizes, sizes);
         }
     }
 
