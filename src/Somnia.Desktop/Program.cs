@@ -75,9 +75,9 @@ public static class Program
 
     static string Home(string path)
     {
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home) || !path.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal)) return Printable.Escape(path);
-        return "~" + Printable.Escape(path[home.TrimEnd('/').Length..]);
+        var home = Environment.GetEnvironmentVariable("HOME")?.TrimEnd('/');
+        if (string.IsNullOrEmpty(home) || !path.StartsWith(home + "/", StringComparison.Ordinal)) return Printable.Escape(path);
+        return "~" + Printable.Escape(path[home.Length..]);
     }
 
     /// <summary>The options and their parsing.</summary>

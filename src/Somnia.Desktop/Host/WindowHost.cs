@@ -241,8 +241,8 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// F11's borderless fullscreen. Leaving it puts the window back at the size and place it had: the
-    /// window library alone leaves it as large as the monitor.
+    /// F11's borderless fullscreen. Leaving it puts the window back at the size and place recorded on
+    /// the way in, rather than leaving that to the window library and the window manager.
     /// </summary>
     sealed class Fullscreen
     {
