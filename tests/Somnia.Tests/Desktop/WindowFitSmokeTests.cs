@@ -24,7 +24,7 @@ public sealed class WindowFitSmokeTests
         using var game = Process.Start(psi)!;
         var output = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
-        string icons = WindowIcons(display.Number, clock);
+        string? icons = WindowIcons(display.Number, game, clock);
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the window did not quit");
         Assert.True(game.ExitCode == 0, output.Result);
 
@@ -35,6 +35,7 @@ public sealed class WindowFitSmokeTests
         var back = PngImage.Read(Shot(2));
         Assert.Equal((387, 688), (back.Width, back.Height));
 
+        Assert.True(icons is not null, "the window came and went unseen");
         if (icons.Length > 0)
         {
             var sizes = Regex.Matches(icons, @"Icon \((\d+) x \d+\)").Select(m => int.Parse(m.Groups[1].Value)).ToList();
@@ -42,13 +43,15 @@ public sealed class WindowFitSmokeTests
         }
     }
 
-    // The icons the window carries, as xprop lists them; empty where xdotool or xprop is missing.
-    static string WindowIcons(int display, Stopwatch clock)
+    // The icons the window carries, as xprop lists them; empty where xdotool or xprop is missing, null
+    // when the game ended before its window was seen.
+    static string? WindowIcons(int display, Process game, Stopwatch clock)
     {
         if (!File.Exists("/usr/bin/xdotool") || !File.Exists("/usr/bin/xprop")) return "";
         string window = "";
         while (window.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
+            if (game.HasExited) return null;
             window = Tool(display, "/usr/bin/xdotool", "search", "--onlyvisible", "--name", "^Somnia$").Split('\n')[0].Trim();
             if (window.Length == 0) Thread.Sleep(100);
         }
