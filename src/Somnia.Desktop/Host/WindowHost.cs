@@ -6,6 +6,7 @@ using Somnia.Engine.Device;
 using Somnia.Engine.Diagnostics;
 using Somnia.Engine.Input;
 using Somnia.Engine.UI;
+using Somnia.Content;
 using Somnia.Platform.Services;
 using Somnia.Scenes;
 
