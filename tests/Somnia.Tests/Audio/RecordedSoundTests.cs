@@ -156,22 +156,29 @@ public sealed class RecordedGames : IDisposable
     Game Play(string name, (string Key, int Value)[] stored)
     {
         string data = Path.Combine(folder, name);
-        Directory.CreateDirectory(data);
-        var entries = stored.Select(s => new { key = s.Key, type = "int", value = s.Value });
-        File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(new { version = 1, entries }));
         string script = Path.Combine(data, "script.txt"), trace = Path.Combine(data, "trace.jsonl"), wav = Path.Combine(data, "sound.wav");
-        File.WriteAllText(script, Script);
-
-        using var sink = new SoundDevice.Sink();
-        sink.Record(wav);
-        // Small plain windows on two drawing threads each: four games side by side must not starve
-        // the sound of the processor it needs.
-        var (code, output) = WindowSmokeTests.Launch(psi =>
+        var (code, output) = (0, "");
+        // A busy X server now and then refuses a window that opens beside three others: that one
+        // game is played again, from a fresh folder.
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            psi.Environment["PULSE_SINK"] = sink.Name;
-            psi.Environment["LP_NUM_THREADS"] = "2";
-        }, "--scene", "Main", "--seed", "7", "--size", "270x480", "--quality", "low", "--data-dir", data, "--script", script, "--trace", trace);
-        sink.Stop();
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Directory.CreateDirectory(data);
+            var entries = stored.Select(s => new { key = s.Key, type = "int", value = s.Value });
+            File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(new { version = 1, entries }));
+            File.WriteAllText(script, Script);
+            using var sink = new SoundDevice.Sink();
+            sink.Record(wav);
+            // Small plain windows on two drawing threads each: four games side by side must not starve
+            // the sound of the processor it needs.
+            (code, output) = WindowSmokeTests.Launch(psi =>
+            {
+                psi.Environment["PULSE_SINK"] = sink.Name;
+                psi.Environment["LP_NUM_THREADS"] = "2";
+            }, "--scene", "Main", "--seed", "7", "--size", "270x480", "--quality", "low", "--data-dir", data, "--script", script, "--trace", trace);
+            sink.Stop();
+            if (!(code == 1 && output.Contains("no X server answers", StringComparison.Ordinal))) break;
+        }
         if (code != 0) throw new InvalidOperationException($"the {name} game ended with {code}: {output}");
 
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
