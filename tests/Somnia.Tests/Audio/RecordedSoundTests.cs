@@ -319,20 +319,22 @@ public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<Reco
         var full = games.Full;
         Assert.True(full.Sound.PeakDb() <= -1, $"the game peaks at {full.Sound.PeakDb():F2} dBFS");
 
-        // The music is what the full game has over the game without it: the bed in each game's second half.
+        // The music is what the full game has over the game without it: the bed under the effects.
+        // The first game is found by its sounds; the second is the end of the recording, since the
+        // run quits while it plays (the device's clock can slip while the restart loads).
         double Bed(RecordedGames.Game g, double from, double to)
         {
-            double off = Offset(g, from);
             var bed = g.Sound.Bed;
-            int a = (int)((from + off) / Recording.FrameSeconds), b = Math.Min(bed.Length, (int)((to + off) / Recording.FrameSeconds));
+            int a = Math.Clamp((int)(from / Recording.FrameSeconds), 0, bed.Length - 1), b = Math.Clamp((int)(to / Recording.FrameSeconds), a + 1, bed.Length);
             return bed[a..b].Average();
         }
-        foreach (int game in new[] { 1, 2 })
-        {
-            double start = full.At("Start", game), other = games.EffectsOnly.At("Start", game);
-            double withMusic = Bed(full, start + 1, start + 5), without = Bed(games.EffectsOnly, other + 1, other + 5);
-            Assert.True(withMusic - without >= 6, $"game {game}: the bed is {withMusic:F1} dBFS with music, {without:F1} without");
-        }
+        double start = full.At("Start"), other = games.EffectsOnly.At("Start");
+        double first = Bed(full, start + Offset(full, start) + 1, start + Offset(full, start) + 5);
+        double firstWithout = Bed(games.EffectsOnly, other + Offset(games.EffectsOnly, other) + 1, other + Offset(games.EffectsOnly, other) + 5);
+        Assert.True(first - firstWithout >= 6, $"game 1: the bed is {first:F1} dBFS with music, {firstWithout:F1} without");
+        double second = Bed(full, full.Sound.Seconds - 4.5, full.Sound.Seconds - 1);
+        double secondWithout = Bed(games.EffectsOnly, games.EffectsOnly.Sound.Seconds - 4.5, games.EffectsOnly.Sound.Seconds - 1);
+        Assert.True(second - secondWithout >= 6, $"after the restart the bed is {second:F1} dBFS with music, {secondWithout:F1} without");
         Assert.Equal(2, full.Sounds.Count(s => s.Name == "background"));
     }
 

@@ -75,7 +75,8 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("[info] ", quiet);
         Assert.Contains("[info] ", File.ReadAllText(Path.Combine(run.Folder, "somnia.log")));
 
-        Assert.Equal(0, run.Run("--headless", "--scene", "Main", "--frames", "30", "--data-dir", run.Folder, "--verbose"));
+        int code = run.Run("--headless", "--scene", "Main", "--frames", "30", "--data-dir", run.Folder, "--verbose");
+        Assert.True(code == 0, $"exit {code}: {run.Err}");
         Assert.Contains("[info] ", run.Err);
     }
 
