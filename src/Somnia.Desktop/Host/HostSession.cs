@@ -30,6 +30,9 @@ public sealed class HostSession : IDisposable
     readonly ScriptRunner? script;
     readonly RealTimer sinceSave = RealTimer.StartNew();
     readonly List<PosixSignalRegistration> signals = new();
+    /// <summary>The environment variable that gives the push service its application identifier.</summary>
+    public const string PushAppIdVariable = "SOMNIA_PUSH_APP_ID";
+
     InstanceLock? instanceLock;
     volatile string? stopReason;
     bool finished;
@@ -143,7 +146,7 @@ public sealed class HostSession : IDisposable
         var game = new GameOptions
         {
             ServiceDataFolder = paths.StateFolder,
-            PushAppId = PushConfiguration.Read(paths.ConfigFolder),
+            PushAppId = PushConfiguration.Read(paths.ConfigFolder, PushAppIdVariable),
             WebPage = Somnia.Services.AppInfo.ReadWebPage(paths.ConfigFolder),
             VideosAvailable = !options.NoVideos,
         };

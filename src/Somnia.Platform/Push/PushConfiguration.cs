@@ -4,13 +4,12 @@ using Somnia.Platform.Services;
 namespace Somnia.Platform.Push;
 
 /// <summary>
-/// Where the push service's application identifier comes from: the environment variable
-/// <see cref="EnvironmentVariable"/>, else the "appId" of the file <see cref="FileName"/> in the
-/// game's configuration folder. It is the account's key, so it never lives in the code.
+/// Where the push service's application identifier comes from: an environment variable the game
+/// names, else the "appId" of the file <see cref="FileName"/> in the game's configuration folder.
+/// It is the account's key, so it never lives in the code.
 /// </summary>
 public static class PushConfiguration
 {
-    public const string EnvironmentVariable = "SOMNIA_PUSH_APP_ID";
     public const string FileName = "push.json";
 
     static readonly RuntimeSwitch<string> appId = new("");
@@ -23,6 +22,6 @@ public static class PushConfiguration
     }
 
     /// <summary>Reads the identifier; empty when neither place has one. A damaged file is moved aside with one line.</summary>
-    public static string Read(string? configFolder, Func<string, string?>? environment = null) =>
-        ConfigValue.Read(configFolder, FileName, "appId", EnvironmentVariable, "Remote notifications stay off.", environment);
+    public static string Read(string? configFolder, string variable, Func<string, string?>? environment = null) =>
+        ConfigValue.Read(configFolder, FileName, "appId", variable, "Remote notifications stay off.", environment);
 }

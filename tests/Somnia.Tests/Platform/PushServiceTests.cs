@@ -60,6 +60,6 @@ public sealed class PushServiceTests : IDisposable
     public void the_identifier_comes_from_the_environment_or_the_config_file(string? env, string? file, string expected)
     {
         if (file is not null) File.WriteAllText(Path.Combine(folder, PushConfiguration.FileName), file);
-        Assert.Equal(expected, PushConfiguration.Read(folder, name => name == PushConfiguration.EnvironmentVariable ? env : null));
+        Assert.Equal(expected, PushConfiguration.Read(folder, "PUSH_ID", name => name == "PUSH_ID" ? env : null));
     }
 }

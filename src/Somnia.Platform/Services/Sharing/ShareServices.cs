@@ -81,9 +81,9 @@ public static class ShareServices
         internal set => options.Require().LastClipboardText = value;
     }
 
-    internal static string Pictures => PicturesFolder ?? Path.Combine(Path.GetTempPath(), "somnia-pictures");
+    internal static string Pictures => PicturesFolder ?? Path.Combine(Path.GetTempPath(), "stand-in-pictures");
 
-    internal static string Work => WorkFolder ?? Path.Combine(Path.GetTempPath(), "somnia-exports");
+    internal static string Work => WorkFolder ?? Path.Combine(Path.GetTempPath(), "stand-in-exports");
 
     internal static void CopyToClipboard(string text)
     {
