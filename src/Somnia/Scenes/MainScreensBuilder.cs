@@ -362,17 +362,24 @@ public static class MainScreensBuilder
 
     // ---------------------------------------------------------------- settings
 
-    // Over play, under settings: its Settings button opens them on top, and closing them comes back here.
-    static void BuildPauseCanvas(Runtime rt, UIManager ui)
+    // A screen over the others: its canvas, a backdrop that takes every press, and a panel of the
+    // given size in the middle.
+    static Image PanelScreen(Runtime rt, string name, int order, Vector2 size, out Canvas canvas)
     {
-        var canvas = Kit.Canvas(rt, "pauseUI", PauseOrder);
-        ui.pauseUI = canvas.SceneObject;
+        canvas = Kit.Canvas(rt, name, order);
         var shade = Kit.Box(canvas.Transform, "backdrop", SpriteId.Rect, Backdrop);
         shade.RectTransform.Stretch();
         shade.RaycastTarget = true;
-
         var panel = Kit.Panel(canvas.Transform, "panel");
-        Place(panel, Center, Vector2.Zero, new Vector2(820f, 860f));
+        Place(panel, Center, Vector2.Zero, size);
+        return panel;
+    }
+
+    // Over play, under settings: its Settings button opens them on top, and closing them comes back here.
+    static void BuildPauseCanvas(Runtime rt, UIManager ui)
+    {
+        var panel = PanelScreen(rt, "pauseUI", PauseOrder, new Vector2(820f, 860f), out var canvas);
+        ui.pauseUI = canvas.SceneObject;
         var caption = Localised(panel.Transform, "caption", LabelKeys.Paused, 100f, Moon, bold: true);
         caption.WordWrap = false;
         caption.ShrinkToFit = true;
@@ -397,14 +404,8 @@ public static class MainScreensBuilder
 
     static void BuildSettingsCanvas(Runtime rt, UIManager ui)
     {
-        var canvas = Kit.Canvas(rt, "settingsCanvas", SettingsOrder);
+        var panel = PanelScreen(rt, "settingsCanvas", SettingsOrder, new Vector2(920f, 1500f), out var canvas);
         ui.settingsCanvas = canvas.SceneObject;
-        var shade = Kit.Box(canvas.Transform, "backdrop", SpriteId.Rect, Backdrop);
-        shade.RectTransform.Stretch();
-        shade.RaycastTarget = true;
-
-        var panel = Kit.Panel(canvas.Transform, "panel");
-        Place(panel, Center, new Vector2(0f, 0f), new Vector2(920f, 1500f));
         var caption = Localised(panel.Transform, "caption", LabelKeys.Settings, 92f, Moon, bold: true);
         // Clear of the close button in the corner, in every language.
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(600f, 130f), Center);
@@ -531,14 +532,8 @@ public static class MainScreensBuilder
 
     static void BuildAboutCanvas(Runtime rt, UIManager ui)
     {
-        var canvas = Kit.Canvas(rt, "aboutCanvas", AboutOrder);
+        var panel = PanelScreen(rt, "aboutCanvas", AboutOrder, new Vector2(860f, 1340f), out var canvas);
         ui.aboutCanvas = canvas.SceneObject;
-        var shade = Kit.Box(canvas.Transform, "backdrop", SpriteId.Rect, Backdrop);
-        shade.RectTransform.Stretch();
-        shade.RaycastTarget = true;
-
-        var panel = Kit.Panel(canvas.Transform, "panel");
-        Place(panel, Center, Vector2.Zero, new Vector2(860f, 1340f));
         var caption = Localised(panel.Transform, "caption", LabelKeys.About, 92f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(700f, 130f), Center);
         Fitted(caption);
@@ -581,17 +576,11 @@ public static class MainScreensBuilder
 
     static void BuildLanguageCanvas(Runtime rt, UIManager ui)
     {
-        var canvas = Kit.Canvas(rt, "languageSettingsCanvas", LanguageOrder);
-        ui.languageSettingsCanvas = canvas.SceneObject;
-        var shade = Kit.Box(canvas.Transform, "backdrop", SpriteId.Rect, Backdrop);
-        shade.RectTransform.Stretch();
-        shade.RaycastTarget = true;
-
         var languages = Localiser.Languages;
         float rowStep = 170f;
         float height = 480f + languages.Count * rowStep;
-        var panel = Kit.Panel(canvas.Transform, "panel");
-        Place(panel, Center, Vector2.Zero, new Vector2(860f, height));
+        var panel = PanelScreen(rt, "languageSettingsCanvas", LanguageOrder, new Vector2(860f, height), out var canvas);
+        ui.languageSettingsCanvas = canvas.SceneObject;
         var caption = Localised(panel.Transform, "caption", LabelKeys.Language, 92f, Moon, bold: true);
         Place(caption, Top, new Vector2(0f, -110f), new Vector2(760f, 130f), Center);
 
