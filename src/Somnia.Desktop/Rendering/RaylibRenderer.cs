@@ -160,7 +160,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (width > 0) Raylib.UnloadRenderTexture(frameTarget);
             width = w;
             height = h;
-            frameTarget = Target(w, h);
+            frameTarget = PostEffects.Target(w, h);
             HasFrame = false;
         }
         if (sw == sceneTarget.Texture.Width && sh == sceneTarget.Texture.Height && sceneTarget.Id != 0) return;
@@ -169,17 +169,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadRenderTexture(sceneTarget);
             Raylib.UnloadRenderTexture(smoothTarget);
         }
-        sceneTarget = Target(sw, sh);
-        smoothTarget = Target(sw, sh);
-    }
-
-    // The image effects and the smoothing read these through a sampler.
-    static RenderTexture2D Target(int w, int h)
-    {
-        var t = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
-        return t;
+        // The image effects and the smoothing read these through a sampler.
+        sceneTarget = PostEffects.Target(sw, sh);
+        smoothTarget = PostEffects.Target(sw, sh);
     }
 
     /// <summary>

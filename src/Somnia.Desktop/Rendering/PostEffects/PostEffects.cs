@@ -123,7 +123,8 @@ public sealed class PostEffects : IDisposable
         glow = Target(ew, eh);
     }
 
-    static RenderTexture2D Target(int w, int h)
+    /// <summary>A render target that full-screen passes sample: bilinear, clamped at its edges.</summary>
+    internal static RenderTexture2D Target(int w, int h)
     {
         var t = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
