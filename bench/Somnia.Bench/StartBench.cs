@@ -61,7 +61,7 @@ public sealed class StartBench : IBenchmark
             UseShellExecute = false,
         };
         if (game)
-            foreach (var a in new[] { "--scene", "Main", "--data-dir", data, "--frames", "1", "--mute", "--size", "540x960" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "--scene", "Main", "--data-dir", data, "--frames", "1", "--mute", "--size", "540x960", "--verbose" }) info.ArgumentList.Add(a);
         var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
         var clock = Stopwatch.StartNew();
         using var p = new Process { StartInfo = info };
