@@ -16,15 +16,15 @@ public sealed partial class UiSystem
     Selectable? focus;
     bool ringShown;
 
-    // The player moves the focus with keys (since the last press of the pointer): a new screen shows
-    // its ring at once.
+    // The player uses the keys (since the last press of the pointer): a new screen shows its ring at
+    // once.
     bool keyboardMode;
 
     /// <summary>The control the keyboard and the gamepad act on, or null.</summary>
     public Selectable? Focused => focus is not null && Component.Alive(focus) ? focus : null;
 
-    /// <summary>The control the host draws the focus ring around, or null while the ring is hidden.</summary>
-    public Selectable? FocusRingTarget => ringShown ? Focused : null;
+    /// <summary>The control the host draws the focus ring around, or null while the ring is hidden (or a new top screen has not yet taken the focus).</summary>
+    public Selectable? FocusRingTarget => ringShown && ReferenceEquals(focusScreen, Screens.Top) ? Focused : null;
 
     /// <summary>Focuses <paramref name="control"/> on the top screen and shows the ring; false when it cannot take the focus there.</summary>
     public bool SetFocus(Selectable control)
@@ -51,6 +51,8 @@ public sealed partial class UiSystem
 
     void Navigate(InputState input)
     {
+        // A player on the keys (P, Escape, Space as much as Tab) sees the ring on the next screen.
+        if (input.AnyKeyPressed) keyboardMode = true;
         var top = Screens.Top;
         if (top is not null && input.GetKeyDown(Key.Escape))
         {

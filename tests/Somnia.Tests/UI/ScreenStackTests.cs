@@ -39,9 +39,16 @@ public class ScreenStackTests
         using var f = new ScreensFixture(premium: false);
         ToGameOver(f);
         var ui = f.Ui;
+        f.Rt.Step();
+        // The offer was answered from the keys: the ring is on Restart at once.
+        Assert.Equal("restartGameBtn", f.Rt.Ui.FocusRingTarget?.SceneObject.Name);
         if (tabFirst)
         {
             Press(f, K.Tab);
+            Assert.NotEqual("restartGameBtn", f.Rt.Ui.FocusRingTarget?.SceneObject.Name);
+            f.Rt.ScriptedInput.HoldKey(K.LeftShift);
+            Press(f, K.Tab);
+            f.Rt.ScriptedInput.ReleaseKey(K.LeftShift);
             Assert.Equal("restartGameBtn", f.Rt.Ui.FocusRingTarget?.SceneObject.Name);
         }
         Press(f, press);
@@ -152,6 +159,8 @@ public class ScreenStackTests
         Press(f, UIManager.PauseKey);
         Assert.Equal(ScreenStack.Paused, Top);
         Assert.Contains(Somnia.Game.GameEvent.Paused, events.Values);
+        // Paused from the keys, the ring is on Resume at once; Enter would press it.
+        Assert.Equal("resumeGameBtn", f.Rt.Ui.FocusRingTarget?.SceneObject.Name);
         var at = walker.Transform.Position;
         int score = ScoreManager.Instance!.Score;
         // Nobody taps: unpaused, the first bridge would drop the walker long before 10 s.
@@ -176,9 +185,13 @@ public class ScreenStackTests
         Press(f, UIManager.PauseKey);
         Assert.Equal(ScreenStack.Title, Top);
         f.StartPlaying();
+        // A pointer player: a tap on the path, then the window goes.
+        f.Rt.ScriptedInput.Tap();
+        f.Rt.Step();
         f.Rt.ScriptedInput.WindowFocused = false;
         f.Rt.Step(2);
         Assert.Equal(ScreenStack.Paused, Top);
+        Assert.Null(f.Rt.Ui.FocusRingTarget);
         Assert.Equal(0f, f.Rt.TimeScale);
         // Resume by the overlay's button, with the window back.
         f.Rt.ScriptedInput.WindowFocused = true;
