@@ -29,6 +29,11 @@ public sealed partial class UiSystem
     Selectable? pressed;
     InputField? focused;
 
+    // The top screen as last seen, and until when its buttons wait (see SettleSeconds).
+    IUiScreen? settleTop;
+    double settleUntil;
+    bool settling;
+
     Rect canvasRect = Canvas.ReferenceRect;
 
     internal UiSystem(Runtime runtime)
@@ -136,8 +141,25 @@ public sealed partial class UiSystem
         if (focused == field) focused = null;
     }
 
+    /// <summary>
+    /// For this long after the top screen changes, its buttons take no press of the pointer, Enter
+    /// or Space: the taps a player was making in play must not restart the game or close the share
+    /// screen that came up under them.
+    /// </summary>
+    public const double SettleSeconds = 0.3;
+
+    /// <summary>True while the top screen's buttons still wait (it changed under <see cref="SettleSeconds"/> ago).</summary>
+    public bool Settling => !ReferenceEquals(Screens.Top, settleTop) || runtime.UnscaledTime < settleUntil;
+
     internal void ProcessInput(InputState input)
     {
+        var top = Screens.Top;
+        if (!ReferenceEquals(top, settleTop))
+        {
+            settleTop = top;
+            settleUntil = runtime.UnscaledTime + SettleSeconds;
+        }
+        settling = runtime.UnscaledTime < settleUntil;
         var p = screenToCanvas.ToCanvas(input.PointerPosition);
         PointerCanvasPosition = p;
         bool overUi = false;
@@ -199,7 +221,7 @@ public sealed partial class UiSystem
         // Only the top screen's controls take presses; anything else drawn still blocks them.
         if (control is not null && !InScope(control)) control = null;
         if (focused is not null && focused != control) focused.EndEdit();
-        if (control is not null && control.IsInteractable())
+        if (control is not null && control.IsInteractable() && !settling)
         {
             pressed = control;
             control.PointerDown(p);

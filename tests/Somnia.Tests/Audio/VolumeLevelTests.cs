@@ -66,7 +66,7 @@ public sealed class VolumeLevelTests
     {
         using var f = new ScreensFixture();
         f.Ui.ShowSettingsUI();
-        f.Rt.Step();
+        f.Settle();
         var sound = f.Rt.FindByName("soundVolumeSlider")!.GetComponent<Slider>()!;
         var text = f.Rt.FindByName("soundVolumeText")!.GetComponent<TextLabel>()!;
         Assert.Equal((10f, "100%"), (sound.Value, text.Text));

@@ -15,6 +15,8 @@ public sealed class ServiceScreensTests : IDisposable
 
     void Tap(Vector2 canvasPoint)
     {
+        // A player's tap, not a reflex one: the screen that just came up has settled.
+        while (rt.Ui.Settling) rt.Step();
         rt.ScriptedInput.Tap(canvasPoint);
         rt.Step(2);
     }

@@ -16,6 +16,7 @@ public class ScreenStackTests
 
     static void Press(ScreensFixture f, Key k)
     {
+        f.Settle();
         f.Rt.ScriptedInput.TapKey(k);
         f.Rt.Step();
         f.Rt.Step();
@@ -53,6 +54,22 @@ public class ScreenStackTests
         }
         Press(f, press);
         f.StepUntil(() => UIManager._uiManager is { } next && !ReferenceEquals(next, ui), 2f, "the game restarts");
+    }
+
+    [Fact]
+    public void taps_still_coming_from_play_as_the_share_screen_comes_up_do_not_close_it()
+    {
+        using var f = new ScreensFixture();
+        ToGameOver(f);
+        f.StepUntil(() => Top == ScreenStack.Share, 2f, "the share screen opens");
+        f.Rt.ScriptedInput.TapKey(K.Space);
+        f.Rt.Step();
+        f.Rt.ScriptedInput.TapKey(K.Enter);
+        f.Rt.Step(2);
+        Assert.Equal(ScreenStack.Share, Top);
+        // Once it has settled, Enter presses its focused button.
+        Press(f, K.Enter);
+        Assert.NotEqual(ScreenStack.Share, Top);
     }
 
     [Fact]
@@ -141,6 +158,7 @@ public class ScreenStackTests
         Assert.Equal(middle, store.Middle);
         // Enter answers the dialog (its first button has the focus) and buys nothing.
         var alert = NativeAlerts.Current!;
+        while (store.Rt.Ui.Settling) store.Rt.Step();
         store.Input.TapKey(K.Enter);
         store.Rt.Step();
         Assert.Equal(0, alert.AnsweredIndex);

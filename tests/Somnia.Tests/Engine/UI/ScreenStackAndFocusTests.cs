@@ -37,7 +37,7 @@ public class ScreenStackAndFocusTests
         UiFixture.Button(canvas, "A", 100, 800, 200, 100, clicks);
         var menu = new Screen("menu", canvas.SceneObject);
         rt.Ui.Screens.Show(menu);
-        rt.Step();
+        UiFixture.Settle(rt);
 
         Tap(rt, Key.Tab);
         Assert.Equal("A", rt.Ui.FocusRingTarget?.SceneObject.Name);
@@ -75,7 +75,7 @@ public class ScreenStackAndFocusTests
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.Value = 0.5f;
         rt.Ui.Screens.Show(new Screen("settings", canvas.SceneObject));
-        rt.Step();
+        UiFixture.Settle(rt);
         Tap(rt, Key.Tab);
         Assert.Same(slider, rt.Ui.Focused);
         Tap(rt, Key.Right);
@@ -101,6 +101,7 @@ public class ScreenStackAndFocusTests
         var panel = new Screen("panel", below.SceneObject, UiLayer.Panel);
         rt.Ui.Screens.Show(panel);
         Assert.Same(dialog, rt.Ui.Screens.Top);
+        UiFixture.Settle(rt);
 
         UiFixture.Gesture(rt, new Vector2(150, 150));
         Assert.Empty(clicks);
@@ -126,5 +127,25 @@ public class ScreenStackAndFocusTests
         rt.ScriptedInput.HoldKey(Key.Space);
         rt.Step();
         Assert.True(rt.Input.GetKeyDown(Key.Space));
+    }
+
+    [Fact]
+    public void a_new_top_screen_takes_no_press_until_it_has_settled()
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        UiFixture.Button(canvas, "Restart", 100, 100, 200, 100, clicks);
+        rt.Ui.Screens.Show(new Screen("over", canvas.SceneObject));
+        rt.Step();
+        // The taps and keys a player was still making in play land on nothing.
+        UiFixture.Gesture(rt, new Vector2(150, 150));
+        Tap(rt, Key.Enter);
+        Tap(rt, Key.Space);
+        Assert.Empty(clicks);
+        UiFixture.Settle(rt);
+        UiFixture.Gesture(rt, new Vector2(150, 150));
+        Tap(rt, Key.Enter);
+        Assert.Equal(new[] { "Restart", "Restart" }, clicks);
     }
 }

@@ -7,6 +7,12 @@ namespace Somnia.Tests.Engine.UI;
 /// <summary>Builds small UI trees in canvas units; with the default mapping a window pixel is a canvas unit.</summary>
 static class UiFixture
 {
+    /// <summary>Steps past the moment a new top screen's buttons wait before they take presses.</summary>
+    public static void Settle(HeadlessRuntime rt)
+    {
+        while (rt.Ui.Settling) rt.Step();
+    }
+
     public static Canvas Canvas(Runtime rt, string name = "Canvas", int sortOrder = 0)
     {
         var c = rt.Create<Canvas>(name);
