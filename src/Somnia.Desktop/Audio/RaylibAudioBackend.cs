@@ -55,7 +55,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             ready = Raylib.IsAudioDeviceReady();
             // Music and loops are streams the frame loop refills: give each half of a stream's buffer
             // more time than a slow frame, so a machine drawing at 5 frames a second still plays them whole.
-            if (ready) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+            if (ready)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+                Interlocked.Exchange(ref framesMixed, 0);
+                Raylib.AttachAudioMixedProcessor(&CountMixed);
+            }
         }
         catch (Exception)
         {
@@ -67,6 +72,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         return new RaylibAudioBackend(ready);
     }
+
+    // The device mixes on a thread of its own, one piece of output at a time: the frames it has
+    // mixed so far are where a sound started now begins in its output. Raylib has one device per
+    // process, so the count is too.
+    static long framesMixed;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref framesMixed, frames);
+
+    /// <summary>
+    /// Frames the device has mixed since it opened, at its own rate; null without a device. A sound
+    /// started now begins at this frame of the output, or at the start of the next piece mixed.
+    /// </summary>
+    public long? FramesMixed => Ready ? Interlocked.Read(ref framesMixed) : null;
 
     // ALSA prints a page of complaints to standard error when there is no sound card; the host says it in one line.
     static void QuietAlsa()
@@ -244,6 +263,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         sounds.Clear();
         foreach (var mem in wavFiles.Values) NativeMemory.Free((void*)mem);
         wavFiles.Clear();
+        Raylib.DetachAudioMixedProcessor(&CountMixed);
         Raylib.CloseAudioDevice();
     }
 }

@@ -5,7 +5,8 @@ namespace Somnia.Desktop.Host;
 
 /// <summary>
 /// Passes every call to the real backend (or none) and writes a `sound` trace line for each play;
-/// given a wall clock, the line also holds `at`, its seconds (game time falls behind it on slow frames).
+/// given a wall clock, the line also holds `at`, its seconds (game time falls behind it on slow frames),
+/// and with a sound device `played`, the frames the device had mixed: the sound's first frame in its output.
 /// </summary>
 public sealed class TracingAudioBackend : IAudioBackend
 {
@@ -48,6 +49,8 @@ public sealed class TracingAudioBackend : IAudioBackend
         w.WriteNumber("volume", System.Math.Round(volume, 4));
         if (muted) w.WriteBoolean("muted", true);
         if (wallClock is not null) w.WriteNumber("at", System.Math.Round(wallClock(), 4));
+        // Read before the sound is handed on, so it never begins before this frame.
+        if (wallClock is not null && (inner as Audio.RaylibAudioBackend)?.FramesMixed is long played) w.WriteNumber("played", played);
         trace.End();
     }
 }

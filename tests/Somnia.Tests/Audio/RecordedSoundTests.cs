@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Somnia.Audio;
 using Somnia.Content;
+using Somnia.Engine.Audio;
 using Somnia.Progression;
 using Somnia.Tests.Desktop;
 
@@ -26,6 +27,9 @@ static class SoundDevice
     static readonly Lazy<bool> available = new(() => Run("pactl", "info").Code == 0 && Run("parec", "--version").Code == 0);
 
     public static bool Available => available.Value;
+
+    /// <summary>Frames a second of every sink the tests make, and of their recordings.</summary>
+    public const int Rate = 44100;
 
     public static (int Code, string Output) Run(string file, params string[] args)
     {
@@ -53,7 +57,8 @@ static class SoundDevice
         public Sink()
         {
             Name = "somnia_test_" + Guid.NewGuid().ToString("N")[..12];
-            var (code, output) = Run("pactl", "load-module", "module-null-sink", "sink_name=" + Name);
+            // At the rate it is recorded at: the game's device takes the sink's, and the frames the trace counts are at it.
+            var (code, output) = Run("pactl", "load-module", "module-null-sink", "sink_name=" + Name, "rate=" + Rate, "channels=2");
             if (code != 0) throw new InvalidOperationException($"pactl could not make the sink {Name}");
             module = output;
         }
@@ -64,7 +69,7 @@ static class SoundDevice
         public void Record(string wav)
         {
             var psi = new ProcessStartInfo("parec") { RedirectStandardError = true };
-            foreach (var a in new[] { "-d", Name + ".monitor", "--file-format=wav", "--rate=44100", "--channels=2", wav }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-d", Name + ".monitor", "--file-format=wav", "--rate=" + Rate, "--channels=2", wav }) psi.ArgumentList.Add(a);
             recorder = Process.Start(psi)!;
             var until = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < until && (!File.Exists(wav) || new FileInfo(wav).Length < 44 + 4410)) Thread.Sleep(20);
@@ -107,28 +112,58 @@ public sealed class RecordedGames : IDisposable
         @GameOver+11 quit
         """;
 
-    /// <summary>A sound line: game time, wall-clock time, clip, volume, muted.</summary>
-    public sealed record Played(double T, double At, string Name, double Volume, bool Muted);
+    /// <summary>A sound line: game time, wall-clock time, the device frame it begins at, clip, volume, muted.</summary>
+    public sealed record Played(double T, double At, long Frame, string Name, double Volume, bool Muted)
+    {
+        /// <summary>Seconds of the device's output before it.</summary>
+        public double Device => Frame / (double)SoundDevice.Rate;
+    }
 
     public sealed class Game
     {
         public required Recording Sound { get; init; }
         public required List<Played> Sounds { get; init; }
         public required List<(double T, string Name, string Value)> Events { get; init; }
-        /// <summary>Game times at which a scene loaded: the restart is the second.</summary>
-        public required List<double> Scenes { get; init; }
         public required string Output { get; init; }
 
-        /// <summary>Wall-clock time of the K-th event called <paramref name="name"/> (or with that value).</summary>
-        public double At(string name, int k = 1) => Wall(Events.Where(e => e.Name == name || e.Value == name).Select(e => e.T).ElementAt(k - 1));
+        /// <summary>Where the device's first frame is in the recording, seconds.</summary>
+        public double Offset { get; set; }
 
-        /// <summary>Game time to wall-clock time, read off the nearest sound lines (both times are on them).</summary>
-        public double Wall(double t)
+        /// <summary>Where a sound begins in the recording.</summary>
+        public double Heard(Played s) => Offset + s.Device + Stall(s);
+
+        /// <summary>Where the K-th event called <paramref name="name"/> (or with that value) falls in the recording.</summary>
+        public double Time(string name, int k = 1)
         {
+            double t = Events.Where(e => e.Name == name || e.Value == name).Select(e => e.T).ElementAt(k - 1);
+            // Read off the next sound line: from one sound line to the next, game time and the output run together.
             var after = Sounds.FirstOrDefault(p => p.T >= t) ?? Sounds[^1];
-            return after.At - (after.T - t);
+            return Heard(after) - (after.T - t);
         }
 
+        /// <summary>
+        /// How much later than its frame a sound is heard because the device fell silent before it.
+        /// A device starved of the processor leaves a gap in the output and then goes on from the
+        /// frame it stopped at, so from there on its frames fall behind the wall clock by the gap; a
+        /// lag that later sounds all keep is such a gap (the odd late frame is not).
+        /// </summary>
+        public double Stall(Played s)
+        {
+            double lag = double.PositiveInfinity, first = double.PositiveInfinity;
+            // Sounds started before the device ran all begin at its first frame: they say nothing of gaps.
+            foreach (var p in Sounds)
+            {
+                if (p.Frame == 0) continue;
+                double l = p.At - p.Device;
+                first = Math.Min(first, l);
+                if (p.At >= s.At) lag = Math.Min(lag, l);
+            }
+            double stall = lag - first;
+            return stall > StallNoise ? stall : 0;
+        }
+
+        // How much a sound's frame and its wall-clock time disagree without a gap: a piece of output or two.
+        const double StallNoise = 0.05;
     }
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "somnia-sound-" + Guid.NewGuid().ToString("N"));
@@ -182,18 +217,91 @@ public sealed class RecordedGames : IDisposable
         if (code != 0) throw new InvalidOperationException($"the {name} game ended with {code}: {output}");
 
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        return new Game
+        // Only a game with a sound device says where its sounds begin in the output.
+        if (lines.Any(l => l.GetProperty("type").GetString() == "sound" && !l.TryGetProperty("played", out _)))
+            throw new InvalidOperationException($"the {name} game played without a sound device: {output}");
+        var game = new Game
         {
             Sound = Recording.Read(wav),
             Output = output,
             Sounds = lines.Where(l => l.GetProperty("type").GetString() == "sound")
-                .Select(l => new Played(l.GetProperty("t").GetDouble(), l.GetProperty("at").GetDouble(), l.GetProperty("name").GetString()!, l.GetProperty("volume").GetDouble(), l.TryGetProperty("muted", out var m) && m.GetBoolean()))
+                .Select(l => new Played(l.GetProperty("t").GetDouble(), l.GetProperty("at").GetDouble(), l.GetProperty("played").GetInt64(), l.GetProperty("name").GetString()!, l.GetProperty("volume").GetDouble(), l.TryGetProperty("muted", out var m) && m.GetBoolean()))
                 .ToList(),
-            Scenes = lines.Where(l => l.GetProperty("type").GetString() == "scene").Select(l => l.GetProperty("t").GetDouble()).ToList(),
             Events = lines.Where(l => l.GetProperty("type").GetString() == "event")
                 .Select(l => (l.GetProperty("t").GetDouble(), l.GetProperty("name").GetString()!, l.GetProperty("value").GetString() ?? ""))
                 .ToList(),
         };
+        game.Offset = Align(game);
+        return game;
+    }
+
+    /// <summary>Every clip the game can start, by name.</summary>
+    public static readonly Dictionary<string, AudioClip> Clips = GameAudio.Catalogue().Select(c => c.Clip)
+        .Concat(CharacterCatalog.All.Select(CharacterCatalog.FallCry)).ToDictionary(c => c.Name);
+
+    /// <summary>The loops: each a bed of its own rather than a sound with a start.</summary>
+    public static readonly HashSet<string> Loops = GameAudio.Catalogue().Where(c => c.Role != GameAudio.Role.Effect).Select(c => c.Clip.Name).ToHashSet();
+
+    // The loudness curves are matched at about 2 ms: a whole number of frames of the sink's.
+    const int StepFrames = 88;
+    const double Step = StepFrames / (double)SoundDevice.Rate;
+
+    // Where the device's first frame falls in the recording: the offset at which the effects the
+    // trace starts, each drawn as its clip's loudness from its own frame, best match what the
+    // recording has over its bed. One offset for the whole game and every effect takes part, so a
+    // few missing ones cannot move it; the footsteps alone repeat, the other effects tell their
+    // period apart.
+    static double Align(Game g)
+    {
+        var effects = g.Sounds.Where(s => !s.Muted && s.Volume > 0 && !Loops.Contains(s.Name)).ToList();
+        if (effects.Count == 0) return 0;
+        var expected = new Dictionary<int, double>();
+        foreach (var s in effects)
+        {
+            var shape = Shape(Clips[s.Name]);
+            int at = (int)Math.Round((s.Device + g.Stall(s)) / Step);
+            for (int i = 0; i < shape.Length; i++) expected[at + i] = expected.GetValueOrDefault(at + i) + s.Volume * shape[i];
+        }
+        var rec = g.Sound;
+        int frames = rec.Samples.Length / StepFrames;
+        var over = new double[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            double bed = Math.Pow(10, rec.Bed[Math.Min(rec.Bed.Length - 1, (int)(f * Step / Recording.FrameSeconds))] / 20);
+            over[f] = Math.Max(0, Rms(rec.Samples, f * StepFrames, StepFrames) - bed);
+        }
+        var points = expected.OrderBy(e => e.Key).ToArray();
+        int bestShift = 0;
+        double best = double.NegativeInfinity;
+        for (int shift = -points[0].Key; shift + points[^1].Key < frames; shift++)
+        {
+            double score = 0;
+            foreach (var (k, v) in points) score += v * over[k + shift];
+            if (score > best) (best, bestShift) = (score, shift);
+        }
+        return bestShift * Step;
+    }
+
+    static readonly Dictionary<string, double[]> shapes = new();
+
+    // A clip's loudness, every Step seconds.
+    static double[] Shape(AudioClip clip)
+    {
+        lock (shapes)
+        {
+            if (shapes.TryGetValue(clip.Name, out var shape)) return shape;
+            int per = (int)Math.Round(clip.SampleRate * Step);
+            shape = new double[clip.Samples.Length / per];
+            for (int i = 0; i < shape.Length; i++) shape[i] = Rms(clip.Samples, i * per, per);
+            return shapes[clip.Name] = shape;
+        }
+    }
+
+    static double Rms(float[] samples, int from, int count)
+    {
+        double sum = 0;
+        for (int i = from; i < from + count; i++) sum += samples[i] * (double)samples[i];
+        return Math.Sqrt(sum / count);
     }
 
     public void Dispose()
@@ -214,40 +322,6 @@ public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<Reco
     // Anything quieter than this is silence: a muted game records digital zero.
     const double Floor = -60;
 
-    // Where a sound's wall-clock time falls in the recording: the offset at which the most sounds
-    // have an onset just after them. The virtual device starts its clock when the first sound
-    // comes, and on a busy machine it can slip while a scene loads, so each game of the run (up to
-    // the restart's scene load, and after it) is fitted on its own sounds.
-    static double Offset(RecordedGames.Game g, double at)
-    {
-        double restart = Restart(g);
-        return Fit(g, g.Sounds.Where(s => s.At < restart == at < restart).ToList(), -10, 15);
-    }
-
-    // The device's latency also drifts a little within a game (it grows after a stall): around each
-    // sound the offset is fitted again on its neighbours, within less than half a footstep's period.
-    static double Around(RecordedGames.Game g, double at, double offset) =>
-        Fit(g, g.Sounds.Where(s => Math.Abs(s.At - at) <= 1.5).ToList(), offset - 0.15, offset + 0.15);
-
-    static double Fit(RecordedGames.Game g, List<RecordedGames.Played> sounds, double from, double to)
-    {
-        var onsets = g.Sound.Onsets();
-        int bestCount = -1;
-        double first = from, last = from;
-        for (double off = from; off <= to; off += 0.005)
-        {
-            int count = 0;
-            foreach (var s in sounds)
-                if (HasOnset(onsets, s.At + off)) count++;
-            if (count > bestCount) (bestCount, first, last) = (count, off, off);
-            else if (count == bestCount && off - last < 0.008) last = off;
-        }
-        // The middle of the best run of offsets.
-        return (first + last) / 2;
-    }
-
-    static double Restart(RecordedGames.Game g) => g.Scenes.Count > 1 ? g.Wall(g.Scenes[1]) : double.PositiveInfinity;
-
     // The loudest 10 ms of a clip's first moments, dBFS: what a recording just after its start can hold.
     static double Head(float[] samples, int rate)
     {
@@ -262,55 +336,38 @@ public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<Reco
         return top;
     }
 
-    static bool HasOnset(List<double> onsets, double at)
-    {
-        int i = onsets.BinarySearch(at - 0.03);
-        if (i < 0) i = ~i;
-        return i < onsets.Count && onsets[i] <= at + Within;
-    }
-
     [SoundDeviceFact]
     public void every_sound_the_trace_starts_is_heard_at_its_time()
     {
         var g = games.EffectsOnly;
         var audible = g.Sounds.Where(s => !s.Muted && s.Volume > 0).ToList();
         Assert.True(audible.Count > 40, $"only {audible.Count} sounds in the trace");
-        double restart = Restart(g);
-        double[] offsets = [Offset(g, 0), Offset(g, restart)];
-        // A loop (the ambience) is a bed of its own: it is heard when the floor rises to meet it.
-        var loops = GameAudio.Catalogue().Where(c => c.Role != GameAudio.Role.Effect).Select(c => c.Clip.Name).ToHashSet();
-        var clips = GameAudio.Catalogue().Select(c => c.Clip).Concat(CharacterCatalog.All.Select(CharacterCatalog.FallCry)).ToDictionary(c => c.Name);
+        // The frames are counted at the sink's rate: a device at another would misplace every sound.
+        var (first, last) = (audible.First(s => s.Frame > 0), audible[^1]);
+        double rate = (last.Frame - first.Frame) / (last.At - first.At);
+        Assert.True(Math.Abs(rate / SoundDevice.Rate - 1) < 0.04, $"the device played {rate:F0} frames a second, the sink takes {SoundDevice.Rate}");
         var missed = new List<string>();
-        var kinds = new HashSet<string>();
-        var heard = new HashSet<string>();
         int checkedCount = 0;
         foreach (var s in audible)
         {
-            double at = s.At + Around(g, s.At, offsets[s.At < restart ? 0 : 1]);
+            double at = g.Heard(s);
             if (at + Within > g.Sound.Seconds - 0.3) continue;
             checkedCount++;
-            kinds.Add(s.Name);
-            if (loops.Contains(s.Name))
+            if (RecordedGames.Loops.Contains(s.Name))
             {
                 // A loop started while the scene is built sounds once the frames run, which can be a while on a busy machine.
                 double level = g.Sound.RmsDb(at, at + 2);
                 if (level < Floor) missed.Add($"{s.Name} at {s.T:F2} s plays at {level:F1} dBFS");
-                else heard.Add(s.Name);
                 continue;
             }
-            Assert.True(clips.TryGetValue(s.Name, out var clip), $"the trace starts {s.Name}, which is no clip of the game");
+            Assert.True(RecordedGames.Clips.TryGetValue(s.Name, out var clip), $"the trace starts {s.Name}, which is no clip of the game");
             double expected = Head(clip.Samples, clip.SampleRate) + Recording.Db(s.Volume);
             double top = g.Sound.TopDb(at, at + Within), rise = g.Sound.RiseDb(at, at + Within);
             if (top < expected - Tolerance || rise < OverBed)
-                missed.Add($"{s.Name} at {s.T:F2} s reaches {top:F1} dBFS ({expected:F1} in the clip), {rise:F1} dB over the bed");
-            else heard.Add(s.Name);
+                missed.Add($"{s.Name} at {s.T:F2} s (recording {at:F2} s) reaches {top:F1} dBFS ({expected:F1} in the clip), {rise:F1} dB over the bed");
         }
         Assert.True(checkedCount > 40, $"only {checkedCount} sounds fell within the recording");
-        // Now and then a one-shot just after a start or a restart goes unheard (a fault still open):
-        // nine in ten must be heard, and every kind of sound the trace starts at least once.
-        Assert.True(missed.Count <= checkedCount / 10, $"{missed.Count} of {checkedCount} unheard: " + string.Join("; ", missed));
-        var never = kinds.Where(k => !heard.Contains(k)).ToList();
-        Assert.True(never.Count == 0, "never heard: " + string.Join(", ", never));
+        Assert.True(missed.Count == 0, $"{missed.Count} of {checkedCount} unheard: " + string.Join("; ", missed));
     }
 
     [SoundDeviceFact]
@@ -321,16 +378,16 @@ public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<Reco
 
         // The music is what the full game has over the game without it: the bed under the effects.
         // The first game is found by its sounds; the second is the end of the recording, since the
-        // run quits while it plays (the device's clock can slip while the restart loads).
+        // run quits while it plays.
         double Bed(RecordedGames.Game g, double from, double to)
         {
             var bed = g.Sound.Bed;
             int a = Math.Clamp((int)(from / Recording.FrameSeconds), 0, bed.Length - 1), b = Math.Clamp((int)(to / Recording.FrameSeconds), a + 1, bed.Length);
             return bed[a..b].Average();
         }
-        double start = full.At("Start"), other = games.EffectsOnly.At("Start");
-        double first = Bed(full, start + Offset(full, start) + 1, start + Offset(full, start) + 5);
-        double firstWithout = Bed(games.EffectsOnly, other + Offset(games.EffectsOnly, other) + 1, other + Offset(games.EffectsOnly, other) + 5);
+        double start = full.Time("Start"), other = games.EffectsOnly.Time("Start");
+        double first = Bed(full, start + 1, start + 5);
+        double firstWithout = Bed(games.EffectsOnly, other + 1, other + 5);
         Assert.True(first - firstWithout >= 6, $"game 1: the bed is {first:F1} dBFS with music, {firstWithout:F1} without");
         double second = Bed(full, full.Sound.Seconds - 4.5, full.Sound.Seconds - 1);
         double secondWithout = Bed(games.EffectsOnly, games.EffectsOnly.Sound.Seconds - 4.5, games.EffectsOnly.Sound.Seconds - 1);
@@ -351,9 +408,7 @@ public sealed class RecordedSoundTests(RecordedGames games) : IClassFixture<Reco
     {
         double Level(RecordedGames.Game g)
         {
-            double start = g.At("Start"), fall = g.At("PlayerFall");
-            double off = Offset(g, start);
-            return g.Sound.RmsDb(start + off + 0.5, fall + off);
+            return g.Sound.RmsDb(g.Time("Start") + 0.5, g.Time("PlayerFall"));
         }
         double full = Level(games.Full), half = Level(games.Half);
         Assert.InRange(full - half, 4, 8);

@@ -78,21 +78,6 @@ public sealed class Recording
         return a >= Levels.Length ? double.NegativeInfinity : TopDb(from, to) - Bed[a];
     }
 
-    /// <summary>
-    /// Times at which a sound starts: a 10 ms frame at least <paramref name="jumpDb"/> louder than the
-    /// 30 ms before it and <paramref name="overBedDb"/> over the bed.
-    /// </summary>
-    public List<double> Onsets(double jumpDb = 6, double overBedDb = 10)
-    {
-        var onsets = new List<double>();
-        for (int f = 3; f < Levels.Length; f++)
-        {
-            double before = Math.Max(Levels[f - 1], Math.Max(Levels[f - 2], Levels[f - 3]));
-            if (Levels[f] - before >= jumpDb && Levels[f] - Bed[f] >= overBedDb) onsets.Add(f * FrameSeconds);
-        }
-        return onsets;
-    }
-
     /// <summary>Reads a 16-bit PCM WAV file, mono or stereo; a header cut short by a killed recorder is fine.</summary>
     public static Recording Read(string path)
     {
