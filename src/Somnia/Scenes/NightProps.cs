@@ -5,6 +5,7 @@ using Somnia.Engine.Math;
 using Somnia.Engine.Physics;
 using Somnia.Engine.Rendering;
 using Somnia.Engine.Scenes;
+using Somnia.Presentation;
 using Somnia.World;
 
 namespace Somnia.Scenes;
@@ -13,8 +14,12 @@ namespace Somnia.Scenes;
 /// What lives in the night around the path in "Main": clouds drifting by below it, two sheep
 /// asleep on theirs, a star mobile turning under a little cloud, a paper lantern and a swarm of
 /// fireflies gliding from point to point and resting at each; and the fall volume that waits under
-/// the walker. The props ride with the camera (it never turns), well below the walker's level, so
-/// the path never runs through them.
+/// the walker. What is drawn rides with the camera (it never turns), well below the walker's level,
+/// so the path never runs through it. The lantern's and the fireflies' routes, with the trigger
+/// volumes they halt at, and the movers that glide along them stay where the scene was built: riding
+/// along they would put every one of their colliders back into the broad phase each frame, for
+/// contacts that only ever happen among themselves. The lantern and the swarm that are drawn copy
+/// their mover's local placement.
 /// </summary>
 public static class NightProps
 {
@@ -55,9 +60,14 @@ public static class NightProps
         var camera = rt.FindWithTag("MainCamera");
         if (camera is null) return;
         var anchor = camera.Transform.Position - MainScene.CameraOffset;
-        var root = scene.Create("NightProps");
-        root.Transform.Position = anchor;
-        root.Transform.SetParent(camera.Transform, true);
+        var props = scene.Create("NightProps");
+        props.Transform.Position = anchor;
+        // Riders and the routes share the axes of the world, so a local placement means the same in both.
+        var root = scene.Create("Riders", props);
+        root.Transform.LocalPosition = Vector3.Zero;
+        var ride = root.AddComponent<RideWithCamera>();
+        ride.followed = camera.Transform;
+        ride.offset = anchor - camera.Transform.Position;
 
         Vector3 At(float across, float ahead, float up) => anchor + Across * across + Ahead * ahead + new Vector3(0f, up, 0f);
 
@@ -75,20 +85,16 @@ public static class NightProps
         {
             var c = clouds[i];
             var o = Cloud(scene, root, "Cloud", At(c.Across, c.Ahead, c.Up), c.Size);
-            var drift = o.AddComponent<Turn_Move>();
-            drift.World = true;
-            drift.MoveX = Across.X * c.Speed;
-            drift.MoveZ = Across.Z * c.Speed;
-            var wrap = o.AddComponent<DriftWrap>();
-            wrap.around = root.Transform;
-            wrap.axis = Across;
-            wrap.range = DriftRange;
+            var drift = o.AddComponent<DriftWrap>();
+            drift.axis = Across;
+            drift.speed = c.Speed;
+            drift.range = DriftRange;
             if (c.Sheep) Sheep(scene, o);
         }
 
         Mobile(scene, root, At(-5f, 9f, -PlayerController.StandHeight - Clearance - 2f));
-        Lantern(scene, root, new[] { At(4f, -5f, -7f), At(8f, -1f, -6.5f), At(6.5f, 5f, -7.5f), At(2.5f, 1f, -8f) });
-        Fireflies(scene, root, new[] { At(-4f, -6f, -6.5f), At(-8f, -2f, -7.5f), At(-6f, -9f, -8f) });
+        Lantern(scene, props, root, new[] { At(4f, -5f, -7f), At(8f, -1f, -6.5f), At(6.5f, 5f, -7.5f), At(2.5f, 1f, -8f) });
+        Fireflies(scene, props, root, new[] { At(-4f, -6f, -6.5f), At(-8f, -2f, -7.5f), At(-6f, -9f, -8f) });
     }
 
     static void Stock()
@@ -242,12 +248,12 @@ public static class NightProps
     }
 
     /// <summary>The waypoints of a route: small trigger volumes the mover runs into, and halts at.</summary>
-    static Transform[] Route(SceneBuilder scene, SceneObject root, string name, Vector3[] points)
+    static Transform[] Route(SceneBuilder scene, SceneObject routes, string name, Vector3[] points)
     {
         var route = new Transform[points.Length];
         for (int i = 0; i < points.Length; i++)
         {
-            var p = scene.Create(name, root);
+            var p = scene.Create(name, routes);
             p.Transform.Position = points[i];
             var t = p.AddComponent<SphereCollider>();
             t.IsTrigger = true;
@@ -257,8 +263,18 @@ public static class NightProps
         return route;
     }
 
-    static Waypoint Mover(SceneObject o, Transform[] route, float speed)
+    /// <summary>
+    /// The mover of a route, in the routes' frame, starting at the last point and facing the first;
+    /// <paramref name="picture"/>, what is drawn of it among the riders, is placed alike and follows it.
+    /// </summary>
+    static void Mover(SceneBuilder scene, SceneObject routes, SceneObject picture, string name, Transform[] route, Vector3[] points, float speed)
     {
+        var o = scene.Create(name, routes);
+        o.Transform.Position = points[^1];
+        o.Transform.LocalScale = picture.Transform.LocalScale;
+        o.Transform.LookAt(points[0]);
+        picture.Transform.LocalPosition = o.Transform.LocalPosition;
+        picture.Transform.LocalRotation = o.Transform.LocalRotation;
         o.AddComponent<RigidBody>().IsKinematic = true;
         var sensor = o.AddComponent<SphereCollider>();
         sensor.IsTrigger = true;
@@ -271,17 +287,15 @@ public static class NightProps
         mover.minSpeed = 0.15f;
         mover.stopTime = 1.4f;
         mover.rotationDamping = 2.5f;
-        return mover;
+        picture.AddComponent<MirrorPlacement>().source = o.Transform;
     }
 
     /// <summary>A glowing paper lantern that drifts from point to point and rests at each.</summary>
-    static void Lantern(SceneBuilder scene, SceneObject root, Vector3[] points)
+    static void Lantern(SceneBuilder scene, SceneObject routes, SceneObject riders, Vector3[] points)
     {
-        var route = Route(scene, root, "LanternWaypoint", points);
-        var lantern = scene.Create("Lantern", root);
-        lantern.Transform.Position = points[^1];
+        var route = Route(scene, routes, "LanternWaypoint", points);
+        var lantern = scene.Create("Lantern", riders);
         lantern.Transform.LocalScale = new Vector3(1.8f);
-        lantern.Transform.LookAt(points[0]);
         Draw(lantern, paperMesh!, paper!);
         Draw(scene.Create("Cap", lantern), capMesh!, cap!);
         var glow = scene.Create("Glow", lantern);
@@ -294,16 +308,14 @@ public static class NightProps
         light.Spread = 0.5f;
         light.Color = new Color(1f, 0.85f, 0.5f, 0.9f);
         light.MaxParticles = 6;
-        Mover(lantern, route, 2.2f);
+        Mover(scene, routes, lantern, "LanternMover", route, points, 2.2f);
     }
 
     /// <summary>A swarm of fireflies: a trail of soft green sparks that wanders its route and pauses.</summary>
-    static void Fireflies(SceneBuilder scene, SceneObject root, Vector3[] points)
+    static void Fireflies(SceneBuilder scene, SceneObject routes, SceneObject riders, Vector3[] points)
     {
-        var route = Route(scene, root, "FireflyWaypoint", points);
-        var swarm = scene.Create("Fireflies", root);
-        swarm.Transform.Position = points[^1];
-        swarm.Transform.LookAt(points[0]);
+        var route = Route(scene, routes, "FireflyWaypoint", points);
+        var swarm = scene.Create("Fireflies", riders);
         var sparks = swarm.AddComponent<ParticleEmitter>();
         sparks.Rate = 14f;
         sparks.Lifetime = 1.6f;
@@ -313,6 +325,6 @@ public static class NightProps
         sparks.Spread = 1.2f;
         sparks.Color = Firefly;
         sparks.MaxParticles = 24;
-        Mover(swarm, route, 3f);
+        Mover(scene, routes, swarm, "FirefliesMover", route, points, 3f);
     }
 }

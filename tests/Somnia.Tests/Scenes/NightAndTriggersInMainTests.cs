@@ -1,3 +1,4 @@
+using System.Numerics;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
 using Somnia.Engine.Physics;
@@ -63,6 +64,12 @@ public class NightAndTriggersInMainTests
         foreach (var name in new[] { "Cloud", "MobileCloud", "Sheep", "Face", "Mobile", "Ornament", "Lantern", "Cap" })
             Assert.Contains(renderers, r => r.SceneObject.Name == name);
         var pc = Worlds.Game(rt).playerController!;
+        // What is drawn of each mover rides with the camera: off its mover by the camera's way since the start.
+        var camera = rt.FindWithTag("MainCamera")!.Transform;
+        var cameraStart = camera.Position;
+        var pictures = new List<MirrorPlacement>();
+        rt.FindAll(pictures);
+        Assert.Equal(2, pictures.Count);
         var visited = new HashSet<(Waypoint, int)>();
         for (int second = 0; second < 40; second++)
         {
@@ -71,7 +78,14 @@ public class NightAndTriggersInMainTests
             foreach (var r in renderers)
                 Assert.True(r.Bounds.Max.Y < feet - NightProps.Clearance, $"{r.SceneObject.Name} reaches {r.Bounds.Max.Y}, the walker's feet are at {feet}");
             foreach (var m in movers) visited.Add((m, m.WaypointIndex));
+            foreach (var p in pictures)
+            {
+                var off = p.Transform.Position - p.source!.Position;
+                Assert.True(Vector3.Distance(camera.Position - cameraStart, off) < 1e-3f, $"{p.SceneObject.Name} is off its mover by {off}, the camera went {camera.Position - cameraStart}");
+                Assert.True(Quaternion.Dot(p.Transform.Rotation, p.source.Rotation) > 0.9999f, $"{p.SceneObject.Name} faces away from its mover");
+            }
         }
+        Assert.True(camera.Position.Y - cameraStart.Y > 5f, "the camera never climbed");
         Assert.False(pc.playerFell);
         foreach (var m in movers)
             for (int i = 0; i < m.waypoints.Length; i++) Assert.Contains((m, i), visited);

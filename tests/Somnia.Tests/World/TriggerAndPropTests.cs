@@ -174,8 +174,40 @@ public class TriggerAndPropTests
                 : (new Vector3(2f, 0f, 0f), Vector3.UnitX);
             Assert.True(Vector3.Distance(moved, o.Transform.Position) < 1e-3f, $"{(world ? "world" : "self")}: at {o.Transform.Position}");
             Assert.True(Vector3.Distance(forward, o.Transform.Forward) < 1e-3f, $"{(world ? "world" : "self")}: facing {o.Transform.Forward}");
+            if (world)
+            {
+                // A new rate takes over at once: half a second at 60 degrees a second adds another 30.
+                tm.TurnZ = 60f;
+                rt.Step(5);
+                var turned = new Vector3(MathF.Cos(MathF.PI / 3f), MathF.Sin(MathF.PI / 3f), 0f);
+                Assert.True(Vector3.Distance(turned, o.Transform.Forward) < 1e-3f, $"after the new rate: facing {o.Transform.Forward}");
+            }
             rt.DestroyNow(o);
         }
+    }
+
+    [Fact]
+    public void a_drifting_prop_keeps_its_pace_in_its_parents_space_and_comes_round_at_the_range()
+    {
+        using var rt = new HeadlessRuntime(new HeadlessOptions { FrameTime = 0.1f });
+        var riders = rt.Create("riders");
+        riders.Transform.Position = new Vector3(100f, 0f, 0f);
+        var cloud = rt.Create("cloud", riders.Transform);
+        var drift = cloud.AddComponent<DriftWrap>();
+        drift.axis = Vector3.Normalize(new Vector3(1f, 0f, -1f));
+        drift.speed = 2f;
+        drift.range = 3f;
+        for (int i = 0; i < 10; i++)
+        {
+            // The parent goes its own way; the drift is the prop's alone.
+            riders.Transform.Position += new Vector3(0.5f, 0.25f, 0f);
+            rt.Step();
+        }
+        Assert.True(Vector3.Distance(drift.axis * 2f, cloud.Transform.LocalPosition) < 1e-4f, $"after a second: {cloud.Transform.LocalPosition}");
+        Assert.True(Vector3.Distance(riders.Transform.Position + drift.axis * 2f, cloud.Transform.Position) < 1e-4f);
+        // Two more units take it past the range of 3: it comes in from the other side, at -2.
+        rt.Step(10);
+        Assert.True(Vector3.Distance(drift.axis * -2f, cloud.Transform.LocalPosition) < 1e-4f, $"after the wrap: {cloud.Transform.LocalPosition}");
     }
 
     /// <summary>A mover heading along +z from rest, with trigger waypoints far ahead on its line.</summary>
