@@ -59,9 +59,22 @@ public sealed class skyController : Behaviour
         }
     }
 
-    // The camera seldom turns (only the free-fly one does): leave the dome's subtree alone then.
+    // What the last reset left: the parent's rotation then and the local rotation it gave.
+    Quaternion keptParent, keptLocal;
+    bool kept;
+
+    // Under a turned camera the reset never lands exactly on identity (a rounding off), so the test
+    // alone would set it again every frame and mark the dome's subtree with it. While the parent has
+    // not turned and nothing turned the dome, setting it again would write the same local rotation:
+    // leave the dome's subtree alone then.
     protected override void LateUpdate()
     {
-        if (Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
+        var t = Transform;
+        var parent = t.Parent is { } p ? p.Rotation : Quaternion.Identity;
+        if (kept && parent == keptParent && t.LocalRotation == keptLocal) return;
+        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        keptParent = parent;
+        keptLocal = t.LocalRotation;
+        kept = true;
     }
 }

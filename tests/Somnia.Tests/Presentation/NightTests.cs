@@ -62,6 +62,15 @@ public class NightTests
         rt.Step();
         Assert.Same(renderer, controller._rendy);
         Assert.True(Quaternion.Dot(Quaternion.Identity, sky.Transform.Rotation) > 0.99999f);
+
+        // Frames later the parent turns again, then the dome itself is turned: it comes back each time.
+        rt.Step(3);
+        parent.Transform.Rotation = Mathx.Euler(-10f, 200f, 5f);
+        rt.Step();
+        Assert.True(Quaternion.Dot(Quaternion.Identity, sky.Transform.Rotation) > 0.99999f, $"after the parent turned: {sky.Transform.Rotation}");
+        sky.Transform.Rotation = Mathx.Euler(0f, 90f, 0f);
+        rt.Step();
+        Assert.True(Quaternion.Dot(Quaternion.Identity, sky.Transform.Rotation) > 0.99999f, $"after the dome turned: {sky.Transform.Rotation}");
     }
 
     [Fact]
