@@ -96,7 +96,7 @@ public sealed class Waypoint : Behaviour
         }
         // A per-frame increment, not scaled by the frame time.
         currentSpeed += accel * accel;
-        Transform.Translate(new Vector3(0f, 0f, dt * currentSpeed));
+        Forward(dt * currentSpeed);
         if (currentSpeed >= speedLimit) currentSpeed = speedLimit;
     }
 
@@ -108,12 +108,18 @@ public sealed class Waypoint : Behaviour
             accelState = false;
         }
         currentSpeed *= inertia;
-        Transform.Translate(new Vector3(0f, 0f, DeltaTime * currentSpeed));
+        Forward(DeltaTime * currentSpeed);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = 0f;
             WaitThenGo();
         }
+    }
+
+    // Along its own z axis. Standing still, it leaves its transform alone, and its sensor with it.
+    void Forward(float distance)
+    {
+        if (distance != 0f) Transform.Translate(new Vector3(0f, 0f, distance));
     }
 
     void WaitThenGo()
