@@ -11,7 +11,7 @@ namespace Somnia.Bench;
 /// </summary>
 public sealed class SceneryBench : IBenchmark
 {
-    const int Rounds = 11, Blocks = 3, FramesPerBlock = 200;
+    const int Rounds = 25, Blocks = 3, FramesPerBlock = 200;
 
     public string Name => "scenery";
 
@@ -37,7 +37,7 @@ public sealed class SceneryBench : IBenchmark
             ("scenery off (props, sky, water, mist, mist puffs)", props.Concat(sky).Concat(puffs).ToArray()),
             ("props off", props),
             ("clouds and the mobile off", new[] { "Cloud", "MobileCloud" }),
-            ("lantern and fireflies off", new[] { "Lantern", "Fireflies" }),
+            ("lantern and fireflies off", new[] { "Lantern", "Fireflies", "LanternMover", "FirefliesMover" }),
             ("their waypoints off", new[] { "LanternWaypoint", "FireflyWaypoint" }),
             ("sky, water and mist off", sky),
             ("mist puffs off", puffs),
