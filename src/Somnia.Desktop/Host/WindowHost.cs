@@ -25,13 +25,15 @@ public static class WindowHost
     public const string LostDisplay = "the connection to the display was lost";
 
     /// <summary>
-    /// Asks for the display on a worker, while the command line is read, and sets the content of
-    /// "Main" in the making (the music takes longest, and the first scene waits for it).
-    /// The task's result is the display's problem, or null; hand the task to <see cref="Run"/>.
+    /// Asks for the display on a worker, while the command line is read, sets the content of
+    /// "Main" in the making (the music takes longest, and the first scene waits for it) and has the
+    /// game's code compiled meanwhile. The task's result is the display's problem, or null; hand the
+    /// task to <see cref="Run"/>.
     /// </summary>
     public static Task<string?> Preload()
     {
         MainScene.Warm();
+        CodeWarmer.Start();
         return Task.Run(Prepare);
     }
 
