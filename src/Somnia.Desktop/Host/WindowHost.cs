@@ -107,6 +107,8 @@ public static class WindowHost
         try { renderer = new RaylibRenderer(new Log(rendererLog), options.Debug, GameSetup.Render, fontBake.Result); }
         catch (Exception e) { rendererFault = e; }
 
+        // The scene is still in the making: the fonts go up meanwhile.
+        if (!starting.IsCompleted) renderer?.UploadFonts();
         (session, int code) = starting.GetAwaiter().GetResult();
         var audio = opening?.Result;
         if (session is null)

@@ -16,7 +16,8 @@ public sealed unsafe class FontLibrary : IDisposable
     internal const int Padding = 4;
 
     readonly bool ownFonts;
-    // Atlases wait here until a label first needs them: the first scene may show no text at all.
+    // Atlases wait here until a label first needs them (the first scene may show no text at all), or
+    // until the window has a moment to spare while the scene is built.
     FontBake.Atlas? pendingRegular, pendingBold;
     Font regular, bold;
     bool boldIsRegular, disposed;

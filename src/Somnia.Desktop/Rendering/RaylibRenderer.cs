@@ -45,6 +45,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         edges = new EdgeFilter(world.Meshes);
     }
 
+    /// <summary>Puts the fonts on the GPU now rather than at the first label: for a wait the window has anyway.</summary>
+    public void UploadFonts()
+    {
+        _ = fonts.Regular;
+        _ = fonts.Bold;
+    }
+
     /// <summary>Smooths the world's edges while the quality allows it (on by default; benchmarks turn it off).</summary>
     public bool AntiAliasing { get; set; } = true;
 
