@@ -5,11 +5,31 @@ public sealed class AudioClip
 {
     static int nextId;
 
+    readonly Task<float[]>? rendering;
+    float[]? samples;
+
     /// <summary>A clip of mono samples in -1..1 at the given rate.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
+        : this(name, sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        this.samples = samples;
+    }
+
+    /// <summary>
+    /// A clip whose samples are still being made (synthesised on a worker): the clip can be handed
+    /// out at once, and whatever first needs its samples or its length waits for them there.
+    /// </summary>
+    public AudioClip(string name, Task<float[]> rendering, int sampleRate = 44100)
+        : this(name, sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(rendering);
+        this.rendering = rendering;
+    }
+
+    AudioClip(string name, int sampleRate)
     {
         Name = name;
-        Samples = samples;
         SampleRate = sampleRate;
         Id = Interlocked.Increment(ref nextId);
     }
@@ -18,10 +38,13 @@ public sealed class AudioClip
     public int Id { get; }
     /// <summary>The clip's name, as traces and tests refer to it.</summary>
     public string Name { get; }
-    /// <summary>Mono samples in -1..1.</summary>
-    public float[] Samples { get; }
+    /// <summary>Mono samples in -1..1 (for a clip still being made, once it is: this waits for it).</summary>
+    public float[] Samples => samples ??= rendering!.GetAwaiter().GetResult();
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
+
+    /// <summary>Whether the samples are there, so reading them waits for nothing.</summary>
+    public bool IsReady => samples is not null || rendering!.IsCompletedSuccessfully;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)SampleRate;

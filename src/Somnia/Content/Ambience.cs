@@ -8,7 +8,7 @@ namespace Somnia.Content;
 /// </summary>
 public static class Ambience
 {
-    static readonly Lazy<AudioClip> night = new(() => new AudioClip("nightAir", NightAir(), Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<AudioClip> night = new(() => new AudioClip("nightAir", Task.Run(NightAir), Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static AudioClip NightClip => night.Value;
 

@@ -4,8 +4,9 @@ using Somnia.Engine.Audio;
 namespace Somnia.Content;
 
 /// <summary>
-/// Every sound of the game, synthesised once per process on first use and kept: scene reloads
-/// and new runtimes reuse the same clips. Records handed out are always fresh, because the sound
+/// Every sound of the game, synthesised once per process from first use and kept: scene reloads
+/// and new runtimes reuse the same clips. The clips are handed out while they render on the pool;
+/// what first needs a clip's samples waits for that clip alone. Records handed out are always fresh, because the sound
 /// manager counts running plays in them.
 /// </summary>
 public static class GameAudio
@@ -21,28 +22,36 @@ public static class GameAudio
 
         public Bank()
         {
-            // The tunes are the heavy part; they render on the pool while the effects render here.
-            var background = Task.Run(Music.Background);
-            var shop = Task.Run(Music.Shop);
-            Wind = Clip("wind", Music.Wind());
-            ButtonClick = Clip("buttonClick", SoundEffects.ButtonClick());
-            RotateBridge = Clip("rotateBridge", SoundEffects.Whoosh());
-            StopBridge = Clip("stopBridge", SoundEffects.BridgeClick());
-            GiftStretch = Clip("giftStretch", SoundEffects.GiftStretch());
-            GiftBurst = Clip("giftBurst", SoundEffects.GiftBurst());
-            EarnCoin = Clip("earnCoin", SoundEffects.CoinChime());
-            GameOver = Clip("gameOver", SoundEffects.GameOver());
+            // Every clip renders on the pool, the tunes (the heavy part) first; the bank hands the
+            // clips out at once, and only what needs a clip's samples waits for that one.
+            Background = Clip("background", Music.Background);
+            ShopMusic = Clip("shopMusic", Music.Shop);
+            Wind = Clip("wind", Music.Wind);
+            ButtonClick = Clip("buttonClick", SoundEffects.ButtonClick);
+            RotateBridge = Clip("rotateBridge", SoundEffects.Whoosh);
+            StopBridge = Clip("stopBridge", SoundEffects.BridgeClick);
+            GiftStretch = Clip("giftStretch", SoundEffects.GiftStretch);
+            GiftBurst = Clip("giftBurst", SoundEffects.GiftBurst);
+            EarnCoin = Clip("earnCoin", SoundEffects.CoinChime);
+            GameOver = Clip("gameOver", SoundEffects.GameOver);
             PlayerFall = FallCry(DefaultVoice);
-            PlayerFall2 = Clip("playerFall2", SoundEffects.FallEnd());
-            Tick = Clip("tick", SoundEffects.Tick());
-            Rewarded = Clip("rewarded", SoundEffects.Fanfare());
-            Rewarded2 = Clip("rewarded2", SoundEffects.Shimmer());
-            Rewarded3 = Clip("rewarded3", SoundEffects.Unlock());
+            PlayerFall2 = Clip("playerFall2", SoundEffects.FallEnd);
+            Tick = Clip("tick", SoundEffects.Tick);
+            Rewarded = Clip("rewarded", SoundEffects.Fanfare);
+            Rewarded2 = Clip("rewarded2", SoundEffects.Shimmer);
+            Rewarded3 = Clip("rewarded3", SoundEffects.Unlock);
             Footsteps = new AudioClip[FootstepCount];
-            for (int i = 0; i < Footsteps.Length; i++) Footsteps[i] = Clip("footstep" + (i + 1), SoundEffects.Footstep(i));
-            Background = Clip("background", background.Result);
-            ShopMusic = Clip("shopMusic", shop.Result);
+            for (int i = 0; i < Footsteps.Length; i++)
+            {
+                int step = i;
+                Footsteps[i] = Clip("footstep" + (i + 1), () => SoundEffects.Footstep(step));
+            }
         }
+
+        /// <summary>Every clip of the bank, for asking whether all are made.</summary>
+        public AudioClip[] Every => every ??= [Background, ShopMusic, Wind, ButtonClick, RotateBridge, StopBridge, GiftStretch, GiftBurst, EarnCoin, GameOver, PlayerFall, PlayerFall2, Tick, Rewarded, Rewarded2, Rewarded3, .. Footsteps];
+
+        AudioClip[]? every;
     }
 
     static readonly Lazy<Bank> bank = new(static () => new Bank(), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -54,17 +63,23 @@ public static class GameAudio
 
     static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.Rate);
 
+    static AudioClip Clip(string name, Func<float[]> render) => new(name, Task.Run(render), Synth.Rate);
+
     static readonly Lazy<AudioClip> ghost = new(static () => Clip("ghost", SoundEffects.GhostCall()), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The splash's ghost; kept apart from the bank, so the splash never waits for the music.</summary>
     public static AudioClip Ghost => ghost.Value;
 
 
-    /// <summary>Renders every clip now (hosts call it during the splash so the first tap never waits).</summary>
-    public static void Warm() => _ = bank.Value;
+    /// <summary>Starts rendering every clip on the pool (hosts call it during the splash so the first tap never waits).</summary>
+    public static void Warm()
+    {
+        _ = bank.Value;
+        _ = Ambience.NightClip;
+    }
 
     /// <summary>Whether the sounds are made.</summary>
-    public static bool Ready => bank.IsValueCreated;
+    public static bool Ready => bank.IsValueCreated && Array.TrueForAll(bank.Value.Every, static c => c.IsReady) && Ambience.NightClip.IsReady;
 
     public static AudioClip Background => bank.Value.Background;
     public static AudioClip ShopMusic => bank.Value.ShopMusic;
@@ -94,7 +109,7 @@ public static class GameAudio
         {
             var key = (voice, name ?? "playerFall");
             if (cries.TryGetValue(key, out var clip)) return clip;
-            clip = Clip(key.Item2, SoundEffects.FallCry(voice));
+            clip = Clip(key.Item2, () => SoundEffects.FallCry(voice));
             cries[key] = clip;
             return clip;
         }
