@@ -13,33 +13,52 @@ public static class Program
     /// <summary>Columns of the help text: it wraps there, also when written to a file or a pipe.</summary>
     public const int HelpWidth = 100;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, openEarly: true);
 
     /// <summary>Runs the command; the exit code is 0 on success, 1 when the run failed, 2 for a bad command line or script.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, openEarly: false);
+
+    // Only the process's own command opens its window while the command line is read: a caller in
+    // the same process (the tests) keeps the window library out of its threads until a run needs it.
+    static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool openEarly)
     {
         // A guess before the command line is read: a window run asks for its display meanwhile.
         var preload = Array.IndexOf(args, "--headless") < 0 ? WindowHost.Preload() : null;
+        if (openEarly && preload is not null && WindowHost.MayOpenEarly(args))
+        {
+            return WindowHost.RunOpeningEarly(preload, () => Read(args, stdout, stderr), (options, script) => HeadlessHost.Run(options, script, stderr),
+                stderr, Array.IndexOf(args, "--no-vsync") >= 0);
+        }
+        var line = Read(args, stdout, stderr);
+        if (line.Exit is int code) return code;
+        var run = line.Options!;
+        if (run.Headless) return HeadlessHost.Run(run, line.Script, stderr);
+        return WindowHost.Run(run, line.Script, stderr, preload);
+    }
+
+    /// <summary>Reads the command line: what it asks for, or the exit code of one that ends here (help, version, a refusal).</summary>
+    static CommandLineRead Read(string[] args, TextWriter stdout, TextWriter stderr)
+    {
         var cli = new Cli();
         var result = cli.Command.Parse(args);
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
             WriteKeysAndFiles(stdout, DataPaths.ForUser());
-            return 0;
+            return CommandLineRead.Ends(0);
         }
-        if (result.Errors.Count > 0) return Usage.Refuse(stderr, result.Errors[0].Message);
-        if (result.GetValue(cli.WriteIcons) is { } iconFolder) return IconFiles.Write(iconFolder, stdout, stderr);
+        if (result.Errors.Count > 0) return CommandLineRead.Ends(Usage.Refuse(stderr, result.Errors[0].Message));
+        if (result.GetValue(cli.WriteIcons) is { } iconFolder) return CommandLineRead.Ends(IconFiles.Write(iconFolder, stdout, stderr));
         if (result.GetValue(cli.Version))
         {
             stdout.WriteLine("somnia " + Somnia.Services.AppInfo.GameVersion);
-            return 0;
+            return CommandLineRead.Ends(0);
         }
         var options = cli.Read(result);
         if (options.Problem() is { } bad)
         {
             stderr.WriteLine("somnia: " + Printable.Escape(bad));
-            return 2;
+            return CommandLineRead.Ends(2);
         }
 
         List<ScriptAction>? script = null;
@@ -49,12 +68,10 @@ public static class Program
             catch (ScriptException e)
             {
                 stderr.WriteLine(e.Line == 0 ? "script: " + e.Reason : e.Message);
-                return 2;
+                return CommandLineRead.Ends(2);
             }
         }
-
-        if (options.Headless) return HeadlessHost.Run(options, script, stderr);
-        return WindowHost.Run(options, script, stderr, preload);
+        return new CommandLineRead(null, options, script);
     }
 
     /// <summary>The help's last part: the keys of the window and where the player's files are kept.</summary>

@@ -22,13 +22,17 @@ public static unsafe class RaylibLog
     /// <summary>While set, raylib's lines from this thread are dropped (a step that reports its own failure in one line).</summary>
     public static bool Quiet { get => quiet; set => quiet = value; }
 
+    /// <summary>Routes raylib's lines here; once per process, from any thread, done when it returns.</summary>
     public static void Install()
     {
-        if (installed) return;
-        installed = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        try { Raylib.SetTraceLogCallback(&OnLine); }
-        catch (Exception) { /* raylib prints to the console instead */ }
+        lock (early)
+        {
+            if (installed) return;
+            installed = true;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            try { Raylib.SetTraceLogCallback(&OnLine); }
+            catch (Exception) { /* raylib prints to the console instead */ }
+        }
     }
 
     /// <summary>Lines from now on go to <paramref name="log"/>; those logged before it existed are passed on.</summary>

@@ -41,76 +41,167 @@ public static class WindowHost
 
     public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr, Task<string?>? preload = null)
     {
+        var launch = Begin(options, script, stderr, preload, out int code);
+        if (launch is null) return code;
+        return Show(launch, Open(options.Width, options.Height, options.NoVsync));
+    }
+
+    /// <summary>
+    /// Whether a run may open its window before its command line is read: none that asks for help,
+    /// the version, the icons or no window at all. The command line still decides; a window opened
+    /// for a run that turns out to need none is closed unseen.
+    /// </summary>
+    public static bool MayOpenEarly(IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+            if (a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version" or "--write-icons" || a.StartsWith("--headless", StringComparison.Ordinal))
+                return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A window run that opens its hidden window while a worker reads the command line and starts the
+    /// run's work: the window library's start-up and the reading no longer take turns.
+    /// <paramref name="read"/> reads the command line (printing what it refuses); a run it finds
+    /// headless goes to <paramref name="headless"/> once the window is closed again.
+    /// </summary>
+    public static int RunOpeningEarly(Task<string?> preload, Func<CommandLineRead> read, Func<HostOptions, IReadOnlyList<ScriptAction>?, int> headless, TextWriter stderr, bool noVsync)
+    {
+        var reading = Task.Run(() =>
+        {
+            var line = read();
+            if (line.Options is not { Headless: false } options) return (line, (Launch?)null, 0);
+            return (line, Begin(options, line.Script, stderr, preload, out int refused), refused);
+        });
+        bool ready = false;
+        // The window library crashes on a display that is named but not there: it opens only once the check passed.
+        if (preload.GetAwaiter().GetResult() is null)
+        {
+            RaylibLog.Install();
+            ready = Open(HostOptions.DefaultWidth, HostOptions.DefaultHeight, noVsync);
+        }
+        var (cli, launch, code) = reading.GetAwaiter().GetResult();
+        if (launch is null)
+        {
+            if (ready) Raylib.CloseWindow();
+            if (cli.Exit is int exit) return exit;
+            return cli.Options is { Headless: true } options ? headless(options, cli.Script) : code;
+        }
+        // The guess from the words of the command line was wrong (a "--no-vsync false").
+        if (ready && launch.Options.NoVsync != noVsync)
+        {
+            if (launch.Options.NoVsync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            else Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        return Show(launch, ready);
+    }
+
+    /// <summary>What a window run has under way before its window is open.</summary>
+    sealed class Launch(HostOptions options, TextWriter stderr)
+    {
+        public readonly HostOptions Options = options;
+        public readonly TextWriter Stderr = stderr;
+        public Task<FontBake> FontBake = null!;
+        public Task<(int Size, byte[] Pixels)[]> Icons = null!;
+        public Task<RaylibAudioBackend>? Opening;
+        public Task<(HostSession? Session, int Code)> Starting = null!;
+        public HostSession? Session;
+        public RaylibRenderer? Renderer;
+    }
+
+    /// <summary>
+    /// All of a window run that needs no window, from any thread: the display and lock checks, then
+    /// the sounds, the font atlases, the icons, the content of "Main" (each piece on a worker of its
+    /// own), the runtime and its first scene set going. Null, with the message written, when the run
+    /// cannot go on.
+    /// </summary>
+    static Launch? Begin(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr, Task<string?>? preload, out int code)
+    {
+        code = 1;
         if ((preload is not null ? preload.GetAwaiter().GetResult() : Prepare()) is { } problem)
         {
             stderr.WriteLine(problem);
-            return 1;
+            return null;
         }
         // Spares a window that would close at once; the session's own lock is what counts.
         if (InstanceLock.HeldElsewhere(options.Paths.LockFolders))
         {
             stderr.WriteLine(Printable.Escape(HostSession.AlreadyRunning(options.Paths.StateFolder)));
-            return 1;
+            return null;
         }
+        code = 0;
         RaylibLog.Install();
-        // Nothing of the game needs the window: the sounds, the font atlases, the content of "Main"
-        // (each piece on a worker of its own), the runtime and its first scene are all made while it
-        // opens, and the renderer compiles its shaders meanwhile.
+        var launch = new Launch(options, stderr);
         MainScene.Warm();
-        var fontBake = Task.Run(FontLibrary.Bake);
-        var icons = Task.Run(PaintIcons);
-        var opening = options.Mute ? null : Task.Run(RaylibAudioBackend.Open);
+        launch.FontBake = Task.Run(FontLibrary.Bake);
+        launch.Icons = Task.Run(PaintIcons);
+        launch.Opening = options.Mute ? null : Task.Run(RaylibAudioBackend.Open);
         var scriptInput = new ScriptedInput();
-        HostSession? session = null;
-        var input = new RaylibInput(scriptInput, () => session?.Runtime.Ui.FocusedField is not null);
-        RaylibRenderer? renderer = null;
-        WorldCapture? capture = null;
+        var input = new RaylibInput(scriptInput, () => launch.Session?.Runtime.Ui.FocusedField is not null);
         var backends = new HostBackends
         {
             Input = input,
             ScriptInput = scriptInput,
             LiveClock = new SystemClock(),
             ReferenceToScreen = p => ScreenMapping.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).ToScreen(p),
-            Screenshot = path => renderer?.RequestScreenshot(path),
+            Screenshot = path => launch.Renderer?.RequestScreenshot(path),
         };
-        var starting = Task.Run(() =>
+        var opening = launch.Opening;
+        launch.Starting = Task.Run(() =>
         {
             var sound = opening?.Result;
             backends.Audio = sound is { Ready: true } ? sound : null;
             return (HostSession.Start(options, script, backends, stderr, out int c), c);
         });
+        return launch;
+    }
 
-        // Hidden until it has its size, place and icon: the player never sees it jump.
+    /// <summary>Opens the window hidden (it is shown once it has its size, place and icon: the player never sees it jump).</summary>
+    static bool Open(int width, int height, bool noVsync)
+    {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(options.NoVsync ? flags : flags | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(noVsync ? flags : flags | ConfigFlags.VSyncHint);
         RaylibLog.Quiet = true;
-        Raylib.InitWindow(options.Width, options.Height, "Somnia");
+        Raylib.InitWindow(width, height, "Somnia");
         RaylibLog.Quiet = false;
-        if (!Raylib.IsWindowReady())
+        return Raylib.IsWindowReady();
+    }
+
+    /// <summary>The run in its open window, to its end; the renderer compiles its shaders while the scene may still be in the making.</summary>
+    static int Show(Launch launch, bool windowReady)
+    {
+        var options = launch.Options;
+        var stderr = launch.Stderr;
+        var starting = launch.Starting;
+        if (!windowReady)
         {
             stderr.WriteLine(NoDisplay);
-            starting.GetAwaiter().GetResult().Item1?.Finish();
-            opening?.Result.Dispose();
+            starting.GetAwaiter().GetResult().Session?.Finish();
+            launch.Opening?.Result.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         bool sticky = StickyMouse.Install();
         Raylib.SetWindowMinSize(WindowFit.SmallestWidth, WindowFit.SmallestHeight);
         Place(options);
-        SetIcon(icons.GetAwaiter().GetResult());
+        SetIcon(launch.Icons.GetAwaiter().GetResult());
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var fullscreen = new Fullscreen();
         if (options.Fullscreen) fullscreen.Toggle();
 
         var rendererLog = new ForwardingLogSink();
         Exception? rendererFault = null;
-        try { renderer = new RaylibRenderer(new Log(rendererLog), options.Debug, GameSetup.Render, fontBake.Result); }
+        RaylibRenderer? renderer = null;
+        WorldCapture? capture = null;
+        try { renderer = new RaylibRenderer(new Log(rendererLog), options.Debug, GameSetup.Render, launch.FontBake.Result); }
         catch (Exception e) { rendererFault = e; }
+        launch.Renderer = renderer;
 
         // The scene is still in the making: the fonts go up meanwhile.
         if (!starting.IsCompleted) renderer?.UploadFonts();
-        (session, int code) = starting.GetAwaiter().GetResult();
-        var audio = opening?.Result;
+        var (session, code) = starting.GetAwaiter().GetResult();
+        launch.Session = session;
+        var audio = launch.Opening?.Result;
         if (session is null)
         {
             renderer?.Dispose();
