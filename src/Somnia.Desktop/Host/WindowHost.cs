@@ -197,8 +197,9 @@ public static class WindowHost
         catch (Exception e) { rendererFault = e; }
         launch.Renderer = renderer;
 
-        // The scene is still in the making: the fonts go up meanwhile.
-        if (!starting.IsCompleted) renderer?.UploadFonts();
+        // Before the wait for the scene, which may still be in the making: the first frame of a scene
+        // with text finds them there.
+        renderer?.UploadFonts();
         var (session, code) = starting.GetAwaiter().GetResult();
         launch.Session = session;
         var audio = launch.Opening?.Result;

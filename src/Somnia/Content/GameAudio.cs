@@ -22,29 +22,32 @@ public static class GameAudio
 
         public Bank()
         {
-            // Every clip renders on the pool, the tunes (the heavy part) first; the bank hands the
-            // clips out at once, and only what needs a clip's samples waits for that one.
-            Background = Clip("background", Music.Background);
-            ShopMusic = Clip("shopMusic", Music.Shop);
-            Wind = Clip("wind", Music.Wind);
-            ButtonClick = Clip("buttonClick", SoundEffects.ButtonClick);
-            RotateBridge = Clip("rotateBridge", SoundEffects.Whoosh);
-            StopBridge = Clip("stopBridge", SoundEffects.BridgeClick);
-            GiftStretch = Clip("giftStretch", SoundEffects.GiftStretch);
-            GiftBurst = Clip("giftBurst", SoundEffects.GiftBurst);
-            EarnCoin = Clip("earnCoin", SoundEffects.CoinChime);
-            GameOver = Clip("gameOver", SoundEffects.GameOver);
+            // The tunes (the heavy part) render on the pool each on its own, the rest one after
+            // another beside them, the wind first (a scene starts it as it is built): the start's
+            // own work still finds the pool free. The bank hands the clips out at once, and only
+            // what needs a clip's samples waits for that one.
+            Background = new AudioClip("background", Task.Run(Music.Background), Synth.Rate);
+            ShopMusic = new AudioClip("shopMusic", Task.Run(Music.Shop), Synth.Rate);
+            var lane = new Lane();
+            Wind = lane.Clip("wind", Music.Wind);
+            ButtonClick = lane.Clip("buttonClick", SoundEffects.ButtonClick);
+            RotateBridge = lane.Clip("rotateBridge", SoundEffects.Whoosh);
+            StopBridge = lane.Clip("stopBridge", SoundEffects.BridgeClick);
+            GiftStretch = lane.Clip("giftStretch", SoundEffects.GiftStretch);
+            GiftBurst = lane.Clip("giftBurst", SoundEffects.GiftBurst);
+            EarnCoin = lane.Clip("earnCoin", SoundEffects.CoinChime);
+            GameOver = lane.Clip("gameOver", SoundEffects.GameOver);
             PlayerFall = FallCry(DefaultVoice);
-            PlayerFall2 = Clip("playerFall2", SoundEffects.FallEnd);
-            Tick = Clip("tick", SoundEffects.Tick);
-            Rewarded = Clip("rewarded", SoundEffects.Fanfare);
-            Rewarded2 = Clip("rewarded2", SoundEffects.Shimmer);
-            Rewarded3 = Clip("rewarded3", SoundEffects.Unlock);
+            PlayerFall2 = lane.Clip("playerFall2", SoundEffects.FallEnd);
+            Tick = lane.Clip("tick", SoundEffects.Tick);
+            Rewarded = lane.Clip("rewarded", SoundEffects.Fanfare);
+            Rewarded2 = lane.Clip("rewarded2", SoundEffects.Shimmer);
+            Rewarded3 = lane.Clip("rewarded3", SoundEffects.Unlock);
             Footsteps = new AudioClip[FootstepCount];
             for (int i = 0; i < Footsteps.Length; i++)
             {
                 int step = i;
-                Footsteps[i] = Clip("footstep" + (i + 1), () => SoundEffects.Footstep(step));
+                Footsteps[i] = lane.Clip("footstep" + (i + 1), () => SoundEffects.Footstep(step));
             }
         }
 
@@ -64,6 +67,20 @@ public static class GameAudio
     static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.Rate);
 
     static AudioClip Clip(string name, Func<float[]> render) => new(name, Task.Run(render), Synth.Rate);
+
+    /// <summary>Clips rendered on the pool one after another, in the order they are asked for.</summary>
+    sealed class Lane
+    {
+        Task last = Task.CompletedTask;
+
+        public AudioClip Clip(string name, Func<float[]> render)
+        {
+            // Each waits for the one before, whether that one rendered or failed.
+            var next = last.ContinueWith(_ => render(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            last = next;
+            return new AudioClip(name, next, Synth.Rate);
+        }
+    }
 
     static readonly Lazy<AudioClip> ghost = new(static () => Clip("ghost", SoundEffects.GhostCall()), LazyThreadSafetyMode.ExecutionAndPublication);
 
