@@ -92,7 +92,7 @@ public sealed unsafe class GpuTextureCache : IDisposable
     }
 
     /// <summary>How many levels a full chain has: down to one pixel on the longer side.</summary>
-    static int Levels(int width, int height) => 1 + BitOperations.Log2((uint)System.Math.Max(width, height));
+    internal static int Levels(int width, int height) => 1 + BitOperations.Log2((uint)System.Math.Max(width, height));
 
     /// <summary>
     /// Each smaller level of the chain after level 0 in <paramref name="pixels"/> (RGBA bytes, the levels one
