@@ -18,14 +18,16 @@ public static class Program
     /// <summary>Runs the command; the exit code is 0 on success, 1 when the run failed, 2 for a bad command line or script.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, openEarly: false);
 
-    // Only the process's own command opens its window while the command line is read: a caller in
-    // the same process (the tests) keeps the window library out of its threads until a run needs it.
+    // Only the process's own command opens its window while the command line is read and compiles
+    // the game's code ahead: a caller in the same process (the tests) keeps the window library out
+    // of its threads, and out of its assemblies, until a run needs it.
     static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool openEarly)
     {
         // A guess before the command line is read: a window run asks for its display meanwhile.
         var preload = Array.IndexOf(args, "--headless") < 0 ? WindowHost.Preload() : null;
-        if (openEarly && preload is not null && WindowHost.MayOpenEarly(args))
+        if (openEarly && preload is not null && MayOpenWindowEarly(args))
         {
+            CodeWarmer.Start();
             return WindowHost.RunOpeningEarly(preload, () => Read(args, stdout, stderr), (options, script) => HeadlessHost.Run(options, script, stderr),
                 stderr, Array.IndexOf(args, "--no-vsync") >= 0);
         }
@@ -34,6 +36,19 @@ public static class Program
         var run = line.Options!;
         if (run.Headless) return HeadlessHost.Run(run, line.Script, stderr);
         return WindowHost.Run(run, line.Script, stderr, preload);
+    }
+
+    /// <summary>
+    /// Whether a run may open its window before its command line is read: none that asks for help,
+    /// the version, the icons or no window at all. The command line still decides; a window opened
+    /// for a run that turns out to need none is closed unseen.
+    /// </summary>
+    internal static bool MayOpenWindowEarly(IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+            if (a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version" or "--write-icons" || a.StartsWith("--headless", StringComparison.Ordinal))
+                return false;
+        return true;
     }
 
     /// <summary>Reads the command line: what it asks for, or the exit code of one that ends here (help, version, a refusal).</summary>

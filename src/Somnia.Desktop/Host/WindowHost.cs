@@ -25,15 +25,13 @@ public static class WindowHost
     public const string LostDisplay = "the connection to the display was lost";
 
     /// <summary>
-    /// Asks for the display on a worker, while the command line is read, sets the content of
-    /// "Main" in the making (the music takes longest, and the first scene waits for it) and has the
-    /// game's code compiled meanwhile. The task's result is the display's problem, or null; hand the
-    /// task to <see cref="Run"/>.
+    /// Asks for the display on a worker, while the command line is read, and sets the content of
+    /// "Main" in the making (the music takes longest, and the first scene waits for it).
+    /// The task's result is the display's problem, or null; hand the task to <see cref="Run"/>.
     /// </summary>
     public static Task<string?> Preload()
     {
         MainScene.Warm();
-        CodeWarmer.Start();
         return Task.Run(Prepare);
     }
 
@@ -44,19 +42,6 @@ public static class WindowHost
         var launch = Begin(options, script, stderr, preload, out int code);
         if (launch is null) return code;
         return Show(launch, Open(options.Width, options.Height, options.NoVsync));
-    }
-
-    /// <summary>
-    /// Whether a run may open its window before its command line is read: none that asks for help,
-    /// the version, the icons or no window at all. The command line still decides; a window opened
-    /// for a run that turns out to need none is closed unseen.
-    /// </summary>
-    public static bool MayOpenEarly(IReadOnlyList<string> args)
-    {
-        foreach (var a in args)
-            if (a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version" or "--write-icons" || a.StartsWith("--headless", StringComparison.Ordinal))
-                return false;
-        return true;
     }
 
     /// <summary>

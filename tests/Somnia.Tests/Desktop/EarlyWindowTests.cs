@@ -1,4 +1,4 @@
-using Somnia.Desktop.Host;
+using Somnia.Desktop;
 
 namespace Somnia.Tests.Desktop;
 
@@ -17,7 +17,7 @@ public sealed class EarlyWindowTests
     [InlineData(false, "--version")]
     [InlineData(false, "--write-icons", "/tmp/icons")]
     public void only_a_command_that_may_want_a_window_opens_one_before_it_is_read(bool early, params string[] args) =>
-        Assert.Equal(early, WindowHost.MayOpenEarly(args));
+        Assert.Equal(early, Program.MayOpenWindowEarly(args));
 
     // The command itself opens its window while its line is read: what the line refuses still ends
     // the run with the refusal, and a run it finds headless still runs without a window.

@@ -11,7 +11,7 @@ public class TextureLevelTests
     [InlineData(256, 64, 9)]
     [InlineData(4, 32, 6)]
     public void a_full_chain_goes_down_to_one_texel_on_the_longer_side(int w, int h, int levels) =>
-        Assert.Equal(levels, GpuTextureCache.Levels(w, h));
+        Assert.Equal(levels, TextureLevels.Count(w, h));
 
     [Fact]
     public void each_level_takes_rounded_means_of_columns_then_rows_as_the_gpu_filter_does()
@@ -25,7 +25,7 @@ public class TextureLevelTests
             px[i * 4 + 1] = 255;
             px[i * 4 + 3] = (byte)(i * 60);
         }
-        GpuTextureCache.MakeLevels(px, 2, 2, 2);
+        TextureLevels.Make(px, 2, 2, 2);
         Assert.Equal([17, 255, 0, 90], px[16..20]);
     }
 
@@ -36,7 +36,7 @@ public class TextureLevelTests
         var px = new byte[(4 + 2 + 1) * 4];
         byte[] values = [0, 100, 200, 255];
         for (int i = 0; i < 4; i++) px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = px[i * 4 + 3] = values[i];
-        GpuTextureCache.MakeLevels(px, 4, 1, GpuTextureCache.Levels(4, 1));
+        TextureLevels.Make(px, 4, 1, TextureLevels.Count(4, 1));
         Assert.Equal([50, 50, 50, 50, 228, 228, 228, 228], px[16..24]);
         Assert.Equal([139, 139, 139, 139], px[24..28]);
     }
