@@ -23,11 +23,18 @@ public static class Program
     // of its threads, and out of its assemblies, until a run needs it.
     static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool openEarly)
     {
+        bool early = openEarly && MayOpenWindowEarly(args);
+        if (early)
+        {
+            // The tunes wait for the first frame (the window asks for them then), and the game's
+            // code is compiled meanwhile.
+            Somnia.Content.GameAudio.RenderTunesLater();
+            CodeWarmer.Start();
+        }
         // A guess before the command line is read: a window run asks for its display meanwhile.
         var preload = Array.IndexOf(args, "--headless") < 0 ? WindowHost.Preload() : null;
-        if (openEarly && preload is not null && MayOpenWindowEarly(args))
+        if (early && preload is not null)
         {
-            CodeWarmer.Start();
             return WindowHost.RunOpeningEarly(preload, () => Read(args, stdout, stderr), (options, script) => HeadlessHost.Run(options, script, stderr),
                 stderr, Array.IndexOf(args, "--no-vsync") >= 0);
         }

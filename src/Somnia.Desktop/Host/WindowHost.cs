@@ -70,7 +70,10 @@ public static class WindowHost
         {
             if (ready) Raylib.CloseWindow();
             if (cli.Exit is int exit) return exit;
-            return cli.Options is { Headless: true } options ? headless(options, cli.Script) : code;
+            if (cli.Options is not { Headless: true } options) return code;
+            // Without a window no first frame asks for the tunes.
+            GameAudio.RenderTunes();
+            return headless(options, cli.Script);
         }
         // The guess from the words of the command line was wrong (a "--no-vsync false").
         if (ready && launch.Options.NoVsync != noVsync)
@@ -254,7 +257,11 @@ public static class WindowHost
                 session.Frame(options.FixedDeltaTime ?? Raylib.GetFrameTime());
                 // Read from the game's input, so a script's "key F11" works as the key does.
                 if (rt.Input.GetKeyDown(Key.F11)) fullscreen.Toggle();
-                if (rt.FrameCount == 1) rt.Log.Write(LogLevel.Info, FirstFrameLine());
+                if (rt.FrameCount == 1)
+                {
+                    rt.Log.Write(LogLevel.Info, FirstFrameLine());
+                    GameAudio.RenderTunes();
+                }
             }
             if (options.ScreenshotFile is not null) drawer.SaveFrame(options.ScreenshotFile);
         }

@@ -5,7 +5,7 @@ public sealed class AudioClip
 {
     static int nextId;
 
-    readonly Task<float[]>? rendering;
+    readonly Lazy<Task<float[]>>? rendering;
     float[]? samples;
 
     /// <summary>A clip of mono samples in -1..1 at the given rate.</summary>
@@ -24,7 +24,18 @@ public sealed class AudioClip
         : this(name, sampleRate)
     {
         ArgumentNullException.ThrowIfNull(rendering);
-        this.rendering = rendering;
+        this.rendering = new Lazy<Task<float[]>>(rendering);
+    }
+
+    /// <summary>
+    /// A clip whose rendering is not started yet: <paramref name="start"/> runs at <see cref="Prepare"/>,
+    /// or when something first needs the samples or the length, whichever comes first.
+    /// </summary>
+    public AudioClip(string name, Func<Task<float[]>> start, int sampleRate = 44100)
+        : this(name, sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        rendering = new Lazy<Task<float[]>>(start, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     AudioClip(string name, int sampleRate)
@@ -39,12 +50,18 @@ public sealed class AudioClip
     /// <summary>The clip's name, as traces and tests refer to it.</summary>
     public string Name { get; }
     /// <summary>Mono samples in -1..1 (for a clip still being made, once it is: this waits for it).</summary>
-    public float[] Samples => samples ??= rendering!.GetAwaiter().GetResult();
+    public float[] Samples => samples ??= rendering!.Value.GetAwaiter().GetResult();
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
     /// <summary>Whether the samples are there, so reading them waits for nothing.</summary>
-    public bool IsReady => samples is not null || rendering!.IsCompletedSuccessfully;
+    public bool IsReady => samples is not null || (rendering!.IsValueCreated && rendering.Value.IsCompletedSuccessfully);
+
+    /// <summary>Starts the rendering of a clip made with a start of its own (nothing for the others).</summary>
+    public void Prepare()
+    {
+        if (samples is null) _ = rendering!.Value;
+    }
 
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)SampleRate;

@@ -25,9 +25,10 @@ public static class GameAudio
             // The tunes (the heavy part) render on the pool each on its own, the rest one after
             // another beside them, the wind first (a scene starts it as it is built): the start's
             // own work still finds the pool free. The bank hands the clips out at once, and only
-            // what needs a clip's samples waits for that one.
-            Background = new AudioClip("background", Task.Run(Music.Background), Synth.Rate);
-            ShopMusic = new AudioClip("shopMusic", Task.Run(Music.Shop), Synth.Rate);
+            // what needs a clip's samples waits for that one. The tunes start when asked (see
+            // RenderTunes), or when first needed.
+            Background = new AudioClip("background", static () => Task.Run(Music.Background), Synth.Rate);
+            ShopMusic = new AudioClip("shopMusic", static () => Task.Run(Music.Shop), Synth.Rate);
             var lane = new Lane();
             Wind = lane.Clip("wind", Music.Wind);
             ButtonClick = lane.Clip("buttonClick", SoundEffects.ButtonClick);
@@ -91,8 +92,26 @@ public static class GameAudio
     /// <summary>Starts rendering every clip on the pool (hosts call it during the splash so the first tap never waits).</summary>
     public static void Warm()
     {
-        _ = bank.Value;
+        var b = bank.Value;
         _ = Ambience.NightClip;
+        if (!Volatile.Read(ref tunesLater)) RenderTunes(b);
+    }
+
+    static bool tunesLater;
+
+    /// <summary>
+    /// Leaves the tunes to <see cref="RenderTunes()"/>: a window's first frame, which has no music
+    /// to play, then does not share the machine with them. Clips of a tune asked for sooner render then.
+    /// </summary>
+    public static void RenderTunesLater() => Volatile.Write(ref tunesLater, true);
+
+    /// <summary>Starts rendering the tunes on the pool, if they are not under way yet.</summary>
+    public static void RenderTunes() => RenderTunes(bank.Value);
+
+    static void RenderTunes(Bank b)
+    {
+        b.Background.Prepare();
+        b.ShopMusic.Prepare();
     }
 
     /// <summary>Whether the sounds are made.</summary>

@@ -22,6 +22,29 @@ public class AudioClipTests
     }
 
     [Fact]
+    public void a_clip_with_a_start_of_its_own_renders_once_when_prepared_or_first_read()
+    {
+        int starts = 0;
+        Func<Task<float[]>> start = () =>
+        {
+            Interlocked.Increment(ref starts);
+            return Task.FromResult(new float[44100]);
+        };
+        var prepared = new AudioClip("prepared", start);
+        var read = new AudioClip("read", start);
+        Assert.Equal(0, starts);
+        Assert.False(prepared.IsReady);
+
+        prepared.Prepare();
+        prepared.Prepare();
+        Assert.Equal(1, starts);
+        Assert.True(prepared.IsReady);
+        // Never prepared: the first reader starts it and gets its samples.
+        Assert.Equal(1f, read.Length);
+        Assert.Equal(2, starts);
+    }
+
+    [Fact]
     public void a_render_that_failed_is_reported_where_the_samples_are_read()
     {
         var clip = new AudioClip("broken", Task.FromException<float[]>(new InvalidOperationException("no synth")));
