@@ -6,23 +6,19 @@ namespace Somnia.Desktop.Host;
 /// <summary>
 /// Compiles the game's methods on background threads while the window opens, so the scene's build
 /// and the first frame find their code ready instead of waiting for the JIT method by method. A
-/// release compiled ahead of time has its code already and skips this.
+/// release compiled ahead of time (ReadyToRun) still gains: what its images leave to the JIT, and
+/// their code's set-up, are done here before they are called.
 /// </summary>
 public static class CodeWarmer
 {
     const int Threads = 3;
 
-#if READY_TO_RUN
-    static readonly bool compiledAhead = true;
-#else
-    static readonly bool compiledAhead = false;
-#endif
     static int started;
 
     /// <summary>Starts the compiling, once per process; returns at once.</summary>
     public static void Start()
     {
-        if (compiledAhead || !RuntimeFeature.IsDynamicCodeCompiled || Interlocked.Exchange(ref started, 1) == 1) return;
+        if (!RuntimeFeature.IsDynamicCodeCompiled || Interlocked.Exchange(ref started, 1) == 1) return;
         new Thread(Run) { IsBackground = true, Name = "code warmer" }.Start();
     }
 
