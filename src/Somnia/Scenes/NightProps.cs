@@ -68,6 +68,10 @@ public static class NightProps
         var ride = root.AddComponent<RideWithCamera>();
         ride.followed = camera.Transform;
         ride.offset = anchor - camera.Transform.Position;
+        // The clouds' drift and the mobile's turns, all in one behaviour.
+        var motion = root.AddComponent<PropMotion>();
+        motion.axis = Across;
+        motion.range = DriftRange;
 
         Vector3 At(float across, float ahead, float up) => anchor + Across * across + Ahead * ahead + new Vector3(0f, up, 0f);
 
@@ -85,14 +89,11 @@ public static class NightProps
         {
             var c = clouds[i];
             var o = Cloud(scene, root, "Cloud", At(c.Across, c.Ahead, c.Up), c.Size);
-            var drift = o.AddComponent<DriftWrap>();
-            drift.axis = Across;
-            drift.speed = c.Speed;
-            drift.range = DriftRange;
+            motion.Drift(o.Transform, c.Speed);
             if (c.Sheep) Sheep(scene, o);
         }
 
-        Mobile(scene, root, At(-5f, 9f, -PlayerController.StandHeight - Clearance - 2f));
+        Mobile(scene, root, motion, At(-5f, 9f, -PlayerController.StandHeight - Clearance - 2f));
         Lantern(scene, props, root, new[] { At(4f, -5f, -7f), At(8f, -1f, -6.5f), At(6.5f, 5f, -7.5f), At(2.5f, 1f, -8f) });
         Fireflies(scene, props, root, new[] { At(-4f, -6f, -6.5f), At(-8f, -2f, -7.5f), At(-6f, -9f, -8f) });
     }
@@ -226,13 +227,12 @@ public static class NightProps
     }
 
     /// <summary>A little cloud holding a turning cross of threads with an ornament on each.</summary>
-    static void Mobile(SceneBuilder scene, SceneObject root, Vector3 top)
+    static void Mobile(SceneBuilder scene, SceneObject root, PropMotion motion, Vector3 top)
     {
         var holder = Cloud(scene, root, "MobileCloud", top, 1.6f);
         var mobile = scene.Create("Mobile", holder);
         mobile.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
-        var spin = mobile.AddComponent<Turn_Move>();
-        spin.TurnY = 14f;
+        motion.Spin(mobile.Transform, new Vector3(0f, 14f, 0f));
         Draw(mobile, threadsMesh!, thread!);
         for (int i = 0; i < 4; i++)
         {
@@ -241,8 +241,7 @@ public static class NightProps
             arm.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
             var ornament = scene.Create("Ornament", arm);
             ornament.Transform.LocalPosition = new Vector3(1.75f, -MobileDrop(i) - 0.3f, 0f);
-            var sway = ornament.AddComponent<Turn_Move>();
-            sway.TurnY = -40f - i * 9f;
+            motion.Spin(ornament.Transform, new Vector3(0f, -40f - i * 9f, 0f));
             Draw(ornament, i % 2 == 0 ? starMesh! : moonletMesh!, ornaments[i]);
         }
     }

@@ -187,27 +187,63 @@ public class TriggerAndPropTests
     }
 
     [Fact]
-    public void a_drifting_prop_keeps_its_pace_in_its_parents_space_and_comes_round_at_the_range()
+    public void drifting_props_keep_their_pace_in_their_parents_space_and_come_round_at_the_range()
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions { FrameTime = 0.1f });
         var riders = rt.Create("riders");
         riders.Transform.Position = new Vector3(100f, 0f, 0f);
-        var cloud = rt.Create("cloud", riders.Transform);
-        var drift = cloud.AddComponent<DriftWrap>();
-        drift.axis = Vector3.Normalize(new Vector3(1f, 0f, -1f));
-        drift.speed = 2f;
-        drift.range = 3f;
+        var motion = riders.AddComponent<PropMotion>();
+        motion.axis = Vector3.Normalize(new Vector3(1f, 0f, -1f));
+        motion.range = 3f;
+        var fast = rt.Create("fast", riders.Transform);
+        var still = rt.Create("still", riders.Transform);
+        still.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        motion.Drift(fast.Transform, 2f);
+        motion.Drift(still.Transform, 0f);
         for (int i = 0; i < 10; i++)
         {
             // The parent goes its own way; the drift is the prop's alone.
             riders.Transform.Position += new Vector3(0.5f, 0.25f, 0f);
             rt.Step();
         }
-        Assert.True(Vector3.Distance(drift.axis * 2f, cloud.Transform.LocalPosition) < 1e-4f, $"after a second: {cloud.Transform.LocalPosition}");
-        Assert.True(Vector3.Distance(riders.Transform.Position + drift.axis * 2f, cloud.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(motion.axis * 2f, fast.Transform.LocalPosition) < 1e-4f, $"after a second: {fast.Transform.LocalPosition}");
+        Assert.True(Vector3.Distance(riders.Transform.Position + motion.axis * 2f, fast.Transform.Position) < 1e-4f);
+        Assert.Equal(new Vector3(0f, 1f, 0f), still.Transform.LocalPosition);
         // Two more units take it past the range of 3: it comes in from the other side, at -2.
         rt.Step(10);
-        Assert.True(Vector3.Distance(drift.axis * -2f, cloud.Transform.LocalPosition) < 1e-4f, $"after the wrap: {cloud.Transform.LocalPosition}");
+        Assert.True(Vector3.Distance(motion.axis * -2f, fast.Transform.LocalPosition) < 1e-4f, $"after the wrap: {fast.Transform.LocalPosition}");
+        // One gone with its object leaves the others moving.
+        rt.DestroyNow(still);
+        rt.Step();
+        Assert.True(Vector3.Distance(motion.axis * -1.8f, fast.Transform.LocalPosition) < 1e-4f, $"after a destroy: {fast.Transform.LocalPosition}");
+    }
+
+    [Fact]
+    public void spinning_props_turn_to_the_bit_as_a_turn_move_in_their_own_axes_would()
+    {
+        using var rt = new HeadlessRuntime(new HeadlessOptions { FrameTime = 1f / 60f });
+        var rates = new[] { new Vector3(0f, 14f, 0f), new Vector3(-40f, 0f, 25f), Vector3.Zero };
+        var motion = rt.Create("motion").AddComponent<PropMotion>();
+        var pairs = new (Transform Table, Transform Own)[rates.Length];
+        for (int i = 0; i < rates.Length; i++)
+        {
+            var start = Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.2f, -0.1f * i);
+            var table = rt.Create("table" + i);
+            table.Transform.LocalRotation = start;
+            motion.Spin(table.Transform, rates[i]);
+            var own = rt.Create("own" + i);
+            own.Transform.LocalRotation = start;
+            var tm = own.AddComponent<Turn_Move>();
+            (tm.TurnX, tm.TurnY, tm.TurnZ) = (rates[i].X, rates[i].Y, rates[i].Z);
+            pairs[i] = (table.Transform, own.Transform);
+        }
+        // A steady frame, then a changed one: the kept turn is worked out again.
+        rt.Step(90);
+        rt.Step(0.05f);
+        rt.Step(30);
+        for (int i = 0; i < rates.Length; i++)
+            Assert.Equal(pairs[i].Own.LocalRotation, pairs[i].Table.LocalRotation);
+        Assert.NotEqual(pairs[0].Own.LocalRotation, Quaternion.CreateFromYawPitchRoll(0f, 0.2f, 0f));
     }
 
     /// <summary>A mover heading along +z from rest, with trigger waypoints far ahead on its line.</summary>
