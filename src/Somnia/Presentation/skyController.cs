@@ -1,5 +1,6 @@
 using System.Numerics;
 using Somnia.Engine.Core;
+using Somnia.Engine.Math;
 using Somnia.Engine.Rendering;
 
 namespace Somnia.Presentation;
@@ -26,6 +27,11 @@ public sealed class skyController : Behaviour
     /// <summary>Scale from the camera's position to the "_Off" sky offset.</summary>
     public float skyDynamics = 0.1f;
 
+    // The light, its rotation and its colour when the sun's globals were last sent.
+    Light? sentFor;
+    Quaternion sentRotation;
+    Color sentColor;
+
     protected override void OnEnable() => findComponents();
 
     /// <summary>Fills the renderer and the light where they are empty.</summary>
@@ -47,9 +53,18 @@ public sealed class skyController : Behaviour
         var globals = Runtime.Rendering.Globals;
         if (Alive(directional))
         {
-            var from = Vector3.Transform(-Vector3.UnitZ, directional!.Transform.Rotation);
-            globals.SetVector(SunDirectionName, new Vector4(from, 0f));
-            globals.SetColor(DirectionalName, directional.Color);
+            // The moon hardly ever moves: its two globals are sent again only when it did.
+            var rotation = directional!.Transform.Rotation;
+            var color = directional.Color;
+            if (!ReferenceEquals(sentFor, directional) || rotation != sentRotation || color != sentColor)
+            {
+                var from = Vector3.Transform(-Vector3.UnitZ, rotation);
+                globals.SetVector(SunDirectionName, new Vector4(from, 0f));
+                globals.SetColor(DirectionalName, color);
+                sentFor = directional;
+                sentRotation = rotation;
+                sentColor = color;
+            }
         }
         var cam = Runtime.Rendering.MainCamera;
         if (cam is not null)

@@ -48,6 +48,15 @@ public class NightTests
         Near(new Vector4(from, 0f), g.GetVector(skyController.SunDirectionName));
         Assert.True(from.Y > 0f, "the moonlight comes from above");
         Near(new Vector4(0.9f, 0.8f, 1f, 1f), g.GetVector(skyController.DirectionalName));
+
+        // The moon turned and changed colour some frames later: both globals follow.
+        rt.Step(3);
+        sunObject.Transform.Rotation = Mathx.Euler(-40f, 120f, 0f);
+        rt.Step();
+        Near(new Vector4(Vector3.Transform(-Vector3.UnitZ, sunObject.Transform.Rotation), 0f), g.GetVector(skyController.SunDirectionName));
+        sun.Color = new Color(0.5f, 0.6f, 0.7f);
+        rt.Step();
+        Near(new Vector4(0.5f, 0.6f, 0.7f, 1f), g.GetVector(skyController.DirectionalName));
     }
 
     [Fact]
