@@ -7,11 +7,13 @@ namespace Somnia.Bench;
 /// Where the headless frame of "Main" goes: the autopilot walks, and the settled frame is timed with
 /// everything on against the same frame with the scenery switched off (all of it, then one piece at
 /// a time), block against block in turns, so a busy machine moves both sides of each ratio alike.
-/// Ratios are printed with the min, median and max over the rounds.
+/// Ratios are printed with the min, median and max over the rounds. The whole scenery, the figure
+/// with a goal, is paired four times a round: on a shared machine one pair of blocks can differ by
+/// half, and a hundred pairs hold its median to about a hundredth where twenty-five did not.
 /// </summary>
 public sealed class SceneryBench : IBenchmark
 {
-    const int Rounds = 25, Blocks = 3, FramesPerBlock = 200;
+    const int Rounds = 25, GoalPairs = 4, Blocks = 3, FramesPerBlock = 200;
 
     public string Name => "scenery";
 
@@ -64,12 +66,13 @@ public sealed class SceneryBench : IBenchmark
         }
         for (int round = 0; round < Rounds; round++)
         {
-            for (int c = 0; c < cases.Length; c++)
+            for (int k = 0; k < cases.Length + GoalPairs - 1; k++)
             {
+                int c = Math.Max(0, k - (GoalPairs - 1));
                 // On, off, or off, on: a drift in the machine's speed falls on both sides alike.
                 var off = Named(cases[c].Off);
                 double on, without;
-                if ((round + c) % 2 == 0)
+                if ((round + k) % 2 == 0)
                 {
                     on = Block();
                     foreach (var o in off) o.SetActive(false);
@@ -87,7 +90,7 @@ public sealed class SceneryBench : IBenchmark
                 allOn.Add(on);
             }
         }
-        Console.WriteLine($"Main, autopilot walking, headless settled frame, {Rounds} rounds of paired blocks, {ThreadClock.Name}:");
+        Console.WriteLine($"Main, autopilot walking, headless settled frame, {Rounds} rounds of paired blocks ({Rounds * GoalPairs} pairs for the whole scenery), {ThreadClock.Name}:");
         Console.WriteLine($"  ({rt.Objects.Count} objects; {renderers} renderers, {visible} of them visible; {rt.Physics.ColliderCount} colliders, {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts)");
         Console.WriteLine($"  everything on: {Spread(allOn, "F1")} us/frame");
         for (int c = 0; c < cases.Length; c++)
