@@ -1,6 +1,5 @@
 using System.Numerics;
 using Somnia.Engine.Core;
-using Somnia.Engine.Math;
 
 namespace Somnia.World;
 
@@ -11,11 +10,6 @@ public sealed class Turn_Move : Behaviour
     public float MoveX, MoveY, MoveZ;
     public bool World;
 
-    // The turn of one frame, worked out again only when the rates or the frame time change: with a
-    // steady frame it is the same rotation every frame.
-    Vector3 lastTurn;
-    Quaternion step = Quaternion.Identity;
-
     protected override void Update()
     {
         float dt = DeltaTime;
@@ -23,18 +17,7 @@ public sealed class Turn_Move : Behaviour
         // A mover that only spins (or only drifts) leaves the other half alone: a zero step would
         // change nothing but still mark the subtree for recomputing.
         var turn = new Vector3(TurnX * dt, TurnY * dt, TurnZ * dt);
-        if (turn != Vector3.Zero)
-        {
-            if (turn != lastTurn)
-            {
-                lastTurn = turn;
-                step = Mathx.Euler(turn);
-            }
-            // As Transform.Rotate turns by Euler angles, with the rotation at hand.
-            var t = Transform;
-            if (space == Space.Self) t.LocalRotation = t.LocalRotation * step;
-            else t.Rotation = step * t.Rotation;
-        }
+        if (turn != Vector3.Zero) Transform.Rotate(turn, space);
         var move = new Vector3(MoveX * dt, MoveY * dt, MoveZ * dt);
         if (move != Vector3.Zero) Transform.Translate(move, space);
     }
