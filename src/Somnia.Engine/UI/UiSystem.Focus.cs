@@ -99,7 +99,7 @@ public sealed partial class UiSystem
         {
             input.Consume(Key.Enter);
             if (!onDemand) input.Consume(Key.Space);
-            if (focus is Button button && !settling) button.Click();
+            if (focus is Button button && !Settling) button.Click();
         }
     }
 

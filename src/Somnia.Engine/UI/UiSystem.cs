@@ -32,7 +32,6 @@ public sealed partial class UiSystem
     // The top screen as last seen, and until when its buttons wait (see SettleSeconds).
     IUiScreen? settleTop;
     double settleUntil;
-    bool settling;
 
     Rect canvasRect = Canvas.ReferenceRect;
 
@@ -159,7 +158,6 @@ public sealed partial class UiSystem
             settleTop = top;
             settleUntil = runtime.UnscaledTime + SettleSeconds;
         }
-        settling = runtime.UnscaledTime < settleUntil;
         var p = screenToCanvas.ToCanvas(input.PointerPosition);
         PointerCanvasPosition = p;
         bool overUi = false;
@@ -221,7 +219,7 @@ public sealed partial class UiSystem
         // Only the top screen's controls take presses; anything else drawn still blocks them.
         if (control is not null && !InScope(control)) control = null;
         if (focused is not null && focused != control) focused.EndEdit();
-        if (control is not null && control.IsInteractable() && !settling)
+        if (control is not null && control.IsInteractable() && !Settling)
         {
             pressed = control;
             control.PointerDown(p);
