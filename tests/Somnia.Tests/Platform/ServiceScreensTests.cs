@@ -16,7 +16,7 @@ public sealed class ServiceScreensTests : IDisposable
     void Tap(Vector2 canvasPoint)
     {
         // A player's tap, not a reflex one: the screen that just came up has settled.
-        while (rt.Ui.Settling) rt.Step();
+        Somnia.Tests.Engine.UI.UiFixture.Settle(rt);
         rt.ScriptedInput.Tap(canvasPoint);
         rt.Step(2);
     }

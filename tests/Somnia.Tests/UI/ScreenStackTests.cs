@@ -158,7 +158,7 @@ public class ScreenStackTests
         Assert.Equal(middle, store.Middle);
         // Enter answers the dialog (its first button has the focus) and buys nothing.
         var alert = NativeAlerts.Current!;
-        while (store.Rt.Ui.Settling) store.Rt.Step();
+        Somnia.Tests.Engine.UI.UiFixture.Settle(store.Rt);
         store.Input.TapKey(K.Enter);
         store.Rt.Step();
         Assert.Equal(0, alert.AnsweredIndex);

@@ -49,10 +49,7 @@ sealed class ScreensFixture : IDisposable
     public void StepSeconds(double seconds) => Rt.StepSeconds((float)seconds);
 
     /// <summary>Steps until the screen that just came up takes presses (see <see cref="Somnia.Engine.UI.UiSystem.SettleSeconds"/>).</summary>
-    public void Settle()
-    {
-        while (Rt.Ui.Settling) Rt.Step();
-    }
+    public void Settle() => Somnia.Tests.Engine.UI.UiFixture.Settle(Rt);
 
     /// <summary>Steps until the condition holds and returns the game time then; fails after the budget.</summary>
     public double StepUntil(Func<bool> condition, float maxSeconds, string what)
