@@ -290,7 +290,7 @@ public sealed class ShareUIController : Behaviour, IShareScreen
     {
         SetActive(toolbar, false);
         SetActive(statusbar, true);
-        // The Part's English captions, said in the chosen language (a lookup, no new string).
+        // The English captions, said in the chosen language (a lookup, no new string).
         caption = Localiser.Translate(caption);
         if (Alive(statusText) && statusText.Text != caption) statusText.Text = caption;
         if (Alive(progressBar)) progressBar.FillAmount = progress;
