@@ -26,11 +26,9 @@ public sealed class RaylibInput : IInputBackend
     bool scriptOwnsPointer;
     Vector2 lastScriptPosition;
 
-    public RaylibInput(ScriptedInput script, Func<bool> typing)
+    public RaylibInput(ScriptedInput script)
     {
         this.script = script;
-        // A focused text field takes the keys in the UI itself, so the keys no longer need holding back here.
-        _ = typing;
         lastScriptPosition = script.Position;
     }
 

@@ -21,13 +21,10 @@ public sealed class TraceLogSink : ILogSink
         this.mainThread = mainThread ?? Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>While set, lines wait: the host is in the middle of writing a trace line of its own.</summary>
-    public bool Hold { get; set; }
-
     public void Write(LogLevel level, string text)
     {
         if (!trace.Enabled) return;
-        if (Environment.CurrentManagedThreadId != mainThread || writing || Hold)
+        if (Environment.CurrentManagedThreadId != mainThread || writing)
         {
             pending.Enqueue((level, text));
             return;
@@ -38,7 +35,7 @@ public sealed class TraceLogSink : ILogSink
     /// <summary>Writes the lines that came from other threads; main thread only.</summary>
     public void Drain()
     {
-        while (!writing && !Hold && pending.TryDequeue(out var line)) WriteLine(line.Item1, line.Item2);
+        while (!writing && pending.TryDequeue(out var line)) WriteLine(line.Item1, line.Item2);
     }
 
     void WriteLine(LogLevel level, string text)

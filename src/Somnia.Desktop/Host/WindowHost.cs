@@ -93,7 +93,6 @@ public static class WindowHost
         public Task<(int Size, byte[] Pixels)[]> Icons = null!;
         public Task<RaylibAudioBackend>? Opening;
         public Task<(HostSession? Session, int Code)> Starting = null!;
-        public HostSession? Session;
         public RaylibRenderer? Renderer;
     }
 
@@ -125,7 +124,7 @@ public static class WindowHost
         launch.Icons = Task.Run(PaintIcons);
         launch.Opening = options.Mute ? null : Task.Run(RaylibAudioBackend.Open);
         var scriptInput = new ScriptedInput();
-        var input = new RaylibInput(scriptInput, () => launch.Session?.Runtime.Ui.FocusedField is not null);
+        var input = new RaylibInput(scriptInput);
         var backends = new HostBackends
         {
             Input = input,
@@ -189,7 +188,6 @@ public static class WindowHost
         // with text finds them there.
         renderer?.UploadFonts();
         var (session, code) = starting.GetAwaiter().GetResult();
-        launch.Session = session;
         var audio = launch.Opening?.Result;
         if (session is null)
         {

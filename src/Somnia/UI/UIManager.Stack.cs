@@ -25,9 +25,6 @@ public sealed partial class UIManager
 
     ScreenStack Stack => ScreenStack.Of(Runtime);
 
-    /// <summary>The trace's name of the screen on top (the stack's), or null.</summary>
-    public string? TopScreen => Stack.TopName;
-
     void MakeScreens()
     {
         titleScreen = new GameScreen(ScreenStack.Title, mainCanvas, UiLayer.Base, FocusMode.OnDemand, AskToExit);
@@ -108,9 +105,6 @@ public sealed partial class UIManager
     }
 
     // ---------------------------------------------------------------- pause
-
-    /// <summary>True while the pause overlay holds play.</summary>
-    public bool IsPaused => Stack.IsPaused;
 
     /// <summary>Pauses play (only play: the title and a fallen walker have nothing to pause).</summary>
     public void PauseGame()
