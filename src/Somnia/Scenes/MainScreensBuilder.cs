@@ -106,8 +106,7 @@ public static class MainScreensBuilder
     {
         var text = Localised(root, name, LabelKeys.SwingHint, 70f, Moon, bold: true);
         Place(text, Center, new Vector2(0f, y), new Vector2(1000f, 130f));
-        text.WordWrap = false;
-        text.ShrinkToFit = true;
+        Fitted(text);
         text.Effect = TextEffect.Outline;
         text.EffectColor = new Color(0.12f, 0.06f, 0.22f, 0.85f);
         text.EffectDistance = new Vector2(4f, 4f);
@@ -227,8 +226,7 @@ public static class MainScreensBuilder
         Place(gift, Left, new Vector2(90f, 4f), new Vector2(120f, 120f), Center);
         gift.PreserveAspect = true;
         var caption = Kit.Label(button.Transform, "dailyRewardBtnText", "", 50f, Ink, bold: true);
-        caption.WordWrap = false;
-        caption.ShrinkToFit = true;
+        Fitted(caption);
         Place(caption, Left, new Vector2(180f, 0f), new Vector2(570f, 120f), Left);
         ScreenAnimations.Attention(button.SceneObject, withDeactivate: true, sway: 2.5f);
         ui.dailyRewardBtn = button.SceneObject;
@@ -244,13 +242,11 @@ public static class MainScreensBuilder
 
         var caption = Localised(panel.Transform, "caption", LabelKeys.GameOver, 86f, Moon, bold: true);
         // Clear of the share button in the top-right corner, in every language.
-        caption.WordWrap = false;
-        caption.ShrinkToFit = true;
+        Fitted(caption);
         Place(caption, Top, new Vector2(0f, -95f), new Vector2(520f, 120f), Center);
 
         var best = Localised(panel.Transform, "newBest", LabelKeys.NewBest, 54f, Gold, bold: true);
-        best.WordWrap = false;
-        best.ShrinkToFit = true;
+        Fitted(best);
         Place(best, Top, new Vector2(0f, -178f), new Vector2(600f, 64f), Center);
         ScreenAnimations.Pulse(best.SceneObject, 1.2f, 0.9f);
         ui.newBest = best.SceneObject;
@@ -381,8 +377,7 @@ public static class MainScreensBuilder
         var panel = PanelScreen(rt, "pauseUI", PauseOrder, new Vector2(820f, 860f), out var canvas);
         ui.pauseUI = canvas.SceneObject;
         var caption = Localised(panel.Transform, "caption", LabelKeys.Paused, 100f, Moon, bold: true);
-        caption.WordWrap = false;
-        caption.ShrinkToFit = true;
+        Fitted(caption);
         Place(caption, Top, new Vector2(0f, -120f), new Vector2(700f, 140f), Center);
 
         ui.resumeGameBtn = PauseButton(panel.Transform, "resumeGameBtn", 60f, Mint, LabelKeys.Resume, ui.ResumeGame);
@@ -396,8 +391,7 @@ public static class MainScreensBuilder
         var button = Kit.Button(panel, name, color, onClick, 60f);
         Place(button, Center, new Vector2(0f, y), new Vector2(620f, 150f));
         var text = Localised(button.Transform, "caption", key, 62f, Ink, bold: true);
-        text.WordWrap = false;
-        text.ShrinkToFit = true;
+        Fitted(text);
         Place(text, Center, Vector2.Zero, new Vector2(560f, 110f));
         return button.SceneObject;
     }
