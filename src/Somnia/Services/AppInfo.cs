@@ -58,15 +58,7 @@ public sealed class AppInfo : Behaviour
     }
 
     /// <summary>The version the player is shown: the game's informational version, without build metadata.</summary>
-    public static string DisplayVersion { get; } = ReadDisplayVersion();
-
-    static string ReadDisplayVersion()
-    {
-        var informational = typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrWhiteSpace(informational)) return GameVersion;
-        int plus = informational.IndexOf('+', StringComparison.Ordinal);
-        return plus > 0 ? informational[..plus] : informational;
-    }
+    public static string DisplayVersion => GameVersion;
 
     bool linksCompleted;
 
