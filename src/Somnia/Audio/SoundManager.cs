@@ -278,7 +278,10 @@ public sealed class SoundManager : Behaviour
     static int Snap(int percent) => Math.Clamp((int)MathF.Round(percent / (float)VOLUME_STEP) * VOLUME_STEP, 0, FULL_VOLUME);
 
     /// <summary>Only a stored 1 mutes; anything else is the default, sound on.</summary>
-    public bool IsMuted() => Runtime.Settings.GetInt(MUTE_PREF_KEY, UN_MUTED) == MUTED;
+    public bool IsMuted() => IsMuted(Runtime);
+
+    /// <summary>The stored sound switch, for scenes with no sound manager of their own.</summary>
+    public static bool IsMuted(Runtime rt) => rt.Settings.GetInt(MUTE_PREF_KEY, UN_MUTED) == MUTED;
 
     /// <summary>Only a stored 0 switches music off; anything else is the default, music on.</summary>
     public bool IsMusicOff() => Runtime.Settings.GetInt(MUSIC_PREF_KEY, MUSIC_ON) == MUSIC_OFF;

@@ -110,7 +110,7 @@ public static class NightSkyBuilder
     {
         var walker = scene.Runtime.FindWithTag(PlayerController.PlayerTag);
         // With sound off they start muted: the controller that follows the switch runs only from the next frame.
-        bool muted = scene.Runtime.Settings.GetInt(SoundManager.MUTE_PREF_KEY, SoundManager.UN_MUTED) == SoundManager.MUTED;
+        bool muted = SoundManager.IsMuted(scene.Runtime);
         if (walker is not null && walker.GetComponent<AudioSource>() is null)
         {
             var wind = walker.AddComponent<AudioSource>();

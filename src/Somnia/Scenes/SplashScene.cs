@@ -106,7 +106,7 @@ public sealed class SplashScene : IScene
         voice.Clip = GameAudio.Ghost;
         voice.PlayOnAwake = true;
         voice.Volume = GameAudio.GhostVolume;
-        voice.Mute = scene.Runtime.Settings.GetInt(Audio.SoundManager.MUTE_PREF_KEY, Audio.SoundManager.UN_MUTED) == Audio.SoundManager.MUTED;
+        voice.Mute = Audio.SoundManager.IsMuted(scene.Runtime);
         // The splash has no sound manager; its one voice still plays at the player's level.
         Audio.SoundManager.ApplyStoredVolumes(scene.Runtime);
         // Silent until the animation says so.
