@@ -202,7 +202,7 @@ public sealed unsafe class UiRenderer
         float px = fontSize * scale;
         float spacing = fonts.Spacing(font, px);
         float lineHeight = px * TextLayout.LineSpacing;
-        float total = lineHeight * (layout.Lines.Count - 1) + px;
+        float total = layout.Height(px);
         float w = size.X, h = size.Y;
         int column = (int)label.Alignment % 3;
         int row = (int)label.Alignment / 3;
