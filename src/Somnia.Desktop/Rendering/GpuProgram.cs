@@ -15,7 +15,6 @@ public sealed unsafe class GpuProgram : IDisposable
         Vec2 = (int)ShaderUniformDataType.Vec2, Vec3 = (int)ShaderUniformDataType.Vec3, Vec4 = (int)ShaderUniformDataType.Vec4;
 
     readonly Shader shader;
-    readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
 
     GpuProgram(string name, Shader shader)
     {
@@ -48,11 +47,7 @@ public sealed unsafe class GpuProgram : IDisposable
         Compile(name, vertex, fragment, defines, e => throw new InvalidOperationException(e))!;
 
     /// <summary>The location of a uniform (-1 when the program has none of that name); look it up once and keep it.</summary>
-    public int Location(string name)
-    {
-        if (!locations.TryGetValue(name, out int l)) locations[name] = l = Raylib.GetShaderLocation(shader, name);
-        return l;
-    }
+    public int Location(string name) => Raylib.GetShaderLocation(shader, name);
 
     /// <summary>Makes this the current program.</summary>
     public void Use() => Rlgl.EnableShader(shader.Id);
