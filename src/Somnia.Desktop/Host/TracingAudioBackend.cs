@@ -48,9 +48,12 @@ public sealed class TracingAudioBackend : IAudioBackend
         w.WriteString("name", clip.Name);
         w.WriteNumber("volume", System.Math.Round(volume, 4));
         if (muted) w.WriteBoolean("muted", true);
-        if (wallClock is not null) w.WriteNumber("at", System.Math.Round(wallClock(), 4));
-        // Read before the sound is handed on, so it never begins before this frame.
-        if (wallClock is not null && (inner as Audio.RaylibAudioBackend)?.FramesMixed is long played) w.WriteNumber("played", played);
+        if (wallClock is not null)
+        {
+            w.WriteNumber("at", System.Math.Round(wallClock(), 4));
+            // Read before the sound is handed on, so it never begins before this frame.
+            if ((inner as Audio.RaylibAudioBackend)?.FramesMixed is long played) w.WriteNumber("played", played);
+        }
         trace.End();
     }
 }

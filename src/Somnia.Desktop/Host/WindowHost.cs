@@ -285,7 +285,7 @@ public static class WindowHost
         var p = Raylib.GetMonitorPosition(m);
         var monitor = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         if (monitor.IsEmpty) return;
-        var work = WorkArea.OfDesktop() is { } desktop && !desktop.Intersect(monitor).IsEmpty ? desktop.Intersect(monitor) : monitor;
+        var work = WorkArea.OfDesktop() is { } desktop && desktop.Intersect(monitor) is { IsEmpty: false } both ? both : monitor;
         var (w, h) = options.SizeGiven ? (options.Width, options.Height) : WindowFit.DefaultSize(work);
         Raylib.SetWindowSize(w, h);
         var (x, y) = WindowFit.Centre(work, w, h);
