@@ -34,8 +34,8 @@ public sealed class GameBench : IBenchmark
         rt.LogLines.Reserve(rt.LogLines.Entries.Count + 60000);
         var (warm, settled) = Warmup(() => rt.Step());
         Console.WriteLine($"Main, autopilot, game-minutes 1-4 against the settled frame (minutes 11-14), blocks of {BlockFrames} frames, {ThreadClock.Name}:");
-        Console.WriteLine($"  each block of minutes 1-4 against the settled median: {SceneryBench.Spread(warm, "F2")} (goal: median <= 1.2)");
-        Console.WriteLine($"  settled frame: {SceneryBench.Spread(settled, "F1")} us");
+        Console.WriteLine($"  each block of minutes 1-4 against the settled median: {Measure.Spread(warm, "F2")} (goal: median <= 1.2)");
+        Console.WriteLine($"  settled frame: {Measure.Spread(settled, "F1")} us");
         int score0 = ScoreManager.Instance!.Score, recycled0 = gm.RecycledCount;
         rt.LogLines.Reserve(rt.LogLines.Entries.Count + 20000);
         const int frames = 60 * 600;
@@ -75,8 +75,8 @@ public sealed class GameBench : IBenchmark
         }
         var (warm, settled) = Warmup(Frame);
         Console.WriteLine($"Main in a {WindowWidth} x {WindowHeight} window, autopilot, the same blocks:");
-        Console.WriteLine($"  each block of minutes 1-4 against the settled median: {SceneryBench.Spread(warm, "F2")} (goal: median <= 1.2)");
-        Console.WriteLine($"  settled frame: {SceneryBench.Spread(settled, "F0")} us");
+        Console.WriteLine($"  each block of minutes 1-4 against the settled median: {Measure.Spread(warm, "F2")} (goal: median <= 1.2)");
+        Console.WriteLine($"  settled frame: {Measure.Spread(settled, "F0")} us");
     }
 
     /// <summary>Frames in one block of the warm-up figure: five game seconds.</summary>

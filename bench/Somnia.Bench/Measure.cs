@@ -84,6 +84,14 @@ public static class Measure
         Array.Sort(s);
         return s[s.Length / 2];
     }
+
+    /// <summary>"median (min .. max)" of the values.</summary>
+    public static string Spread(IReadOnlyList<double> values, string format)
+    {
+        double min = double.MaxValue, max = double.MinValue;
+        foreach (var v in values) { min = Math.Min(min, v); max = Math.Max(max, v); }
+        return $"median {Median(values).ToString(format)} (min {min.ToString(format)}, max {max.ToString(format)})";
+    }
 }
 
 /// <summary>

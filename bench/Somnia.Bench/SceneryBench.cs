@@ -92,16 +92,8 @@ public sealed class SceneryBench : IBenchmark
         }
         Console.WriteLine($"Main, autopilot walking, headless settled frame, {Rounds} rounds of paired blocks ({Rounds * GoalPairs} pairs for the whole scenery), {ThreadClock.Name}:");
         Console.WriteLine($"  ({rt.Objects.Count} objects; {renderers} renderers, {visible} of them visible; {rt.Physics.ColliderCount} colliders, {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts)");
-        Console.WriteLine($"  everything on: {Spread(allOn, "F1")} us/frame");
+        Console.WriteLine($"  everything on: {Measure.Spread(allOn, "F1")} us/frame");
         for (int c = 0; c < cases.Length; c++)
-            Console.WriteLine($"  everything on against {cases[c].Name}: {Spread(ratios[c], "F3")}" + (c == 0 ? " (goal <= 1.1)" : ""));
-    }
-
-    /// <summary>"median (min .. max)" of the values.</summary>
-    public static string Spread(IReadOnlyList<double> values, string format)
-    {
-        double min = double.MaxValue, max = double.MinValue;
-        foreach (var v in values) { min = Math.Min(min, v); max = Math.Max(max, v); }
-        return $"median {Measure.Median(values).ToString(format)} (min {min.ToString(format)}, max {max.ToString(format)})";
+            Console.WriteLine($"  everything on against {cases[c].Name}: {Measure.Spread(ratios[c], "F3")}" + (c == 0 ? " (goal <= 1.1)" : ""));
     }
 }

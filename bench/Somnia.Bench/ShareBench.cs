@@ -123,9 +123,9 @@ public sealed class ShareBench : IBenchmark
         }
         double ourError = MeanError(ours, clip), beforeError = MeanError(before, clip);
         Console.WriteLine($"GIF of {clip.FrameCount} recorded frames {clip.Width} x {clip.Height}, quality 80, {workers} thread(s), {EncodeRuns} runs each in turns:");
-        Console.WriteLine($"  ours (one palette, no dithering, only what changed): {ours.Length / 1024.0:F0} KiB, mean colour error {ourError:F2} / 255, {SceneryBench.Spread(ourTimes, "F0")} ms");
-        Console.WriteLine($"  a dithered palette per frame (before):                 {before.Length / 1024.0:F0} KiB, mean colour error {beforeError:F2} / 255, {SceneryBench.Spread(beforeTimes, "F0")} ms");
-        Console.WriteLine($"  size {(double)ours.Length / before.Length:F2}x (goal <= 0.7), error {ourError / beforeError:F2}x (goal <= 1), time {SceneryBench.Spread(times, "F2")} x (goal <= 1)");
+        Console.WriteLine($"  ours (one palette, no dithering, only what changed): {ours.Length / 1024.0:F0} KiB, mean colour error {ourError:F2} / 255, {Somnia.Bench.Measure.Spread(ourTimes, "F0")} ms");
+        Console.WriteLine($"  a dithered palette per frame (before):                 {before.Length / 1024.0:F0} KiB, mean colour error {beforeError:F2} / 255, {Somnia.Bench.Measure.Spread(beforeTimes, "F0")} ms");
+        Console.WriteLine($"  size {(double)ours.Length / before.Length:F2}x (goal <= 0.7), error {ourError / beforeError:F2}x (goal <= 1), time {Somnia.Bench.Measure.Spread(times, "F2")} x (goal <= 1)");
     }
 
     /// <summary>The encoding before one palette for the clip: each frame quantised on its own, dithered.</summary>

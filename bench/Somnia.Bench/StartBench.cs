@@ -45,9 +45,9 @@ public sealed class StartBench : IBenchmark
             ratios.Add(g / b);
         }
         Console.WriteLine($"launch to the first drawn frame, {Pairs} starts of each in turns (540 x 960, muted):");
-        Console.WriteLine($"  somnia --scene Main: {SceneryBench.Spread(games, "F0")} ms");
-        Console.WriteLine($"  bare Raylib-cs window: {SceneryBench.Spread(bares, "F0")} ms");
-        Console.WriteLine($"  ratio: {SceneryBench.Spread(ratios, "F2")} (goal: median <= 2.5)");
+        Console.WriteLine($"  somnia --scene Main: {Measure.Spread(games, "F0")} ms");
+        Console.WriteLine($"  bare Raylib-cs window: {Measure.Spread(bares, "F0")} ms");
+        Console.WriteLine($"  ratio: {Measure.Spread(ratios, "F2")} (goal: median <= 2.5)");
     }
 
     /// <summary>Seconds from the launch to the line that reports the first frame.</summary>
