@@ -29,7 +29,7 @@ public sealed partial class UiSystem
     /// <summary>Focuses <paramref name="control"/> on the top screen and shows the ring; false when it cannot take the focus there.</summary>
     public bool SetFocus(Selectable control)
     {
-        if (!Component.Alive(control) || !control.Focusable || !control.IsInteractable() || !InScope(control)) return false;
+        if (!CanFocus(control)) return false;
         focus = control;
         focusScreen = Screens.Top;
         ringShown = true;
@@ -44,10 +44,10 @@ public sealed partial class UiSystem
         if (top is null) return true;
         var root = top.InputRoot;
         if (root is null || root.IsDestroyed) return false;
-        for (var t = control.SceneObject.RawTransform; t is not null; t = t.Parent)
-            if (ReferenceEquals(t.SceneObject, root)) return true;
-        return false;
+        return control.SceneObject.RawTransform.IsChildOf(root.RawTransform);
     }
+
+    bool CanFocus(Selectable control) => Component.Alive(control) && control.Focusable && control.IsInteractable() && InScope(control);
 
     void Navigate(InputState input)
     {
@@ -120,7 +120,7 @@ public sealed partial class UiSystem
     void FocusFirst(IUiScreen top)
     {
         var first = top.FirstFocus;
-        if (first is not null && Component.Alive(first) && first.Focusable && first.IsInteractable() && InScope(first))
+        if (first is not null && CanFocus(first))
         {
             focus = first;
             return;
