@@ -36,10 +36,8 @@ public sealed class UiScreenStack
     {
         ArgumentNullException.ThrowIfNull(screen);
         if (screens.Contains(screen)) return;
-        int at = screens.Count;
-        while (at > 0 && screens[at - 1].Layer > screen.Layer) at--;
         var top = Top;
-        screens.Insert(at, screen);
+        Insert(screen);
         OnChanged(top);
     }
 
@@ -58,9 +56,7 @@ public sealed class UiScreenStack
         }
         if (!screens.Contains(screen))
         {
-            int at = screens.Count;
-            while (at > 0 && screens[at - 1].Layer > screen.Layer) at--;
-            screens.Insert(at, screen);
+            Insert(screen);
             changed = true;
         }
         if (changed) OnChanged(top);
@@ -88,6 +84,14 @@ public sealed class UiScreenStack
                 OnChanged(top);
             }
         }
+    }
+
+    // Over every screen of its layer and below.
+    void Insert(IUiScreen screen)
+    {
+        int at = screens.Count;
+        while (at > 0 && screens[at - 1].Layer > screen.Layer) at--;
+        screens.Insert(at, screen);
     }
 
     void OnChanged(IUiScreen? oldTop)
