@@ -85,7 +85,8 @@ public static class SafeFile
         _ => "it is not a regular file",
     };
 
-    static string TooLarge(long size, int maxBytes) => $"it holds {Size(size)}, more than the {Size(maxBytes)} it may";
+    /// <summary>Why a file of <paramref name="size"/> bytes is refused over <paramref name="maxBytes"/>, in the words of the other refusals.</summary>
+    public static string TooLarge(long size, int maxBytes) => $"it holds {Size(size)}, more than the {Size(maxBytes)} it may";
 
     /// <summary>A size in words: "812 bytes", "64 KB", "2.1 GB".</summary>
     public static string Size(long bytes) => bytes switch

@@ -14,7 +14,7 @@ public sealed class MemoryServiceStore : IServiceStore
     {
         if (!files.TryGetValue(name, out var text)) return FileRead.Missing;
         var bytes = Encoding.UTF8.GetBytes(text);
-        return bytes.Length > maxBytes ? FileRead.Refused($"it holds {SafeFile.Size(bytes.Length)}, more than the {SafeFile.Size(maxBytes)} it may") : FileRead.Of(bytes);
+        return bytes.Length > maxBytes ? FileRead.Refused(SafeFile.TooLarge(bytes.Length, maxBytes)) : FileRead.Of(bytes);
     }
 
     public bool Write(string name, string text)
