@@ -23,9 +23,6 @@ public sealed class Tween : IEnumerator
     /// <summary>Null: the routine waits one frame between steps.</summary>
     public object? Current => null;
 
-    /// <summary>Game seconds since the tween began.</summary>
-    public float Elapsed => elapsed;
-
     /// <summary>
     /// Sets the tween going from its start, in frames of <paramref name="runtime"/>. <paramref name="until"/>,
     /// asked before each step, ends it early; <paramref name="done"/> runs when it ends either way.
