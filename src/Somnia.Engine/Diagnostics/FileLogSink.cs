@@ -13,6 +13,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long DefaultMaxBytes = 1024 * 1024;
 
     readonly string path;
+    // The writer is replaced when the log turns over, so the lock is an object of its own.
+    readonly Lock gate = new();
     StreamWriter writer;
     long written;
 
@@ -38,7 +40,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc/>
     public void Write(LogLevel level, string text)
     {
-        lock (path)
+        lock (gate)
         {
             string line = $"{Device.SystemClock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LogFormat.Line(level, text)}";
             writer.WriteLine(line);
@@ -75,5 +77,5 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>Closes the file.</summary>
-    public void Dispose() { lock (path) writer.Dispose(); }
+    public void Dispose() { lock (gate) writer.Dispose(); }
 }
