@@ -24,15 +24,7 @@ public sealed class AlertView : ServiceView<AlertView>
     internal static Button? ButtonFor(int index) =>
         Current is { } view && index >= 0 && index < 2 && view.buttons[index].SceneObject.ActiveSelf ? view.buttons[index] : null;
 
-    ServiceScreen? entry;
-
-    protected override void OnEnable()
-    {
-        entry ??= new ServiceScreen("dialog", SceneObject, UiLayer.Dialog, () => buttons[0], AnswerLast);
-        entry.Set(Runtime, true);
-    }
-
-    protected override void OnDisable() => entry?.Set(Runtime, false);
+    private protected override ServiceScreen MakeScreen() => new("dialog", SceneObject, UiLayer.Dialog, () => buttons[0], AnswerLast);
 
     // The back key answers with the last button: "No", "Later", "OK".
     static void AnswerLast()

@@ -52,6 +52,22 @@ public abstract class ServiceView<TView> : Behaviour where TView : ServiceView<T
     /// <summary>What shows and hides: the view's own object unless a view says otherwise.</summary>
     protected virtual SceneObject Face => SceneObject;
 
+    ServiceScreen? screen;
+
+    /// <summary>
+    /// The screen a view that takes the keys stands on while its object is enabled (asked for once,
+    /// the first time it is enabled); null for a view that puts itself up and down.
+    /// </summary>
+    private protected virtual ServiceScreen? MakeScreen() => null;
+
+    protected override void OnEnable()
+    {
+        screen ??= MakeScreen();
+        screen?.Set(Runtime, true);
+    }
+
+    protected override void OnDisable() => screen?.Set(Runtime, false);
+
     /// <summary>
     /// Where a notice that drops in from above (or rises from below) stands after
     /// <paramref name="shownFor"/> of its <paramref name="seconds"/>: <paramref name="away"/> off its

@@ -41,15 +41,7 @@ public sealed class AchievementsView : ServiceView<AchievementsView>
 
     internal static bool IsOpen => OpenView is not null;
 
-    ServiceScreen? entry;
-
-    protected override void OnEnable()
-    {
-        entry ??= new ServiceScreen("achievements", SceneObject, UiLayer.Panel, () => backButton, Back);
-        entry.Set(Runtime, true);
-    }
-
-    protected override void OnDisable() => entry?.Set(Runtime, false);
+    private protected override ServiceScreen MakeScreen() => new("achievements", SceneObject, UiLayer.Panel, () => backButton, Back);
 
     internal static void Open(Runtime rt)
     {

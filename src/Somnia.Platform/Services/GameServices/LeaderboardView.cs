@@ -48,15 +48,7 @@ public sealed class LeaderboardView : ServiceView<LeaderboardView>
 
     internal static bool IsOpen => OpenView is not null;
 
-    ServiceScreen? entry;
-
-    protected override void OnEnable()
-    {
-        entry ??= new ServiceScreen("leaderboard", SceneObject, UiLayer.Panel, () => closeButton, static () => Close());
-        entry.Set(Runtime, true);
-    }
-
-    protected override void OnDisable() => entry?.Set(Runtime, false);
+    private protected override ServiceScreen MakeScreen() => new("leaderboard", SceneObject, UiLayer.Panel, () => closeButton, static () => Close());
 
     internal static void Open(Runtime rt, string leaderboardName)
     {
