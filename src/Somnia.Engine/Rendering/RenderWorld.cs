@@ -259,8 +259,8 @@ public sealed class RenderWorld
 
     void TestWatched(Runtime runtime)
     {
-        // A hook may switch a watched renderer off (and out of this list): walk a copy of the count
-        // and look again at the slot that moved in.
+        // A hook may switch a watched renderer off (and out of this list): the count is read again
+        // each time round, and the slot that moved in is looked at again.
         for (int i = 0; i < watched.Count; i++)
         {
             var r = watched[i];
