@@ -62,7 +62,7 @@ public sealed partial class UiSystem
         }
         if (!ReferenceEquals(top, focusScreen)) FocusScreen(top);
         if (top is null || top.Focus == FocusMode.None) return;
-        if (focus is not null && (!Component.Alive(focus) || !focus.IsInteractable() || !InScope(focus))) focus = null;
+        if (focus is not null && (!Component.Alive(focus) || !focus.IsInteractable() || !InScope(focus))) FocusInPlaceOf(focus);
 
         bool onDemand = top.Focus == FocusMode.OnDemand;
         if (input.GetKeyDown(Key.Tab))
@@ -127,6 +127,22 @@ public sealed partial class UiSystem
         }
         Collect();
         focus = candidates.Count > 0 ? candidates[0] : null;
+    }
+
+    // A switch swaps its "On" button for its "Off" one in the same spot: the focus stays on that spot
+    // rather than going back to the screen's first control.
+    void FocusInPlaceOf(Selectable lost)
+    {
+        focus = null;
+        if (!Component.Alive(lost)) return;
+        var at = CentreOf(lost);
+        Collect();
+        float best = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(CentreOf(candidates[i]), at);
+            if (d < best) { best = d; focus = candidates[i]; }
+        }
     }
 
     void PruneLastFocus()

@@ -148,4 +148,31 @@ public class ScreenStackAndFocusTests
         Tap(rt, Key.Enter);
         Assert.Equal(new[] { "Restart", "Restart" }, clicks);
     }
+
+    [Fact]
+    public void a_switch_that_swaps_its_button_in_place_keeps_the_focus_on_that_spot()
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        UiFixture.Button(canvas, "Close", 100, 1700, 200, 100, clicks);
+        var on = UiFixture.Button(canvas, "MusicOn", 600, 900, 200, 100, clicks);
+        var off = UiFixture.Button(canvas, "MusicOff", 600, 900, 200, 100, clicks);
+        UiFixture.Button(canvas, "About", 100, 300, 200, 100, clicks);
+        off.SceneObject.SetActive(false);
+        // As the game's switches do: the pressed one hides itself and shows the other.
+        on.onClick.AddListener(() => { on.SceneObject.SetActive(false); off.SceneObject.SetActive(true); });
+        off.onClick.AddListener(() => { off.SceneObject.SetActive(false); on.SceneObject.SetActive(true); });
+        rt.Ui.Screens.Show(new Screen("settings", canvas.SceneObject));
+        UiFixture.Settle(rt);
+
+        Assert.True(rt.Ui.SetFocus(on));
+        Tap(rt, Key.Enter);
+        rt.Step();
+        Assert.Same(off, rt.Ui.FocusRingTarget);
+        Tap(rt, Key.Enter);
+        rt.Step();
+        Assert.Same(on, rt.Ui.FocusRingTarget);
+        Assert.Equal(new[] { "MusicOn", "MusicOff" }, clicks);
+    }
 }
