@@ -55,6 +55,8 @@ public static class ShareScreenBuilder
         toolbar.Place(Bottom, new Vector2(0f, 150f), new Vector2(960f, 170f), Center);
         var switcher = Kit.Button(toolbar.Transform, "switchFormatBtn", Dusk, c.SwitchFormat, 60f);
         Place(switcher, Left, new Vector2(0f, 0f), new Vector2(440f, 150f), Left);
+        // The keys go to the two formats; the frame round them is for the pointer alone.
+        switcher.Focusable = false;
         var gif = FormatButton(switcher.Transform, "gifButton", "GIF", Left, () => { if (c.ImageType != ImageFormat.GIF) c.SwitchFormat(); });
         var png = FormatButton(switcher.Transform, "pngButton", "PNG", Right, () => { if (c.ImageType != ImageFormat.PNG) c.SwitchFormat(); });
         var share = Kit.Button(toolbar.Transform, "shareBtn", Mint, c.Share, 60f);

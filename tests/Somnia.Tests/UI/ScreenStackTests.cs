@@ -73,6 +73,28 @@ public class ScreenStackTests
     }
 
     [Fact]
+    public void the_keys_reach_each_format_of_the_share_screen_once_and_enter_picks_it()
+    {
+        using var f = new ScreensFixture();
+        ToGameOver(f);
+        f.StepUntil(() => Top == ScreenStack.Share, 2f, "the share screen opens");
+        var stops = new List<string?>();
+        for (int i = 0; i < 5; i++)
+        {
+            Press(f, K.Tab);
+            stops.Add(f.Rt.Ui.FocusRingTarget?.SceneObject.Name);
+        }
+        // The frame round the two formats is no stop of its own.
+        Assert.Equal(stops[0], stops[4]);
+        Assert.Equal(new[] { "gifButton", "hideShareUIBtn", "pngButton", "shareBtn" }, stops.Take(4).Order().ToArray());
+        while (f.Rt.Ui.FocusRingTarget?.SceneObject.Name != "pngButton") Press(f, K.Tab);
+        Press(f, K.Enter);
+        Assert.Equal(ImageFormat.PNG, ((ShareUIController)f.Ui.shareUIController!).ImageType);
+        Press(f, K.Enter);
+        Assert.Equal(ImageFormat.PNG, ((ShareUIController)f.Ui.shareUIController!).ImageType);
+    }
+
+    [Fact]
     public void on_the_title_tab_and_enter_press_a_button_while_space_stays_the_start()
     {
         using var f = new ScreensFixture();
