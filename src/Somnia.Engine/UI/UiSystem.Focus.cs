@@ -76,7 +76,12 @@ public sealed partial class UiSystem
             return;
         }
         if (onDemand && !ringShown) return;
-        if (focus is null && top.Focus == FocusMode.Always) FocusFirst(top);
+        if (focus is null && top.Focus == FocusMode.Always)
+        {
+            FocusFirst(top);
+            // A button that comes up after its screen (the gift's Close) shows the ring as a new screen does.
+            if (keyboardMode && focus is not null) ringShown = true;
+        }
         if (focus is null) return;
 
         if (Arrow(input, out var direction, out var key))

@@ -175,4 +175,27 @@ public class ScreenStackAndFocusTests
         Assert.Same(on, rt.Ui.FocusRingTarget);
         Assert.Equal(new[] { "MusicOn", "MusicOff" }, clicks);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void a_button_that_comes_up_after_its_screen_shows_the_ring_to_a_player_on_the_keys(bool keys)
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        var close = UiFixture.Button(canvas, "Close", 400, 300, 200, 100, clicks);
+        close.SceneObject.SetActive(false);
+        if (keys) Tap(rt, Key.P);
+        else UiFixture.Gesture(rt, new Vector2(900, 1500));
+        rt.Ui.Screens.Show(new Screen("gift", canvas.SceneObject));
+        UiFixture.Settle(rt);
+        Assert.Null(rt.Ui.FocusRingTarget);
+
+        close.SceneObject.SetActive(true);
+        rt.Step();
+        Assert.Same(keys ? close : null, rt.Ui.FocusRingTarget);
+        Tap(rt, Key.Enter);
+        Assert.Equal(new[] { "Close" }, clicks);
+    }
 }
