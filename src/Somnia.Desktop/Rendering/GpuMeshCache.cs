@@ -11,6 +11,9 @@ public sealed class GpuMesh
     public bool Indexed;
     public int Count;
     internal long LastUsed;
+    // The coarse copy (null when the mesh has none worth drawing), once asked for.
+    internal GpuMesh? Coarse;
+    internal bool CoarseBuilt;
 }
 
 /// <summary>
@@ -37,6 +40,18 @@ public sealed unsafe class GpuMeshCache : IDisposable
         return g;
     }
 
+    /// <summary>The mesh's coarse copy (<see cref="CoarseMesh"/>), made on first use; the mesh itself when it has none.</summary>
+    public GpuMesh GetCoarse(EngineMesh mesh)
+    {
+        var g = Get(mesh);
+        if (!g.CoarseBuilt)
+        {
+            g.CoarseBuilt = true;
+            if (CoarseMesh.Build(mesh) is { } c) g.Coarse = Upload(c.Vertices, c.Normals, c.Uvs, c.Colors, c.Indices);
+        }
+        return g.Coarse ?? g;
+    }
+
     /// <summary>Called once a frame; now and then unloads meshes unused for long.</summary>
     public void EndFrame()
     {
@@ -46,16 +61,22 @@ public sealed unsafe class GpuMeshCache : IDisposable
             if (frame - g.LastUsed > KeepFrames) stale.Add(id);
         foreach (var id in stale)
         {
-            Raylib.UnloadMesh(meshes[id].Native);
+            Unload(meshes[id]);
             meshes.Remove(id);
         }
         stale.Clear();
     }
 
-    static GpuMesh Upload(EngineMesh m)
+    static void Unload(GpuMesh g)
     {
-        var src = m.Vertices;
-        var idx = m.Indices;
+        Raylib.UnloadMesh(g.Native);
+        if (g.Coarse is { } c) Raylib.UnloadMesh(c.Native);
+    }
+
+    static GpuMesh Upload(EngineMesh m) => Upload(m.Vertices, m.Normals, m.Uvs, m.Colors, m.Indices);
+
+    static GpuMesh Upload(System.Numerics.Vector3[] src, System.Numerics.Vector3[] normals, System.Numerics.Vector2[] uvs, Somnia.Engine.Math.Color[]? colors, int[] idx)
+    {
         // Indices are 16-bit on the GPU side; a bigger mesh is drawn unindexed.
         bool indexed = src.Length <= ushort.MaxValue;
         int n = indexed ? src.Length : idx.Length;
@@ -64,15 +85,14 @@ public sealed unsafe class GpuMeshCache : IDisposable
         native.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         native.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         native.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        var colors = m.Colors;
         for (int i = 0; i < n; i++)
         {
             int s = indexed ? i : idx[i];
             var p = src[s];
             native.Vertices[i * 3] = p.X; native.Vertices[i * 3 + 1] = p.Y; native.Vertices[i * 3 + 2] = p.Z;
-            var nn = s < m.Normals.Length ? m.Normals[s] : System.Numerics.Vector3.UnitY;
+            var nn = s < normals.Length ? normals[s] : System.Numerics.Vector3.UnitY;
             native.Normals[i * 3] = nn.X; native.Normals[i * 3 + 1] = nn.Y; native.Normals[i * 3 + 2] = nn.Z;
-            var uv = s < m.Uvs.Length ? m.Uvs[s] : System.Numerics.Vector2.Zero;
+            var uv = s < uvs.Length ? uvs[s] : System.Numerics.Vector2.Zero;
             native.TexCoords[i * 2] = uv.X; native.TexCoords[i * 2 + 1] = uv.Y;
             var c = colors is not null && s < colors.Length ? colors[s] : Somnia.Engine.Math.Color.White;
             native.Colors[i * 4] = Byte(c.R); native.Colors[i * 4 + 1] = Byte(c.G); native.Colors[i * 4 + 2] = Byte(c.B); native.Colors[i * 4 + 3] = Byte(c.A);
@@ -90,7 +110,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) Raylib.UnloadMesh(g.Native);
+        foreach (var g in meshes.Values) Unload(g);
         meshes.Clear();
     }
 }

@@ -112,6 +112,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     void Collect(Runtime rt, ShaderGlobals g, Vector3 camPos, Vector3 camForward)
     {
         opaqueCount = transparentCount = 0;
+        // A quality that draws the world smaller gives up the dense meshes' fine detail too
+        // (untextured ones only: merged vertices would smear a texture's seams).
+        bool coarse = g.RenderScale < 1f;
         var list = rt.Rendering.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -121,7 +124,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var m = r.SharedMaterial ?? fallbackMaterial;
             var program = Resolve(m, g);
             if (program is null) continue;
-            var item = new DrawItem { Renderer = r, Program = program, Mesh = Meshes.Get(mesh), Material = m, Order = r.SortingOrder };
+            var gpu = coarse && m.MainTexture is null ? Meshes.GetCoarse(mesh) : Meshes.Get(mesh);
+            var item = new DrawItem { Renderer = r, Program = program, Mesh = gpu, Material = m, Order = r.SortingOrder };
             if (m.Transparent)
             {
                 // Sorting order first, then far to near.
