@@ -109,12 +109,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var allowed = rt.Rendering.Globals;
         bool effects = ImageEffects && allowed.ImageEffects && fx.AnyOn;
         bool smooth = AntiAliasing && allowed.AntiAliasing && camera is not null;
-        var (sw, sh) = smooth ? WorldScale.Size(w, h, allowed.RenderScale, MaxWorldPixels) : (w, h);
+        var (sw, sh) = camera is not null ? WorldScale.Size(w, h, allowed.RenderScale, MaxWorldPixels) : (w, h);
+        // The world gets an image of its own when it is smoothed or drawn smaller than the window
+        // (as the quality or a large window asks); otherwise it is drawn straight into the frame.
+        bool own = smooth || sw != w || sh != h;
         Ensure(w, h, sw, sh);
-        // Smoothing reads the scene from its own image (drawn smaller when the quality or a large
-        // window asks) into the frame; without it the world is drawn straight into the frame. The
-        // image effects then work on the frame in place.
-        var target = smooth ? sceneTarget : frameTarget;
+        var target = own ? sceneTarget : frameTarget;
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
@@ -133,12 +133,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 // A smaller world is smoothed at its own size, then scaled up into the frame.
                 edges.Apply(sceneTarget, smoothTarget, overlay);
-                Raylib.BeginTextureMode(frameTarget);
-                Raylib.DrawTexturePro(smoothTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
-                Raylib.EndTextureMode();
+                ScaleUp(smoothTarget, sw, sh);
             }
         }
-        else if (effects) post.Apply(frameTarget, w, h, in fx);
+        else
+        {
+            // Unsmoothed, a smaller world is only scaled up; the image effects work on the frame in place.
+            if (own) ScaleUp(sceneTarget, sw, sh);
+            if (effects) post.Apply(frameTarget, w, h, in fx);
+        }
         Capture?.WorldDrawn(frameTarget, w, h, rt.FrameCount);
 
         Raylib.BeginTextureMode(frameTarget);
@@ -148,6 +151,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         for (int i = 0; i < screenshots.Count; i++) SaveFrame(screenshots[i]);
         screenshots.Clear();
+    }
+
+    // Covers the whole frame, so nothing is blended: the frame takes the world's pixels as they are
+    // (bilinear between them), as if the world had been drawn into it.
+    void ScaleUp(RenderTexture2D world, int sw, int sh)
+    {
+        Raylib.BeginTextureMode(frameTarget);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(world.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
     }
 
     static Camera? FirstCamera(Runtime rt)

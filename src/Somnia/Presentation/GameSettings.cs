@@ -72,17 +72,29 @@ public sealed class GameSettings : Behaviour
 
     /// <summary>
     /// Sets what <paramref name="mode"/> allows beside the shader level: smoothing and image effects, off
-    /// at Low only, and the size the world is drawn at, smaller at Medium.
+    /// at Low only, and the size the world is drawn at, smaller at Medium and Low (the renderer then
+    /// draws the dense meshes coarser as well).
     /// </summary>
     public static void AllowFor(Runtime rt, GraphicsMode mode)
     {
         var g = rt.Rendering.Globals;
         g.AntiAliasing = g.ImageEffects = DrawsImageEffects(mode);
-        g.RenderScale = mode == GraphicsMode.MediumQuality ? MediumRenderScale : 1f;
+        g.RenderScale = RenderScaleFor(mode);
     }
 
     /// <summary>Share of each side of the window that "Medium" draws the world at, scaled up by the smoothing.</summary>
     public const float MediumRenderScale = 0.55f;
+
+    /// <summary>Share of each side of the window that "Low" draws the world at, scaled up as it is.</summary>
+    public const float LowRenderScale = 0.6f;
+
+    /// <summary>Share of each side of the window <paramref name="mode"/> draws the world at.</summary>
+    public static float RenderScaleFor(GraphicsMode mode) => mode switch
+    {
+        GraphicsMode.MediumQuality => MediumRenderScale,
+        GraphicsMode.LowQuality => LowRenderScale,
+        _ => 1f,
+    };
 
     static void ApplyChoice(Runtime rt, GraphicsMode mode)
     {

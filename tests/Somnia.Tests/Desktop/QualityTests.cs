@@ -49,8 +49,8 @@ public class QualityTests
     [InlineData(GameSettings.GraphicsMode.Auto, true, 1f)]
     [InlineData(GameSettings.GraphicsMode.HighQuality, true, 1f)]
     [InlineData(GameSettings.GraphicsMode.MediumQuality, true, GameSettings.MediumRenderScale)]
-    [InlineData(GameSettings.GraphicsMode.LowQuality, false, 1f)]
-    public void only_low_drops_the_anti_aliasing_and_the_image_effects_and_only_medium_draws_the_world_smaller(GameSettings.GraphicsMode mode, bool allowed, float scale)
+    [InlineData(GameSettings.GraphicsMode.LowQuality, false, GameSettings.LowRenderScale)]
+    public void only_low_drops_the_anti_aliasing_and_the_image_effects_and_medium_and_low_draw_the_world_smaller(GameSettings.GraphicsMode mode, bool allowed, float scale)
     {
         using var rt = new HeadlessRuntime(new HeadlessOptions());
         // From other modes first, so each mode is seen to set all three.
