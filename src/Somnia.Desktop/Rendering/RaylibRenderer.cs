@@ -20,6 +20,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly UiRenderer ui;
     readonly PostEffects post;
     readonly EdgeFilter edges;
+    readonly FramePresent present;
     readonly FontLibrary fonts;
     readonly List<string> screenshots = new();
     readonly RealTimer figuresClock = RealTimer.StartNew();
@@ -43,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         ui = new UiRenderer(fonts, world.Textures, content.Icons, log);
         post = new PostEffects(world.Meshes);
         edges = new EdgeFilter(world.Meshes);
+        present = new FramePresent(world.Meshes);
     }
 
     /// <summary>Puts the fonts on the GPU now rather than at the first label: for a wait the window has anyway.</summary>
@@ -91,8 +93,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         try
         {
             if (w > 0 && h > 0 && !Raylib.IsWindowMinimized()) DrawFrame(rt, w, h);
-            Raylib.ClearBackground(Color.Black);
-            if (HasFrame) Raylib.DrawTextureRec(frameTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+            if (HasFrame && width == w && height == h) present.Show(frameTarget);
+            else
+            {
+                Raylib.ClearBackground(Color.Black);
+                if (HasFrame) Raylib.DrawTextureRec(frameTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+            }
             if (DebugOverlay) Overlay(rt);
         }
         finally
@@ -291,6 +297,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadRenderTexture(smoothTarget);
         }
         edges.Dispose();
+        present.Dispose();
         post.Dispose();
         world.Dispose();
         fonts.Dispose();
