@@ -1,5 +1,4 @@
 using System.Numerics;
-using Color = Somnia.Engine.Math.Color;
 using EngineMesh = Somnia.Engine.Rendering.Mesh;
 
 namespace Somnia.Desktop.Rendering;
@@ -9,10 +8,11 @@ namespace Somnia.Desktop.Rendering;
 /// shades and sets up every triangle on the thread that draws, so the round props' thousands of
 /// small triangles cost as much as the screen's pixels there. Vertices are merged cell by cell on a
 /// grid twice as wide as the mesh's typical edge; each merged vertex takes the mean position, uv
-/// and normal of its cell, and triangles left with two corners in one cell fall away. Vertices of
-/// another colour or facing another way are never merged, so colour bands and hard edges stay
-/// where they were, and neither are those of two separate pieces. The triangles keep their order, so a mesh baked nearest part first still draws
-/// that way.
+/// and normal of its cell, and triangles left with two corners in one cell fall away. Vertices
+/// facing another way are never merged, so hard edges stay where they were, and neither are those
+/// of two separate pieces. A mesh coloured per vertex is left as it is: its bands and outlines sit
+/// too close together to survive the merge. The triangles keep their order, so a mesh baked
+/// nearest part first still draws that way.
 /// </summary>
 public static class CoarseMesh
 {
@@ -23,35 +23,33 @@ public static class CoarseMesh
     public const float MaxShare = 0.7f;
 
     /// <summary>The coarse mesh's arrays (one entry per vertex, indices in threes).</summary>
-    public readonly record struct Parts(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, Color[] Colors, int[] Indices);
+    public readonly record struct Parts(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, int[] Indices);
 
-    /// <summary>The coarse copy of <paramref name="mesh"/>, or null when it is small or would hardly get coarser.</summary>
+    /// <summary>The coarse copy of <paramref name="mesh"/>, or null when it is small, coloured per vertex or would hardly get coarser.</summary>
     public static Parts? Build(EngineMesh mesh)
     {
         var pos = mesh.Vertices;
         var idx = mesh.Indices;
         int tris = idx.Length / 3;
-        if (tris < MinTriangles || pos.Length == 0) return null;
+        if (tris < MinTriangles || pos.Length == 0 || mesh.Colors is not null) return null;
         float cell = 2f * MedianEdge(pos, idx);
         if (!(cell > 0f) || !float.IsFinite(cell)) return null;
 
         var min = mesh.Bounds.Min;
         var part = Pieces(pos.Length, idx);
-        var clusters = new Dictionary<(int, int, int, uint, int, int), int>();
+        var clusters = new Dictionary<(int, int, int, int, int), int>();
         var remap = new int[pos.Length];
         var sumPos = new List<Vector3>();
         var sumNormal = new List<Vector3>();
         var sumUv = new List<Vector2>();
-        var colour = new List<Color>();
         var count = new List<int>();
         for (int i = 0; i < pos.Length; i++)
         {
             var p = pos[i];
             var n = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
             var uv = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
-            var c = mesh.Colors is { } cs && i < cs.Length ? cs[i] : Color.White;
             var q = (p - min) / cell;
-            var key = ((int)MathF.Floor(q.X), (int)MathF.Floor(q.Y), (int)MathF.Floor(q.Z), Pack(c), Facing(n), part[i]);
+            var key = ((int)MathF.Floor(q.X), (int)MathF.Floor(q.Y), (int)MathF.Floor(q.Z), Facing(n), part[i]);
             if (!clusters.TryGetValue(key, out int k))
             {
                 k = count.Count;
@@ -59,7 +57,6 @@ public static class CoarseMesh
                 sumPos.Add(Vector3.Zero);
                 sumNormal.Add(Vector3.Zero);
                 sumUv.Add(Vector2.Zero);
-                colour.Add(c);
                 count.Add(0);
             }
             remap[i] = k;
@@ -95,7 +92,7 @@ public static class CoarseMesh
             var n = sumNormal[k];
             normals[k] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
         }
-        return new Parts(vertices, normals, uvs, colour.ToArray(), kept.ToArray());
+        return new Parts(vertices, normals, uvs, kept.ToArray());
     }
 
     // The connected piece each vertex belongs to: a baked mesh is several primitives pushed into one
@@ -132,9 +129,6 @@ public static class CoarseMesh
         Array.Sort(lengths);
         return lengths[lengths.Length / 2];
     }
-
-    static uint Pack(Color c) =>
-        (uint)GpuMeshCache.Byte(c.R) << 24 | (uint)GpuMeshCache.Byte(c.G) << 16 | (uint)GpuMeshCache.Byte(c.B) << 8 | GpuMeshCache.Byte(c.A);
 
     // Which of the six axis directions the normal is nearest to.
     static int Facing(Vector3 n)

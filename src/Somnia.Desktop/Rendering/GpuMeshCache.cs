@@ -47,7 +47,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         if (!g.CoarseBuilt)
         {
             g.CoarseBuilt = true;
-            if (CoarseMesh.Build(mesh) is { } c) g.Coarse = Upload(c.Vertices, c.Normals, c.Uvs, c.Colors, c.Indices);
+            if (CoarseMesh.Build(mesh) is { } c) g.Coarse = Upload(c.Vertices, c.Normals, c.Uvs, null, c.Indices);
         }
         return g.Coarse ?? g;
     }

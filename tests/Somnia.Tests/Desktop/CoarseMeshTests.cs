@@ -46,43 +46,18 @@ public class CoarseMeshTests
         Assert.Equal(2 * one.Indices.Length, two.Indices.Length);
     }
 
-    [Theory]
-    [InlineData(-0.8f)]
-    [InlineData(-0.35f)]
-    [InlineData(0.2f)]
-    [InlineData(0.55f)]
-    [InlineData(0.95f)]
-    public void a_colour_band_keeps_its_edge_where_it_was(float edge)
-    {
-        var mesh = NightMeshes.Bake("Ball", (Mesh.Sphere, NightMeshes.Place(Vector3.Zero, new Vector3(3f))));
-        var pink = new Color(1f, 0.5f, 0.6f);
-        // Pink above the edge, white below.
-        var colours = new Color[mesh.Vertices.Length];
-        float lowestPink = float.MaxValue, highestWhite = float.MinValue;
-        for (int i = 0; i < colours.Length; i++)
-        {
-            bool top = mesh.Vertices[i].Y > edge;
-            colours[i] = top ? pink : Color.White;
-            if (top) lowestPink = MathF.Min(lowestPink, mesh.Vertices[i].Y);
-            else highestWhite = MathF.Max(highestWhite, mesh.Vertices[i].Y);
-        }
-        mesh.Colors = colours;
-        var c = CoarseMesh.Build(mesh)!.Value;
-        Assert.Contains(pink, c.Colors);
-        Assert.Contains(Color.White, c.Colors);
-        for (int i = 0; i < c.Vertices.Length; i++)
-        {
-            if (c.Colors[i] == pink) Assert.True(c.Vertices[i].Y >= lowestPink - 1e-4f, $"a pink vertex at {c.Vertices[i].Y}");
-            else Assert.True(c.Colors[i] == Color.White && c.Vertices[i].Y <= highestWhite + 1e-4f, $"a {c.Colors[i]} vertex at {c.Vertices[i].Y}");
-        }
-    }
-
     [Fact]
-    public void small_meshes_are_left_as_they_are()
+    public void small_meshes_and_meshes_coloured_per_vertex_are_left_as_they_are()
     {
         Assert.Null(CoarseMesh.Build(Mesh.Box));
         Assert.Null(CoarseMesh.Build(Mesh.Cylinder));
         Assert.Null(CoarseMesh.Build(new Mesh("Empty", [], [], [], [])));
+        // The walker's bands and outline are vertex colours.
+        var striped = TwoPuffs();
+        Assert.NotNull(CoarseMesh.Build(striped));
+        striped.Colors = new Color[striped.Vertices.Length];
+        Array.Fill(striped.Colors, Color.White);
+        Assert.Null(CoarseMesh.Build(striped));
     }
 
     static bool Inside(Bounds b, Vector3 p, float slack) =>
