@@ -64,8 +64,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public ShaderRegistry Shaders { get; }
 
     /// <summary>
-    /// The most pixels the world is drawn at while it is smoothed; a larger window gets the world scaled
-    /// up from that. Software GPUs pay for every pixel of the night's full-screen layers.
+    /// The most pixels the world is drawn at; a larger window gets the world scaled up from that.
+    /// Software GPUs pay for every pixel of the night's full-screen layers.
     /// </summary>
     public int MaxWorldPixels { get; set; } = WorldScale.DefaultMaxPixels;
 

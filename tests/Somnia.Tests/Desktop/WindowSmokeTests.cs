@@ -38,12 +38,17 @@ public sealed class LinuxFactAttribute : FactAttribute
 [Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests
 {
-    [DisplayFact]
-    public void the_showroom_screenshot_shows_the_lit_primitives_where_they_belong()
+    // Medium and Low draw the world smaller (and its round meshes coarser) and scale it up: the
+    // picture must still put each thing where it belongs.
+    [DisplayTheory]
+    [InlineData("auto")]
+    [InlineData("medium")]
+    [InlineData("low")]
+    public void the_showroom_screenshot_shows_the_lit_primitives_where_they_belong(string quality)
     {
         using var run = new HostRun();
         var png = Path.Combine(run.Folder, "showroom.png");
-        var (code, output) = Launch("--scene", "Showroom", "--size", "540x960", "--frames", "120", "--screenshot", png, "--data-dir", run.Folder);
+        var (code, output) = Launch("--scene", "Showroom", "--size", "540x960", "--frames", "120", "--quality", quality, "--screenshot", png, "--data-dir", run.Folder);
         Assert.True(code == 0, output);
         var image = PngImage.Read(png);
         Assert.Equal((540, 960), (image.Width, image.Height));
