@@ -130,7 +130,7 @@ public static class Program
         readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         readonly Option<bool> mute = new("--mute") { Description = "No sound" };
         readonly Option<bool> noVideos = new("--no-videos") { Description = "Make no rewarded video available (continue and coin videos are not offered)" };
-        readonly Option<GameSettings.GraphicsMode?> quality = new("--quality") { Description = "Graphics quality, kept for later runs: auto (the graphics level of the device), high, medium (the world drawn smaller and scaled up) or low (plain shaders, no anti-aliasing or image effects)", HelpName = "MODE", CustomParser = ParseQuality };
+        readonly Option<GameSettings.GraphicsMode?> quality = new("--quality") { Description = "Graphics quality, kept for later runs: auto (the graphics level of the device), high, medium (the world drawn smaller and scaled up) or low (plain shaders and the world drawn smaller, no anti-aliasing or image effects)", HelpName = "MODE", CustomParser = ParseQuality };
         readonly Option<bool> debug = new("--debug") { Description = "Free-fly camera and frame figures" };
         readonly Option<bool> noVsync = new("--no-vsync") { Description = "Draw frames as fast as they come (no vsync, no frame cap), to time a window run" };
         readonly Option<bool> headless = new("--headless") { Description = "Run without a window, sound or GPU (automation, tests, replays)" };

@@ -20,8 +20,8 @@ public sealed class ShaderGlobals
     public bool ImageEffects { get; set; } = true;
 
     /// <summary>
-    /// Share of the window's width and height the world is drawn at while it is smoothed (1: full size),
-    /// scaled up to the window by the smoothing. A host may draw it smaller still in a large window.
+    /// Share of the window's width and height the world is drawn at (1: full size), scaled up to the
+    /// window, through the smoothing where it is on. A host may draw it smaller still in a large window.
     /// </summary>
     public float RenderScale { get; set; } = 1f;
 
