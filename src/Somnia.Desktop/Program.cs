@@ -18,10 +18,17 @@ public static class Program
     /// <summary>Runs the command; the exit code is 0 on success, 1 when the run failed, 2 for a bad command line or script.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, openEarly: false);
 
+    static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool openEarly)
+    {
+        try { return Start(args, stdout, stderr, openEarly); }
+        // The display check's connection, when no window took it over.
+        finally { DisplayCheck.Release(); }
+    }
+
     // Only the process's own command opens its window while the command line is read and compiles
     // the game's code ahead: a caller in the same process (the tests) keeps the window library out
     // of its threads, and out of its assemblies, until a run needs it.
-    static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool openEarly)
+    static int Start(string[] args, TextWriter stdout, TextWriter stderr, bool openEarly)
     {
         bool early = openEarly && MayOpenWindowEarly(args);
         if (early)

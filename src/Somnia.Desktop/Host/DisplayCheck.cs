@@ -45,8 +45,22 @@ public static unsafe class DisplayCheck
         try { d = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(text); }
         finally { Marshal.FreeCoTaskMem(text); }
         if (d == 0) return false;
-        ((delegate* unmanaged[Cdecl]<nint, int>)close)(d);
+        // Kept open until the window has its own connection: an X server whose last client leaves
+        // resets itself, and the window would wait for that (tens of milliseconds on a server the
+        // game has to itself, as under xvfb-run).
+        Release();
+        closeDisplay = close;
+        Volatile.Write(ref held, d);
         return true;
+    }
+
+    static nint held, closeDisplay;
+
+    /// <summary>Closes the connection the check kept open, if any; call it once the window is open (or will not be).</summary>
+    public static void Release()
+    {
+        var d = Interlocked.Exchange(ref held, 0);
+        if (d != 0) ((delegate* unmanaged[Cdecl]<nint, int>)closeDisplay)(d);
     }
 
     static bool SocketAnswers(string path)

@@ -68,6 +68,7 @@ public static class WindowHost
         var (cli, launch, code) = reading.GetAwaiter().GetResult();
         if (launch is null)
         {
+            DisplayCheck.Release();
             if (ready) Raylib.CloseWindow();
             if (cli.Exit is int exit) return exit;
             if (cli.Options is not { Headless: true } options) return code;
@@ -151,6 +152,7 @@ public static class WindowHost
         RaylibLog.Quiet = true;
         Raylib.InitWindow(width, height, "Somnia");
         RaylibLog.Quiet = false;
+        DisplayCheck.Release();
         return Raylib.IsWindowReady();
     }
 
