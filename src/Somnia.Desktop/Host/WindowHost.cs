@@ -32,8 +32,12 @@ public static class WindowHost
     public static Task<string?> Preload()
     {
         MainScene.Warm();
+        // The window waits for its icon before it is shown, and painting it takes a while.
+        icons ??= Task.Run(PaintIcons);
         return Task.Run(Prepare);
     }
+
+    static Task<(int Size, byte[] Pixels)[]>? icons;
 
     static string? Prepare() => DisplayCheck.Problem();
 
@@ -122,7 +126,7 @@ public static class WindowHost
         var launch = new Launch(options, stderr);
         MainScene.Warm();
         launch.FontBake = Task.Run(FontLibrary.Bake);
-        launch.Icons = Task.Run(PaintIcons);
+        launch.Icons = icons ?? Task.Run(PaintIcons);
         launch.Opening = options.Mute ? null : Task.Run(RaylibAudioBackend.Open);
         var scriptInput = new ScriptedInput();
         var input = new RaylibInput(scriptInput);
