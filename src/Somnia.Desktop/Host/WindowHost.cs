@@ -193,6 +193,7 @@ public static class WindowHost
         // Before the wait for the scene, which may still be in the making: the first frame of a scene
         // with text finds them there.
         renderer?.UploadFonts();
+        renderer?.Rehearse(() => starting.IsCompleted);
         var (session, code) = starting.GetAwaiter().GetResult();
         var audio = launch.Opening?.Result;
         if (session is null)

@@ -54,6 +54,64 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _ = fonts.Bold;
     }
 
+    /// <summary>
+    /// The first frame's GPU set-up that needs no scene, done while the window waits for one: the
+    /// frame's images at the window's size, and each program the frame draws with run once over a
+    /// scratch image (a software GPU builds a program's code at its first draw). Stops between steps
+    /// once <paramref name="sceneReady"/> is true: what is left, the first frame does as before.
+    /// Nothing of this reaches a frame: the frame's images are drawn over whole before they are read.
+    /// </summary>
+    public void Rehearse(Func<bool> sceneReady)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0 || sceneReady()) return;
+        // The size at full quality; another quality's first frame makes its own.
+        var (sw, sh) = WorldScale.Size(w, h, 1f, MaxWorldPixels);
+        Ensure(w, h, sw, sh);
+        var a = PostEffects.Target(8, 8);
+        var b = PostEffects.Target(8, 8);
+        try
+        {
+            if (sceneReady()) return;
+            // The sky's gradient, as the world's image starts.
+            Raylib.BeginTextureMode(a);
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawRectangleGradientV(0, 0, 8, 8, Color.DarkBlue, Color.Purple);
+            Raylib.EndTextureMode();
+            if (sceneReady()) return;
+            // The image effects over the scene's image, into their own images at their real size.
+            var on = new Somnia.Engine.Rendering.ImageEffects
+            {
+                TiltShift = new() { On = true, FocusPosition = 0.5f, FocusWidth = 0.1f, Falloff = 0.2f, MaxBlur = 8f, Strength = 1f },
+                Bloom = new() { On = true, Threshold = 0.8f, SoftKnee = 0.5f, Intensity = 1f, Radius = 8f },
+            };
+            var overlay = post.Prepare(sceneTarget.Texture, sw, sh, in on);
+            if (sceneReady()) return;
+            edges.Apply(a, b, overlay);
+            if (sceneReady()) return;
+            // The UI's texts and shapes.
+            Raylib.BeginTextureMode(a);
+            RenderState.Screen2D.Apply();
+            Raylib.DrawTextEx(fonts.Regular, "Ag", Vector2.Zero, 8, 0, Color.White);
+            Raylib.DrawTextEx(fonts.Bold, "Ag", Vector2.Zero, 8, 0, Color.White);
+            Raylib.DrawRectangle(0, 0, 4, 4, Color.White);
+            Raylib.EndTextureMode();
+            RenderState.Raylib.Apply();
+            if (sceneReady()) return;
+            // The frame into the window; the first frame clears the window before it draws.
+            Raylib.DrawTextureRec(a.Texture, new Rectangle(0, 0, 8, -8), Vector2.Zero, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            if (sceneReady()) return;
+            // Smoothing without the effects, for a camera that has none.
+            edges.Apply(a, b);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(a);
+            Raylib.UnloadRenderTexture(b);
+        }
+    }
+
     /// <summary>Smooths the world's edges while the quality allows it (on by default; benchmarks turn it off).</summary>
     public bool AntiAliasing { get; set; } = true;
 
