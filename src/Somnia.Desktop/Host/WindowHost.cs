@@ -34,6 +34,9 @@ public static class WindowHost
         MainScene.Warm();
         // The window waits for its icon before it is shown, and painting it takes a while.
         icons ??= Task.Run(PaintIcons);
+        // A first start saves its settings in the first frame, under a temporary name drawn from the
+        // system's random numbers: loading their library takes the window's thread 10 ms or more.
+        Task.Run(static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(1));
         return Task.Run(Prepare);
     }
 
