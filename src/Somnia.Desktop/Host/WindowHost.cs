@@ -31,18 +31,21 @@ public static class WindowHost
     /// </summary>
     public static Task<string?> Preload()
     {
+        // First: the window's thread waits for the answer before anything else.
+        var check = Task.Run(Prepare);
         MainScene.Warm();
         // The window waits for its icon before it is shown, and painting it takes a while.
         icons ??= Task.Run(PaintIcons);
         // A first start saves its settings in the first frame, under a temporary name drawn from the
         // system's random numbers: loading their library takes the window's thread 10 ms or more.
         Task.Run(static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(1));
-        return Task.Run(Prepare);
+        return check;
     }
 
     static Task<(int Size, byte[] Pixels)[]>? icons;
 
     static string? Prepare() => DisplayCheck.Problem();
+
 
     public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr, Task<string?>? preload = null)
     {
@@ -66,10 +69,11 @@ public static class WindowHost
             return (line, Begin(options, line.Script, stderr, preload, out int refused), refused);
         });
         bool ready = false;
+        // Loads the window library while the display is checked; nothing here talks to the display.
+        RaylibLog.Install();
         // The window library crashes on a display that is named but not there: it opens only once the check passed.
         if (preload.GetAwaiter().GetResult() is null)
         {
-            RaylibLog.Install();
             ready = Open(HostOptions.DefaultWidth, HostOptions.DefaultHeight, noVsync);
         }
         var (cli, launch, code) = reading.GetAwaiter().GetResult();
