@@ -36,16 +36,26 @@ public static class WindowHost
         MainScene.Warm();
         // The window waits for its icon before it is shown, and painting it takes a while.
         icons ??= Task.Run(PaintIcons);
-        // A first start saves its settings in the first frame, under a temporary name drawn from the
-        // system's random numbers: loading their library takes the window's thread 10 ms or more.
-        Task.Run(static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(1));
+        // A first start saves its settings in the first frame: a temporary file named from the
+        // system's random numbers (loading their library takes 10 ms or more), in hex, then a look for
+        // stale ones. The same calls here, with nothing written, leave that save only its own work.
+        Task.Run(WarmFirstSave);
         return check;
     }
 
     static Task<(int Size, byte[] Pixels)[]>? icons;
 
-    static string? Prepare() => DisplayCheck.Problem();
+    static void WarmFirstSave()
+    {
+        _ = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6));
+        try
+        {
+            foreach (var _ in Directory.EnumerateFileSystemEntries(AppContext.BaseDirectory, "settings.json.????????????.tmp")) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
+    static string? Prepare() => DisplayCheck.Problem();
 
     public static int Run(HostOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stderr, Task<string?>? preload = null)
     {
