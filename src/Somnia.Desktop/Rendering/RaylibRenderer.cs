@@ -98,9 +98,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.EndTextureMode();
             RenderState.Raylib.Apply();
             if (sceneReady()) return;
-            // The frame into the window; the first frame clears the window before it draws.
-            Raylib.DrawTextureRec(a.Texture, new Rectangle(0, 0, 8, -8), Vector2.Zero, Color.White);
-            Rlgl.DrawRenderBatchActive();
+            // The frame into the window, which the first frame covers whole.
+            present.Show(frameTarget);
             if (sceneReady()) return;
             // Smoothing without the effects, for a camera that has none.
             edges.Apply(a, b);
