@@ -21,6 +21,9 @@ internal sealed class BroadPhaseGrid
     readonly Dictionary<long, Cell> cells = new(4096);
     readonly Stack<Cell> freeCells = new(4096);
     readonly List<Collider> large = new(16);
+    // The bounds of each large collider as of its last update, beside it by index: a query passes
+    // over those it cannot meet without touching them.
+    readonly List<(Vector3 Min, Vector3 Max)> largeBounds = new(16);
     int stamp;
 
     // Cell bounds of everything in cells: grown as cells fill, worked out again (when a long cast
@@ -35,10 +38,11 @@ internal sealed class BroadPhaseGrid
     // allocates, wherever in the world the crowd gathers.
     readonly Stack<Collider[]>[] spareArrays = new Stack<Collider[]>[24];
 
-    sealed class Cell
+    internal sealed class Cell
     {
         public Collider[] Items = new Collider[FirstCellSize];
         public int Count;
+        public long Key;
 
         public void Remove(Collider c)
         {
@@ -69,13 +73,25 @@ internal sealed class BroadPhaseGrid
     {
         c.gridRevision = s.Revision;
         int state = Range(s.Min, s.Max, MaxCellsPerCollider, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        if (state == c.gridState && (state == InLarge
-            || (x0 == c.gx0 && y0 == c.gy0 && z0 == c.gz0 && x1 == c.gx1 && y1 == c.gy1 && z1 == c.gz1)))
+        if (state == c.gridState && state == InLarge)
+        {
+            largeBounds[large.IndexOf(c)] = (s.Min, s.Max);
+            return;
+        }
+        if (state == c.gridState && x0 == c.gx0 && y0 == c.gy0 && z0 == c.gz0 && x1 == c.gx1 && y1 == c.gy1 && z1 == c.gz1)
             return;
         Remove(c);
         c.gridState = state;
-        if (state == InLarge) { large.Add(c); return; }
+        if (state == InLarge)
+        {
+            large.Add(c);
+            largeBounds.Add((s.Min, s.Max));
+            return;
+        }
         c.gx0 = x0; c.gy0 = y0; c.gz0 = z0; c.gx1 = x1; c.gy1 = y1; c.gz1 = z1;
+        int n = (x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (c.cells is null || c.cells.Length < n) c.cells = new Cell[System.Math.Max(n, 8)];
+        int k = 0;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
@@ -84,11 +100,14 @@ internal sealed class BroadPhaseGrid
                     if (!cells.TryGetValue(key, out var cell))
                     {
                         cell = freeCells.Count > 0 ? freeCells.Pop() : new Cell();
+                        cell.Key = key;
                         cells.Add(key, cell);
                     }
                     if (cell.Count == cell.Items.Length) Grow(cell);
                     cell.Items[cell.Count++] = c;
+                    c.cells[k++] = cell;
                 }
+        c.cellCount = k;
         if (!boundsLoose)
         {
             bx0 = System.Math.Min(bx0, x0); by0 = System.Math.Min(by0, y0); bz0 = System.Math.Min(bz0, z0);
@@ -118,29 +137,33 @@ internal sealed class BroadPhaseGrid
 
     public void Remove(Collider c)
     {
-        if (c.gridState == InLarge) large.Remove(c);
+        if (c.gridState == InLarge)
+        {
+            int i = large.IndexOf(c);
+            large.RemoveAt(i);
+            largeBounds.RemoveAt(i);
+        }
         else if (c.gridState == InCells)
         {
-            for (int x = c.gx0; x <= c.gx1; x++)
-                for (int y = c.gy0; y <= c.gy1; y++)
-                    for (int z = c.gz0; z <= c.gz1; z++)
-                    {
-                        long key = Key(x, y, z);
-                        if (!cells.TryGetValue(key, out var cell)) continue;
-                        cell.Remove(c);
-                        if (cell.Count == 0)
-                        {
-                            cells.Remove(key);
-                            boundsLoose = true;
-                            // Free cells keep the first size; the grown array serves the next crowd.
-                            if (cell.Items.Length > FirstCellSize)
-                            {
-                                GiveArray(cell.Items);
-                                cell.Items = TakeArray(FirstCellSize);
-                            }
-                            freeCells.Push(cell);
-                        }
-                    }
+            // The collider's own cells, held since it went in: each still lists it, so none has gone.
+            var own = c.cells!;
+            for (int i = 0; i < c.cellCount; i++)
+            {
+                var cell = own[i];
+                own[i] = null!;
+                cell.Remove(c);
+                if (cell.Count > 0) continue;
+                cells.Remove(cell.Key);
+                boundsLoose = true;
+                // Free cells keep the first size; the grown array serves the next crowd.
+                if (cell.Items.Length > FirstCellSize)
+                {
+                    GiveArray(cell.Items);
+                    cell.Items = TakeArray(FirstCellSize);
+                }
+                freeCells.Push(cell);
+            }
+            c.cellCount = 0;
         }
         c.gridState = NotInGrid;
     }
@@ -153,7 +176,7 @@ internal sealed class BroadPhaseGrid
     {
         if (Range(min, max, MaxCellsPerQuery, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1) != InCells) return false;
         int s = ++stamp;
-        for (int i = 0; i < large.Count; i++) Take(large[i], s, into);
+        TakeLarge(min, max, s, into);
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
@@ -163,6 +186,37 @@ internal sealed class BroadPhaseGrid
                     for (int i = 0; i < cell.Count; i++) Take(items[i], s, into);
                 }
         return true;
+    }
+
+    /// <summary>
+    /// What <see cref="Collect"/> gives for the box of <paramref name="c"/>'s own shape as the grid
+    /// holds it: the cells it sits in are the cells of that box, so they are walked from its own
+    /// list, in the same order, without looking one up.
+    /// </summary>
+    public bool CollectAround(Collider c, in WorldShape shape, List<Collider> into)
+    {
+        if (c.gridState != InCells || c.gridRevision != shape.Revision) return Collect(shape.Min, shape.Max, into);
+        int s = ++stamp;
+        TakeLarge(shape.Min, shape.Max, s, into);
+        var own = c.cells!;
+        for (int k = 0; k < c.cellCount; k++)
+        {
+            var cell = own[k];
+            var items = cell.Items;
+            for (int i = 0; i < cell.Count; i++) Take(items[i], s, into);
+        }
+        return true;
+    }
+
+    // Only the large colliders whose bounds meet the box: the test the caller would make next.
+    void TakeLarge(Vector3 min, Vector3 max, int s, List<Collider> into)
+    {
+        for (int i = 0; i < large.Count; i++)
+        {
+            var (lo, hi) = largeBounds[i];
+            if (lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z) continue;
+            Take(large[i], s, into);
+        }
     }
 
     static void Take(Collider c, int s, List<Collider> into)

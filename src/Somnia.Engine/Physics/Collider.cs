@@ -49,6 +49,9 @@ public abstract class Collider : Behaviour
     internal int gridState;
     internal int gridRevision;
     internal int gx0, gy0, gz0, gx1, gy1, gz1;
+    // The grid cells the collider sits in, in the grid's walking order.
+    internal BroadPhaseGrid.Cell[]? cells;
+    internal int cellCount;
 
     // Change tracking: the transform tells the world when this collider may have moved (see Transform.MarkDirty).
     internal PhysicsWorld? world;
@@ -121,6 +124,7 @@ public abstract class Collider : Behaviour
         contactBody = null;
         gridState = 0;
         gridRevision = -1;
+        cellCount = 0;
         candidateStamp = 0;
         dynamicStamp = 0;
         shape = default;
@@ -135,6 +139,7 @@ public abstract class Collider : Behaviour
         linkedTransform = null;
         nextOnTransform = null;
         moved = false;
+        cells = null;
         ResetPhysicsState();
     }
 

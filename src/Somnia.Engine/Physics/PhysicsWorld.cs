@@ -192,7 +192,7 @@ public sealed class PhysicsWorld
             var d = dynamic[i];
             ref readonly var sd = ref d.GetShape();
             candidates.Clear();
-            if (!grid.Collect(sd.Min, sd.Max, candidates))
+            if (!grid.CollectAround(d, sd, candidates))
                 for (int k = 0; k < colliders.Count; k++) candidates.Add(colliders[k]);
             for (int k = 0; k < candidates.Count; k++)
             {
