@@ -26,7 +26,10 @@ public sealed class Transform
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
 
-    bool dirty = true;
+    // The world matrix, and the world rotation and position on their own, are each worked out on
+    // first use after a change: reading where something is or which way it faces does not build
+    // the whole matrix, and a node with all three stale has only such nodes below it.
+    bool dirty = true, rotationStale = true, positionStale = true;
     // Registered colliders on this object, told when the placement changes so the physics world
     // looks again only at what moved.
     internal Physics.Collider? colliders;
@@ -34,6 +37,7 @@ public sealed class Transform
     internal Rendering.MeshRenderer? renderers;
     Matrix4x4 world;
     Quaternion worldRotation;
+    Vector3 worldPosition;
     int version;
     // The inverse of the world matrix, worked out on first use after each change: every world
     // placement set under a parent goes through the parent's.
@@ -101,7 +105,16 @@ public sealed class Transform
     /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
-        get { Refresh(); return world.Translation; }
+        get
+        {
+            if (positionStale)
+            {
+                // The same sums as the translation row of the world matrix.
+                worldPosition = parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+                positionStale = false;
+            }
+            return worldPosition;
+        }
         set
         {
             owner.ThrowIfDestroyed();
@@ -113,7 +126,15 @@ public sealed class Transform
     /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            if (rotationStale)
+            {
+                worldRotation = parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationStale = false;
+            }
+            return worldRotation;
+        }
         set
         {
             owner.ThrowIfDestroyed();
@@ -328,9 +349,9 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        // A dirty node always has dirty descendants, so the walk can stop there.
-        if (dirty) return;
-        dirty = true;
+        // A node stale in every way has only such nodes below it, so the walk can stop there.
+        if (dirty && rotationStale && positionStale) return;
+        dirty = rotationStale = positionStale = true;
         for (var c = colliders; c is not null; c = c.nextOnTransform) c.world!.MarkMoved(c);
         for (var r = renderers; r is not null; r = r.nextOnTransform) r.world!.MarkStale(r);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
@@ -346,17 +367,10 @@ public sealed class Transform
         local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
         local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
         local.Translation = localPosition;
-        if (parent is null)
-        {
-            world = local;
-            worldRotation = localRotation;
-        }
-        else
-        {
-            world = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-        }
-        dirty = false;
+        world = parent is null ? local : local * parent.LocalToWorld;
+        _ = Rotation;
+        worldPosition = world.Translation;
+        dirty = positionStale = false;
         version++;
     }
 
