@@ -33,6 +33,9 @@ internal sealed class BroadPhaseGrid
 
     const int FirstCellSize = 8;
 
+    /// <summary>How many of its cells a collider holds on to; most colliders sit in one to four.</summary>
+    public const int HeldCells = 8;
+
     // Spare item arrays by size (8, 16, 32, ...): a crowded cell trades its array for one twice the
     // size and an emptied cell gives a grown array back, so only a busier moment than any before
     // allocates, wherever in the world the crowd gathers.
@@ -89,8 +92,9 @@ internal sealed class BroadPhaseGrid
             return;
         }
         c.gx0 = x0; c.gy0 = y0; c.gz0 = z0; c.gx1 = x1; c.gy1 = y1; c.gz1 = z1;
-        int n = (x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (c.cells is null || c.cells.Length < n) c.cells = new Cell[System.Math.Max(n, 8)];
+        var own = c.cells;
+        // A collider over more cells than it has room for is found and taken out by looking them up.
+        bool held = (x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) <= own.Length;
         int k = 0;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
@@ -105,9 +109,9 @@ internal sealed class BroadPhaseGrid
                     }
                     if (cell.Count == cell.Items.Length) Grow(cell);
                     cell.Items[cell.Count++] = c;
-                    c.cells[k++] = cell;
+                    if (held) own[k++] = cell;
                 }
-        c.cellCount = k;
+        c.cellCount = held ? k : -1;
         if (!boundsLoose)
         {
             bx0 = System.Math.Min(bx0, x0); by0 = System.Math.Min(by0, y0); bz0 = System.Math.Min(bz0, z0);
@@ -143,29 +147,41 @@ internal sealed class BroadPhaseGrid
             large.RemoveAt(i);
             largeBounds.RemoveAt(i);
         }
-        else if (c.gridState == InCells)
+        else if (c.gridState == InCells && c.cellCount >= 0)
         {
             // The collider's own cells, held since it went in: each still lists it, so none has gone.
-            var own = c.cells!;
+            var own = c.cells;
             for (int i = 0; i < c.cellCount; i++)
             {
-                var cell = own[i];
-                own[i] = null!;
-                cell.Remove(c);
-                if (cell.Count > 0) continue;
-                cells.Remove(cell.Key);
-                boundsLoose = true;
-                // Free cells keep the first size; the grown array serves the next crowd.
-                if (cell.Items.Length > FirstCellSize)
-                {
-                    GiveArray(cell.Items);
-                    cell.Items = TakeArray(FirstCellSize);
-                }
-                freeCells.Push(cell);
+                var cell = own[i]!;
+                own[i] = null;
+                Leave(cell, c);
             }
-            c.cellCount = 0;
         }
+        else if (c.gridState == InCells)
+        {
+            for (int x = c.gx0; x <= c.gx1; x++)
+                for (int y = c.gy0; y <= c.gy1; y++)
+                    for (int z = c.gz0; z <= c.gz1; z++)
+                        if (cells.TryGetValue(Key(x, y, z), out var cell)) Leave(cell, c);
+        }
+        c.cellCount = 0;
         c.gridState = NotInGrid;
+    }
+
+    void Leave(Cell cell, Collider c)
+    {
+        cell.Remove(c);
+        if (cell.Count > 0) return;
+        cells.Remove(cell.Key);
+        boundsLoose = true;
+        // Free cells keep the first size; the grown array serves the next crowd.
+        if (cell.Items.Length > FirstCellSize)
+        {
+            GiveArray(cell.Items);
+            cell.Items = TakeArray(FirstCellSize);
+        }
+        freeCells.Push(cell);
     }
 
     /// <summary>
@@ -195,13 +211,13 @@ internal sealed class BroadPhaseGrid
     /// </summary>
     public bool CollectAround(Collider c, in WorldShape shape, List<Collider> into)
     {
-        if (c.gridState != InCells || c.gridRevision != shape.Revision) return Collect(shape.Min, shape.Max, into);
+        if (c.gridState != InCells || c.cellCount < 0 || c.gridRevision != shape.Revision) return Collect(shape.Min, shape.Max, into);
         int s = ++stamp;
         TakeLarge(shape.Min, shape.Max, s, into);
-        var own = c.cells!;
+        var own = c.cells;
         for (int k = 0; k < c.cellCount; k++)
         {
-            var cell = own[k];
+            var cell = own[k]!;
             var items = cell.Items;
             for (int i = 0; i < cell.Count; i++) Take(items[i], s, into);
         }

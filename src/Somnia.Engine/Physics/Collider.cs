@@ -49,8 +49,9 @@ public abstract class Collider : Behaviour
     internal int gridState;
     internal int gridRevision;
     internal int gx0, gy0, gz0, gx1, gy1, gz1;
-    // The grid cells the collider sits in, in the grid's walking order.
-    internal BroadPhaseGrid.Cell[]? cells;
+    // The grid cells the collider sits in, in the grid's walking order (-1: more than there is room
+    // for, so none are held). Made with the collider, so entering the grid in play allocates nothing.
+    internal BroadPhaseGrid.Cell?[] cells = new BroadPhaseGrid.Cell?[BroadPhaseGrid.HeldCells];
     internal int cellCount;
 
     // Change tracking: the transform tells the world when this collider may have moved (see Transform.MarkDirty).
@@ -139,7 +140,8 @@ public abstract class Collider : Behaviour
         linkedTransform = null;
         nextOnTransform = null;
         moved = false;
-        cells = null;
+        // What the copied array held belongs to the original.
+        cells = new BroadPhaseGrid.Cell?[BroadPhaseGrid.HeldCells];
         ResetPhysicsState();
     }
 
