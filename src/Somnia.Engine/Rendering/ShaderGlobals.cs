@@ -6,7 +6,14 @@ namespace Somnia.Engine.Rendering;
 /// <summary>Values every shader can read by name, plus the scene-wide look (ambient, fog, detail cap).</summary>
 public sealed class ShaderGlobals
 {
-    readonly Dictionary<string, Vector4> vectors = new();
+    // Vectors by slot: a name keeps its slot, and the names set last are remembered by reference,
+    // so a value fed every frame (the sky's offset, the foam clock) is stored without hashing its name.
+    readonly Dictionary<string, int> vectorSlots = new();
+    readonly List<Vector4> vectorValues = new();
+    readonly string?[] recentNames = new string?[RecentNames];
+    readonly int[] recentSlots = new int[RecentNames];
+    int recentNext;
+    const int RecentNames = 4;
     readonly Dictionary<string, float> floats = new();
     readonly Dictionary<string, Texture2D> textures = new();
 
@@ -37,13 +44,22 @@ public sealed class ShaderGlobals
     public bool FogEnabled { get; set; } = true;
 
     /// <summary>Sets a vector every shader can read.</summary>
-    public void SetVector(string name, Vector4 v) => vectors[name] = v;
+    public void SetVector(string name, Vector4 v) => vectorValues[SlotOf(name)] = v;
     /// <summary>A global vector, or zero when unset.</summary>
-    public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : default;
+    public Vector4 GetVector(string name) => TryGetVector(name, out var v) ? v : default;
     /// <summary>Whether a global vector is set, and its value.</summary>
-    public bool TryGetVector(string name, out Vector4 v) => vectors.TryGetValue(name, out v);
+    public bool TryGetVector(string name, out Vector4 v)
+    {
+        if (vectorSlots.TryGetValue(name, out int slot))
+        {
+            v = vectorValues[slot];
+            return true;
+        }
+        v = default;
+        return false;
+    }
     /// <summary>Sets a colour every shader can read.</summary>
-    public void SetColor(string name, Color c) => vectors[name] = c.ToVector4();
+    public void SetColor(string name, Color c) => SetVector(name, c.ToVector4());
     /// <summary>A global colour, or transparent black when unset.</summary>
     public Color GetColor(string name) { var v = GetVector(name); return new Color(v.X, v.Y, v.Z, v.W); }
     /// <summary>Sets a float every shader can read.</summary>
@@ -58,7 +74,50 @@ public sealed class ShaderGlobals
     public Texture2D? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
 
     /// <summary>Vectors and colours set so far.</summary>
-    public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
+    public IReadOnlyDictionary<string, Vector4> Vectors => vectorView ??= new VectorView(this);
+
+    VectorView? vectorView;
+
+    int SlotOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        for (int i = 0; i < RecentNames; i++)
+            if (ReferenceEquals(recentNames[i], name)) return recentSlots[i];
+        if (!vectorSlots.TryGetValue(name, out int slot))
+        {
+            slot = vectorValues.Count;
+            vectorSlots.Add(name, slot);
+            vectorValues.Add(default);
+        }
+        recentNames[recentNext] = name;
+        recentSlots[recentNext] = slot;
+        recentNext = (recentNext + 1) % RecentNames;
+        return slot;
+    }
+
+    // The vectors by name, read through the slots.
+    sealed class VectorView(ShaderGlobals globals) : IReadOnlyDictionary<string, Vector4>
+    {
+        public Vector4 this[string key] => globals.TryGetVector(key, out var v) ? v : throw new KeyNotFoundException(key);
+        public IEnumerable<string> Keys => globals.vectorSlots.Keys;
+        public IEnumerable<Vector4> Values
+        {
+            get
+            {
+                foreach (var slot in globals.vectorSlots.Values) yield return globals.vectorValues[slot];
+            }
+        }
+        public int Count => globals.vectorSlots.Count;
+        public bool ContainsKey(string key) => globals.vectorSlots.ContainsKey(key);
+        public bool TryGetValue(string key, out Vector4 value) => globals.TryGetVector(key, out value);
+
+        public IEnumerator<KeyValuePair<string, Vector4>> GetEnumerator()
+        {
+            foreach (var (name, slot) in globals.vectorSlots) yield return new(name, globals.vectorValues[slot]);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
     /// <summary>Floats set so far.</summary>
     public IReadOnlyDictionary<string, float> Floats => floats;
 }
