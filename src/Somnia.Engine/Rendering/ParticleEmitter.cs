@@ -19,7 +19,7 @@ public struct Particle
     public float Size;
 }
 
-/// <summary>Simple billboards: emitted at a rate, drifting, fading out; simulated headless too.</summary>
+/// <summary>Simple billboards: emitted at a rate, drifting, fading out; aged and born headless too.</summary>
 public sealed class ParticleEmitter : Behaviour
 {
     /// <summary>Particles born per second.</summary>
@@ -47,12 +47,44 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Whether new particles are born; living ones play out either way.</summary>
     public bool Emitting = true;
 
+    // What a frame needs is kept apart from what only a drawing reads: a frame ages every particle
+    // (the age decides when it goes, and so how many live when the next is born) and gives birth;
+    // the place and size follow from the birth and the age, and are worked out when read. A world
+    // nobody draws never works them out.
+    float[] ages = new float[64];
+    float[] lifetimes = new float[64];
+    Vector3[] origins = new Vector3[64];
+    Vector3[] velocities = new Vector3[64];
+    float[] startSizes = new float[64];
     Particle[] particles = new Particle[64];
+    bool placed = true;
     int count;
     float carry;
 
     /// <summary>The living particles.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (!placed)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    float age = ages[i];
+                    particles[i] = new Particle
+                    {
+                        Position = origins[i] + velocities[i] * age,
+                        Velocity = velocities[i],
+                        Age = age,
+                        Lifetime = lifetimes[i],
+                        Size = startSizes[i] + SizeGrowth * age,
+                    };
+                }
+                placed = true;
+            }
+            return particles.AsSpan(0, count);
+        }
+    }
 
     /// <summary>How many particles live.</summary>
     public int ParticleCount => count;
@@ -64,15 +96,17 @@ public sealed class ParticleEmitter : Behaviour
     protected override void Update()
     {
         float dt = DeltaTime;
+        var age = ages;
+        var life = lifetimes;
         for (int i = 0; i < count;)
         {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime) { particles[i] = particles[--count]; continue; }
-            p.Position += p.Velocity * dt;
-            p.Size += SizeGrowth * dt;
+            // Each age is summed frame by frame, so a particle goes on the very frame it always did.
+            float a = age[i] + dt;
+            if (a >= life[i]) { MoveLast(i); continue; }
+            age[i] = a;
             i++;
         }
+        placed = false;
         if (!Emitting) return;
         carry += Rate * dt;
         // Most frames give birth to nothing: the emitter's placement is looked up only for a birth.
@@ -84,17 +118,50 @@ public sealed class ParticleEmitter : Behaviour
         {
             carry -= 1f;
             if (count >= MaxParticles) continue;
-            if (count == particles.Length) Array.Resize(ref particles, particles.Length * 2);
+            if (count == ages.Length) Grow(ages.Length * 2);
             var jitter = new Vector3(rnd.Range(-1f, 1f), rnd.Range(-1f, 1f), rnd.Range(-1f, 1f)) * Spread;
-            particles[count++] = new Particle { Position = origin, Velocity = (dir + jitter) * Speed, Lifetime = Lifetime, Size = Size };
+            ages[count] = 0f;
+            lifetimes[count] = Lifetime;
+            origins[count] = origin;
+            velocities[count] = (dir + jitter) * Speed;
+            startSizes[count] = Size;
+            count++;
         }
+    }
+
+    // The last particle takes the place of the one at i, which is gone.
+    void MoveLast(int i)
+    {
+        int last = --count;
+        ages[i] = ages[last];
+        lifetimes[i] = lifetimes[last];
+        origins[i] = origins[last];
+        velocities[i] = velocities[last];
+        startSizes[i] = startSizes[last];
+    }
+
+    void Grow(int size)
+    {
+        Array.Resize(ref ages, size);
+        Array.Resize(ref lifetimes, size);
+        Array.Resize(ref origins, size);
+        Array.Resize(ref velocities, size);
+        Array.Resize(ref startSizes, size);
+        Array.Resize(ref particles, size);
     }
 
     /// <inheritdoc/>
     protected override void OnCloned(Component original)
     {
-        particles = new Particle[System.Math.Max(4, MaxParticles)];
+        int size = System.Math.Max(4, MaxParticles);
+        ages = new float[size];
+        lifetimes = new float[size];
+        origins = new Vector3[size];
+        velocities = new Vector3[size];
+        startSizes = new float[size];
+        particles = new Particle[size];
         count = 0;
+        placed = true;
     }
 
     internal override void EngineEnable() => Runtime.Rendering.Add(this);
