@@ -7,7 +7,7 @@ namespace Somnia.Tests.Engine.Rendering;
 
 public class ParticleEmitterTests
 {
-    /// <summary>The emitter as a plain frame-by-frame simulation: every particle aged, moved and grown each frame.</summary>
+    /// <summary>The emitter as a plain frame-by-frame simulation: every particle aged, moved and grown each frame; the last takes the place of one that goes.</summary>
     sealed class Reference(ParticleEmitter settings, RandomSource rnd)
     {
         public readonly List<Particle> Living = new();
@@ -42,11 +42,23 @@ public class ParticleEmitterTests
         }
     }
 
+    // The frame times of a run: a fixed step, a stretch of uneven frames as in the window, a pause,
+    // and a fixed step of another length.
+    static float FrameTime(int frame) => frame switch
+    {
+        < 250 => 1f / 60f,
+        < 400 => 1f / 60f + (frame % 7) * 0.002f,
+        < 420 => 0f,
+        _ => 1f / 30f,
+    };
+
     [Theory]
-    // Well under the cap, as the night's props run; and held at the cap, where a late death would skip a birth.
-    [InlineData(14f, 1.6f, 24)]
-    [InlineData(30f, 1.2f, 8)]
-    public void particles_live_die_and_are_born_as_a_frame_by_frame_simulation_has_them(float rate, float lifetime, int max)
+    // Well under the cap, as the night's props run; held at the cap, where a late death would skip a
+    // birth; and with the lifetime changed while particles live, so a younger one may go first.
+    [InlineData(14f, 1.6f, 24, 1.6f)]
+    [InlineData(30f, 1.2f, 8, 1.2f)]
+    [InlineData(14f, 1.6f, 40, 0.5f)]
+    public void particles_live_die_and_are_born_as_a_frame_by_frame_simulation_has_them(float rate, float lifetime, int max, float laterLifetime)
     {
         using var rt = new HeadlessRuntime();
         var o = rt.Create("Sparks");
@@ -63,10 +75,12 @@ public class ParticleEmitterTests
         for (int frame = 0; frame < 900; frame++)
         {
             // Frames of uneven length, as in the window, and an emitter that moves and turns.
-            float dt = 1f / 60f + (frame % 7) * 0.002f;
+            float dt = FrameTime(frame);
+            if (frame == 200 || frame == 430) e.Lifetime = laterLifetime;
+            if (frame == 330 || frame == 500) e.Lifetime = lifetime;
             o.Transform.Position = new Vector3(MathF.Sin(frame * 0.05f) * 3f, frame * 0.01f, 0f);
             o.Transform.Rotation = Mathx.Euler(0f, frame * 2f, 10f);
-            if (frame == 600) e.Emitting = false;
+            if (frame == 700) e.Emitting = false;
             rt.Step(dt);
             reference.Step(dt, o.Transform.Position, o.Transform.TransformDirection(e.Direction));
 
