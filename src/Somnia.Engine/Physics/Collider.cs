@@ -91,6 +91,12 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>
+    /// The world shape as last built, without asking the transform: current for every registered
+    /// collider once the world has brought those that moved up to date (a move marks them).
+    /// </summary>
+    internal ref readonly WorldShape BuiltShape => ref shape;
+
+    /// <summary>
     /// The nearest rigid body on this object or an ancestor. Re-parenting anywhere bumps
     /// <paramref name="hierarchyVersion"/>, and bodies coming and going bump <paramref name="bodiesVersion"/>,
     /// so the walk runs only then (a collider riding a moving parent keeps its answer).

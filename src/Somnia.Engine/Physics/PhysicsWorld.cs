@@ -203,7 +203,8 @@ public sealed class PhysicsWorld
                     // Both sides look: the lower id speaks for the pair. Parts of one body never touch.
                     if (c.id < d.id || ReferenceEquals(c.contactBody, d.contactBody)) continue;
                 }
-                ref readonly var sc = ref c.GetShape();
+                // Every collider that moved was brought up to date above: the shape it holds is current.
+                ref readonly var sc = ref c.BuiltShape;
                 if (sc.Min.X > sd.Max.X || sc.Max.X < sd.Min.X || sc.Min.Y > sd.Max.Y || sc.Max.Y < sd.Min.Y
                     || sc.Min.Z > sd.Max.Z || sc.Max.Z < sd.Min.Z)
                     continue;
