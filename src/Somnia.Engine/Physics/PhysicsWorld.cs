@@ -37,7 +37,7 @@ public sealed class PhysicsWorld
     internal int HierarchyVersion;
     // Which colliders carry a body (see FindDynamic), and the state of the world it was found in.
     bool dynamicStale = true;
-    int dynamicBodiesVersion = -1;
+    int dynamicBodiesVersion = -1, dynamicHierarchyVersion = -1;
     int stepStamp;
 
     /// <summary>Acceleration of bodies with <see cref="RigidBody.UseGravity"/>, in world units per second squared.</summary>
@@ -236,7 +236,10 @@ public sealed class PhysicsWorld
             if (!IsRegistered(c)) continue;
             ref readonly var s = ref c.GetShape();
             if (c.gridState == 0 || c.gridRevision != s.Revision) grid.Update(c, s);
-            if (!dynamicStale && !ReferenceEquals(ActiveBody(c), c.contactBody)) dynamicStale = true;
+            // Only a change of parents can put a collider under another body; bodies that came or
+            // went make the list again anyway.
+            if (!dynamicStale && HierarchyVersion != dynamicHierarchyVersion && !ReferenceEquals(ActiveBody(c), c.contactBody))
+                dynamicStale = true;
         }
         moved.Clear();
     }
@@ -255,6 +258,7 @@ public sealed class PhysicsWorld
         }
         dynamicStale = false;
         dynamicBodiesVersion = bodiesVersion;
+        dynamicHierarchyVersion = HierarchyVersion;
     }
 
     RigidBody? ActiveBody(Collider c)
