@@ -118,4 +118,35 @@ public class TransformTests
         var b = rt.Create("b", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    [Fact]
+    public void a_position_or_rotation_read_alone_is_to_the_bit_what_the_world_matrix_gives()
+    {
+        using var rt = new HeadlessRuntime();
+        var rnd = new RandomSource(7);
+        float R(float s) => rnd.Range(-s, s);
+        // A chain turned, scaled and moved at every level, read in mixed orders after each change.
+        var chain = new Transform[5];
+        for (int i = 0; i < chain.Length; i++) chain[i] = rt.Create("t" + i, i == 0 ? null : chain[i - 1]).Transform;
+        for (int round = 0; round < 400; round++)
+        {
+            var t = chain[round % chain.Length];
+            t.LocalPosition = new Vector3(R(500f), R(500f), R(500f));
+            t.LocalRotation = Mathx.Euler(R(180f), R(180f), R(180f));
+            t.LocalScale = new Vector3(0.2f + rnd.Range(0f, 3f), 0.2f + rnd.Range(0f, 3f), 0.2f + rnd.Range(0f, 3f));
+            var leaf = chain[^1];
+            // Alone first (no matrix built below the change), then against a fresh copy that builds them.
+            var position = (round & 1) == 0 ? leaf.Position : default;
+            var rotation = leaf.Rotation;
+            if ((round & 1) == 1) position = leaf.Position;
+            var copy = rt.Create("copy").Transform;
+            copy.SetParent(leaf.Parent, false);
+            copy.CopyLocalFrom(leaf);
+            var m = copy.LocalToWorld;
+            Assert.Equal(m.Translation, position);
+            Assert.Equal(copy.Rotation, rotation);
+            Assert.Equal(leaf.LocalToWorld.Translation, leaf.Position);
+            rt.DestroyNow(copy.SceneObject);
+        }
+    }
 }
