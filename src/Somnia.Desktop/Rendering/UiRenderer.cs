@@ -61,7 +61,7 @@ public sealed unsafe class UiRenderer
             if (ring is not null && !ringDrawn && g is Image && ReferenceEquals(g.SceneObject, ring.SceneObject))
             {
                 Rlgl.PopMatrix();
-                DrawFocusRing(FocusRing(centre, size, map.Scale, width, height), map.Scale);
+                DrawFocusRing(FocusRingPlace.Around(centre, size, map.Scale, width, height), map.Scale);
                 ringDrawn = true;
             }
             else Rlgl.PopMatrix();
@@ -71,35 +71,19 @@ public sealed unsafe class UiRenderer
         if (ring is not null && !ringDrawn && ring.GetComponent<RectTransform>() is { } ringFrame)
         {
             var r = ringFrame.GetRect();
-            DrawFocusRing(FocusRing(map.ToScreen(r.Center), new Vector2(r.Width, r.Height) * map.Scale, map.Scale, width, height), map.Scale);
+            DrawFocusRing(FocusRingPlace.Around(map.ToScreen(r.Center), new Vector2(r.Width, r.Height) * map.Scale, map.Scale, width, height), map.Scale);
         }
         RenderState.Raylib.Apply();
         graphics.Clear();
         if (frame % 600 == 0) Sweep();
     }
 
-    /// <summary>
-    /// Where the focus ring goes round a control of <paramref name="size"/> pixels centred at
-    /// <paramref name="centre"/> (y up), in the target's pixels (y down): just outside it, and inside
-    /// the target, so a button at its edge (the share screen's Close) keeps its whole ring.
-    /// </summary>
-    internal static Rectangle FocusRing(Vector2 centre, Vector2 size, float scale, int width, int height)
-    {
-        float pad = 14f * scale, edge = RingThickness(scale) / 2f;
-        float x0 = centre.X - size.X / 2 - pad, x1 = centre.X + size.X / 2 + pad;
-        float y0 = height - centre.Y - size.Y / 2 - pad, y1 = height - centre.Y + size.Y / 2 + pad;
-        x0 = MathF.Max(x0, edge); y0 = MathF.Max(y0, edge);
-        x1 = MathF.Min(x1, width - edge); y1 = MathF.Min(y1, height - edge);
-        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-    }
-
-    static float RingThickness(float scale) => MathF.Max(3f, 10f * scale);
-
     // A bright rounded frame round the focused control, over its face and under its caption.
-    static void DrawFocusRing(Rectangle rect, float scale)
+    static void DrawFocusRing((float X, float Y, float Width, float Height) place, float scale)
     {
+        var rect = new Rectangle(place.X, place.Y, place.Width, place.Height);
         float roundness = MathF.Min(1f, 60f * scale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)) * 2f);
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, RingThickness(scale), new Color(255, 236, 150, 255));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, FocusRingPlace.Thickness(scale), new Color(255, 236, 150, 255));
     }
 
     // The pressed and the disabled look of a control's own graphic.

@@ -17,7 +17,7 @@ public sealed class FocusRingTests
         const int Width = 387, Height = 688;
         const float Scale = 0.358f;
         var size = new Vector2(46f, 46f);
-        var r = UiRenderer.FocusRing(new Vector2(x, y), size, Scale, Width, Height);
+        var r = FocusRingPlace.Around(new Vector2(x, y), size, Scale, Width, Height);
         float pad = 14f * Scale, edge = 3.58f / 2f;
         Assert.InRange(r.X, edge - 0.01f, Width);
         Assert.InRange(r.Y, edge - 0.01f, Height);
