@@ -165,6 +165,25 @@ public class ScreenStackTests
         Assert.Equal(ScreenStack.Title, Top);
     }
 
+    [Theory]
+    [InlineData(K.Space)]
+    [InlineData(K.Enter)]
+    public void the_tap_key_still_coming_after_an_escape_in_play_answers_no_to_exit(Key tap)
+    {
+        using var f = new ScreensFixture();
+        using var shown = Heard.AlertsShown();
+        f.StartPlaying();
+        f.StepSeconds(0.5);
+        Press(f, K.Escape);
+        Assert.Equal("Exit Game", Assert.Single(shown.Values).Title);
+        // The ring starts on "No", the safe answer.
+        Assert.Equal("No", f.Rt.Ui.FocusRingTarget?.SceneObject.GetComponentInChildren<Somnia.Engine.UI.TextLabel>()?.Text);
+        Press(f, tap);
+        Assert.Equal(1, shown.Values[0].AnsweredIndex);
+        Assert.False(f.Rt.Device.QuitRequested);
+        Assert.Equal(ScreenStack.Play, Top);
+    }
+
     [Fact]
     public void the_stores_keys_do_nothing_behind_a_dialog()
     {
@@ -178,12 +197,12 @@ public class ScreenStackTests
             store.Rt.Step();
         }
         Assert.Equal(middle, store.Middle);
-        // Enter answers the dialog (its first button has the focus) and buys nothing.
+        // Enter answers the dialog (its last button, "Later", has the focus) and buys nothing.
         var alert = NativeAlerts.Current!;
         Somnia.Tests.Engine.UI.UiFixture.Settle(store.Rt);
         store.Input.TapKey(K.Enter);
         store.Rt.Step();
-        Assert.Equal(0, alert.AnsweredIndex);
+        Assert.Equal(1, alert.AnsweredIndex);
         Assert.Equal(100, CoinManager.Instance!.Coins);
         Assert.Equal(CharacterSelectionScene.Name, store.Rt.Scenes.ActiveScene);
     }

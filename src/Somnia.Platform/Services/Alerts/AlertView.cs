@@ -24,7 +24,11 @@ public sealed class AlertView : ServiceView<AlertView>
     internal static Button? ButtonFor(int index) =>
         Current is { } view && index >= 0 && index < 2 && view.buttons[index].SceneObject.ActiveSelf ? view.buttons[index] : null;
 
-    private protected override ServiceScreen MakeScreen() => new("dialog", SceneObject, UiLayer.Dialog, () => buttons[0], AnswerLast);
+    // The focus starts on the last button, the one the back key gives ("No", "Later", "OK"): a Space
+    // or Enter still meant for play answers "No" to "Exit Game", not "Yes".
+    private protected override ServiceScreen MakeScreen() => new("dialog", SceneObject, UiLayer.Dialog, LastButton, AnswerLast);
+
+    Selectable? LastButton() => buttons[1].SceneObject.ActiveSelf ? buttons[1] : buttons[0];
 
     // The back key answers with the last button: "No", "Later", "OK".
     static void AnswerLast()
