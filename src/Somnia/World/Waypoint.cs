@@ -62,15 +62,20 @@ public sealed class Waypoint : Behaviour
 
     protected override void Update()
     {
-        if (functionState == 0f) Accell();
-        if (functionState == 1f) Slow();
+        // The object, its transform and the clock are looked up once a frame, not in every step.
+        var rt = Runtime;
+        var t = Transform;
+        if (functionState == 0f) Accell(rt, t);
+        if (functionState == 1f) Slow(rt, t);
         if (WPindexPointer >= 0 && WPindexPointer < waypoints.Length) waypoint = waypoints[WPindexPointer];
     }
 
     protected override void LateUpdate()
     {
-        var now = Runtime.Time;
-        long frame = Runtime.FrameCount;
+        if (releaseCount == 0) return;
+        var rt = Runtime;
+        var now = rt.Time;
+        long frame = rt.FrameCount;
         while (releaseCount > 0)
         {
             ref var r = ref releases[releaseHead];
@@ -81,26 +86,30 @@ public sealed class Waypoint : Behaviour
         }
     }
 
-    void Accell()
+    void Accell(Runtime rt, Transform t)
     {
         if (!accelState)
         {
             accelState = true;
             slowState = false;
         }
-        float dt = DeltaTime;
+        float dt = rt.DeltaTime;
+        var parent = t.Parent;
+        var position = t.Position;
         if (waypoint is not null && !waypoint.SceneObject.IsDestroyed && smoothRotation)
         {
-            var look = Mathx.LookRotation(waypoint.Position - Transform.Position);
-            Transform.Rotation = Mathx.Slerp(Transform.Rotation, look, dt * rotationDamping);
+            var look = Mathx.LookRotation(waypoint.Position - position);
+            var turned = Mathx.Slerp(t.Rotation, look, dt * rotationDamping);
+            // What setting the world rotation would keep, before the local setter normalises it the same way.
+            t.LocalRotation = parent is null ? turned : Quaternion.Inverse(parent.Rotation) * turned;
         }
         // A per-frame increment, not scaled by the frame time.
         currentSpeed += accel * accel;
-        Forward(dt * currentSpeed);
+        Forward(t, parent, position, dt * currentSpeed);
         if (currentSpeed >= speedLimit) currentSpeed = speedLimit;
     }
 
-    void Slow()
+    void Slow(Runtime rt, Transform t)
     {
         if (!slowState)
         {
@@ -108,7 +117,8 @@ public sealed class Waypoint : Behaviour
             accelState = false;
         }
         currentSpeed *= inertia;
-        Forward(DeltaTime * currentSpeed);
+        float distance = rt.DeltaTime * currentSpeed;
+        if (distance != 0f) Forward(t, t.Parent, t.Position, distance);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = 0f;
@@ -116,10 +126,14 @@ public sealed class Waypoint : Behaviour
         }
     }
 
-    // Along its own z axis. Standing still, it leaves its transform alone, and its sensor with it.
-    void Forward(float distance)
+    // Along its own z axis, from the world position it had before turning (a turn leaves it where it
+    // is), written back once as a local position. Standing still, it leaves its transform alone, and
+    // its sensor with it.
+    static void Forward(Transform t, Transform? parent, Vector3 position, float distance)
     {
-        if (distance != 0f) Transform.Translate(new Vector3(0f, 0f, distance));
+        if (distance == 0f) return;
+        var moved = position + Vector3.Transform(new Vector3(0f, 0f, distance), t.Rotation);
+        t.LocalPosition = parent is null ? moved : parent.InverseTransformPoint(moved);
     }
 
     void WaitThenGo()
@@ -131,7 +145,8 @@ public sealed class Waypoint : Behaviour
             releases = grown;
             releaseHead = 0;
         }
-        releases[(releaseHead + releaseCount) % releases.Length] = new Release { At = Runtime.Time + stopTime, Frame = Runtime.FrameCount };
+        var rt = Runtime;
+        releases[(releaseHead + releaseCount) % releases.Length] = new Release { At = rt.Time + stopTime, Frame = rt.FrameCount };
         releaseCount++;
     }
 
