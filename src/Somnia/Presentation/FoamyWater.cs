@@ -53,10 +53,11 @@ public sealed class FoamyWater : Behaviour
 
     protected override void Update()
     {
-        if (!stopTime) MyTime += DeltaTime;
+        var rt = Runtime;
+        if (!stopTime) MyTime += rt.DeltaTime;
         foamParameters.X = MyTime;
         foamParameters.Y = MyTime * 0.6f;
         foamParameters.Z = Transform.Position.Y;
-        Runtime.Rendering.Globals.SetVector(FoamParamsName, foamParameters);
+        rt.Rendering.Globals.SetVector(FoamParamsName, foamParameters);
     }
 }

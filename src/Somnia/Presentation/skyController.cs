@@ -50,7 +50,8 @@ public sealed class skyController : Behaviour
 
     protected override void Update()
     {
-        var globals = Runtime.Rendering.Globals;
+        var rendering = Runtime.Rendering;
+        var globals = rendering.Globals;
         if (Alive(directional))
         {
             // The moon hardly ever moves: its two globals are sent again only when it did.
@@ -66,7 +67,7 @@ public sealed class skyController : Behaviour
                 sentColor = color;
             }
         }
-        var cam = Runtime.Rendering.MainCamera;
+        var cam = rendering.MainCamera;
         if (cam is not null)
         {
             var p = cam.Transform.Position;

@@ -27,7 +27,8 @@ public sealed class MirrorPlacement : Behaviour
         position = p;
         rotation = r;
         copied = true;
-        Transform.LocalPosition = p;
-        Transform.LocalRotation = r;
+        var t = Transform;
+        t.LocalPosition = p;
+        t.LocalRotation = r;
     }
 }

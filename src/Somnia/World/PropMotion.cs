@@ -49,6 +49,10 @@ public sealed class PropMotion : Behaviour
     protected override void Update()
     {
         float dt = DeltaTime;
+        // Held in locals: a setter called through a field cannot be assumed to leave the fields alone.
+        var a = axis;
+        float r = range;
+        var wrap = a * (2f * r);
         int n = Math.Min(drifters.Length, speeds.Length);
         for (int i = 0; i < n; i++)
         {
@@ -56,12 +60,12 @@ public sealed class PropMotion : Behaviour
             if (t.SceneObject.IsDestroyed) continue;
             var p = t.LocalPosition;
             float speed = speeds[i];
-            if (speed != 0f) p += axis * (speed * dt);
-            if (range > 0f)
+            if (speed != 0f) p += a * (speed * dt);
+            if (r > 0f)
             {
-                float along = Vector3.Dot(p, axis);
-                if (along > range) p -= axis * (2f * range);
-                else if (along < -range) p += axis * (2f * range);
+                float along = Vector3.Dot(p, a);
+                if (along > r) p -= wrap;
+                else if (along < -r) p += wrap;
             }
             t.LocalPosition = p;
         }
