@@ -2,6 +2,7 @@ using System.Numerics;
 using Somnia.Audio;
 using Somnia.Engine.Audio;
 using Somnia.Engine.Core;
+using Somnia.Engine.Math;
 using Somnia.Engine.Physics;
 using Somnia.Progression;
 using Somnia.World;
@@ -309,5 +310,41 @@ public class TriggerAndPropTests
         // Now it turns round towards the first waypoint, behind it.
         rt.StepSeconds(3f);
         Assert.True(w.Transform.Forward.Z < 0f, $"should face back, faces {w.Transform.Forward}");
+    }
+
+    [Fact]
+    public void a_waypoint_mover_under_a_turned_scaled_parent_steps_to_the_bit_as_a_world_turn_and_a_translate_would()
+    {
+        using var rt = new HeadlessRuntime();
+        var holder = rt.Create("holder");
+        holder.Transform.Position = new Vector3(3f, -2f, 5f);
+        holder.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.1f);
+        holder.Transform.LocalScale = new Vector3(1.5f);
+        var target = Volume(rt, "wp", new Vector3(40f, 12f, -30f), new Vector3(1f));
+        var mover = rt.Create("mover", holder.Transform);
+        mover.Transform.LocalPosition = new Vector3(0.5f, 0f, 1f);
+        mover.AddComponent<RigidBody>().IsKinematic = true;
+        var w = mover.AddComponent<Waypoint>();
+        w.waypoints = new[] { target.Transform };
+        w.rotationDamping = 2.5f;
+        // The same steps through the plain transform calls, on a twin under the same parent.
+        var twin = rt.Create("twin", holder.Transform).Transform;
+        twin.LocalPosition = mover.Transform.LocalPosition;
+        float speed = 0f;
+        static int[] Bits(Vector3 p, Quaternion q) => [BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y), BitConverter.SingleToInt32Bits(p.Z),
+            BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W)];
+        for (int frame = 0; frame < 60; frame++)
+        {
+            rt.Step();
+            float dt = rt.DeltaTime;
+            // The target is taken up at the end of the first frame.
+            if (frame > 0) twin.Rotation = Mathx.Slerp(twin.Rotation, Mathx.LookRotation(target.Transform.Position - twin.Position), dt * w.rotationDamping);
+            speed += w.accel * w.accel;
+            twin.Translate(new Vector3(0f, 0f, dt * speed));
+            if (speed >= w.speedLimit) speed = w.speedLimit;
+            Assert.Equal(Bits(twin.LocalPosition, twin.LocalRotation), Bits(mover.Transform.LocalPosition, mover.Transform.LocalRotation));
+        }
+        Assert.Equal(0f, w.FunctionState);
+        Assert.True(Vector3.Dot(mover.Transform.Forward, Vector3.Normalize(target.Transform.Position - mover.Transform.Position)) > 0.5f);
     }
 }
