@@ -39,8 +39,7 @@ public sealed class SceneryBench : IBenchmark
             ("scenery off (props, sky, water, mist, mist puffs)", props.Concat(sky).Concat(puffs).ToArray()),
             ("props off", props),
             ("clouds and the mobile off", new[] { "Cloud", "MobileCloud" }),
-            ("lantern and fireflies off", new[] { "Lantern", "Fireflies", "LanternMover", "FirefliesMover" }),
-            ("their waypoints off", new[] { "LanternWaypoint", "FireflyWaypoint" }),
+            ("lantern and fireflies off", new[] { "Lantern", "Fireflies" }),
             ("sky, water and mist off", sky),
             ("mist puffs off", puffs),
         };

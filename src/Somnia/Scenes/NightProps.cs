@@ -15,11 +15,8 @@ namespace Somnia.Scenes;
 /// asleep on theirs, a star mobile turning under a little cloud, a paper lantern and a swarm of
 /// fireflies gliding from point to point and resting at each; and the fall volume that waits under
 /// the walker. What is drawn rides with the camera (it never turns), well below the walker's level,
-/// so the path never runs through it. The lantern's and the fireflies' routes, with the trigger
-/// volumes they halt at, and the movers that glide along them stay where the scene was built: riding
-/// along they would put every one of their colliders back into the broad phase each frame, for
-/// contacts that only ever happen among themselves. The lantern and the swarm that are drawn copy
-/// their mover's local placement.
+/// so the path never runs through it. The lantern and the swarm glide their routes by distance
+/// (<see cref="RouteGlide"/>): they only ever meet their own points, so they carry no colliders.
 /// </summary>
 public static class NightProps
 {
@@ -94,8 +91,9 @@ public static class NightProps
         }
 
         Mobile(scene, root, motion, At(-5f, 9f, -PlayerController.StandHeight - Clearance - 2f));
-        Lantern(scene, props, root, new[] { At(4f, -5f, -7f), At(8f, -1f, -6.5f), At(6.5f, 5f, -7.5f), At(2.5f, 1f, -8f) });
-        Fireflies(scene, props, root, new[] { At(-4f, -6f, -6.5f), At(-8f, -2f, -7.5f), At(-6f, -9f, -8f) });
+        var glide = root.AddComponent<RouteGlide>();
+        Lantern(scene, root, glide, new[] { At(4f, -5f, -7f), At(8f, -1f, -6.5f), At(6.5f, 5f, -7.5f), At(2.5f, 1f, -8f) });
+        Fireflies(scene, root, glide, new[] { At(-4f, -6f, -6.5f), At(-8f, -2f, -7.5f), At(-6f, -9f, -8f) });
     }
 
     static void Stock()
@@ -246,53 +244,35 @@ public static class NightProps
         }
     }
 
-    /// <summary>The waypoints of a route: small trigger volumes the mover runs into, and halts at.</summary>
-    static Transform[] Route(SceneBuilder scene, SceneObject routes, string name, Vector3[] points)
-    {
-        var route = new Transform[points.Length];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = scene.Create(name, routes);
-            p.Transform.Position = points[i];
-            var t = p.AddComponent<SphereCollider>();
-            t.IsTrigger = true;
-            t.Radius = 0.5f;
-            route[i] = p.Transform;
-        }
-        return route;
-    }
-
     /// <summary>
-    /// The mover of a route, in the routes' frame, starting at the last point and facing the first;
-    /// <paramref name="picture"/>, what is drawn of it among the riders, is placed alike and follows it.
+    /// Sets <paramref name="prop"/> gliding through <paramref name="points"/> (world places), starting
+    /// at the last one and facing the first, with a waypoint mover's settings for a top speed of
+    /// <paramref name="speed"/>. It counts as at a point within half a unit of the point's edge.
     /// </summary>
-    static void Mover(SceneBuilder scene, SceneObject routes, SceneObject picture, string name, Transform[] route, Vector3[] points, float speed)
+    static void Glide(RouteGlide glide, SceneObject prop, Vector3[] points, float speed)
     {
-        var o = scene.Create(name, routes);
-        o.Transform.Position = points[^1];
-        o.Transform.LocalScale = picture.Transform.LocalScale;
-        o.Transform.LookAt(points[0]);
-        picture.Transform.LocalPosition = o.Transform.LocalPosition;
-        picture.Transform.LocalRotation = o.Transform.LocalRotation;
-        o.AddComponent<RigidBody>().IsKinematic = true;
-        var sensor = o.AddComponent<SphereCollider>();
-        sensor.IsTrigger = true;
-        sensor.Radius = 0.3f;
-        var mover = o.AddComponent<Waypoint>();
-        mover.waypoints = route;
-        mover.speedLimit = speed;
-        mover.accel = MathF.Sqrt(speed / 40f);
-        mover.inertia = 0.94f;
-        mover.minSpeed = 0.15f;
-        mover.stopTime = 1.4f;
-        mover.rotationDamping = 2.5f;
-        picture.AddComponent<MirrorPlacement>().source = o.Transform;
+        var parent = prop.Transform.Parent!;
+        var route = new Vector3[points.Length];
+        for (int i = 0; i < points.Length; i++) route[i] = parent.InverseTransformPoint(points[i]);
+        prop.Transform.LocalPosition = route[^1];
+        prop.Transform.LocalRotation = Mathx.LookRotation(route[0] - route[^1]);
+        glide.Add(new RouteGlide.Glider
+        {
+            prop = prop.Transform,
+            points = route,
+            speedLimit = speed,
+            accel = MathF.Sqrt(speed / 40f),
+            inertia = 0.94f,
+            minSpeed = 0.15f,
+            stopTime = 1.4f,
+            rotationDamping = 2.5f,
+            reach = 0.5f + 0.3f * prop.Transform.LocalScale.X,
+        });
     }
 
     /// <summary>A glowing paper lantern that drifts from point to point and rests at each.</summary>
-    static void Lantern(SceneBuilder scene, SceneObject routes, SceneObject riders, Vector3[] points)
+    static void Lantern(SceneBuilder scene, SceneObject riders, RouteGlide glide, Vector3[] points)
     {
-        var route = Route(scene, routes, "LanternWaypoint", points);
         var lantern = scene.Create("Lantern", riders);
         lantern.Transform.LocalScale = new Vector3(1.8f);
         Draw(lantern, paperMesh!, paper!);
@@ -307,13 +287,12 @@ public static class NightProps
         light.Spread = 0.5f;
         light.Color = new Color(1f, 0.85f, 0.5f, 0.9f);
         light.MaxParticles = 6;
-        Mover(scene, routes, lantern, "LanternMover", route, points, 2.2f);
+        Glide(glide, lantern, points, 2.2f);
     }
 
     /// <summary>A swarm of fireflies: a trail of soft green sparks that wanders its route and pauses.</summary>
-    static void Fireflies(SceneBuilder scene, SceneObject routes, SceneObject riders, Vector3[] points)
+    static void Fireflies(SceneBuilder scene, SceneObject riders, RouteGlide glide, Vector3[] points)
     {
-        var route = Route(scene, routes, "FireflyWaypoint", points);
         var swarm = scene.Create("Fireflies", riders);
         var sparks = swarm.AddComponent<ParticleEmitter>();
         sparks.Rate = 14f;
@@ -324,6 +303,6 @@ public static class NightProps
         sparks.Spread = 1.2f;
         sparks.Color = Firefly;
         sparks.MaxParticles = 24;
-        Mover(scene, routes, swarm, "FirefliesMover", route, points, 3f);
+        Glide(glide, swarm, points, 3f);
     }
 }

@@ -55,40 +55,48 @@ public class NightAndTriggersInMainTests
         rt.Commands.Run("autopilot", "on");
         Worlds.Start(rt);
         var props = rt.FindByName("NightProps")!;
-        var movers = new List<Waypoint>();
-        rt.FindAll(movers);
-        Assert.Equal(2, movers.Count);
+        var glide = rt.FindFirst<RouteGlide>()!;
+        Assert.Equal(new[] { "Lantern", "Fireflies" }, glide.Gliders.Select(g => g.prop.SceneObject.Name));
         var renderers = new List<MeshRenderer>();
         props.GetComponentsInChildren(renderers);
         // Clouds (two with a sheep), the mobile's threads and ornaments, the lantern: each part is drawn.
         foreach (var name in new[] { "Cloud", "MobileCloud", "Sheep", "Face", "Mobile", "Ornament", "Lantern", "Cap" })
             Assert.Contains(renderers, r => r.SceneObject.Name == name);
+        // Nothing of the night is for the physics: it never meets the walker.
+        var colliders = new List<Collider>();
+        props.GetComponentsInChildren(colliders);
+        Assert.Empty(colliders);
         var pc = Worlds.Game(rt).playerController!;
-        // What is drawn of each mover rides with the camera: off its mover by the camera's way since the start.
+        // The routes ride with the camera: each glider keeps to its route's box, off by the camera's way.
         var camera = rt.FindWithTag("MainCamera")!.Transform;
         var cameraStart = camera.Position;
-        var pictures = new List<MirrorPlacement>();
-        rt.FindAll(pictures);
-        Assert.Equal(2, pictures.Count);
-        var visited = new HashSet<(Waypoint, int)>();
-        for (int second = 0; second < 40; second++)
+        var startOf = glide.Gliders.ToDictionary(g => g, g => g.prop.Position);
+        var stoodAt = new HashSet<(RouteGlide.Glider, int)>();
+        for (int frame = 0; frame < 60 * 40; frame++)
         {
-            rt.StepSeconds(1f);
+            rt.Step();
+            foreach (var g in glide.Gliders)
+            {
+                if (g.State != RouteGlide.Phase.Standing) continue;
+                // Standing, it is at the point before its target.
+                int at = (g.Target + g.points.Length - 1) % g.points.Length;
+                Assert.True(Vector3.Distance(g.prop.LocalPosition, g.points[at]) < g.reach + 0.5f, $"{g.prop.SceneObject.Name} stands {Vector3.Distance(g.prop.LocalPosition, g.points[at])} from point {at}");
+                stoodAt.Add((g, at));
+            }
+            if (frame % 60 != 0) continue;
             float feet = pc.Transform.Position.Y - PlayerController.StandHeight;
             foreach (var r in renderers)
                 Assert.True(r.Bounds.Max.Y < feet - NightProps.Clearance, $"{r.SceneObject.Name} reaches {r.Bounds.Max.Y}, the walker's feet are at {feet}");
-            foreach (var m in movers) visited.Add((m, m.WaypointIndex));
-            foreach (var p in pictures)
+            foreach (var g in glide.Gliders)
             {
-                var off = p.Transform.Position - p.source!.Position;
-                Assert.True(Vector3.Distance(camera.Position - cameraStart, off) < 1e-3f, $"{p.SceneObject.Name} is off its mover by {off}, the camera went {camera.Position - cameraStart}");
-                Assert.True(Quaternion.Dot(p.Transform.Rotation, p.source.Rotation) > 0.9999f, $"{p.SceneObject.Name} faces away from its mover");
+                var drift = g.prop.Position - startOf[g] - (camera.Position - cameraStart);
+                Assert.True(drift.Length() < 12f, $"{g.prop.SceneObject.Name} strayed {drift} from where it rides");
             }
         }
         Assert.True(camera.Position.Y - cameraStart.Y > 5f, "the camera never climbed");
         Assert.False(pc.playerFell);
-        foreach (var m in movers)
-            for (int i = 0; i < m.waypoints.Length; i++) Assert.Contains((m, i), visited);
+        foreach (var g in glide.Gliders)
+            for (int i = 0; i < g.points.Length; i++) Assert.Contains((g, i), stoodAt);
     }
 
     [Fact]

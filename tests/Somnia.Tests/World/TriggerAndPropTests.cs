@@ -247,6 +247,67 @@ public class TriggerAndPropTests
         Assert.NotEqual(pairs[0].Own.LocalRotation, Quaternion.CreateFromYawPitchRoll(0f, 0.2f, 0f));
     }
 
+    [Fact]
+    public void a_glider_goes_as_a_waypoint_mover_on_trigger_spheres_through_stops_turns_and_the_wrap()
+    {
+        using var rt = new HeadlessRuntime();
+        var points = new[] { new Vector3(0f, 0f, 25f), new Vector3(20f, 3f, 30f), new Vector3(10f, -2f, 5f) };
+        // The mover of the trigger contacts: a sensor of 0.3 meeting spheres of 0.5 round each point.
+        var route = new Transform[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = rt.Create("wp" + i);
+            p.Transform.Position = points[i];
+            var sphere = p.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 0.5f;
+            route[i] = p.Transform;
+        }
+        var mover = rt.Create("mover");
+        mover.AddComponent<RigidBody>().IsKinematic = true;
+        var sensor = mover.AddComponent<SphereCollider>();
+        sensor.IsTrigger = true;
+        sensor.Radius = 0.3f;
+        var w = mover.AddComponent<Waypoint>();
+        w.waypoints = route;
+        w.rotationDamping = 2.5f;
+        // The glider, from the same place, with the same settings and the two radii as its reach.
+        var prop = rt.Create("prop");
+        var g = rt.Create("glide").AddComponent<RouteGlide>().Add(new RouteGlide.Glider { prop = prop.Transform, points = points, rotationDamping = 2.5f, reach = 0.8f });
+        int stops = 0;
+        var was = RouteGlide.Phase.Accelerating;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            rt.Step();
+            var d = Vector3.Distance(mover.Transform.Position, prop.Transform.Position);
+            Assert.True(d < 0.02f, $"frame {frame}: {d} apart, the glider {g.State} at {prop.Transform.Position}, the mover at {mover.Transform.Position}");
+            Assert.True(Quaternion.Dot(mover.Transform.Rotation, prop.Transform.Rotation) > 0.9999f, $"frame {frame}: facing apart");
+            Assert.Equal(w.CurrentSpeed, g.Speed, 0.01f);
+            if (g.State == RouteGlide.Phase.Standing && was != RouteGlide.Phase.Standing) stops++;
+            was = g.State;
+        }
+        // Round the three points and on to the first again.
+        Assert.True(stops >= 4, $"{stops} stops");
+    }
+
+    [Fact]
+    public void a_glider_leaves_an_inactive_or_destroyed_prop_alone_and_a_route_needs_a_point()
+    {
+        using var rt = new HeadlessRuntime();
+        var glide = rt.Create("glide").AddComponent<RouteGlide>();
+        var hidden = rt.Create("hidden");
+        var gone = rt.Create("gone");
+        var moving = rt.Create("moving");
+        foreach (var o in new[] { hidden, gone, moving })
+            glide.Add(new RouteGlide.Glider { prop = o.Transform, points = new[] { new Vector3(0f, 0f, 50f) } });
+        hidden.SetActive(false);
+        rt.DestroyNow(gone);
+        rt.Step(30);
+        Assert.Equal(Vector3.Zero, hidden.Transform.LocalPosition);
+        Assert.True(moving.Transform.LocalPosition.Z > 1f);
+        Assert.Throws<ArgumentException>(() => glide.Add(new RouteGlide.Glider { prop = moving.Transform, points = Array.Empty<Vector3>() }));
+    }
+
     /// <summary>A mover heading along +z from rest, with trigger waypoints far ahead on its line.</summary>
     static (HeadlessRuntime Rt, Waypoint Mover, SceneObject[] Points) Route(int count)
     {
