@@ -247,7 +247,8 @@ public static class NightProps
     /// <summary>
     /// Sets <paramref name="prop"/> gliding through <paramref name="points"/> (world places), starting
     /// at the last one and facing the first, with a waypoint mover's settings for a top speed of
-    /// <paramref name="speed"/>. It counts as at a point within half a unit of the point's edge.
+    /// <paramref name="speed"/>. It arrives within 0.5 plus 0.3 of its scale of a point, so a bigger
+    /// prop halts farther out.
     /// </summary>
     static void Glide(RouteGlide glide, SceneObject prop, Vector3[] points, float speed)
     {
