@@ -80,7 +80,7 @@ static class SettingsFileFormat
         }
         catch (JsonException e)
         {
-            throw new FormatException("not valid JSON: " + e.Message, e);
+            throw new FormatException("it is not valid JSON: " + e.Message, e);
         }
         catch (InvalidOperationException e)
         {

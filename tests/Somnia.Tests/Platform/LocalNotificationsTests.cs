@@ -190,7 +190,7 @@ public sealed class LocalNotificationsTests : IDisposable
         var run = Launch(TenOClock);
 
         Assert.Equal(0, LocalNotifications.PendingCount);
-        Assert.True(run.LogLines.Contains($"The notifications file {folder.File("notifications.json")} is damaged"));
+        Assert.True(run.LogLines.Contains($"The notifications file {folder.File("notifications.json")} is damaged: it is not valid JSON: "));
         Assert.Single(Directory.GetFiles(folder.Path, "notifications.json.damaged-*"));
         Assert.NotNull(LocalNotifications.ScheduleLocalNotification(TimeSpan.FromHours(1), Gift(), NotificationRepeat.None));
     }

@@ -248,6 +248,8 @@ public sealed class FileSettingsBackendTests : IDisposable
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(SettingsPath, warning.Text);
         Assert.Contains(aside, warning.Text);
+        // Worded as the service files' warnings are.
+        if (damage is "empty" or "cut short" or "not JSON") Assert.Contains(" is damaged: it is not valid JSON: ", warning.Text);
 
         // Play goes on: the next save writes a good file beside the kept one.
         settings.SetInt("COINS", 90);

@@ -90,7 +90,7 @@ public sealed class ServiceFile
 
     static string Reason(Exception e) => e switch
     {
-        JsonException j => SafeFile.Sentence("It is not valid JSON: " + FirstLine(j.Message)),
+        JsonException j => SafeFile.Sentence("it is not valid JSON: " + FirstLine(j.Message)),
         _ => SafeFile.Sentence(FirstLine(e.Message)),
     };
 
