@@ -263,13 +263,8 @@ public class TriggerAndPropTests
             sphere.Radius = 0.5f;
             route[i] = p.Transform;
         }
-        var mover = rt.Create("mover");
-        mover.AddComponent<RigidBody>().IsKinematic = true;
-        var sensor = mover.AddComponent<SphereCollider>();
-        sensor.IsTrigger = true;
-        sensor.Radius = 0.3f;
-        var w = mover.AddComponent<Waypoint>();
-        w.waypoints = route;
+        var w = Mover(rt, route);
+        var mover = w.SceneObject;
         w.rotationDamping = 2.5f;
         // The glider, from the same place, with the same settings and the two radii as its reach.
         var prop = rt.Create("prop");
@@ -319,6 +314,12 @@ public class TriggerAndPropTests
             points[i] = Volume(rt, "wp" + i, new Vector3(0f, 0f, 60f + i * 60f), new Vector3(1f));
             route[i] = points[i].Transform;
         }
+        return (rt, Mover(rt, route), points);
+    }
+
+    /// <summary>A waypoint mover at the origin with a kinematic body and a sensor of 0.3.</summary>
+    static Waypoint Mover(Runtime rt, Transform[] route)
+    {
         var mover = rt.Create("mover");
         mover.AddComponent<RigidBody>().IsKinematic = true;
         var sensor = mover.AddComponent<SphereCollider>();
@@ -326,7 +327,7 @@ public class TriggerAndPropTests
         sensor.Radius = 0.3f;
         var w = mover.AddComponent<Waypoint>();
         w.waypoints = route;
-        return (rt, w, points);
+        return w;
     }
 
     [Fact]
