@@ -61,6 +61,8 @@ public sealed class RouteGlide : Behaviour
     {
         var rt = Runtime;
         float dt = rt.DeltaTime;
+        // A frame without time (the game paused) leaves every glider as it is, speed and all.
+        if (!(dt > 0f)) return;
         double now = rt.Time;
         for (int i = 0; i < gliders.Count; i++)
         {

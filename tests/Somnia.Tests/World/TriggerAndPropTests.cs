@@ -286,7 +286,7 @@ public class TriggerAndPropTests
     }
 
     [Fact]
-    public void a_glider_leaves_an_inactive_or_destroyed_prop_alone_and_a_route_needs_a_point()
+    public void a_glider_leaves_an_inactive_or_destroyed_prop_alone_stands_still_in_a_pause_and_a_route_needs_a_point()
     {
         using var rt = new HeadlessRuntime();
         var glide = rt.Create("glide").AddComponent<RouteGlide>();
@@ -297,9 +297,13 @@ public class TriggerAndPropTests
             glide.Add(new RouteGlide.Glider { prop = o.Transform, points = new[] { new Vector3(0f, 0f, 50f) } });
         hidden.SetActive(false);
         rt.DestroyNow(gone);
-        rt.Step(30);
+        rt.Step(5);
         Assert.Equal(Vector3.Zero, hidden.Transform.LocalPosition);
-        Assert.True(moving.Transform.LocalPosition.Z > 1f);
+        Assert.True(moving.Transform.LocalPosition.Z > 0.1f);
+        // Frames without time (a pause) change nothing, not even the speed it is still gathering.
+        var (at, speed) = (moving.Transform.LocalPosition, glide.Gliders[2].Speed);
+        for (int i = 0; i < 30; i++) rt.Step(0f);
+        Assert.Equal((at, speed), (moving.Transform.LocalPosition, glide.Gliders[2].Speed));
         Assert.Throws<ArgumentException>(() => glide.Add(new RouteGlide.Glider { prop = moving.Transform, points = Array.Empty<Vector3>() }));
     }
 
