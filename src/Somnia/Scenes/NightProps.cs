@@ -257,9 +257,8 @@ public static class NightProps
         for (int i = 0; i < points.Length; i++) route[i] = parent.InverseTransformPoint(points[i]);
         prop.Transform.LocalPosition = route[^1];
         prop.Transform.LocalRotation = Mathx.LookRotation(route[0] - route[^1]);
-        glide.Add(new RouteGlide.Glider
+        glide.Add(prop.Transform, new RouteGlide.Glider
         {
-            prop = prop.Transform,
             points = route,
             speedLimit = speed,
             accel = MathF.Sqrt(speed / 40f),

@@ -18,7 +18,8 @@ public sealed class RouteGlide : Behaviour
     /// <summary>One prop on its route, with the mover's settings.</summary>
     public sealed class Glider
     {
-        public required Transform prop;
+        /// <summary>The prop it moves; given when it is added.</summary>
+        public Transform Prop { get; internal set; } = null!;
         /// <summary>The route, in the prop's parent's space; after the last point comes the first.</summary>
         public required Vector3[] points;
         public float accel = 0.8f;
@@ -41,20 +42,38 @@ public sealed class RouteGlide : Behaviour
         public float Speed => speed;
 
         public Phase State => phase;
+
+        internal object MemberwiseCopy() => MemberwiseClone();
     }
 
     public enum Phase { Accelerating, Slowing, Standing }
 
     readonly List<Glider> gliders = new(2);
+    // The props again, beside their gliders: a clone gets this list pointed at its own props.
+    readonly List<Transform> props = new(2);
 
     public IReadOnlyList<Glider> Gliders => gliders;
 
-    /// <summary>Adds a glider; it starts at rest where its prop stands, heading for its first point.</summary>
-    public Glider Add(Glider g)
+    /// <summary>Sets <paramref name="prop"/> gliding; it starts at rest where it stands, heading for the first point.</summary>
+    public Glider Add(Transform prop, Glider g)
     {
+        ArgumentNullException.ThrowIfNull(prop);
         if (g.points.Length == 0) throw new ArgumentException("A route needs a point.", nameof(g));
+        g.Prop = prop;
         gliders.Add(g);
+        props.Add(prop);
         return g;
+    }
+
+    // A copy glides its own props, each from where the original's stood in its route.
+    protected override void OnCloned(Component original)
+    {
+        for (int i = 0; i < gliders.Count; i++)
+        {
+            var g = (Glider)gliders[i].MemberwiseCopy();
+            g.Prop = props[i];
+            gliders[i] = g;
+        }
     }
 
     protected override void Update()
@@ -67,7 +86,7 @@ public sealed class RouteGlide : Behaviour
         for (int i = 0; i < gliders.Count; i++)
         {
             var g = gliders[i];
-            var t = g.prop;
+            var t = g.Prop;
             var o = t.SceneObject;
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             switch (g.phase)

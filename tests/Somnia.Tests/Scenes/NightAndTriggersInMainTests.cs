@@ -56,7 +56,7 @@ public class NightAndTriggersInMainTests
         Worlds.Start(rt);
         var props = rt.FindByName("NightProps")!;
         var glide = rt.FindFirst<RouteGlide>()!;
-        Assert.Equal(new[] { "Lantern", "Fireflies" }, glide.Gliders.Select(g => g.prop.SceneObject.Name));
+        Assert.Equal(new[] { "Lantern", "Fireflies" }, glide.Gliders.Select(g => g.Prop.SceneObject.Name));
         var renderers = new List<MeshRenderer>();
         props.GetComponentsInChildren(renderers);
         // Clouds (two with a sheep), the mobile's threads and ornaments, the lantern: each part is drawn.
@@ -70,7 +70,7 @@ public class NightAndTriggersInMainTests
         // The routes ride with the camera: each glider keeps to its route's box, off by the camera's way.
         var camera = rt.FindWithTag("MainCamera")!.Transform;
         var cameraStart = camera.Position;
-        var startOf = glide.Gliders.ToDictionary(g => g, g => g.prop.Position);
+        var startOf = glide.Gliders.ToDictionary(g => g, g => g.Prop.Position);
         var stoodAt = new HashSet<(RouteGlide.Glider, int)>();
         for (int frame = 0; frame < 60 * 40; frame++)
         {
@@ -80,7 +80,7 @@ public class NightAndTriggersInMainTests
                 if (g.State != RouteGlide.Phase.Standing) continue;
                 // Standing, it is at the point before its target.
                 int at = (g.Target + g.points.Length - 1) % g.points.Length;
-                Assert.True(Vector3.Distance(g.prop.LocalPosition, g.points[at]) < g.reach + 0.5f, $"{g.prop.SceneObject.Name} stands {Vector3.Distance(g.prop.LocalPosition, g.points[at])} from point {at}");
+                Assert.True(Vector3.Distance(g.Prop.LocalPosition, g.points[at]) < g.reach + 0.5f, $"{g.Prop.SceneObject.Name} stands {Vector3.Distance(g.Prop.LocalPosition, g.points[at])} from point {at}");
                 stoodAt.Add((g, at));
             }
             if (frame % 60 != 0) continue;
@@ -89,8 +89,8 @@ public class NightAndTriggersInMainTests
                 Assert.True(r.Bounds.Max.Y < feet - NightProps.Clearance, $"{r.SceneObject.Name} reaches {r.Bounds.Max.Y}, the walker's feet are at {feet}");
             foreach (var g in glide.Gliders)
             {
-                var drift = g.prop.Position - startOf[g] - (camera.Position - cameraStart);
-                Assert.True(drift.Length() < 12f, $"{g.prop.SceneObject.Name} strayed {drift} from where it rides");
+                var drift = g.Prop.Position - startOf[g] - (camera.Position - cameraStart);
+                Assert.True(drift.Length() < 12f, $"{g.Prop.SceneObject.Name} strayed {drift} from where it rides");
             }
         }
         Assert.True(camera.Position.Y - cameraStart.Y > 5f, "the camera never climbed");

@@ -268,7 +268,7 @@ public class TriggerAndPropTests
         w.rotationDamping = 2.5f;
         // The glider, from the same place, with the same settings and the two radii as its reach.
         var prop = rt.Create("prop");
-        var g = rt.Create("glide").AddComponent<RouteGlide>().Add(new RouteGlide.Glider { prop = prop.Transform, points = points, rotationDamping = 2.5f, reach = 0.8f });
+        var g = rt.Create("glide").AddComponent<RouteGlide>().Add(prop.Transform, new RouteGlide.Glider { points = points, rotationDamping = 2.5f, reach = 0.8f });
         int stops = 0;
         var was = RouteGlide.Phase.Accelerating;
         for (int frame = 0; frame < 60 * 20; frame++)
@@ -294,7 +294,7 @@ public class TriggerAndPropTests
         var gone = rt.Create("gone");
         var moving = rt.Create("moving");
         foreach (var o in new[] { hidden, gone, moving })
-            glide.Add(new RouteGlide.Glider { prop = o.Transform, points = new[] { new Vector3(0f, 0f, 50f) } });
+            glide.Add(o.Transform, new RouteGlide.Glider { points = new[] { new Vector3(0f, 0f, 50f) } });
         hidden.SetActive(false);
         rt.DestroyNow(gone);
         rt.Step(5);
@@ -304,7 +304,26 @@ public class TriggerAndPropTests
         var (at, speed) = (moving.Transform.LocalPosition, glide.Gliders[2].Speed);
         for (int i = 0; i < 30; i++) rt.Step(0f);
         Assert.Equal((at, speed), (moving.Transform.LocalPosition, glide.Gliders[2].Speed));
-        Assert.Throws<ArgumentException>(() => glide.Add(new RouteGlide.Glider { prop = moving.Transform, points = Array.Empty<Vector3>() }));
+        Assert.Throws<ArgumentException>(() => glide.Add(moving.Transform, new RouteGlide.Glider { points = Array.Empty<Vector3>() }));
+    }
+
+    [Fact]
+    public void a_cloned_glide_moves_its_own_props_and_the_original_only_its_own()
+    {
+        using var rt = new HeadlessRuntime();
+        var holder = rt.Create("holder");
+        var prop = rt.Create("prop", holder.Transform);
+        var glide = holder.AddComponent<RouteGlide>();
+        glide.Add(prop.Transform, new RouteGlide.Glider { points = new[] { new Vector3(0f, 0f, 50f) } });
+        rt.Step(10);
+        var copy = rt.Clone(holder);
+        var copied = copy.GetComponent<RouteGlide>()!.Gliders[0];
+        Assert.Same(copy.Transform.GetChild(0), copied.Prop);
+        Assert.Same(prop.Transform, glide.Gliders[0].Prop);
+        rt.Step(10);
+        // Both went on from the same place at the same speed, each moved once a frame.
+        Assert.Equal(prop.Transform.LocalPosition, copied.Prop.LocalPosition);
+        Assert.Equal(glide.Gliders[0].Speed, copied.Speed);
     }
 
     /// <summary>A mover heading along +z from rest, with trigger waypoints far ahead on its line.</summary>
