@@ -68,7 +68,7 @@ public sealed partial class UiSystem
         if (input.GetKeyDown(Key.Tab))
         {
             input.Consume(Key.Tab);
-            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            bool back = Shift(input, Key.LeftShift) || Shift(input, Key.RightShift);
             // The first Tab on a screen whose ring is hidden shows where the focus is.
             if (ringShown && focus is not null) Step(back ? -1 : 1);
             else if (focus is null) FocusFirst(top);
@@ -107,6 +107,10 @@ public sealed partial class UiSystem
             if (focus is Button button && !Settling) button.Click();
         }
     }
+
+    // A Shift that came and went within the frame of the Tab (a quick chord, or one a tool sends at
+    // once) is seen only as pressed; it still means back.
+    static bool Shift(InputState input, Key shift) => input.GetKey(shift) || input.GetKeyDown(shift);
 
     void FocusScreen(IUiScreen? top)
     {

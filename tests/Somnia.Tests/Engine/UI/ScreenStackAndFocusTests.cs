@@ -66,6 +66,31 @@ public class ScreenStackAndFocusTests
         Assert.Equal(1, menu.Backs);
     }
 
+    [Theory]
+    [InlineData(Key.LeftShift)]
+    [InlineData(Key.RightShift)]
+    public void shift_and_tab_pressed_within_one_frame_still_go_back(Key shift)
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        UiFixture.Button(canvas, "A", 100, 800, 200, 100, clicks);
+        UiFixture.Button(canvas, "B", 600, 800, 200, 100, clicks);
+        UiFixture.Button(canvas, "C", 100, 100, 200, 100, clicks);
+        rt.Ui.Screens.Show(new Screen("menu", canvas.SceneObject));
+        UiFixture.Settle(rt);
+        Tap(rt, Key.Tab);
+        Assert.Equal("A", rt.Ui.FocusRingTarget?.SceneObject.Name);
+
+        // A quick chord (or one sent by a tool) comes and goes between two frames: Shift is then
+        // seen pressed this frame, never held.
+        rt.ScriptedInput.TapKey(shift);
+        Tap(rt, Key.Tab);
+        Assert.Equal("C", rt.Ui.Focused?.SceneObject.Name);
+        Tap(rt, Key.Tab);
+        Assert.Equal("A", rt.Ui.Focused?.SceneObject.Name);
+    }
+
     [Fact]
     public void a_focused_slider_takes_left_and_right()
     {
