@@ -10,7 +10,8 @@ namespace Somnia.Engine.UI;
 public sealed partial class UiSystem
 {
     readonly List<Selectable> candidates = new(32);
-    readonly Dictionary<IUiScreen, Selectable> lastFocus = new(ReferenceEqualityComparer.Instance);
+    // Where each screen under the top had its focus, and whether its ring showed then.
+    readonly Dictionary<IUiScreen, (Selectable Control, bool Ring)> lastFocus = new(ReferenceEqualityComparer.Instance);
     static readonly Comparison<Selectable> ReadingOrder = CompareReadingOrder;
     IUiScreen? focusScreen;
     Selectable? focus;
@@ -114,15 +115,22 @@ public sealed partial class UiSystem
 
     void FocusScreen(IUiScreen? top)
     {
-        if (focusScreen is not null && focus is not null && Component.Alive(focus)) lastFocus[focusScreen] = focus;
+        if (focusScreen is not null && focus is not null && Component.Alive(focus)) lastFocus[focusScreen] = (focus, ringShown);
         focusScreen = top;
         focus = null;
         ringShown = false;
         if (top is null || top.Focus == FocusMode.None) return;
         // Back on a screen: where its focus was. New: its own first choice.
-        if (lastFocus.Remove(top, out var last) && Component.Alive(last) && last.IsInteractable() && InScope(last)) focus = last;
+        bool ringWasShown = false;
+        if (lastFocus.Remove(top, out var last) && Component.Alive(last.Control) && last.Control.IsInteractable() && InScope(last.Control))
+        {
+            focus = last.Control;
+            ringWasShown = last.Ring;
+        }
         else FocusFirst(top);
-        ringShown = keyboardMode && top.Focus == FocusMode.Always && focus is not null;
+        // A ring the player called up with Tab (where it waits for Tab) is back with its screen: the
+        // Enter that follows is meant for that button, not for the screen's own key.
+        ringShown = keyboardMode && (top.Focus == FocusMode.Always || ringWasShown) && focus is not null;
         PruneLastFocus();
     }
 

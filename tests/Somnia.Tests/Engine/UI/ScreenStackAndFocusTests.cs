@@ -91,6 +91,39 @@ public class ScreenStackAndFocusTests
         Assert.Equal("A", rt.Ui.Focused?.SceneObject.Name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void a_ring_shown_on_demand_is_back_where_it_was_when_an_overlay_closes_over_a_player_on_the_keys(bool keys)
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var titleCanvas = UiFixture.Canvas(rt, "Title");
+        UiFixture.Button(titleCanvas, "Store", 100, 100, 200, 100, clicks);
+        var settings = UiFixture.Button(titleCanvas, "Settings", 600, 100, 200, 100, clicks);
+        var dialogCanvas = UiFixture.Canvas(rt, "Dialog", 5);
+        UiFixture.Button(dialogCanvas, "No", 400, 900, 200, 100, clicks);
+        // The title: its ring waits for Tab, so its own keys stay as they are until then.
+        var title = new Screen("title", titleCanvas.SceneObject, UiLayer.Base, FocusMode.OnDemand);
+        rt.Ui.Screens.Show(title);
+        UiFixture.Settle(rt);
+        Tap(rt, Key.Tab);
+        Tap(rt, Key.Tab);
+        Assert.Same(settings, rt.Ui.FocusRingTarget);
+        if (!keys) UiFixture.Gesture(rt, new Vector2(900, 1500));
+
+        var dialog = new Screen("dialog", dialogCanvas.SceneObject, UiLayer.Dialog);
+        rt.Ui.Screens.Show(dialog);
+        UiFixture.Settle(rt);
+        rt.Ui.Screens.Hide(dialog);
+        UiFixture.Settle(rt);
+
+        // On the keys, the Enter that follows is meant for the button the ring was on.
+        Assert.Same(keys ? settings : null, rt.Ui.FocusRingTarget);
+        Tap(rt, Key.Enter);
+        Assert.Equal(keys ? new[] { "Settings" } : Array.Empty<string>(), clicks);
+    }
+
     [Fact]
     public void a_focused_slider_takes_left_and_right()
     {
