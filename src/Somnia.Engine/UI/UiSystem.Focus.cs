@@ -185,12 +185,14 @@ public sealed partial class UiSystem
         candidates.Sort(ReadingOrder);
     }
 
+    // Within half a button's height, in canvas units, two controls share a row.
+    const float RowHeight = 60f;
+
     static int CompareReadingOrder(Selectable a, Selectable b)
     {
         var pa = CentreOf(a);
         var pb = CentreOf(b);
-        // Within half a button's height they share a row.
-        if (MathF.Abs(pa.Y - pb.Y) > 60f) return pb.Y.CompareTo(pa.Y);
+        if (MathF.Abs(pa.Y - pb.Y) > RowHeight) return pb.Y.CompareTo(pa.Y);
         return pa.X.CompareTo(pb.X);
     }
 
@@ -207,11 +209,22 @@ public sealed partial class UiSystem
     }
 
     // The nearest control that way, favouring ones in line; at the edge, the next in reading order.
+    // Up and Down go to the next row, as reading order has them, and in it to the nearest control:
+    // a row set off to one side (a volume slider under its switch) is not jumped over. Left and
+    // Right take only what lies within the diagonals that way: they never climb to another row's end.
     void Move(Vector2 direction)
     {
         Collect();
         if (focus is null || candidates.Count == 0) { Step(1); return; }
         var from = CentreOf(focus);
+        bool vertical = direction.X == 0f;
+        float nextRow = float.MaxValue;
+        if (vertical)
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                float along = Vector2.Dot(CentreOf(candidates[i]) - from, direction);
+                if (along > RowHeight && along < nextRow) nextRow = along;
+            }
         Selectable? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
@@ -222,7 +235,8 @@ public sealed partial class UiSystem
             float along = Vector2.Dot(d, direction);
             if (along < 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = along + 2f * across;
+            if (vertical ? along <= RowHeight || along > nextRow + RowHeight : across > along) continue;
+            float score = vertical ? across : along + 2f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best is not null) focus = best;

@@ -56,6 +56,51 @@ public class ScreenStackTests
         f.StepUntil(() => UIManager._uiManager is { } next && !ReferenceEquals(next, ui), 2f, "the game restarts");
     }
 
+    [Theory]
+    [InlineData("menuSettingsBtn")]
+    [InlineData("pause")]
+    public void down_and_up_go_row_by_row_through_every_control_tab_reaches(string screen)
+    {
+        using var f = new ScreensFixture();
+        if (screen == "pause")
+        {
+            f.StartPlaying();
+            Press(f, K.P);
+        }
+        else
+        {
+            f.Rt.Step(5);
+            Assert.True(f.Click(screen));
+            f.Rt.Step();
+        }
+        // A gamepad has only the d-pad: Down must reach each row (the volume sliders among them) as Tab does.
+        var byTab = Walk(f, K.Tab);
+        var byDown = Walk(f, K.Down);
+        var byUp = Walk(f, K.Up);
+        Assert.True(byTab.Count >= 3, string.Join(", ", byTab));
+        Assert.Equal(byTab, byDown);
+        byUp.Reverse();
+        Assert.Equal(byTab, byUp.Skip(byUp.Count - 1).Concat(byUp.Take(byUp.Count - 1)).ToList());
+    }
+
+    // The names the ring goes through from the screen's first focus, once round.
+    static List<string> Walk(ScreensFixture f, Key k)
+    {
+        if (f.Rt.Ui.FocusRingTarget is null) Press(f, K.Tab);
+        var start = f.Rt.Ui.Focused;
+        var seen = new List<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            var at = f.Rt.Ui.Focused!;
+            seen.Add(at.SceneObject.Name);
+            Press(f, k);
+            if (ReferenceEquals(f.Rt.Ui.Focused, start)) break;
+        }
+        // Back where it started, for the next walk.
+        while (!ReferenceEquals(f.Rt.Ui.Focused, start)) Press(f, K.Tab);
+        return seen;
+    }
+
     [Fact]
     public void taps_still_coming_from_play_as_the_share_screen_comes_up_do_not_close_it()
     {

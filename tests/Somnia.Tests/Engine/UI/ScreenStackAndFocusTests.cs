@@ -125,6 +125,31 @@ public class ScreenStackAndFocusTests
     }
 
     [Fact]
+    public void left_and_right_stay_near_their_row_and_at_its_end_go_on_in_reading_order()
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        // As on the game-over screen: a small button high up, a hair right of the row below it.
+        UiFixture.Button(canvas, "Share", 720, 1200, 100, 100, clicks);
+        var restart = UiFixture.Button(canvas, "Restart", 100, 900, 400, 100, clicks);
+        var store = UiFixture.Button(canvas, "Store", 700, 900, 100, 100, clicks);
+        var coins = UiFixture.Button(canvas, "Coins", 300, 500, 300, 100, clicks);
+        rt.Ui.Screens.Show(new Screen("over", canvas.SceneObject));
+        UiFixture.Settle(rt);
+        Assert.True(rt.Ui.SetFocus(restart));
+
+        Tap(rt, Key.Right);
+        Assert.Same(store, rt.Ui.Focused);
+        Tap(rt, Key.Right);
+        Assert.Same(coins, rt.Ui.Focused);
+        Tap(rt, Key.Left);
+        Assert.Same(store, rt.Ui.Focused);
+        Tap(rt, Key.Left);
+        Assert.Same(restart, rt.Ui.Focused);
+    }
+
+    [Fact]
     public void a_focused_slider_takes_left_and_right()
     {
         using var rt = new HeadlessRuntime();
