@@ -105,7 +105,7 @@ public sealed partial class UiSystem
         {
             input.Consume(Key.Enter);
             if (!onDemand) input.Consume(Key.Space);
-            if (focus is Button button && !Settling) button.Click();
+            if (focus is Button button && !Settling && !Covered(button)) button.Click();
         }
     }
 
@@ -179,10 +179,25 @@ public sealed partial class UiSystem
             var g = frameList[i];
             if (!g.RaycastTarget || !g.layoutBlocks) continue;
             var c = ControlOf(g);
-            if (c is null || !c.Focusable || !c.IsInteractable() || !InScope(c) || candidates.Contains(c)) continue;
+            if (c is null || !c.Focusable || !c.IsInteractable() || !InScope(c) || candidates.Contains(c) || CoveredAt(c, g.CanvasCenter, g)) continue;
             candidates.Add(c);
         }
         candidates.Sort(ReadingOrder);
+    }
+
+    // Something of another canvas drawn over the control's middle (a toast floating over every
+    // screen) hides the ring and keeps the pointer off it: the keys leave it alone too until it goes.
+    bool Covered(Selectable control)
+    {
+        if (control.GetComponent<Graphic>() is not { } face) return false;
+        Layout(frameList);
+        return CoveredAt(control, face.CanvasCenter, face);
+    }
+
+    bool CoveredAt(Selectable control, Vector2 at, Graphic face)
+    {
+        var hit = Hit(at);
+        return hit is not null && !ReferenceEquals(hit.Canvas, face.Canvas) && ControlOf(hit) != control;
     }
 
     // Within half a button's height, in canvas units, two controls share a row.

@@ -150,6 +150,38 @@ public class ScreenStackAndFocusTests
     }
 
     [Fact]
+    public void the_ring_skips_what_a_toast_over_the_screen_covers_until_it_goes()
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        UiFixture.Button(canvas, "Close", 100, 1500, 200, 100, clicks);
+        var share = UiFixture.Button(canvas, "Share", 600, 100, 200, 100, clicks);
+        UiFixture.Button(canvas, "Png", 100, 100, 200, 100, clicks);
+        rt.Ui.Screens.Show(new Screen("share", canvas.SceneObject));
+        // A toast floats over whatever screen is up, in a canvas of its own that is no screen.
+        var toast = UiFixture.Box(UiFixture.Canvas(rt, "Toast", 50), "Toast", 0, 0, 1080, 330);
+        toast.SceneObject.SetActive(false);
+        share.onClick.AddListener(() => toast.SceneObject.SetActive(true));
+        UiFixture.Settle(rt);
+
+        Assert.True(rt.Ui.SetFocus(share));
+        Tap(rt, Key.Enter);
+        Tap(rt, Key.Enter);
+        Assert.Equal(new[] { "Share" }, clicks);
+        // What the toast hides the ring cannot be seen on, nor the pointer reach.
+        foreach (var k in new[] { Key.Tab, Key.Tab, Key.Down, Key.Right })
+        {
+            Tap(rt, k);
+            Assert.Equal("Close", rt.Ui.FocusRingTarget?.SceneObject.Name);
+        }
+
+        toast.SceneObject.SetActive(false);
+        Tap(rt, Key.Tab);
+        Assert.Equal("Png", rt.Ui.FocusRingTarget?.SceneObject.Name);
+    }
+
+    [Fact]
     public void a_focused_slider_takes_left_and_right()
     {
         using var rt = new HeadlessRuntime();
