@@ -239,8 +239,15 @@ public sealed partial class UIManager
     public void ShowLeaderboardUI()
     {
         // The first press signs in; the board opens on a later press.
-        if (GameServices.IsInitialized) GameServices.ShowLeaderboardUI();
-        else GameServices.Initialize();
+        if (!GameServices.IsInitialized)
+        {
+            GameServices.Initialize();
+            return;
+        }
+        // Its button is on the HUD in play too: the walker would walk on, and fall, behind the
+        // board, so play pauses under it and closing it comes back to the pause.
+        PauseGame();
+        GameServices.ShowLeaderboardUI();
     }
 
     public void ShowShareUI() => StartRoutine(CRShowShareUI());

@@ -306,6 +306,30 @@ public class ScreenStackTests
     }
 
     [Fact]
+    public void the_leaderboard_opened_in_play_pauses_the_game_and_closing_it_comes_back_to_the_pause()
+    {
+        using var f = new ScreensFixture();
+        f.StartPlaying();
+        f.StepSeconds(0.5);
+        var walker = f.Game.playerController!;
+        Assert.True(f.Click(f.Ui.leaderboardBtn));
+        f.Rt.Step();
+        Assert.True(GameServices.IsLeaderboardShowing);
+        var at = walker.Transform.Position;
+        // Nobody taps: had play gone on behind the board, the first bridge would drop the walker.
+        f.StepSeconds(10.0);
+        Assert.Equal(at, walker.Transform.Position);
+        Assert.False(walker.playerFell);
+
+        Press(f, K.Escape);
+        Assert.Equal(ScreenStack.Paused, Top);
+        Press(f, UIManager.PauseKey);
+        Assert.Equal(ScreenStack.Play, Top);
+        f.StepSeconds(0.5);
+        Assert.NotEqual(at, walker.Transform.Position);
+    }
+
+    [Fact]
     public void the_walker_stands_still_while_the_exit_prompt_is_open()
     {
         using var f = new ScreensFixture();
