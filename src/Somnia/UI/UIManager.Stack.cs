@@ -92,8 +92,9 @@ public sealed partial class UIManager
         if (ReferenceEquals(top, titleScreen) || ReferenceEquals(top, tapToContinueScreen))
         {
             // On the title and after a continue, Space and Enter are the tap (the focus ring, once
-            // shown, takes them first).
-            if (submit) StartGame();
+            // shown, takes them first). Like the pointer's tap they wait for the screen to settle:
+            // the second press of a double one on "Continue" would set the walker off at once.
+            if (submit && !Runtime.Ui.Settling) StartGame();
             return;
         }
         if (ReferenceEquals(top, playScreen))

@@ -101,6 +101,24 @@ public class ScreenStackTests
         return seen;
     }
 
+    [Theory]
+    [InlineData(K.Enter)]
+    [InlineData(K.Space)]
+    public void a_second_press_right_after_the_continue_does_not_start_the_walker_at_once(Key second)
+    {
+        using var f = new ScreensFixture();
+        f.FallWithOffer();
+        Press(f, K.Enter);
+        Assert.Equal(ScreenStack.TapToContinue, Top);
+        // A double press on "Continue": the second is held back as a tap of the pointer is.
+        f.Rt.ScriptedInput.TapKey(second);
+        f.Rt.Step(2);
+        Assert.Equal(ScreenStack.TapToContinue, Top);
+        Assert.False(f.Game.playerController!.isRunning);
+        Press(f, second);
+        Assert.Equal(ScreenStack.Play, Top);
+    }
+
     [Fact]
     public void taps_still_coming_from_play_as_the_share_screen_comes_up_do_not_close_it()
     {
