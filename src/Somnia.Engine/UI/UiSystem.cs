@@ -141,9 +141,10 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// For this long after the top screen changes, its buttons take no press of the pointer, Enter
-    /// or Space: the taps a player was making in play must not restart the game or close the share
-    /// screen that came up under them.
+    /// For this long after the top screen changes (and, on a screen that always shows its focus, after
+    /// each further press while it waits), its buttons take no press of the pointer, Enter or Space:
+    /// the taps a player was making in play must not restart the game, take the continue or close the
+    /// share screen that came up under them.
     /// </summary>
     public const double SettleSeconds = 0.3;
 
@@ -158,6 +159,12 @@ public sealed partial class UiSystem
             settleTop = top;
             settleUntil = runtime.UnscaledTime + SettleSeconds;
         }
+        // On a screen whose focused button Space and Enter press, taps that keep coming (a player
+        // still tapping through a fall) keep it waiting until they stop: the wait alone would let
+        // them buy the continue or restart the game. The title's tap stays the start.
+        else if (top is { Focus: FocusMode.Always } && runtime.UnscaledTime < settleUntil
+            && (input.PrimaryPressed || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)))
+            settleUntil = runtime.UnscaledTime + SettleSeconds;
         var p = screenToCanvas.ToCanvas(input.PointerPosition);
         PointerCanvasPosition = p;
         bool overUi = false;

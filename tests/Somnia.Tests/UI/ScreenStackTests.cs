@@ -120,6 +120,33 @@ public class ScreenStackTests
     }
 
     [Fact]
+    public void tapping_on_through_a_fall_neither_takes_the_continue_nor_restarts_the_game()
+    {
+        using var f = new ScreensFixture();
+        f.FallWithOffer();
+        int coins = CoinManager.Instance!.Coins;
+        var ui = f.Ui;
+        // Space ten times a second, as in play, for three seconds: the offer's focus is on "Continue".
+        Mash(f, K.Space, 3.0);
+        Assert.Equal(ScreenStack.ContinueOffer, Top);
+        Assert.Equal(coins, CoinManager.Instance.Coins);
+        // The offer runs out by itself; the game-over and share screens come up under the taps.
+        Mash(f, K.Space, 5.0);
+        Assert.True(f.Game.IsGameOver);
+        Assert.Same(ui, UIManager._uiManager);
+        Assert.Equal(coins, CoinManager.Instance.Coins);
+    }
+
+    static void Mash(ScreensFixture f, Key k, double seconds)
+    {
+        for (double t = 0; t < seconds; t += 0.1)
+        {
+            f.Rt.ScriptedInput.TapKey(k);
+            f.StepSeconds(0.1);
+        }
+    }
+
+    [Fact]
     public void taps_still_coming_from_play_as_the_share_screen_comes_up_do_not_close_it()
     {
         using var f = new ScreensFixture();

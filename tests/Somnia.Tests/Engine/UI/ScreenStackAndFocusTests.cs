@@ -264,6 +264,51 @@ public class ScreenStackAndFocusTests
         Assert.Equal(new[] { "Restart", "Restart" }, clicks);
     }
 
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.None)]
+    public void taps_that_keep_coming_keep_a_new_screen_waiting_until_they_stop(Key key)
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        var restart = UiFixture.Button(canvas, "Restart", 100, 100, 200, 100, clicks);
+        rt.Ui.Screens.Show(new Screen("over", canvas.SceneObject));
+        Assert.True(rt.Ui.SetFocus(restart));
+        // A player still tapping as in play, ten times a second, for two seconds.
+        for (int i = 0; i < 20; i++)
+        {
+            if (key == Key.None) rt.ScriptedInput.Tap(new Vector2(150, 150));
+            else rt.ScriptedInput.TapKey(key);
+            rt.Step(6);
+        }
+        Assert.Empty(clicks);
+        Assert.True(rt.Ui.Settling);
+        // Once they stop, the next press is the player's own.
+        rt.StepSeconds((float)UiSystem.SettleSeconds + 0.05f);
+        if (key == Key.None) UiFixture.Gesture(rt, new Vector2(150, 150));
+        else Tap(rt, key);
+        Assert.Equal(new[] { "Restart" }, clicks);
+    }
+
+    [Fact]
+    public void taps_that_keep_coming_on_a_screen_whose_ring_waits_for_tab_are_not_held_back()
+    {
+        using var rt = new HeadlessRuntime();
+        var clicks = new List<string>();
+        var canvas = UiFixture.Canvas(rt);
+        UiFixture.Button(canvas, "TapToStart", 0, 0, 1080, 1920, clicks);
+        rt.Ui.Screens.Show(new Screen("title", canvas.SceneObject, UiLayer.Base, FocusMode.OnDemand));
+        // An impatient player tapping from the moment the title is up: it starts once the title has settled.
+        for (int i = 0; i < 6; i++)
+        {
+            rt.ScriptedInput.Tap(new Vector2(540, 960));
+            rt.Step(6);
+        }
+        Assert.NotEmpty(clicks);
+    }
+
     [Fact]
     public void a_switch_that_swaps_its_button_in_place_keeps_the_focus_on_that_spot()
     {
