@@ -27,6 +27,8 @@ public sealed class ThreeGamesTests
     public void three_games_fill_the_leaderboard_and_the_rating_prompt_follows_only_the_second_and_a_restart_keeps_both()
     {
         using var run = new HostRun();
+        // The desktop asks for a rating only with a page to rate on.
+        run.File("links.json", """{ "webPage": "https://somnia.example/" }""");
         string[] args = { "--headless", "--scene", "Main", "--data-dir", run.Folder, "--trace", run.TracePath };
         Assert.Equal(0, run.Run([.. args, "--frames", "30000", "--script", run.File("games.txt", Script)]));
         var trace = run.Trace();

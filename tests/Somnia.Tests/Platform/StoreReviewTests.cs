@@ -64,11 +64,18 @@ public sealed class StoreReviewTests : IDisposable
     }
 
     [Fact]
-    public void no_prompt_while_the_services_are_not_running()
+    public void no_prompt_while_the_services_are_not_running_or_with_no_store_page()
     {
         Launch(services: false);
         Assert.False(StoreReview.CanRequestRating());
         Assert.False(StoreReview.RequestRating());
+
+        // "Rate" would open nothing and still end the asking for good.
+        Launch();
+        StoreReview.StoreLink = " ";
+        Assert.False(StoreReview.CanRequestRating());
+        Assert.False(StoreReview.RequestRating());
+        Assert.Null(NativeAlerts.Current);
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public sealed class RatingRequesterTests : IDisposable
     static readonly DateTime InstallDay = new(2026, 3, 1, 9, 30, 0, DateTimeKind.Local);
 
     readonly MemorySettingsBackend settings = new();
+    const string StorePage = "https://play.google.com/store/apps/details?id=games.tarnu.somnia";
     Heard<(string Name, string Value)>? trace;
     HeadlessRuntime rt = null!;
     RatingRequester requester = null!;
@@ -33,6 +34,7 @@ public sealed class RatingRequesterTests : IDisposable
         trace = Heard.Trace(rt);
         MobileServices.Initialize();
         StoreReview.AppName = "Somnia";
+        StoreReview.StoreLink = StorePage;
         requester = Spawn.Behaviour<RatingRequester>(rt, "RatingRequester", r => r.requestMode = mode);
         rt.Step();
     }
@@ -117,15 +119,19 @@ public sealed class RatingRequesterTests : IDisposable
     {
         rt.Dispose();
         rt = new HeadlessRuntime(new HeadlessOptions { SettingsBackend = settings });
+        StoreReview.StoreLink = StorePage;
         requester = Spawn.Behaviour<RatingRequester>(rt, "RatingRequester", r => r.gamesPlayedAfterInstall = 0);
         Assert.False(requester.CanRequestNow());
 
         MobileServices.Initialize();
+        // Nowhere to rate: "Rate" would open nothing, so nothing asks.
+        StoreReview.StoreLink = "";
+        Assert.False(requester.CanRequestNow());
+        StoreReview.StoreLink = StorePage;
         Assert.True(requester.CanRequestNow());
         requester.gamesPlayedBetweenRequests = 0;
         PlayGame();
         Assert.True(rt.StepUntil(() => NativeAlerts.Current is not null, 200));
-        StoreReview.StoreLink = "https://play.google.com/store/apps/details?id=games.tarnu.somnia";
         NativeAlerts.Answer(0);
         Assert.Equal(new[] { StoreReview.StoreLink }, rt.Device.OpenedUrls);
         Assert.False(requester.CanRequestNow());

@@ -396,6 +396,7 @@ public class ScreenStackTests
     public void the_rating_request_waits_for_the_game_in_progress_to_end()
     {
         using var f = new ScreensFixture();
+        StoreReview.StoreLink = "https://somnia.example/";
         f.StartPlaying();
         var rating = RatingRequester.Instance!;
         rating.StartRoutine(rating.MakeRatingRequest(0.2f));

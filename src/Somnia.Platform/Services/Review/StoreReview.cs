@@ -42,14 +42,16 @@ public static class StoreReview
     public static string Message => $"Would you give {AppName} a rating in the store? It only takes a moment, and it helps the dream go on.";
 
     /// <summary>
-    /// Whether the prompt may show now: the package is running, the player has not rated yet, no
-    /// prompt is on screen and fewer than <see cref="PromptsPerYear"/> were shown in the last 365 days.
+    /// Whether the prompt may show now: there is a store page to rate on, the package is running, the
+    /// player has not rated yet, no prompt is on screen and fewer than <see cref="PromptsPerYear"/>
+    /// were shown in the last 365 days.
     /// </summary>
     public static bool CanRequestRating()
     {
         var rt = Runtime.Current;
         var s = state.Get();
-        if (rt is null || s is null || !MobileServices.IsInitialized || s.Rated || s.Open is { IsOpen: true }) return false;
+        // With nowhere to rate, "Rate" would open nothing and still end the asking for good.
+        if (rt is null || s is null || string.IsNullOrWhiteSpace(StoreLink) || !MobileServices.IsInitialized || s.Rated || s.Open is { IsOpen: true }) return false;
         return s.ShownSince(UtcTicks(rt) - TimeSpan.FromDays(365).Ticks) < PromptsPerYear;
     }
 
