@@ -26,6 +26,12 @@ public static class ServiceLabels
     public const string OpenFolder = "open_folder";
     public const string NoFileManager = "no_file_manager";
 
+    /// <summary>The store-review prompt; "{0}" in its title and message stands for the game's name.</summary>
+    public const string ReviewTitle = "review_title";
+    public const string ReviewMessage = "review_message";
+    public const string Rate = "rate";
+    public const string Later = "later";
+
     internal static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
     {
         [Leaderboard] = "Leaderboard",
@@ -44,5 +50,9 @@ public static class ServiceLabels
         [LinkCopied] = "Link copied",
         [OpenFolder] = "Open folder",
         [NoFileManager] = "No file manager here: path copied",
+        [ReviewTitle] = "Enjoying {0}?",
+        [ReviewMessage] = "Would you give {0} a rating in the store? It only takes a moment, and it helps the dream go on.",
+        [Rate] = "Rate",
+        [Later] = "Later",
     };
 }

@@ -106,7 +106,10 @@ public static class LabelKeys
     public const string GiftReadyMessage = "gift_ready_message";
     public const string About = "about";
     public const string Version = "version";
-    public const string Rate = "rate";
+    public const string Rate = ServiceLabels.Rate;
+    public const string Later = ServiceLabels.Later;
+    public const string ReviewTitle = ServiceLabels.ReviewTitle;
+    public const string ReviewMessage = ServiceLabels.ReviewMessage;
     public const string Support = "support";
     public const string MoreGames = "more_games";
     public const string Facebook = "facebook";

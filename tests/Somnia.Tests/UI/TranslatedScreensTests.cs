@@ -44,6 +44,26 @@ public class TranslatedScreensTests
         Assert.True(f.Rt.Device.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("de", "Gefällt dir Somnia?", "Bewerten", "Später")]
+    [InlineData("es", "¿Te gusta Somnia?", "Valorar", "Más tarde")]
+    public void the_rating_prompt_asks_in_the_chosen_language(string code, string title, string rate, string later)
+    {
+        using var f = new ScreensFixture();
+        StoreReview.StoreLink = "https://somnia.example/";
+        Assert.True(Localiser.SetLanguage(code));
+        Assert.True(StoreReview.RequestRating());
+        f.Rt.Step();
+
+        var alert = NativeAlerts.Current!;
+        Assert.Equal(title, alert.Title);
+        Assert.Contains("Somnia", alert.Message);
+        Assert.DoesNotContain("{0}", alert.Message);
+        Assert.Equal(new[] { rate, later }, alert.Buttons);
+        Assert.Contains(title, DrawnTexts(f.Rt));
+        Assert.DoesNotContain("Enjoying Somnia?", DrawnTexts(f.Rt));
+    }
+
     [Fact]
     public void the_back_key_handler_translates_its_default_texts_and_keeps_a_designers_own()
     {

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Somnia.Engine.Core;
 using Somnia.Engine.Diagnostics;
+using Somnia.Platform.Localisation;
 
 namespace Somnia.Platform.Services;
 
@@ -34,12 +35,13 @@ public static class StoreReview
         set => storeLink.Value = value;
     }
 
-    public const string RateButton = "Rate";
-    public const string LaterButton = "Later";
+    /// <summary>The prompt's title, in the language in use.</summary>
+    public static string Title => Named(ServiceLabels.ReviewTitle);
 
-    public static string Title => $"Enjoying {AppName}?";
+    public static string Message => Named(ServiceLabels.ReviewMessage);
 
-    public static string Message => $"Would you give {AppName} a rating in the store? It only takes a moment, and it helps the dream go on.";
+    // Replaced, not formatted: a stray brace in a translation must not break the prompt.
+    static string Named(string key) => Localiser.Get(key).Replace("{0}", AppName, StringComparison.Ordinal);
 
     /// <summary>
     /// Whether the prompt may show now: there is a store page to rate on, the package is running, the
@@ -66,7 +68,7 @@ public static class StoreReview
             return false;
         }
         var s = state.Get()!;
-        var alert = NativeAlerts.ShowTwoButtonAlert(Title, Message, RateButton, LaterButton, OnAnswered);
+        var alert = NativeAlerts.ShowTwoButtonAlert(Title, Message, Localiser.Get(ServiceLabels.Rate), Localiser.Get(ServiceLabels.Later), OnAnswered);
         if (alert is null) return false;
         s.Open = alert;
         s.Shown.Add(UtcTicks(rt));
