@@ -41,7 +41,9 @@ public sealed class CharacterStoreControls : Behaviour
         float wheel = input.GetAxis("Mouse ScrollWheel");
         if (input.GetKeyDown(Key.Right) || wheel < 0f) scroller.Step(1);
         else if (input.GetKeyDown(Key.Left) || wheel > 0f) scroller.Step(-1);
-        if (input.GetKeyDown(Key.Enter)) scroller.Confirm();
+        // Like the buttons, it waits for the store to settle: the second Enter of a double press on
+        // the game-over screen's store button chose the middle character at once.
+        if (input.GetKeyDown(Key.Enter) && !Runtime.Ui.Settling) scroller.Confirm();
     }
 
     protected override void LateUpdate()

@@ -336,6 +336,12 @@ public class CharacterStoreTests
     public void enter_buys_an_affordable_character_then_chooses_it_and_the_game_dresses_the_walker()
     {
         using var store = new Store(coins: 100, index: 2);
+        // An Enter as the store opens (the second of a double press on the game-over screen's
+        // store button) waits with the buttons; once the store has settled, Enter buys.
+        store.Input.TapKey(Key.Enter);
+        store.Rt.Step();
+        Assert.Equal(100, CoinManager.Instance!.Coins);
+        store.Rt.StepSeconds((float)Somnia.Engine.UI.UiSystem.SettleSeconds + 0.05f);
         store.Input.TapKey(Key.Enter);
         store.Rt.Step();
         Assert.Equal(0, CoinManager.Instance!.Coins);
