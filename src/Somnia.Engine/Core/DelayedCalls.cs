@@ -17,6 +17,8 @@ public sealed class DelayedCalls
     readonly Runtime runtime;
     readonly List<Pending> pending = new(64);
     readonly List<Pending> due = new(16);
+    // The due call running now; a cancel reaches the due calls after it as well as the pending ones.
+    int running = -1;
 
     internal DelayedCalls(Runtime runtime) => this.runtime = runtime;
 
@@ -38,6 +40,9 @@ public sealed class DelayedCalls
     {
         for (int i = pending.Count - 1; i >= 0; i--)
             if (pending[i].Target == target && (name is null || pending[i].Name == name)) pending.RemoveAt(i);
+        // A call cancelled by one that fell due in the same frame must not run after it.
+        for (int i = due.Count - 1; i > running; i--)
+            if (due[i].Target == target && (name is null || due[i].Name == name)) due.RemoveAt(i);
     }
 
     internal bool IsPending(Behaviour target, string name)
@@ -69,14 +74,15 @@ public sealed class DelayedCalls
             if (pending[i].Due <= now + 1e-9) { due.Add(pending[i]); pending.RemoveAt(i); }
             else i++;
         }
-        for (int i = 0; i < due.Count; i++)
+        for (running = 0; running < due.Count; running++)
         {
-            var c = due[i];
+            var c = due[running];
             if (c.Target.IsDestroyed) continue;
             try { c.Method.Invoke(c.Target, null); }
             catch (TargetInvocationException e) { runtime.Faults.Report(c.Target, c.Name, e.InnerException ?? e); }
             catch (Exception e) { runtime.Faults.Report(c.Target, c.Name, e); }
         }
+        running = -1;
         due.Clear();
     }
 

@@ -101,4 +101,27 @@ public class RoutineTests
         Assert.Single(a.journal.FindAll(s => s == "probe.Later"));
         Assert.DoesNotContain("probe.Later", b.journal);
     }
+
+    sealed class Canceller : Behaviour
+    {
+        public int later;
+        public void First() => CancelCalls(nameof(Second));
+        public void Second() => later++;
+    }
+
+    [Fact]
+    public void a_call_cancelled_by_one_due_in_the_same_frame_does_not_run()
+    {
+        using var rt = Runtime();
+        var c = rt.Create("c").AddComponent<Canceller>();
+        c.CallLater(nameof(Canceller.First), 0.05f);
+        c.CallLater(nameof(Canceller.Second), 0.05f);
+        rt.Step(10);
+        Assert.Equal(0, c.later);
+        Assert.False(c.IsCallPending(nameof(Canceller.Second)));
+        // A later one still runs.
+        c.CallLater(nameof(Canceller.Second), 0.05f);
+        rt.Step(10);
+        Assert.Equal(1, c.later);
+    }
 }
