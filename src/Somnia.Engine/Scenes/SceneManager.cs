@@ -41,10 +41,14 @@ public sealed class SceneManager
     /// <summary>Forgets a scene; a later load of its name is an unknown scene. False when none was registered.</summary>
     public bool Unregister(string name) => scenes.Remove(name);
 
+    // The latest request wins: a load asked for after another replaces it, whichever way each came,
+    // so a restart pressed while a scene loads in the background is not undone when that one completes.
+
     /// <summary>Switches to the scene at the end of this frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)
     {
         if (!Check(name)) return;
+        async = null;
         pendingLoad = name;
     }
 
@@ -52,6 +56,7 @@ public sealed class SceneManager
     public SceneLoadOperation? LoadAsync(string name)
     {
         if (!Check(name)) return null;
+        pendingLoad = null;
         async = new SceneLoadOperation(name);
         asyncFrames = 0;
         return async;
@@ -61,6 +66,8 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         if (!Check(name)) return;
+        async = null;
+        pendingLoad = null;
         Switch(name);
     }
 

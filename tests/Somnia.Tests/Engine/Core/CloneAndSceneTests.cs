@@ -89,6 +89,26 @@ public class CloneAndSceneTests
     }
 
     [Fact]
+    public void the_latest_load_asked_for_wins_over_one_still_loading()
+    {
+        using var rt = new HeadlessRuntime();
+        rt.Scenes.Register("A", b => b.Create("a"));
+        rt.Scenes.Register("B", b => b.Create("b"));
+        // A restart pressed while the loading screen loads in the background.
+        rt.Scenes.LoadAsync("A");
+        rt.Scenes.Load("B");
+        rt.Step(6);
+        Assert.Equal(("B", 1), (rt.Scenes.ActiveScene, rt.Scenes.LoadCount));
+        Assert.Null(rt.FindByName("a"));
+        // And the other way round: a background load asked for after a plain one.
+        rt.Scenes.Load("B");
+        var op = rt.Scenes.LoadAsync("A")!;
+        rt.Step(6);
+        Assert.True(op.IsDone);
+        Assert.Equal(("A", 2), (rt.Scenes.ActiveScene, rt.Scenes.LoadCount));
+    }
+
+    [Fact]
     public void an_async_load_reports_progress_and_completes_over_a_few_frames()
     {
         using var rt = new HeadlessRuntime();
