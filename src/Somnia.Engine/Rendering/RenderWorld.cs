@@ -109,13 +109,16 @@ public sealed class RenderWorld
     readonly RendererView view;
     bool drawing;
     int pass;
+    // While every renderer is tested, a visibility hook may switch renderers on or off: the slots
+    // keep their places (no compaction) until the pass is over.
+    bool testing;
 
     internal void Add(MeshRenderer r)
     {
         if (r.slot >= 0) return;
         if (slotCount == slots.Length)
         {
-            Compact();
+            if (!testing) Compact();
             if (slotCount == slots.Length)
             {
                 Array.Resize(ref slots, slots.Length * 2);
@@ -151,7 +154,7 @@ public sealed class RenderWorld
             watched.RemoveAt(last);
             r.watchIndex = -1;
         }
-        if (holes > 64 && holes * 2 > slotCount) Compact();
+        if (holes > 64 && holes * 2 > slotCount && !testing) Compact();
     }
 
     static void Unlink(MeshRenderer r)
@@ -246,15 +249,23 @@ public sealed class RenderWorld
         }
         stale.Clear();
         Compact();
-        for (int i = 0; i < slotCount; i++)
+        // Renderers a hook switches on during the pass wait for the next one, with their boxes.
+        int n = slotCount;
+        testing = true;
+        try
         {
-            var r = slots[i]!;
-            var mesh = r.Mesh;
-            // A mesh swapped or measured again since the box was worked out.
-            if (mesh is not null && (!ReferenceEquals(mesh, r.boundsMesh) || mesh.BoundsVersion != r.boundsMeshVersion))
-                slotBounds[i] = r.Bounds;
-            Test(runtime, r, mesh is not null && Seen(slotBounds[i]));
+            for (int i = 0; i < n; i++)
+            {
+                // Switched off by a hook earlier in this pass.
+                if (slots[i] is not { } r) continue;
+                var mesh = r.Mesh;
+                // A mesh swapped or measured again since the box was worked out.
+                if (mesh is not null && (!ReferenceEquals(mesh, r.boundsMesh) || mesh.BoundsVersion != r.boundsMeshVersion))
+                    slotBounds[i] = r.Bounds;
+                Test(runtime, r, mesh is not null && Seen(slotBounds[i]));
+            }
         }
+        finally { testing = false; }
     }
 
     void TestWatched(Runtime runtime)

@@ -39,6 +39,41 @@ public class VisibilityTests
         return r;
     }
 
+    /// <summary>On becoming visible, switches some renderers off and brings one on.</summary>
+    sealed class Switcher : Behaviour
+    {
+        public List<SceneObject> hide = new();
+        public SceneObject? show;
+        protected override void OnBecameVisible()
+        {
+            foreach (var o in hide) o.SetActive(false);
+            show?.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_visibility_hook_may_switch_other_renderers_off_and_on_mid_pass(bool drawn)
+    {
+        using var rt = World(drawn);
+        var first = Cube(rt, "First", InView);
+        var switcher = first.SceneObject.AddComponent<Switcher>();
+        // Enough later renderers going that their holes would have the slots packed in mid-pass.
+        for (int i = 0; i < 80; i++) switcher.hide.Add(Cube(rt, "Later" + i, InView).SceneObject);
+        var kept = Cube(rt, "Kept", InView);
+        var late = Cube(rt, "Late", InView);
+        late.SceneObject.SetActive(false);
+        switcher.show = late.SceneObject;
+        rt.Step();
+        Assert.True(first.IsVisible);
+        Assert.True(kept.IsVisible);
+        Assert.True(late.SceneObject.ActiveSelf);
+        rt.Step();
+        Assert.True(late.IsVisible);
+        Assert.Equal(3, rt.Rendering.Renderers.Count);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
