@@ -101,6 +101,12 @@ public sealed class PathController : Behaviour
         swing.routine = StartRoutine(swing.Begin(this, bridge, turn));
     }
 
+    // A segment pooled mid-swing stops its swings' routines before they end.
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < swings.Count; i++) swings[i].Drop();
+    }
+
     protected override void OnCloned(Component original)
     {
         // Two swings per bridge are made with the copy (a tap during a swing starts a second), so
@@ -127,6 +133,8 @@ public sealed class PathController : Behaviour
         SceneObject bridge = null!;
         PlayerController? player;
         Vector3 start, end;
+        // Set while the walker waits for this swing to end.
+        bool holding;
 
         public BridgeSwing()
         {
@@ -139,8 +147,16 @@ public sealed class PathController : Behaviour
         {
             path.gameManager ??= path.Runtime.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
             this.bridge = bridge;
+            // A swing whose routine was stopped some other way still counts as holding: no longer.
+            if (holding && Component.Alive(player)) player!.swingsHolding--;
+            holding = false;
             player = path.gameManager?.playerController;
-            if (player is not null) player.disableCheckGameOver = true;
+            if (player is not null)
+            {
+                player.disableCheckGameOver = true;
+                player.swingsHolding++;
+                holding = true;
+            }
             start = bridge.Transform.EulerAngles;
             end = start + new Vector3(0f, turn < 0 ? 90f : -90f, 0f);
             float time = path.gameManager?.rotateBridgeTime ?? 0f;
@@ -151,10 +167,20 @@ public sealed class PathController : Behaviour
 
         bool BridgeGone() => bridge.IsDestroyed;
 
-        // The walker may tap and fall again (also when the bridge went with its segment mid-swing).
-        void Release()
+        // The walker may tap and fall again, at the swing's end or when the bridge was destroyed.
+        void Release() => LetGo(always: true);
+
+        // A segment that went back to the pool mid-swing (which stops the swing's routine) frees the
+        // walker only when no other swing still holds it: the bridge it stands on may be turning.
+        public void Drop() => LetGo(always: false);
+
+        void LetGo(bool always)
         {
-            if (player is null) return;
+            if (!holding) return;
+            holding = false;
+            if (!Component.Alive(player)) return;
+            player!.swingsHolding--;
+            if (!always && player.swingsHolding > 0) return;
             player.touchDisable = false;
             player.disableCheckGameOver = false;
         }

@@ -60,6 +60,8 @@ public sealed class PlayerController : Behaviour
     public bool isRunning;
     public bool touchDisable;
     public bool disableCheckGameOver;
+    // Bridge swings under way that hold the two flags above (see PathController).
+    internal int swingsHolding;
     public float speed = 4f;
     float startSpeed;
     public SceneObject? currentPlatform;

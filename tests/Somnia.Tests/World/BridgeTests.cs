@@ -47,6 +47,33 @@ public class BridgeTests
     }
 
     [Fact]
+    public void A_segment_pooled_mid_swing_frees_the_walker_and_its_next_swing_starts_clean()
+    {
+        var (rt, gm, path) = Segment(0.5f);
+        using var _ = rt;
+        var pc = gm.playerController!;
+        pc.touchDisable = true;
+        path.RotateBridges();
+        rt.Step(3);
+        Assert.True(pc.disableCheckGameOver);
+        // As the path's pool takes a segment back: under an inactive holder.
+        var pool = rt.Create("pool");
+        pool.SetActive(false);
+        path.Transform.SetParent(pool.Transform, true);
+        rt.Step();
+        Assert.False(pc.touchDisable, "the taps stay dead");
+        Assert.False(pc.disableCheckGameOver, "the walker can never fall");
+
+        // Laid again, its swings hold the walker and free it as before.
+        path.Transform.SetParent(null, true);
+        path.RotateBridges();
+        rt.Step();
+        Assert.True(pc.disableCheckGameOver);
+        rt.StepSeconds(0.6f);
+        Assert.False(pc.disableCheckGameOver);
+    }
+
+    [Fact]
     public void Without_swing_time_a_swing_ends_at_once_turning_nothing_and_freeing_the_walker()
     {
         var (rt, gm, path) = Segment(0f);
