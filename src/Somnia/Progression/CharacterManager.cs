@@ -32,8 +32,8 @@ public sealed class CharacterManager : Behaviour
     }
 
     /// <summary>
-    /// The chosen template, with the stored index held inside the list so a stale or damaged value
-    /// never costs the player a body; null only when the list is empty.
+    /// The chosen template; a stale or damaged stored index gives the first (free) character, so it
+    /// never costs the player a body nor hands out one still locked. Null only when the list is empty.
     /// </summary>
     public SceneObject? CurrentCharacter
     {
@@ -42,7 +42,7 @@ public sealed class CharacterManager : Behaviour
             var list = characters;
             if (list is null || list.Length == 0) return null;
             int index = CurrentCharacterIndex;
-            return list[index < 0 ? 0 : index >= list.Length ? list.Length - 1 : index];
+            return list[index < 0 || index >= list.Length ? 0 : index];
         }
     }
 

@@ -155,10 +155,13 @@ public class CharacterTests
         Assert.False(manager.inStore);
     }
 
+    // Never the last one: that is the dearest, and still locked for a new player.
     [Theory]
-    [InlineData(99, 4)]
+    [InlineData(99, 0)]
+    [InlineData(5, 0)]
     [InlineData(-3, 0)]
-    public void a_stored_index_outside_the_list_still_dresses_the_player(int stored, int expected)
+    [InlineData(4, 4)]
+    public void a_stored_index_outside_the_list_dresses_the_player_as_the_free_first_character(int stored, int expected)
     {
         using var rt = Fixture.Runtime(Stored.Ints((CharacterManager.CURRENT_CHARACTER_KEY, stored)));
         var manager = Spawn.Started<CharacterManager>(rt, "CharacterManager");
