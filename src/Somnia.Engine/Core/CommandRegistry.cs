@@ -14,6 +14,12 @@ public sealed class CommandRegistry
     /// <summary>Forgets the command of this name.</summary>
     public void Unregister(string name) => commands.Remove(name);
 
+    /// <summary>Forgets the command of this name only while <paramref name="handler"/> is the one registered under it.</summary>
+    public void Unregister(string name, Func<string[], string?> handler)
+    {
+        if (commands.TryGetValue(name, out var h) && h.Equals(handler)) commands.Remove(name);
+    }
+
     /// <summary>Whether a command of this name is registered.</summary>
     public bool Has(string name) => commands.ContainsKey(name);
 

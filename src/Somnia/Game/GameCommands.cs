@@ -23,10 +23,10 @@ internal sealed class GameCommands
     }
 
     // Another scene's controller may have registered since; only drop our own commands.
-    public static void Unregister(CommandRegistry commands)
+    public void Unregister(CommandRegistry commands)
     {
-        commands.Unregister(Start);
-        commands.Unregister(AutopilotName);
+        commands.Unregister(Start, StartCommand);
+        commands.Unregister(AutopilotName, AutopilotCommand);
     }
 
     string? StartCommand(string[] args)

@@ -133,7 +133,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        GameCommands.Unregister(Runtime.Commands);
+        commands.Unregister(Runtime.Commands);
     }
 
     protected override void Start() => StartUp();

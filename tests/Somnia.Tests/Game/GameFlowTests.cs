@@ -28,6 +28,18 @@ public class GameFlowTests
 {
     public enum Ads { Off, NoVideo, Video }
 
+    [Fact]
+    public void a_controller_that_goes_leaves_the_commands_of_a_newer_one()
+    {
+        using var rt = new HeadlessRuntime();
+        var older = rt.Create("older").AddComponent<GameManager>();
+        var newer = rt.Create("newer").AddComponent<GameManager>();
+        rt.DestroyNow(older.SceneObject);
+        Assert.True(rt.Commands.Has("start") && rt.Commands.Has("autopilot"), "the live controller lost its commands");
+        rt.DestroyNow(newer.SceneObject);
+        Assert.False(rt.Commands.Has("start") || rt.Commands.Has("autopilot"));
+    }
+
     [Theory]
     [InlineData(0, 100, Ads.Video, false, "GameOver", false, false)]
     [InlineData(1, 30, Ads.Off, false, "PreGameOver", true, false)]
