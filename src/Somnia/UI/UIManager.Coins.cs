@@ -57,7 +57,7 @@ public sealed partial class UIManager
         var daily = DailyRewardController.Instance;
         if (!Alive(daily) || daily.TimeUntilReward > TimeSpan.Zero) return;
         var settings = Alive(dailyRewardController) ? dailyRewardController! : daily;
-        int reward = DailyRewardController.RoundRewardValue(Runtime.Random.Range(settings.minRewardValue, settings.maxRewardValue));
+        int reward = settings.DrawRewardValue();
         ShowRewardUI(reward);
         coinSpawnTotal = reward;
         daily.SetNextRewardTime(settings.rewardIntervalHours, settings.rewardIntervalMinutes, settings.rewardIntervalSeconds);
