@@ -215,8 +215,6 @@ public sealed class SceneObject
         runtime = null;
     }
 
-    internal void AttachToRuntime(Runtime rt) => runtime = rt;
-
     internal void ThrowIfDestroyed()
     {
         if (IsDestroyed) throw new ObjectDestroyedException(name);

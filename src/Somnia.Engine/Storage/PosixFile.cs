@@ -13,7 +13,7 @@ static class PosixFile
     public static bool Available => OperatingSystem.IsLinux();
 
     const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
+    const int AT_EMPTY_PATH = 0x1000;
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     const int LOCK_EX = 2, LOCK_NB = 4;
 
@@ -48,14 +48,6 @@ static class PosixFile
             if (added) fd.DangerousRelease();
         }
         return Decode(buffer);
-    }
-
-    /// <summary>The kind of what is at <paramref name="path"/>, the link itself when it is one; null when nothing is there.</summary>
-    public static FileKind? KindAt(string path)
-    {
-        var buffer = new byte[256];
-        if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0) return null;
-        return Decode(buffer).Kind;
     }
 
     static (FileKind Kind, long Size) Decode(byte[] buffer)
