@@ -11,9 +11,6 @@ public sealed class CommandRegistry
     /// <summary>Registers a command; the handler returns null on success or an error text.</summary>
     public void Register(string name, Func<string[], string?> handler) => commands[name] = handler;
 
-    /// <summary>Forgets the command of this name.</summary>
-    public void Unregister(string name) => commands.Remove(name);
-
     /// <summary>Forgets the command of this name only while <paramref name="handler"/> is the one registered under it.</summary>
     public void Unregister(string name, Func<string[], string?> handler)
     {
